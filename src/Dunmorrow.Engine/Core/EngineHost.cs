@@ -1,0 +1,256 @@
+namespace Dunmorrow.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Real time source; a manual clock (60 Hz frames) when not given.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Where preferences, caches and logs live; a fresh temporary folder when not given.</summary>
+    public string? DataFolder { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Writes the log to "dunmorrow.log" in the data folder.</summary>
+    public bool LogToFile { get; init; }
+}
+
+/// <summary>
+/// One running engine: scenes, time, routines, delayed calls, resources, the random generator, the
+/// preference store, application facts and the modules. <see cref="Current"/> is the host that game
+/// code talks to through the static facades. The frame runs in this order: input; time; fixed steps
+/// (FixedUpdate, routines waiting for the step, physics); pending Starts; Update; delayed calls and
+/// routines; LateUpdate; animation, particles and tweens; render; end-of-frame routines; deferred
+/// destroys and scene loads.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? threadCurrent;
+    private static EngineHost? processCurrent;
+    private readonly List<IEngineModule> modules = new();
+    private double lastClock;
+    private bool disposed;
+    private bool shutDown;
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = options.Clock ?? new ManualClock();
+        DataFolder = options.DataFolder ?? CreateTempDataFolder();
+        Directory.CreateDirectory(DataFolder);
+        processCurrent = this;
+        threadCurrent = this;
+        Time = new TimeState();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Destroyer = new Destroyer(this);
+        Scenes = new SceneSystem(this);
+        Resources = new ResourceRegistry(this);
+        Random = new RandomGenerator(options.Seed);
+        MainThread = new MainThreadContext();
+        MainThread.Install();
+        Prefs = new PreferenceStore(DataFolder);
+        Application = new ApplicationInfo { DataPath = DataFolder };
+        lastClock = Clock.Now;
+        Stats = new FrameStats();
+    }
+
+    /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
+    public static EngineHost? Current => threadCurrent is { disposed: false } t ? t : processCurrent is { disposed: false } p ? p : null;
+
+    public static EngineHost RequireCurrent() => Current ?? throw new InvalidOperationException("No engine host is running.");
+
+    public IClock Clock { get; }
+    public string DataFolder { get; }
+    public TimeState Time { get; }
+    public SceneSystem Scenes { get; }
+    public ResourceRegistry Resources { get; }
+    public RandomGenerator Random { get; }
+    public MainThreadContext MainThread { get; }
+    public PreferenceStore Prefs { get; }
+    public ApplicationInfo Application { get; }
+    public FrameStats Stats { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal Destroyer Destroyer { get; }
+
+    public IReadOnlyList<IEngineModule> Modules => modules;
+
+    public void AddModule(IEngineModule module)
+    {
+        modules.Add(module);
+        modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    public int PendingStarts => Lifecycle.PendingStartCount;
+
+    /// <summary>Runs one frame. Without a length, a manual clock advances by its frame length and a real
+    /// clock is read.</summary>
+    public void RunFrame(double? realSeconds = null)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        threadCurrent = this;
+        double delta;
+        if (realSeconds is { } given)
+        {
+            if (Clock is ManualClock mc) mc.Advance(given);
+            delta = given;
+            lastClock = Clock.Now;
+        }
+        else if (Clock is ManualClock manual)
+        {
+            manual.Advance(manual.FrameSeconds);
+            delta = manual.FrameSeconds;
+            lastClock = manual.Now;
+        }
+        else
+        {
+            double now = Clock.Now;
+            delta = now - lastClock;
+            lastClock = now;
+        }
+        Stats.BeginFrame();
+
+        var t = Time;
+        t.frameCount++;
+        foreach (var m in modules) SafeModule(m, static (mod, h) => mod.FrameStart(h), "FrameStart");
+        MainThread.Pump();
+
+        float unscaled = (float)Math.Min(Math.Max(delta, 0), t.maximumDeltaTime);
+        t.unscaledDeltaTime = unscaled;
+        t.unscaledTime += unscaled;
+        t.deltaTime = unscaled * t.timeScale;
+        t.time += t.deltaTime;
+        t.realtimeSinceStartupAsDouble = Clock.Now;
+        t.realtimeSinceStartup = (float)Clock.Now;
+
+        Lifecycle.RunPendingStarts();
+        RunFixedSteps();
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Invokes.Run();
+        Routines.RunFramePhase();
+        Lifecycle.RunLateUpdate();
+        foreach (var m in modules) SafeModule(m, static (mod, h) => mod.AfterLateUpdate(h), "AfterLateUpdate");
+        Stats.EndSimulation();
+        foreach (var m in modules) SafeModule(m, static (mod, h) => mod.Render(h), "Render");
+        Stats.EndRender();
+        Routines.RunEndOfFramePhase();
+        Destroyer.ProcessEndOfFrame();
+        Scenes.ProcessEndOfFrame();
+        Stats.EndFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = Time;
+        t.fixedAccumulator += t.deltaTime;
+        int steps = 0;
+        float step = t.fixedDeltaTime;
+        while (t.fixedAccumulator >= step - 1e-6f && steps < t.maxFixedStepsPerFrame)
+        {
+            t.fixedAccumulator -= step;
+            t.fixedTime += step;
+            t.inFixedTimeStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                Routines.RunFixedPhase();
+                foreach (var m in modules) SafeModule(m, static (mod, h) => mod.FixedStep(h), "FixedStep");
+            }
+            finally
+            {
+                t.inFixedTimeStep = false;
+            }
+            steps++;
+        }
+        // A long hitch does not turn into a burst of catch-up steps next frame.
+        if (steps == t.maxFixedStepsPerFrame && t.fixedAccumulator > step) t.fixedAccumulator = step;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames of the manual clock's length until this many real seconds have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        double frame = Clock is ManualClock m ? m.FrameSeconds : 1.0 / 60.0;
+        int frames = (int)Math.Ceiling(seconds / frame - 1e-9);
+        for (int i = 0; i < frames; i++) RunFrame(frame);
+    }
+
+    private void SafeModule(IEngineModule m, Action<IEngineModule, EngineHost> call, string phase)
+    {
+        try { call(m, this); }
+        catch (Exception ex) { Log.Exception(ex, $"{m.GetType().Name}: {phase}"); }
+    }
+
+    // ---- application events --------------------------------------------------------------------
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Application.IsPaused == paused) return;
+        Application.IsPaused = paused;
+        Scenes.VisitLiveBehaviours(b =>
+        {
+            if ((b.hooks & HookSet.ApplicationPause) == 0) return;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name} on {b.name}: OnApplicationPause"); }
+        });
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (Application.IsFocused == focused) return;
+        Application.IsFocused = focused;
+        Scenes.VisitLiveBehaviours(b =>
+        {
+            if ((b.hooks & HookSet.ApplicationFocus) == 0) return;
+            try { b.OnApplicationFocus(focused); }
+            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name} on {b.name}: OnApplicationFocus"); }
+        });
+    }
+
+    /// <summary>Quits: OnApplicationQuit to every live behaviour, modules shut down, preferences saved.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        threadCurrent = this;
+        Scenes.VisitLiveBehaviours(b =>
+        {
+            if ((b.hooks & HookSet.ApplicationQuit) == 0) return;
+            try { b.OnApplicationQuit(); }
+            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name} on {b.name}: OnApplicationQuit"); }
+        });
+        foreach (var m in modules) SafeModule(m, static (mod, h) => mod.Shutdown(h), "Shutdown");
+        Prefs.Save();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (threadCurrent == this) threadCurrent = null;
+        if (processCurrent == this) processCurrent = null;
+    }
+
+    private static string CreateTempDataFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "dunmorrow-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}

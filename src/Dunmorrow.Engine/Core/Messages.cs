@@ -1,0 +1,154 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Dunmorrow.Engine;
+
+public enum SendMessageOptions
+{
+    RequireReceiver,
+    DontRequireReceiver,
+}
+
+/// <summary>
+/// Messages by method name. Send reaches every component of one active object that has a method of
+/// that name (disabled behaviours included); Broadcast also reaches its active descendants; Upwards
+/// its ancestors. Inactive objects receive nothing. A handler that throws is logged and the rest run.
+/// </summary>
+internal static class Messages
+{
+    public static bool Send(GameObject go, string method, object? arg, SendMessageOptions options)
+    {
+        bool received = go.activeInHierarchy && DeliverTo(go, method, arg);
+        return Report(go, method, received, options);
+    }
+
+    public static bool Broadcast(GameObject go, string method, object? arg, SendMessageOptions options)
+    {
+        bool received = BroadcastInto(go, method, arg);
+        return Report(go, method, received, options);
+    }
+
+    public static bool Upwards(GameObject go, string method, object? arg, SendMessageOptions options)
+    {
+        bool received = false;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.activeInHierarchy) received |= DeliverTo(t.gameObject, method, arg);
+        return Report(go, method, received, options);
+    }
+
+    private static bool BroadcastInto(GameObject go, string method, object? arg)
+    {
+        if (!go.activeInHierarchy || go.IsDestroyed) return false;
+        bool received = DeliverTo(go, method, arg);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) received |= BroadcastInto(t.GetChild(i).gameObject, method, arg);
+        return received;
+    }
+
+    private static bool DeliverTo(GameObject go, string method, object? arg)
+    {
+        bool received = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not Behaviour || c.IsDestroyed) continue;
+            if (MessageTable.Call(c, method, arg, hasArgument: true)) received = true;
+        }
+        return received;
+    }
+
+    private static bool Report(GameObject go, string method, bool received, SendMessageOptions options)
+    {
+        if (!received && options == SendMessageOptions.RequireReceiver)
+            Log.Error($"SendMessage {method} has no receiver on {go.name}");
+        return received;
+    }
+}
+
+/// <summary>Per (type, method name) handlers compiled once: no reflection per call.</summary>
+internal static class MessageTable
+{
+    private sealed class Handler
+    {
+        public Action<object, object?>? call;
+        public Type? parameterType;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Handler?> table = new();
+
+    public static bool HasMethod(Type type, string name) => Get(type, name) is not null;
+
+    /// <summary>Calls the named method on the target when its type has one. Returns whether it did.</summary>
+    public static bool Call(object target, string name, object? arg, bool hasArgument)
+    {
+        var h = Get(target.GetType(), name);
+        if (h?.call is null) return false;
+        object? value = arg;
+        if (h.parameterType is not null && value is not null && !h.parameterType.IsInstanceOfType(value))
+        {
+            if (!TryConvert(value, h.parameterType, out value))
+            {
+                Log.Error($"{target.GetType().Name}.{name}: argument of type {arg!.GetType().Name} does not fit {h.parameterType.Name}");
+                return true;
+            }
+        }
+        if (h.parameterType is { IsValueType: true } && value is null)
+            value = Activator.CreateInstance(h.parameterType);
+        try
+        {
+            h.call(target, value);
+        }
+        catch (Exception ex)
+        {
+            var owner = target is Component c && !c.IsDestroyed ? c.name : "?";
+            Log.Exception(ex, $"{target.GetType().Name} on {owner}: message {name}");
+        }
+        return true;
+    }
+
+    private static bool TryConvert(object value, Type to, out object? result)
+    {
+        try
+        {
+            if (value is IConvertible && (to.IsPrimitive || to == typeof(decimal)))
+            {
+                result = Convert.ChangeType(value, to, System.Globalization.CultureInfo.InvariantCulture);
+                return true;
+            }
+        }
+        catch (Exception) { }
+        result = null;
+        return false;
+    }
+
+    private static Handler? Get(Type type, string name) => table.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+
+    private static Handler? Build(Type type, string name)
+    {
+        MethodInfo? found = null;
+        for (var t = type; t is not null && found is null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length > 1) continue;
+                // Prefer the one-argument form; take a parameterless one if that is all there is.
+                if (found is null || ps.Length == 1) found = m;
+                if (ps.Length == 1) break;
+            }
+        }
+        if (found is null) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        var pars = found.GetParameters();
+        var instance = Expression.Convert(target, found.DeclaringType!);
+        Expression body = pars.Length == 0
+            ? Expression.Call(instance, found)
+            : Expression.Call(instance, found, Expression.Convert(arg, pars[0].ParameterType));
+        var lambda = Expression.Lambda<Action<object, object?>>(body, target, arg);
+        return new Handler { call = lambda.Compile(), parameterType = pars.Length == 0 ? null : pars[0].ParameterType };
+    }
+}
