@@ -1,0 +1,219 @@
+namespace Dunmorrow.Engine;
+
+/// <summary>
+/// The engine's key-value preferences: ints, floats and strings, one kind per key, kept in memory
+/// and written to <c>prefs.json</c> in the data folder by <see cref="Save"/>.
+/// <para>
+/// Saving never leaves a half-written <c>prefs.json</c>: the new content goes to a temporary file
+/// that is flushed to disk and then renamed over the old one, and the old one is kept as
+/// <c>prefs.json.bak</c> when it was itself a good store file. Loading never throws: a missing,
+/// damaged or unreadable file is logged as a warning and the backup, then empty defaults, are
+/// used instead. Not thread-safe; use it from the main thread.
+/// </para>
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    public const string BackupFileName = "prefs.json.bak";
+    public const string TempFileName = "prefs.json.tmp";
+
+    private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the store kept in <paramref name="folder"/> and loads it at once.</summary>
+    public PreferenceStore(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        BackupPath = Path.Combine(Folder, BackupFileName);
+        TempPath = Path.Combine(Folder, TempFileName);
+        Load();
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public string BackupPath { get; }
+
+    public string TempPath { get; }
+
+    public IReadOnlyCollection<string> Keys => entries.Keys;
+
+    /// <summary>True when the values in memory differ from what was last loaded or saved.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PrefKind.Int, out PrefValue value) ? value.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PrefKind.Float, out PrefValue value) ? value.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PrefKind.String, out PrefValue value) ? value.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, PrefValue.Of(value));
+
+    public void SetFloat(string key, float value) => Put(key, PrefValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, PrefValue.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.ContainsKey(key);
+    }
+
+    /// <summary>The kind stored under the key, or null when the key is absent.</summary>
+    public PrefKind? KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out PrefValue value) ? value.Kind : null;
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (entries.Count > 0)
+        {
+            entries.Clear();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to disk. Returns false, with an error logged and the values in memory
+    /// untouched, when the folder cannot be written (read-only, disk full, ...).
+    /// </summary>
+    public bool Save()
+    {
+        byte[] content = PreferenceFile.Format(entries);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(FilePath) && PreferenceFile.IsValid(FilePath))
+            {
+                // Atomic for prefs.json; the backup becomes the file that was there.
+                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                // Nothing worth keeping: a damaged prefs.json must never replace a good backup.
+                File.Move(TempPath, FilePath, overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(string.Concat(
+                "PreferenceStore: could not save ", FilePath, " (", ex.Message, "); the values stay in memory"));
+            DeleteTempQuietly();
+            return false;
+        }
+
+        IsDirty = false;
+        return true;
+    }
+
+    private bool TryGet(string key, PrefKind kind, out PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out value) && value.Kind == kind;
+    }
+
+    private void Put(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.TryGetValue(key, out PrefValue old) && old.SameAs(value))
+        {
+            return;
+        }
+
+        entries[key] = value;
+        IsDirty = true;
+    }
+
+    private void Load()
+    {
+        bool mainExists = File.Exists(FilePath);
+        string reason;
+        if (mainExists)
+        {
+            if (TryLoadFrom(FilePath, out reason))
+            {
+                return;
+            }
+
+            Log.Warning(string.Concat("PreferenceStore: ", FilePath, " is unreadable (", reason, "), trying the backup"));
+        }
+
+        if (!File.Exists(BackupPath))
+        {
+            if (mainExists)
+            {
+                Log.Warning(string.Concat("PreferenceStore: no backup ", BackupPath, ", starting with defaults"));
+            }
+
+            return;
+        }
+
+        if (!mainExists)
+        {
+            Log.Warning(string.Concat("PreferenceStore: ", FilePath, " is missing, starting from the backup ", BackupPath));
+        }
+
+        if (TryLoadFrom(BackupPath, out reason))
+        {
+            // What is on disk as prefs.json is not what we hold; the next save should fix it.
+            IsDirty = true;
+            return;
+        }
+
+        Log.Warning(string.Concat("PreferenceStore: ", BackupPath, " is unreadable (", reason, "), starting with defaults"));
+    }
+
+    private bool TryLoadFrom(string path, out string reason)
+    {
+        var skipped = new List<string>();
+        if (!PreferenceFile.TryRead(path, entries, skipped, out reason))
+        {
+            return false;
+        }
+
+        foreach (string problem in skipped)
+        {
+            Log.Warning(string.Concat("PreferenceStore: ", path, ": ", problem, ", skipped"));
+        }
+
+        return true;
+    }
+
+    private void DeleteTempQuietly()
+    {
+        try
+        {
+            File.Delete(TempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The folder that refused the save may refuse this too; the temp is harmless.
+        }
+    }
+}

@@ -1,0 +1,115 @@
+namespace Dunmorrow.Engine;
+
+/// <summary>
+/// What the game may ask about the application and the device it runs on, and the requests it
+/// may make of them (quit, open a URL). Everything is settable so tests can play any device.
+/// </summary>
+public sealed class ApplicationInfo
+{
+    private string versionText = "1.3";
+    private string platformText = "Google";
+    private IUrlOpener urlOpener;
+
+    public ApplicationInfo(string dataPath, IUrlOpener? urlOpener = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataPath);
+        DataPath = Path.GetFullPath(dataPath);
+        this.urlOpener = urlOpener ?? new DesktopUrlOpener();
+    }
+
+    /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
+    public event Action? QuitRequestedEvent;
+
+    /// <summary>The version text the game shows and reports.</summary>
+    public string version
+    {
+        get => versionText;
+        set => versionText = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The store platform name the game keys some data by.</summary>
+    public string platform
+    {
+        get => platformText;
+        set => platformText = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The folder every file the game writes lives in.</summary>
+    public string DataPath { get; }
+
+    public bool IsFocused { get; set; } = true;
+
+    public bool IsPaused { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public IUrlOpener UrlOpener
+    {
+        get => urlOpener;
+        set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Asks the frame loop to stop. The first call raises <see cref="QuitRequestedEvent"/>; a
+    /// handler that throws is logged and the other handlers still run.
+    /// </summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        Action? handlers = QuitRequestedEvent;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "ApplicationInfo.Quit");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens an absolute http, https or mailto URL. Anything else is refused with a warning and
+    /// false, as is a URL the opener could not hand over.
+    /// </summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!UrlPolicy.TryAccept(url, out Uri? uri, out string reason))
+        {
+            Log.Warning(string.Concat("ApplicationInfo: refused to open \"", url, "\": ", reason));
+            return false;
+        }
+
+        bool opened;
+        try
+        {
+            opened = urlOpener.Open(uri);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "ApplicationInfo.OpenUrl");
+            return false;
+        }
+
+        if (!opened)
+        {
+            Log.Warning(string.Concat("ApplicationInfo: could not open ", uri.AbsoluteUri));
+        }
+
+        return opened;
+    }
+}
