@@ -50,6 +50,7 @@ public static class CommandLine
             return null;
         }
         var problems = result.Errors.Select(e => e.Message).ToList();
+        if (problems.Count > 0) return Usage(root, problems, errors);
         (int, int)? size = null;
         var windowText = result.GetValue(window);
         if (windowText is not null)
@@ -59,13 +60,7 @@ public static class CommandLine
         }
         var frameCount = result.GetValue(frames);
         if (frameCount is < 0) problems.Add("--frames must not be negative");
-        if (problems.Count > 0)
-        {
-            foreach (var p in problems) errors.WriteLine("Dunmorrow: " + p);
-            errors.WriteLine();
-            root.Parse("--help").Invoke(new InvocationConfiguration { Output = errors });
-            return null;
-        }
+        if (problems.Count > 0) return Usage(root, problems, errors);
         return new LaunchOptions
         {
             Headless = result.GetValue(headless),
@@ -80,6 +75,14 @@ public static class CommandLine
             ExitOnGameOver = result.GetValue(exitOnGameOver),
             Scene = result.GetValue(scene),
         };
+    }
+
+    private static LaunchOptions? Usage(RootCommand root, List<string> problems, TextWriter errors)
+    {
+        foreach (var p in problems) errors.WriteLine("Dunmorrow: " + p);
+        errors.WriteLine();
+        root.Parse("--help").Invoke(new InvocationConfiguration { Output = errors });
+        return null;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

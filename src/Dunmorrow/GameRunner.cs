@@ -32,7 +32,7 @@ public static class GameRunner
             return ExitErrorLogged;
         }
 
-        using var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataFolder, "dunmorrow.log"));
         Log.AddSink(console);
         Log.AddSink(file);

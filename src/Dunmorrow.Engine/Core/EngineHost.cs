@@ -10,8 +10,8 @@ public sealed class EngineOptions
 
     public int Seed { get; init; }
 
-    /// <summary>Writes the log to "dunmorrow.log" in the data folder.</summary>
-    public bool LogToFile { get; init; }
+    /// <summary>Opens http, https and mailto links; headless hosts only record them.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 }
 
 /// <summary>
@@ -50,7 +50,7 @@ public sealed class EngineHost : IDisposable
         MainThread = new MainThreadContext();
         MainThread.Install();
         Prefs = new PreferenceStore(DataFolder);
-        Application = new ApplicationInfo { DataPath = DataFolder };
+        Application = new ApplicationInfo(DataFolder, options.UrlOpener ?? new RecordingUrlOpener());
         lastClock = Clock.Now;
         Stats = new FrameStats();
     }

@@ -1,0 +1,26 @@
+namespace Dunmorrow.Engine;
+
+/// <summary>Game code's view of the application facts of the current host.</summary>
+public static class Application
+{
+    private static ApplicationInfo A => EngineHost.RequireCurrent().Application;
+
+    public static string version => A.version;
+
+    public static string platform => A.platform;
+
+    public static string persistentDataPath => A.DataPath;
+
+    public static bool isFocused => A.IsFocused;
+
+    public static bool isPaused => A.IsPaused;
+
+    public static bool isPlaying => EngineHost.Current is not null;
+
+    public static NetworkReachability internetReachability => A.InternetReachability;
+
+    public static void Quit() => A.Quit();
+
+    /// <summary>Opens an http, https or mailto link in the desktop's handler; anything else is refused.</summary>
+    public static bool OpenURL(string url) => A.OpenUrl(url);
+}
