@@ -70,6 +70,7 @@ public sealed class EngineHost : IDisposable
     public PreferenceStore Prefs { get; }
     public ApplicationInfo Application { get; }
     public FrameStats Stats { get; }
+    public RenderRegistry Rendering { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Dunmorrow.Engine;
+
+/// <summary>Game code's view of this frame's input. With no input module every query answers "nothing".</summary>
+public static class Input
+{
+    private static readonly InputState empty = new();
+
+    private static InputState S => EngineHost.Current?.GetModule<InputModule>()?.State ?? empty;
+
+    public static int touchCount => S.Touches.Count;
+
+    public static Touch GetTouch(int index) => S.Touches[index];
+
+    public static IReadOnlyList<Touch> touches => S.Touches;
+
+    public static Vector2 mousePosition => S.MousePosition;
+
+    public static Vector2 mouseScrollDelta => S.MouseScrollDelta;
+
+    public static bool mousePresent => S.MousePresent;
+
+    public static bool anyKey => S.AnyKey;
+
+    public static string inputString => S.InputString;
+
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+
+    public static bool GetMouseButton(int button) => S.GetKey(KeyCode.Mouse0 + button);
+
+    public static bool GetMouseButtonDown(int button) => S.GetKeyDown(KeyCode.Mouse0 + button);
+
+    public static bool GetMouseButtonUp(int button) => S.GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// <summary>The Android back key of the original design is Escape on the desktop.</summary>
+    public static bool backKeyDown => S.GetKeyDown(KeyCode.Escape);
+}
+
+/// <summary>Screen metrics of the current frame.</summary>
+public static class Screen
+{
+    private static InputState S => EngineHost.Current?.GetModule<InputModule>()?.State ?? Fallback;
+
+    private static readonly InputState Fallback = new();
+
+    public static int width => S.ScreenWidth;
+
+    public static int height => S.ScreenHeight;
+
+    public static RectF safeArea => S.SafeArea;
+
+    public static float dpi { get; set; } = 96f;
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Dunmorrow.Engine;
+
+/// <summary>One camera-facing quad in world space (a particle, a spark, a smoke puff).</summary>
+public struct Billboard
+{
+    public Vector3 position;
+    public float size;
+    public float rotation;
+    public Color color;
+}
+
+/// <summary>Something that draws camera-facing quads with one material (particle systems).</summary>
+public interface IBillboardSource
+{
+    Material? BillboardMaterial { get; }
+
+    /// <summary>Layer of the owning object, for camera culling masks.</summary>
+    int Layer { get; }
+
+    /// <summary>Whether anything should be drawn this frame.</summary>
+    bool BillboardsVisible { get; }
+
+    /// <summary>The live quads, valid until the next simulation step.</summary>
+    ReadOnlySpan<Billboard> Billboards { get; }
+}
+
+/// <summary>What the renderer draws, registered by the components that own it.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<IBillboardSource> billboardSources = new();
+
+    public IReadOnlyList<IBillboardSource> BillboardSources => billboardSources;
+
+    public void Add(IBillboardSource source)
+    {
+        if (!billboardSources.Contains(source)) billboardSources.Add(source);
+    }
+
+    public void Remove(IBillboardSource source) => billboardSources.Remove(source);
+}
