@@ -54,6 +54,7 @@ public sealed class EngineHost : IDisposable
         lastClock = Clock.Now;
         Stats = new FrameStats();
         AddModule(new AnimationModule());
+        AddModule(new ParticleModule());
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
