@@ -21,11 +21,13 @@ internal sealed class AnimationMixer
         public int kind;
         public Vector4 rest;
         public Vector4 sum;
-        public float weight;
+        /// <summary>Weight per component (x, y, z; a rotation uses x for the whole turn).</summary>
+        public Vector4 weights;
         public float remaining;
         public float layerSum;
         public Vector4 result;
-        public bool hasResult;
+        /// <summary>Components with a result this frame; the others keep the transform's own value.</summary>
+        public int mask;
     }
 
     private Channel[] channels = new Channel[8];
@@ -84,10 +86,10 @@ internal sealed class AnimationMixer
         {
             ref var ch = ref channels[c];
             ch.sum = Vector4.Zero;
-            ch.weight = 0f;
+            ch.weights = Vector4.Zero;
             ch.remaining = 1f;
             ch.layerSum = 0f;
-            ch.hasResult = false;
+            ch.mask = 0;
         }
 
         int n = CollectBlendStates(states);
@@ -112,9 +114,17 @@ internal sealed class AnimationMixer
         for (int c = 0; c < channelCount; c++)
         {
             ref var ch = ref channels[c];
-            if (ch.weight <= 0f) continue;
-            ch.result = ch.kind == Rotation ? Vector4.Normalize(ch.sum) : ch.sum / ch.weight;
-            ch.hasResult = true;
+            var w = ch.weights;
+            if (ch.kind == Rotation)
+            {
+                if (w.X <= 0f) continue;
+                ch.result = Vector4.Normalize(ch.sum);
+                ch.mask = 1;
+                continue;
+            }
+            if (w.X > 0f) { ch.result.X = ch.sum.X / w.X; ch.mask |= 1; }
+            if (w.Y > 0f) { ch.result.Y = ch.sum.Y / w.Y; ch.mask |= 2; }
+            if (w.Z > 0f) { ch.result.Z = ch.sum.Z / w.Z; ch.mask |= 4; }
         }
 
         for (int i = 0; i < states.Count; i++)
@@ -126,8 +136,8 @@ internal sealed class AnimationMixer
         for (int c = 0; c < channelCount; c++)
         {
             ref var ch = ref channels[c];
-            if (!ch.hasResult || ch.target.IsDestroyed) continue;
-            Write(ch.target, ch.kind, ch.result);
+            if (ch.mask == 0 || ch.target.IsDestroyed) continue;
+            Write(ch.target, ch.kind, ch.result, ch.mask);
         }
     }
 
@@ -181,12 +191,7 @@ internal sealed class AnimationMixer
             var track = tracks[i];
             int pc = s.positionChannels[i];
             if (pc >= 0 && Share(pc, w, out float f))
-            {
-                ref var ch = ref channels[pc];
-                var v = track.SamplePosition(t, ch.target.localPosition);
-                ch.sum += new Vector4(v, 0f) * f;
-                ch.weight += f;
-            }
+                AddComponents(ref channels[pc], track.SamplePosition(t, Vector3.Zero), track.PositionMask, f);
             int rc = s.rotationChannels[i];
             if (rc >= 0 && Share(rc, w, out f))
             {
@@ -196,17 +201,21 @@ internal sealed class AnimationMixer
                 // q and -q are the same turn; keep every contribution on the side of the first.
                 if (Vector4.Dot(ch.sum, v) < 0f) v = -v;
                 ch.sum += v * f;
-                ch.weight += f;
+                ch.weights.X += f;
             }
             int sc = s.scaleChannels[i];
             if (sc >= 0 && Share(sc, w, out f))
-            {
-                ref var ch = ref channels[sc];
-                var v = track.SampleScale(t, ch.target.localScale);
-                ch.sum += new Vector4(v, 0f) * f;
-                ch.weight += f;
-            }
+                AddComponents(ref channels[sc], track.SampleScale(t, Vector3.Zero), track.ScaleMask, f);
         }
+    }
+
+    /// <summary>Adds only the components the track animates, so a clip that moves x alone leaves y to
+    /// whatever else drives it.</summary>
+    private static void AddComponents(ref Channel ch, Vector3 v, int mask, float f)
+    {
+        if ((mask & 1) != 0) { ch.sum.X += v.X * f; ch.weights.X += f; }
+        if ((mask & 2) != 0) { ch.sum.Y += v.Y * f; ch.weights.Y += f; }
+        if ((mask & 4) != 0) { ch.sum.Z += v.Z * f; ch.weights.Z += f; }
     }
 
     /// <summary>This state's share of a channel: its weight within the layer times what is left.</summary>
@@ -229,39 +238,34 @@ internal sealed class AnimationMixer
             var track = tracks[i];
             int pc = s.positionChannels[i];
             if (pc >= 0)
-            {
-                ref var ch = ref channels[pc];
-                var cur = ch.target.localPosition;
-                var delta = track.SamplePosition(t, cur) - track.SamplePosition(0f, cur);
-                var b = ch.hasResult ? ch.result : ch.rest;
-                ch.result = b + (new Vector4(delta, 0f) * w);
-                ch.hasResult = true;
-            }
+                AddDelta(ref channels[pc], track.SamplePosition(t, Vector3.Zero) - track.SamplePosition(0f, Vector3.Zero), track.PositionMask, w);
             int rc = s.rotationChannels[i];
             if (rc >= 0)
             {
                 ref var ch = ref channels[rc];
-                var cur = ch.target.localRotation;
-                var q0 = track.SampleRotation(0f, cur);
-                var qt = track.SampleRotation(t, cur);
+                var rest = new Quaternion(ch.rest.X, ch.rest.Y, ch.rest.Z, ch.rest.W);
+                var q0 = track.SampleRotation(0f, rest);
+                var qt = track.SampleRotation(t, rest);
                 var delta = Quaternion.Slerp(Quaternion.Identity, Quaternion.Normalize(Quaternion.Inverse(q0) * qt), w);
-                var bv = ch.hasResult ? ch.result : ch.rest;
-                var b = new Quaternion(bv.X, bv.Y, bv.Z, bv.W);
-                var r = Quaternion.Normalize(b * delta);
+                var bv = ch.mask != 0 ? ch.result : ch.rest;
+                var r = Quaternion.Normalize(new Quaternion(bv.X, bv.Y, bv.Z, bv.W) * delta);
                 ch.result = new Vector4(r.X, r.Y, r.Z, r.W);
-                ch.hasResult = true;
+                ch.mask = 1;
             }
             int sc = s.scaleChannels[i];
             if (sc >= 0)
-            {
-                ref var ch = ref channels[sc];
-                var cur = ch.target.localScale;
-                var delta = track.SampleScale(t, cur) - track.SampleScale(0f, cur);
-                var b = ch.hasResult ? ch.result : ch.rest;
-                ch.result = b + (new Vector4(delta, 0f) * w);
-                ch.hasResult = true;
-            }
+                AddDelta(ref channels[sc], track.SampleScale(t, Vector3.Zero) - track.SampleScale(0f, Vector3.Zero), track.ScaleMask, w);
         }
+    }
+
+    /// <summary>Adds an additive change to the blended value, or to the rest pose where nothing blended
+    /// (the transform's current value would already hold last frame's addition).</summary>
+    private static void AddDelta(ref Channel ch, Vector3 delta, int mask, float w)
+    {
+        if ((mask & 1) != 0) { ch.result.X = ((ch.mask & 1) != 0 ? ch.result.X : ch.rest.X) + (delta.X * w); }
+        if ((mask & 2) != 0) { ch.result.Y = ((ch.mask & 2) != 0 ? ch.result.Y : ch.rest.Y) + (delta.Y * w); }
+        if ((mask & 4) != 0) { ch.result.Z = ((ch.mask & 4) != 0 ? ch.result.Z : ch.rest.Z) + (delta.Z * w); }
+        ch.mask |= mask;
     }
 
     private static Vector4 Read(Transform t, int kind)
@@ -280,19 +284,16 @@ internal sealed class AnimationMixer
         }
     }
 
-    private static void Write(Transform t, int kind, Vector4 v)
+    private static void Write(Transform t, int kind, Vector4 v, int mask)
     {
-        switch (kind)
+        if (kind == Rotation)
         {
-            case Position:
-                t.localPosition = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case Rotation:
-                t.localRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
-                break;
-            default:
-                t.localScale = new Vector3(v.X, v.Y, v.Z);
-                break;
+            t.localRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
+            return;
         }
+        var cur = kind == Position ? t.localPosition : t.localScale;
+        var value = new Vector3((mask & 1) != 0 ? v.X : cur.X, (mask & 2) != 0 ? v.Y : cur.Y, (mask & 4) != 0 ? v.Z : cur.Z);
+        if (kind == Position) t.localPosition = value;
+        else t.localScale = value;
     }
 }

@@ -20,6 +20,14 @@ internal sealed class TransformTrack
 
     public bool HasScale => curves[6] is not null || curves[7] is not null || curves[8] is not null;
 
+    /// <summary>Bits 0-2: which of x, y, z have a position curve.</summary>
+    public int PositionMask => Mask(0);
+
+    public int ScaleMask => Mask(6);
+
+    private int Mask(int first) =>
+        (curves[first] is null ? 0 : 1) | (curves[first + 1] is null ? 0 : 2) | (curves[first + 2] is null ? 0 : 4);
+
     public bool IsEmpty => !HasPosition && !HasRotation && !HasScale;
 
     public float EndTime
