@@ -13,7 +13,8 @@ public sealed class EventLog : Behaviour
 
     public void Mark(int n)
     {
-        calls.Add("Mark" + n);
+        // Fixed texts: the receiver itself must not allocate in the steady-play measurement.
+        calls.Add(n switch { 1 => "Mark1", 2 => "Mark2", 3 => "Mark3", _ => "Mark" + n });
         stopOnMark?.Stop();
     }
 }
