@@ -85,14 +85,17 @@ public sealed class Gradient
     public Color Evaluate(float time)
     {
         float r = 1f, g = 1f, b = 1f, a = 1f;
-        int n = colors.Length;
+        var cs = colors;
+        int n = cs.Length;
         if (n > 0)
         {
-            int i = Segment(colors, n, time, static k => k.time, out float s);
-            var c0 = colors[i].color;
-            if (s > 0f && i + 1 < n)
+            int i = 0;
+            while (i + 1 < n && cs[i + 1].time <= time) i++;
+            var c0 = cs[i].color;
+            float s = i + 1 < n ? Blend(cs[i].time, cs[i + 1].time, time) : 0f;
+            if (s > 0f)
             {
-                var c1 = colors[i + 1].color;
+                var c1 = cs[i + 1].color;
                 r = c0.r + ((c1.r - c0.r) * s);
                 g = c0.g + ((c1.g - c0.g) * s);
                 b = c0.b + ((c1.b - c0.b) * s);
@@ -104,33 +107,24 @@ public sealed class Gradient
                 b = c0.b;
             }
         }
-        int m = alphas.Length;
+        var al = alphas;
+        int m = al.Length;
         if (m > 0)
         {
-            int i = Segment(alphas, m, time, static k => k.time, out float s);
-            a = s > 0f && i + 1 < m ? alphas[i].alpha + ((alphas[i + 1].alpha - alphas[i].alpha) * s) : alphas[i].alpha;
+            int i = 0;
+            while (i + 1 < m && al[i + 1].time <= time) i++;
+            float s = i + 1 < m ? Blend(al[i].time, al[i + 1].time, time) : 0f;
+            a = s > 0f ? al[i].alpha + ((al[i + 1].alpha - al[i].alpha) * s) : al[i].alpha;
         }
         return new Color(r, g, b, a);
     }
 
-    /// <summary>Index of the key at or before the time and the blend towards the next one (0 in fixed
-    /// mode, before the first key and after the last).</summary>
-    private int Segment<T>(T[] keys, int n, float time, Func<T, float> timeOf, out float blend)
+    /// <summary>How far the time lies from one key towards the next: 0 before the first key, in fixed
+    /// mode, and on a key.</summary>
+    private float Blend(float t0, float t1, float time)
     {
-        blend = 0f;
-        if (time <= timeOf(keys[0])) return 0;
-        if (time >= timeOf(keys[n - 1]))
-        {
-            // In fixed mode the last key takes over only once its time is reached.
-            return n - 1;
-        }
-        int i = 0;
-        while (i + 1 < n && timeOf(keys[i + 1]) <= time) i++;
-        if (mode == GradientMode.Fixed) return i;
-        float t0 = timeOf(keys[i]);
-        float t1 = timeOf(keys[i + 1]);
-        blend = t1 > t0 ? (time - t0) / (t1 - t0) : 0f;
-        return i;
+        if (mode == GradientMode.Fixed || time <= t0 || t1 <= t0) return 0f;
+        return time >= t1 ? 1f : (time - t0) / (t1 - t0);
     }
 
     private static T[] Sorted<T>(T[] source, Func<T, float> timeOf)

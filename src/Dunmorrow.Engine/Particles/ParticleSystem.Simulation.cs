@@ -46,6 +46,10 @@ public sealed partial class ParticleSystem
         if (local && gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, inverse);
         var vol = velocityOverLifetime;
         bool useVol = vol.enabled;
+        // Read the curves once: each property read copies the struct.
+        var vx = vol.x;
+        var vy = vol.y;
+        var vz = vol.z;
         bool volToLocal = useVol && local && vol.space == ParticleSystemSimulationSpace.World;
         bool volToWorld = useVol && !local && vol.space == ParticleSystemSimulationSpace.Local;
 
@@ -66,7 +70,7 @@ public sealed partial class ParticleSystem
             if (useVol)
             {
                 float t = p.age / p.lifetime;
-                var extra = new Vector3(vol.x.Evaluate(t, p.lerp), vol.y.Evaluate(t, p.lerp), vol.z.Evaluate(t, p.lerp));
+                var extra = new Vector3(vx.Evaluate(t, p.lerp), vy.Evaluate(t, p.lerp), vz.Evaluate(t, p.lerp));
                 if (volToLocal) extra = Vector3.Transform(extra, inverse);
                 else if (volToWorld) extra = Vector3.Transform(extra, frameRotation);
                 move += extra;
@@ -225,8 +229,10 @@ public sealed partial class ParticleSystem
         var m = local && alive ? transform.localToWorldMatrix : Matrix4x4.Identity;
         var lossy = alive ? transform.lossyScale : Vector3.One;
         float scale = MathF.Max(MathF.Abs(lossy.X), MathF.Max(MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)));
-        var col = colorOverLifetime;
-        var siz = sizeOverLifetime;
+        bool tint = colorOverLifetime.enabled;
+        var tintBy = colorOverLifetime.color;
+        bool grow = sizeOverLifetime.enabled;
+        var growBy = sizeOverLifetime.size;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -234,10 +240,10 @@ public sealed partial class ParticleSystem
             ref var b = ref billboards[i];
             b.position = local ? Vector3.Transform(p.position, m) : p.position;
             float size = p.size * scale;
-            if (siz.enabled) size *= siz.size.Evaluate(t, p.lerp);
+            if (grow) size *= growBy.Evaluate(t, p.lerp);
             b.size = size;
             b.rotation = p.rotation;
-            b.color = col.enabled ? p.color * col.color.Evaluate(t, p.lerp) : p.color;
+            b.color = tint ? p.color * tintBy.Evaluate(t, p.lerp) : p.color;
         }
         billboardCount = count;
     }
