@@ -1,0 +1,8 @@
+namespace Dunmorrow.Engine;
+
+/// <summary>Which other states a Play or CrossFade stops.</summary>
+public enum PlayMode
+{
+    StopSameLayer,
+    StopAll,
+}
