@@ -53,6 +53,8 @@ public sealed class EngineHost : IDisposable
         Application = new ApplicationInfo(DataFolder, options.UrlOpener ?? new RecordingUrlOpener());
         lastClock = Clock.Now;
         Stats = new FrameStats();
+        Audio = new AudioMixer();
+        AddModule(Audio);
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
@@ -71,6 +73,8 @@ public sealed class EngineHost : IDisposable
     public ApplicationInfo Application { get; }
     public FrameStats Stats { get; }
     public RenderRegistry Rendering { get; } = new();
+    /// <summary>The sound mixer; it runs in every host, with or without a sound device.</summary>
+    public AudioMixer Audio { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
