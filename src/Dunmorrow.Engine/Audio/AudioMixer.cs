@@ -16,6 +16,9 @@ public sealed class AudioMixer : IEngineModule
     /// effects on the beat.</summary>
     public const int DefaultBufferFrames = 16384;
 
+    /// <summary>The longest stretch one <see cref="Advance"/> mixes; a longer stall is not caught up.</summary>
+    public const float MaxAdvanceSeconds = 10f;
+
     private const int ChunkFrames = 1024;
 
     // The limiter lets go over about 50 ms, so a loud hit ducks the mix without pumping.
@@ -84,11 +87,12 @@ public sealed class AudioMixer : IEngineModule
 
     public void AfterLateUpdate(EngineHost host) => Advance(host.Time.unscaledDeltaTime);
 
-    /// <summary>Mixes <paramref name="realSeconds"/> of sound and moves every source on by as much.</summary>
+    /// <summary>Mixes <paramref name="realSeconds"/> of sound (at most <see cref="MaxAdvanceSeconds"/>)
+    /// and moves every source on by as much.</summary>
     public void Advance(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds <= 0f) return;
-        pendingFrames += realSeconds * (double)OutputSampleRate;
+        pendingFrames += Math.Min(realSeconds, MaxAdvanceSeconds) * (double)OutputSampleRate;
         // A hair of slack so that 1/60 s, rounded to a float, is exactly 735 frames.
         int frames = (int)(pendingFrames + 1e-6);
         if (frames <= 0) return;
