@@ -55,6 +55,8 @@ public sealed class EngineHost : IDisposable
         Stats = new FrameStats();
         AddModule(new AnimationModule());
         AddModule(new ParticleModule());
+        Audio = new AudioMixer();
+        AddModule(Audio);
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
@@ -73,6 +75,8 @@ public sealed class EngineHost : IDisposable
     public ApplicationInfo Application { get; }
     public FrameStats Stats { get; }
     public RenderRegistry Rendering { get; } = new();
+    /// <summary>The sound mixer; it runs in every host, with or without a sound device.</summary>
+    public AudioMixer Audio { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
