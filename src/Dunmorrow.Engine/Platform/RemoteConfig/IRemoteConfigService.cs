@@ -26,7 +26,7 @@ public interface IRemoteConfigService
 
     Task FetchAsync();
 
-    /// <summary>Makes the last fetched values current; true when that changed what reads see.</summary>
+    /// <summary>Makes the values of the last fetch current; false when nothing was fetched since the last activation.</summary>
     Task<bool> ActivateAsync();
 
     Task<bool> FetchAndActivateAsync();

@@ -22,6 +22,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     private RemoteConfigSnapshot? fetched;
     private RemoteConfigSnapshot active = RemoteConfigSnapshot.Empty;
     private RemoteConfigSnapshot defaults = RemoteConfigSnapshot.Empty;
+    private bool fetchPending;
     private long lastFetchTicks = -1;
 
     /// <param name="dataFolder">Where remote-config.json is looked for.</param>
@@ -119,6 +120,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
         SourceReads++;
         fetched = result;
+        fetchPending = true;
         lastFetchTicks = now;
         IsFetched = true;
     }
@@ -126,13 +128,13 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     public async Task<bool> ActivateAsync()
     {
         await Task.Yield();
-        RemoteConfigSnapshot? candidate = fetched;
-        if (candidate is null || ReferenceEquals(candidate, active))
+        if (!fetchPending || fetched is null)
         {
             return false;
         }
 
-        active = candidate;
+        active = fetched;
+        fetchPending = false;
         IsActivated = true;
         return true;
     }
