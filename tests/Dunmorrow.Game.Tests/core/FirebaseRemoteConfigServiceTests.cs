@@ -69,6 +69,33 @@ public class FirebaseRemoteConfigServiceTests
     }
 
     [Fact]
+    public void ClientOfAnEngineThatEndedGivesWayToTheNextEnginesClient()
+    {
+        try
+        {
+            FirebaseRemoteConfigService.ResetForTests();
+            using (var first = new GameTestHost())
+            {
+                RemoteConfig.DefaultInstance = new LocalRemoteConfigService(first.Host.DataFolder);
+                var old = new GameObject("FirebaseRemoteConfigService").AddComponent<FirebaseRemoteConfigService>();
+                Assert.Same(old, FirebaseRemoteConfigService.Instance);
+            }
+
+            using var second = new GameTestHost();
+            Assert.Null(FirebaseRemoteConfigService.Instance);
+            RemoteConfig.DefaultInstance = new LocalRemoteConfigService(second.Host.DataFolder);
+            var client = new GameObject("FirebaseRemoteConfigService").AddComponent<FirebaseRemoteConfigService>();
+            second.Frames(1);
+            Assert.True(EngineObject.IsAlive(client.gameObject));
+            Assert.Same(client, FirebaseRemoteConfigService.Instance);
+        }
+        finally
+        {
+            FirebaseRemoteConfigService.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void ReadsBeforeTheFirstFetchGiveTheDefaultAndCacheNothing()
     {
         using var rc = new RemoteConfigHost("""{"lives": 4, "list": [1], "map": {"a": 1}, "weaponUpgrades": {"Grenade": {}}}""");

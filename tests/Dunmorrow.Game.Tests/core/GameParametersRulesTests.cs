@@ -66,6 +66,17 @@ public class GameParametersRulesTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void CoinTableWithZeroTotalWeightGivesItsFirstEntry(float r)
+    {
+        using var rc = new RemoteConfigHost(WithCoinDrops("""{"drops": [{"coins": 3, "weight": 0}, {"coins": 4, "weight": 0}]}"""));
+        rc.StartInitialized();
+        Assert.Equal(3, GameParameters.RollCoinDrop(r));
+    }
+
+    [Theory]
     [InlineData(4, 0, 0)]
     [InlineData(4, 1, 5)]
     [InlineData(4, 2, 10)]

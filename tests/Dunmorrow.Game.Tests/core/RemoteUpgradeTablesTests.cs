@@ -57,6 +57,7 @@ public class RemoteUpgradeTablesTests
     [InlineData("""{"Health": {"growthPercent": "x"}}""", 100, 1.09f, 0.1f, "Health.growthPercent must be")]
     [InlineData("""{}""", 100, 1.09f, 0.1f, "No config found, using defaults")]
     [InlineData("""[1]""", 100, 1.09f, 0.1f, "No config found, using defaults")]
+    [InlineData("\"{broken\"", 100, 1.09f, 0.1f, "No config found, using defaults")]
     public void RotatingMembersAreTakenWhenUsable(string config, int baseCost, float scaling, float health, string? warning)
     {
         using var rc = new RemoteConfigHost("{\"rotatingUpgrades\": " + config + "}");
