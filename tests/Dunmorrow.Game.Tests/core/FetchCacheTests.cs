@@ -54,6 +54,14 @@ public sealed class FetchCacheTests
     }
 
     [Fact]
+    public void Creating_the_settings_touches_the_tunables_first()
+    {
+        using var f = new FetchFixture(online: false);
+        f.CreateSettings();
+        Assert.Equal("FetchSettings, touching GameParameters to read bear start health = 20", f.Log.Messages(LogLevel.Info)[0]);
+    }
+
+    [Fact]
     public void A_service_without_cache_or_built_in_copy_parses_nothing_at_creation()
     {
         using var f = new FetchFixture(online: false);
