@@ -44,7 +44,8 @@ public partial class FetchSettings : FetchService
             Destroy(gameObject);
             return;
         }
-        TouchTunables();
+        // Reading a tunable builds the registry before anything here reads the settings.
+        Engine.Log.Info("FetchSettings, touching GameParameters to read bear start health = " + GameParameters.bearStartHealth);
         myInstance = this;
         DontDestroyOnLoad(gameObject);
         base.Awake();
@@ -82,9 +83,6 @@ public partial class FetchSettings : FetchService
     }
 
     private static void NoHandler() { }
-
-    /// <summary>Makes the tunables registry initialise before the settings are read.</summary>
-    static partial void TouchTunables();
 
     /// <summary>Forgets the instance and every subscriber; each test host starts a fresh process's worth of state.</summary>
     internal static void ResetForTests()
