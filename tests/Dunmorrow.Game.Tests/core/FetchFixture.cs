@@ -43,12 +43,16 @@ internal sealed class FetchFixture : IDisposable
         Host = StartHost();
     }
 
-    public FetchSettings CreateSettings(float? timeOut = null)
+    /// <summary>The settings service. The manual clock runs far ahead of real time, so downloads that
+    /// should succeed get a time-out no loopback request can miss.</summary>
+    public FetchSettings CreateSettings(float timeOut = LongTimeOut)
     {
         var settings = new GameObject("FetchSettings").AddComponent<FetchSettings>();
-        if (timeOut is { } t) settings.timeOut = t;
+        settings.timeOut = timeOut;
         return settings;
     }
+
+    public const float LongTimeOut = 3600f;
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 

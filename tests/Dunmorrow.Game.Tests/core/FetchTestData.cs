@@ -9,6 +9,8 @@ internal sealed class TestPrices : FetchService
     public readonly List<string> parsed = new();
     public bool versioningOff;
 
+    public TestPrices() => timeOut = FetchFixture.LongTimeOut;
+
     public override string BaseKeyString() => "FetchPrices";
 
     public override string RemoteFile() => "prices.txt";
