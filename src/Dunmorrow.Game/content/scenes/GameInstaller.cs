@@ -1,4 +1,6 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Data;
+using Dunmorrow.Game.Core;
 
 namespace Dunmorrow.Game.Content.Scenes;
 
@@ -12,6 +14,13 @@ public static class GameInstaller
 
     public static void Install(EngineHost host)
     {
-        host.Scenes.Register(GameScene, () => { });
+        GameData.Register(host.Resources);
+        host.Scenes.Register(GameScene, BuildGameScene);
+    }
+
+    private static void BuildGameScene()
+    {
+        // The settings service reads its stored copy at creation and survives later scene loads.
+        new GameObject("FetchSettings").AddComponent<FetchSettings>();
     }
 }
