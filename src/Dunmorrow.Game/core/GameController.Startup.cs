@@ -10,7 +10,8 @@ public partial class GameController
     private const double RunnerWaitTimeoutSeconds = 10.0;
     private const int StoreAttempts = 3;
     private const int StoreRetryDelayMs = 100;
-    private static readonly WaitForSeconds RunnerPoll = new(0.1f);
+    // Real seconds: the pause screen may freeze game time at launch, and start-up must not wait for the player.
+    private static readonly WaitForSecondsRealtime RunnerPoll = new(0.1f);
 
     /// <summary>How the store retry blocks the main thread between attempts.</summary>
     internal static Action<int> blockMainThread = Thread.Sleep;

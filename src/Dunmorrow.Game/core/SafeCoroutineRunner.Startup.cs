@@ -13,7 +13,8 @@ public partial class SafeCoroutineRunner
     private const double MonitorSeconds = 30.0;
     private const int GuardChecks = 30;
     private static readonly WaitForSeconds OneSecond = new(1f);
-    private static readonly WaitForSeconds GuardPoll = new(0.1f);
+    // Real seconds, like every start-up time-out: a frozen game time must not hold the launch.
+    private static readonly WaitForSecondsRealtime GuardPoll = new(0.1f);
     private static readonly WaitForSeconds HealthCheckDelay = new(0.5f);
 
     /// <summary>Lets a test make one of the engine probes fail, by check name.</summary>
@@ -188,7 +189,7 @@ public partial class SafeCoroutineRunner
         }
     }
 
-    private static void MonitorTick(int n)
+    internal static void MonitorTick(int n)
     {
         try
         {

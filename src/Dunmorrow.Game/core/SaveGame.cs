@@ -83,14 +83,15 @@ public class SaveGame : Behaviour
             var enemies = Require(EnemyManager.instance, "EnemyManager.instance");
             var truck = Require(Truck.instance, "Truck.instance");
             var road = RoadTileManager.instance;
+            var missions = ActiveMissions();
 
             KeychainPrefs.SetInt(scoreParam, controller.score);
             KeychainPrefs.SetInt(distParam, controller.distance);
             KeychainPrefs.SetInt(waveParam, enemies.currWaveCount);
             KeychainPrefs.SetInt(sessionStartWaveParam, GameOverSpinDialog.sessionStartWave);
-            KeychainPrefs.SetInt(mission1Param, MissionProgress(0));
-            KeychainPrefs.SetInt(mission2Param, MissionProgress(1));
-            KeychainPrefs.SetInt(mission3Param, MissionProgress(2));
+            KeychainPrefs.SetInt(mission1Param, MissionProgress(missions, 0));
+            KeychainPrefs.SetInt(mission2Param, MissionProgress(missions, 1));
+            KeychainPrefs.SetInt(mission3Param, MissionProgress(missions, 2));
             KeychainPrefs.SetString(terrainParam, EngineObject.IsAlive(road) ? road!.lastTerrainName ?? "" : "");
             KeychainPrefs.SetString(sceneParam, EngineObject.IsAlive(road) ? road!.lastSceneName ?? "" : "");
             KeychainPrefs.SetInt(healthParam, truck.health);
@@ -165,9 +166,10 @@ public class SaveGame : Behaviour
                 Log.Error("SaveGame.Load(): WaveManager.instance is NULL - cannot restore!");
             }
 
-            SetMissionProgress(0, mission1Prog);
-            SetMissionProgress(1, mission2Prog);
-            SetMissionProgress(2, mission3Prog);
+            var missions = ActiveMissions();
+            SetMissionProgress(missions, 0, mission1Prog);
+            SetMissionProgress(missions, 1, mission2Prog);
+            SetMissionProgress(missions, 2, mission3Prog);
 
             var road = RoadTileManager.instance;
             if (forceTileSwap && EngineObject.IsAlive(road)) road!.ForceTerrain(terrain);
@@ -249,17 +251,19 @@ public class SaveGame : Behaviour
     private static T Require<T>(T? found, string what) where T : EngineObject
         => EngineObject.IsAlive(found) ? found! : throw new InvalidOperationException(what + " is missing");
 
-    private static int MissionProgress(int slot)
+    /// <summary>The active mission slots, or none without a mission manager.</summary>
+    private static Mission?[]? ActiveMissions()
     {
-        var missions = MissionManager.Singleton;
-        if (!EngineObject.IsAlive(missions) || missions!.ActiveMissions is not { } active || slot >= active.Length) return 0;
-        return active[slot]?.CurAmount ?? 0;
+        var manager = MissionManager.Singleton;
+        return EngineObject.IsAlive(manager) ? manager!.ActiveMissions : null;
     }
 
-    private static void SetMissionProgress(int slot, int amount)
+    /// <summary>An empty slot is stored as 0.</summary>
+    private static int MissionProgress(Mission?[]? missions, int slot)
+        => missions is not null && slot < missions.Length ? missions[slot]?.CurAmount ?? 0 : 0;
+
+    private static void SetMissionProgress(Mission?[]? missions, int slot, int amount)
     {
-        var missions = MissionManager.Singleton;
-        if (!EngineObject.IsAlive(missions) || missions!.ActiveMissions is not { } active || slot >= active.Length) return;
-        if (active[slot] is { } mission) mission.CurAmount = amount;
+        if (missions is not null && slot < missions.Length && missions[slot] is { } mission) mission.CurAmount = amount;
     }
 }

@@ -26,6 +26,9 @@ public partial class iOSInitializationManager : Behaviour
 
     private static readonly WaitForSeconds PollWait = new(0.1f);
 
+    // Real seconds, like the time-out it serves: a frozen game time must not hold the caller.
+    private static readonly WaitForSecondsRealtime RealtimePoll = new(0.1f);
+
     private bool subscribedToLowMemory;
 
     public static bool IsInitialized() => isInitialized;
@@ -85,7 +88,7 @@ public partial class iOSInitializationManager : Behaviour
                 Log.Warning("iOSInitializationManager: Initialization timeout reached");
                 yield break;
             }
-            yield return PollWait;
+            yield return RealtimePoll;
         }
     }
 

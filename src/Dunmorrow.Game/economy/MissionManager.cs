@@ -34,6 +34,8 @@ public class MissionManager : Behaviour
         if (ReferenceEquals(singleton, this)) singleton = null;
     }
 
+    internal static void ResetForTests() => singleton = null;
+
     /// <summary>Mission message: a game ended.</summary>
     public void OnFinishedGames()
     {
