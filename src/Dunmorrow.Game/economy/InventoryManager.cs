@@ -4,7 +4,7 @@ using Dunmorrow.Game.Core;
 namespace Dunmorrow.Game.Economy;
 
 /// <summary>Counts of currencies and consumable weapons, kept in the key-value store under the kind's name.</summary>
-public class InventoryManager : Behaviour
+public partial class InventoryManager : Behaviour
 {
     /// <summary>Item and currency kinds. The names are stored keys and outcome names of remote data, so
     /// they never change.</summary>

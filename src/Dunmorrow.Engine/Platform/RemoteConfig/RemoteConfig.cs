@@ -1,0 +1,76 @@
+namespace Dunmorrow.Engine;
+
+/// <summary>
+/// The remote-configuration service of the current host. Unless one was set, the first use makes a
+/// <see cref="LocalRemoteConfigService"/> over the host's data folder that fetches from
+/// <see cref="ServiceUrl"/>, else from the address in the environment variable
+/// DUNMORROW_REMOTE_CONFIG_URL, else from remote-config.json in the data folder.
+/// </summary>
+public static class RemoteConfig
+{
+    public const string UrlVariable = "DUNMORROW_REMOTE_CONFIG_URL";
+
+    private static readonly object Gate = new();
+    private static EngineHost? owner;
+    private static IRemoteConfigService? service;
+
+    /// <summary>An absolute http or https address to fetch overrides from; null to use the environment or the file.</summary>
+    public static string? ServiceUrl { get; set; }
+
+    /// <summary>The service of the current host; setting it replaces that host's service (tests, other backends).</summary>
+    public static IRemoteConfigService DefaultInstance
+    {
+        get
+        {
+            EngineHost host = EngineHost.RequireCurrent();
+            lock (Gate)
+            {
+                if (service is null || !ReferenceEquals(owner, host))
+                {
+                    service = Create(host.DataFolder);
+                    owner = host;
+                }
+
+                return service;
+            }
+        }
+
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            EngineHost host = EngineHost.RequireCurrent();
+            lock (Gate)
+            {
+                service = value;
+                owner = host;
+            }
+        }
+    }
+
+    /// <summary>The address that a new service fetches from, or null for the data-folder file.
+    /// An address that is not absolute http or https is ignored with a warning.</summary>
+    public static Uri? ResolveUrl()
+    {
+        string? text = ServiceUrl;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            text = Environment.GetEnvironmentVariable(UrlVariable);
+        }
+
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            return uri;
+        }
+
+        Log.Warning(string.Concat("RemoteConfig: ignoring the address \"", text, "\"; it is not an absolute http or https URL. Reading ",
+            LocalRemoteConfigService.FileName, " instead"));
+        return null;
+    }
+
+    private static LocalRemoteConfigService Create(string dataFolder) => new(dataFolder, ResolveUrl());
+}
