@@ -2,10 +2,11 @@ namespace Dunmorrow.Game.Core;
 
 public partial class GameController
 {
-    // Replaced by the remote tunables once the registry lands on this branch.
-    private static float ReadComboMultiplier() => 1f;
+    /// <summary>Read once at start-up; later configuration changes do not reach a running process.</summary>
+    private static float ReadComboMultiplier() => GameParameters.comboMultiplier;
 
-    private static float ReadComboTimeLimit() => 1.5f;
+    /// <summary>Read when each combo timer starts.</summary>
+    private static float ReadComboTimeLimit() => GameParameters.comboTimeLimit;
 
-    private static void InitializeCoinSystem() { }
+    private static void InitializeCoinSystem() => GameParameters.InitializeCoinSystem();
 }

@@ -2,8 +2,11 @@ namespace Dunmorrow.Game.Core;
 
 public partial class SafeCoroutineRunner
 {
-    // Parses the wave table's bear counts once, so the first wave does not pay for it.
-    private static void PrepareTunables() { }
+    /// <summary>Parses the wave table's bear counts once now, so the first wave does not pay for it.</summary>
+    private static void PrepareTunables()
+    {
+        if (GameParameters.numBearsPerWaveScript is { } counts) _ = counts.Value;
+    }
 
-    private static bool TunablesPresent() => true;
+    private static bool TunablesPresent() => GameParameters.numBearsPerWaveScript is not null;
 }

@@ -4,5 +4,6 @@ namespace Dunmorrow.Game.Core;
 
 public partial class iOSInitializationManager
 {
-    private static bool TunablesReady() => true;
+    /// <summary>Parses the wave table's bear counts now; false when the holder or its value is missing.</summary>
+    private static bool TunablesReady() => GameParameters.numBearsPerWaveScript?.Value is not null;
 }

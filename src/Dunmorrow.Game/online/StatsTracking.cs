@@ -24,10 +24,12 @@ public static class StatsTracking
     public static void logEvent(string eventName, Dictionary<string, string> parameters)
         => Send(eventName, new Dictionary<string, string>(parameters, StringComparer.Ordinal));
 
+    /// <summary>Nothing is sent before the analytics start-up has succeeded.</summary>
     private static void Send(string eventName, Dictionary<string, string> parameters)
     {
-        sent.Add(new SentEvent(eventName, parameters));
         NeighbourCalls.Record("StatsTracking.logEvent", eventName);
+        if (!FirebaseInitializer.FIREBASE_INITIALIZED) return;
+        sent.Add(new SentEvent(eventName, parameters));
     }
 
     internal static void ResetForTests() => sent.Clear();

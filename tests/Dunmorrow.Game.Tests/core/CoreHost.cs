@@ -99,6 +99,8 @@ internal sealed class CoreHost : IDisposable
         iOSInitializationManager.ResetForTests();
         KeychainPrefs.ResetForTests();
         StatsTracking.ResetForTests();
+        FirebaseInitializer.FIREBASE_INITIALIZED = false;
+        FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
         BearOutfits.outfitList = null;
