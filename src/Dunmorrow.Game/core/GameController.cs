@@ -59,6 +59,8 @@ public partial class GameController : Behaviour
         if (EngineObject.IsAlive(instance) && !ReferenceEquals(instance, this))
         {
             Log.Warning("GameController.Awake(): Multiple instances detected, destroying duplicate");
+            // A reloaded game scene brings its own camera; the surviving controller places popups with it.
+            if (!EngineObject.IsAlive(instance!.mainGameCamera) && EngineObject.IsAlive(mainGameCamera)) instance.mainGameCamera = mainGameCamera;
             Destroy(gameObject);
             return;
         }

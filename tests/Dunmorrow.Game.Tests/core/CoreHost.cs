@@ -86,8 +86,16 @@ internal sealed class CoreHost : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        DestroyCameras();
         Test.Dispose();
         ResetStatics();
+    }
+
+    /// <summary>The engine keeps a process-wide list of enabled cameras; a host that goes away without
+    /// destroying its cameras would leave a main camera behind for the next test.</summary>
+    public static void DestroyCameras()
+    {
+        foreach (var camera in EngineObject.FindObjectsOfType<Camera>(true)) EngineObject.DestroyImmediate(camera.gameObject);
     }
 
     public static void ResetStatics()
