@@ -45,9 +45,12 @@ public class FirebaseRemoteConfigService : Behaviour
     private bool isFetching;
     private bool hasFetchedOnStartup;
     private IRemoteConfigService? service;
+    private EngineHost? owner;
 
-    /// <summary>The live client, or null when the app services did not start it.</summary>
-    public static FirebaseRemoteConfigService? Instance => IsAlive(instance) ? instance : null;
+    /// <summary>The live client, or null when the app services did not start it. A client belongs to the
+    /// engine it was made in; a process runs one engine, tests run many in turn.</summary>
+    public static FirebaseRemoteConfigService? Instance
+        => IsAlive(instance) && ReferenceEquals(instance!.owner, EngineHost.Current) ? instance : null;
 
     /// <summary>True once the first fetch has completed, whatever its outcome.</summary>
     public bool IsInitialized => isInitialized;
@@ -65,6 +68,7 @@ public class FirebaseRemoteConfigService : Behaviour
         }
 
         instance = this;
+        owner = EngineHost.Current;
         DontDestroyOnLoad(gameObject);
         service = RemoteConfig.DefaultInstance;
         if (FirebaseInitializer.FIREBASE_INITIALIZED)
