@@ -30,18 +30,36 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized viewport rectangle (0..1, origin lower left).</summary>
     public RectF rect = new(0, 0, 1, 1);
 
-    /// <summary>Every enabled camera, in depth order.</summary>
-    public static IReadOnlyList<Camera> allCameras => all;
+    private EngineHost? host;
+
+    /// <summary>Every enabled camera of the current host, in depth order.</summary>
+    public static IReadOnlyList<Camera> allCameras
+    {
+        get
+        {
+            DropOtherHosts();
+            return all;
+        }
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main
     {
         get
         {
+            DropOtherHosts();
             foreach (var c in all)
                 if (c.CompareTag(Tags.MainCamera)) return c;
             return null;
         }
+    }
+
+    /// <summary>Cameras of a host that has ended (tests run hosts one after another) are forgotten.</summary>
+    private static void DropOtherHosts()
+    {
+        var current = EngineHost.Current;
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!ReferenceEquals(all[i].host, current) || all[i].IsDestroyed) all.RemoveAt(i);
     }
 
     public int pixelWidth => Math.Max(1, (int)MathF.Round(rect.width * Screen.width));
@@ -54,6 +72,8 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnEnable()
     {
+        host = EngineHost.Current;
+        DropOtherHosts();
         all.Remove(this);
         int i = 0;
         while (i < all.Count && all[i].depth <= depth) i++;

@@ -30,6 +30,15 @@ public static class StatsTracking
         NeighbourCalls.Record("StatsTracking.logEvent", eventName);
         if (!FirebaseInitializer.FIREBASE_INITIALIZED) return;
         sent.Add(new SentEvent(eventName, parameters));
+        Engine.Log.Info("Firebase Log");
+        try
+        {
+            Engine.Analytics.DefaultInstance.LogEvent(eventName, parameters.ToList());
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Exception(ex, "StatsTracking: sending " + eventName);
+        }
     }
 
     internal static void ResetForTests() => sent.Clear();

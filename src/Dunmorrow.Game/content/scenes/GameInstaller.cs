@@ -29,6 +29,8 @@ public static class GameInstaller
     {
         // The settings service reads its stored copy at creation and survives later scene loads.
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
+        // Its check decides whether analytics and the remote configuration start in this run.
+        new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
 
         var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
