@@ -53,6 +53,8 @@ public sealed class EngineHost : IDisposable
         Application = new ApplicationInfo(DataFolder, options.UrlOpener ?? new RecordingUrlOpener());
         lastClock = Clock.Now;
         Stats = new FrameStats();
+        Physics = new PhysicsWorld(this);
+        AddModule(Physics);
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
@@ -71,6 +73,7 @@ public sealed class EngineHost : IDisposable
     public ApplicationInfo Application { get; }
     public FrameStats Stats { get; }
     public RenderRegistry Rendering { get; } = new();
+    public PhysicsWorld Physics { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -244,6 +247,7 @@ public sealed class EngineHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Physics.Dispose();
         if (threadCurrent == this) threadCurrent = null;
         if (processCurrent == this) processCurrent = null;
     }
