@@ -19,6 +19,8 @@ internal sealed class ContactPair
     /// <summary>Waiting for an exit to a survivor; goes back to the pool after that.</summary>
     public bool exitPending;
     public int seenStep;
+    /// <summary>The last touch was a predicted contact only; the real one may follow a step later.</summary>
+    public bool predicted;
     public int count;
     public readonly Vector3[] points = new Vector3[MaxPoints];
     public readonly Vector3[] normals = new Vector3[MaxPoints];
@@ -35,6 +37,7 @@ internal sealed class ContactPair
         active = true;
         entered = false;
         exitPending = false;
+        predicted = false;
         count = 0;
         velocityA = velocityB = Vector3.Zero;
     }

@@ -74,7 +74,14 @@ internal sealed class ContactTracker
     {
         scratchKeys.Clear();
         foreach (var kv in pairs)
-            if (kv.Value.seenStep != step) scratchKeys.Add(kv.Key);
+        {
+            var p = kv.Value;
+            if (p.seenStep == step) continue;
+            // After a predicted contact the solver may go one step without any contact before the real
+            // one forms; that step is not an exit.
+            if (p.predicted && !p.trigger && p.seenStep == step - 1) continue;
+            scratchKeys.Add(kv.Key);
+        }
         foreach (var key in scratchKeys)
         {
             var p = pairs[key];

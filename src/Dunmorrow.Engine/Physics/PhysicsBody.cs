@@ -34,6 +34,7 @@ internal sealed class PhysicsBody
     internal Vector3 comLocal;
     internal Vector3 preStepVelocity;
     private bool sleepRequested;
+    private bool wakeRequested;
     private PhysicMaterial? appliedMaterial;
     private int appliedMaterialVersion = -1;
 
@@ -83,7 +84,7 @@ internal sealed class PhysicsBody
 
     internal Vector3 OriginPosition => jbody is null ? transform.position : CenterPosition - Vector3.Transform(comLocal, Rotation);
 
-    internal bool IsSleeping => jbody is not null && (sleepRequested || !jbody.IsActive);
+    internal bool IsSleeping => jbody is not null && !wakeRequested && (sleepRequested || !jbody.IsActive);
 
     internal void MarkShapesDirty()
     {
@@ -114,6 +115,7 @@ internal sealed class PhysicsBody
         if (jbody is null || !IsDynamic) return;
         jbody.SetActivationState(false);
         sleepRequested = true;
+        wakeRequested = false;
     }
 
     internal void WakeUp()
@@ -121,6 +123,7 @@ internal sealed class PhysicsBody
         if (jbody is null || rigidbody is null) return;
         jbody.SetActivationState(true);
         sleepRequested = false;
+        wakeRequested = true;
     }
 
     internal void ResetInterpolation() => interpolationPrimed = false;
@@ -575,6 +578,7 @@ internal sealed class PhysicsBody
     internal void FinishStep()
     {
         sleepRequested = false;
+        wakeRequested = false;
         var jb = jbody!;
         if (jb.MotionType == MotionType.Dynamic)
         {

@@ -94,8 +94,14 @@ public sealed partial class PhysicsWorld
             {
                 if (!VisitFrom(arbiter, jb)) continue;
                 ref var cd = ref arbiter.Handle.Data;
+                // Low bits: contact points valid now; high bits: points the solver used in this step. A
+                // predicted contact of a fast body stops it just short of the other one and then lapses;
+                // it still counts as the moment the two met.
                 uint valid = cd.UsageMask & 0xF;
-                if (valid == 0) continue;
+                uint used = (cd.UsageMask >> 4) & 0xF;
+                if ((valid | used) == 0) continue;
+                bool predicted = valid == 0;
+                if (predicted) valid = used;
                 if (!ArbiterColliders(arbiter, out var s1, out var s2)) continue;
                 var c1 = s1.Owner;
                 var c2 = s2.Owner;
@@ -119,6 +125,7 @@ public sealed partial class PhysicsWorld
                     n++;
                 }
                 pair.count = n;
+                pair.predicted = predicted;
                 var v1 = (arbiter.Body1.Tag as PhysicsBody)?.preStepVelocity ?? Vector3.Zero;
                 var v2 = (arbiter.Body2.Tag as PhysicsBody)?.preStepVelocity ?? Vector3.Zero;
                 pair.velocityA = firstIsA ? v1 : v2;

@@ -81,6 +81,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             Gravity = Jitter2.LinearMath.JVector.Zero,
             BroadPhaseFilter = Filter,
             AllowDeactivation = true,
+            // Predicted contacts of fast bodies may close the whole gap: at 0.9 a dropped ball hovers
+            // a few centimetres above the floor for several steps before it settles.
+            CcdRelaxationFactor = 1f,
         };
         return w;
     }
