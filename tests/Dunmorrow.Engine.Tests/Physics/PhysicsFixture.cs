@@ -63,6 +63,7 @@ public sealed class ContactLog : Behaviour
     public List<ContactPoint> EnterContacts = new();
     public Vector3 EnterRelativeVelocity;
     public Vector3 EnterPosition;
+    public Rigidbody? EnterRigidbody;
     public Action<Collision>? OnEnter;
     public Action<Collider>? OnTrigger;
 
@@ -75,6 +76,7 @@ public sealed class ContactLog : Behaviour
         EnterContacts = new List<ContactPoint>(collision.contacts);
         EnterRelativeVelocity = collision.relativeVelocity;
         EnterPosition = transform.position;
+        EnterRigidbody = collision.rigidbody;
         OnEnter?.Invoke(collision);
     }
 
