@@ -123,7 +123,7 @@ internal sealed class ContactTracker
         }
         exitsNow.Clear();
 
-        events.Sort(EventOrder.Instance);
+        events.Sort(EventOrder);
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -255,14 +255,10 @@ internal sealed class ContactTracker
         }
     }
 
-    private sealed class EventOrder : IComparer<PairEvent>
+    // A cached comparison: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<PairEvent> EventOrder = static (x, y) =>
     {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(PairEvent x, PairEvent y)
-        {
-            int c = x.pair.key.CompareTo(y.pair.key);
-            return c != 0 ? c : ((int)x.kind).CompareTo((int)y.kind);
-        }
-    }
+        int c = x.pair.key.CompareTo(y.pair.key);
+        return c != 0 ? c : ((int)x.kind).CompareTo((int)y.kind);
+    };
 }

@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
             hitScratch.Add(MakeHit(proxy, origin + direction * lambda, PhysicsMath.FromJ(normal), lambda));
         }
         proxyScratch.Clear();
-        hitScratch.Sort(HitOrder.Instance);
+        hitScratch.Sort(HitOrder);
         return hitScratch.Count;
     }
 
@@ -205,25 +205,16 @@ public sealed partial class PhysicsWorld
             if (firstOnly) break;
         }
         proxyScratch.Clear();
-        overlapScratch.Sort(ColliderOrder.Instance);
+        overlapScratch.Sort(ColliderOrder);
         return overlapScratch.Count;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Cached comparisons: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
     {
-        public static readonly HitOrder Instance = new();
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider!.GetInstanceID().CompareTo(y.collider!.GetInstanceID());
+    };
 
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int c = x.distance.CompareTo(y.distance);
-            return c != 0 ? c : x.collider!.GetInstanceID().CompareTo(y.collider!.GetInstanceID());
-        }
-    }
-
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.GetInstanceID().CompareTo(y!.GetInstanceID());
-    }
+    private static readonly Comparison<Collider> ColliderOrder = static (x, y) => x.GetInstanceID().CompareTo(y.GetInstanceID());
 }
