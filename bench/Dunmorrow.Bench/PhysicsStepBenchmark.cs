@@ -55,8 +55,12 @@ public class PhysicsStepBenchmark
         for (int i = 0; i < 200; i++) physics.Step(0.05f);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void FixedStep() => physics.Step(0.05f);
+
+    /// <summary>The solver alone, for comparison: what the engine layer adds is the difference.</summary>
+    [Benchmark]
+    public void SolverOnly() => physics.World.Step(0.05f, false);
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
