@@ -208,6 +208,80 @@ public class MotionTests
         Assert.Equal(4f, Vector3.Distance(go.transform.position, new Vector3(0, 10, 0)), 1);
     }
 
+    [Theory]
+    // distance of the ball's centre from the blast, expected push along +Z (impulse 100, radius 10, ball radius 0.5)
+    [InlineData(3f, 75f)]
+    [InlineData(8f, 25f)]
+    [InlineData(11f, 0f)]
+    public void An_explosion_pushes_away_with_force_falling_off_to_its_radius(float distance, float expected)
+    {
+        using var t = new TestHost();
+        var ball = Scene.Ball("ball", new Vector3(0, 0, distance), radius: 0.5f);
+        ball.useGravity = false;
+        t.Steps(1);
+        ball.AddExplosionForce(100f, Vector3.Zero, 10f, 0f, ForceMode.Impulse);
+        t.Steps(1);
+        Assert.Equal(expected, ball.velocity.Z, 2);
+        Assert.Equal(0f, ball.velocity.Y, 3);
+        Assert.Equal(0f, ball.angularVelocity.Length(), 3);
+    }
+
+    [Fact]
+    public void Upwards_modifier_lifts_and_an_off_centre_push_spins()
+    {
+        using var t = new TestHost();
+        var ball = Scene.Ball("ball", new Vector3(0, 0, 3), radius: 0.5f);
+        ball.useGravity = false;
+        ball.AddExplosionForce(100f, Vector3.Zero, 0f, 2f, ForceMode.Impulse);
+        var box = Scene.Box("box", new Vector3(5, 0, 0), Vector3.One);
+        box.useGravity = false;
+        box.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(5.5f, 0, 0), ForceMode.Impulse);
+        box.AddRelativeForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        t.Steps(1);
+        Assert.True(ball.velocity.Y > 10f);
+        Assert.Equal(100f, ball.velocity.Length(), 1);
+        Assert.Equal(1f, box.velocity.Z, 3);
+        Assert.True(box.angularVelocity.Y < -1f, $"{box.angularVelocity}");
+        Assert.Equal(1f, box.velocity.X, 3);
+    }
+
+    [Fact]
+    public void Move_position_carries_a_kinematic_body_through_the_step_and_pushes_what_is_in_the_way()
+    {
+        using var t = new TestHost();
+        Scene.Floor();
+        var pusher = Scene.Box("pusher", new Vector3(-2, 0.5f, 0), Vector3.One);
+        pusher.isKinematic = true;
+        var ball = Scene.Ball("ball", new Vector3(0, 0.25f, 0));
+        t.Steps(2);
+        for (int i = 0; i < 10; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.2f, 0, 0));
+            pusher.MoveRotation(QuaternionExt.Euler(0, 3 * (i + 1), 0));
+            t.Steps(1);
+            Assert.Equal(-2f + 0.2f * (i + 1), pusher.transform.position.X, 3);
+        }
+        Assert.Equal(30f, pusher.transform.eulerAngles.Y, 1);
+        Assert.Equal(4f, pusher.velocity.X, 2);
+        Assert.True(ball.transform.position.X > 0.3f);
+    }
+
+    [Fact]
+    public void Removing_the_body_leaves_its_colliders_as_static_ones()
+    {
+        using var t = new TestHost();
+        var ball = Scene.Ball("ball", new Vector3(0, 10, 0));
+        t.Steps(3);
+        EngineObject.Destroy(ball);
+        t.Steps(5);
+        var sphere = ball.gameObject.GetComponent<SphereCollider>()!;
+        Assert.Null(sphere.attachedRigidbody);
+        float y = ball.gameObject.transform.position.Y;
+        t.Steps(5);
+        Assert.Equal(y, ball.gameObject.transform.position.Y);
+        Assert.True(Dunmorrow.Engine.Physics.CheckSphere(new Vector3(0, y, 0), 0.1f));
+    }
+
     [Fact]
     public void Sleep_and_wake_up()
     {
@@ -216,12 +290,15 @@ public class MotionTests
         var box = Scene.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
         t.Steps(40);
         Assert.True(box.IsSleeping());
-        box.WakeUp();
-        Assert.False(box.IsSleeping());
+        // A push wakes a sleeping body by itself.
         box.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
         t.Steps(1);
         Assert.False(box.IsSleeping());
         Assert.True(box.transform.position.Y > 0.6f);
+        t.Steps(70);
+        Assert.True(box.IsSleeping());
+        box.WakeUp();
+        Assert.False(box.IsSleeping());
         box.Sleep();
         Assert.True(box.IsSleeping());
     }
