@@ -134,14 +134,12 @@ internal sealed class PhysicsBody
     internal void Rebuild()
     {
         var w = world.World;
-        bool created = false;
         if (jbody is null)
         {
             jbody = w.CreateRigidBody();
             jbody.Tag = this;
             jbody.Damping = (0f, 0f);
             jbody.AffectedByGravity = false;
-            created = true;
             fresh = true;
         }
         var jb = jbody;
@@ -202,12 +200,6 @@ internal sealed class PhysicsBody
         shapesDirty = false;
         stateDirty = true;
         ApplyState();
-        if (created && rigidbody is not null && !rigidbody.isKinematic)
-        {
-            if (rigidbody.pendingVelocity != Vector3.Zero) jb.Velocity = PhysicsMath.ToJ(rigidbody.pendingVelocity);
-            if (rigidbody.pendingAngularVelocity != Vector3.Zero) jb.AngularVelocity = PhysicsMath.ToJ(rigidbody.pendingAngularVelocity);
-        }
-        if (rigidbody is not null) rigidbody.pendingVelocity = rigidbody.pendingAngularVelocity = Vector3.Zero;
         if (fresh)
         {
             Record();
@@ -290,6 +282,13 @@ internal sealed class PhysicsBody
         appliedMaterialVersion = -1;
         ApplyMaterial();
         stateDirty = false;
+        if (rigidbody is { } rb)
+        {
+            if (rb.hasPendingVelocity && mode == MotionType.Dynamic) jb.Velocity = PhysicsMath.ToJ(rb.pendingVelocity);
+            if (rb.hasPendingAngularVelocity && mode == MotionType.Dynamic) jb.AngularVelocity = PhysicsMath.ToJ(rb.pendingAngularVelocity);
+            rb.hasPendingVelocity = rb.hasPendingAngularVelocity = false;
+            rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
+        }
     }
 
     private static MotionAxes AllowedAxes(RigidbodyConstraints c)

@@ -24,9 +24,12 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsBody? body;
     internal PhysicsWorld? world;
 
-    // Velocity set while no solver body exists yet; applied when it is made.
+    // Velocity set while the solver body does not exist yet or is about to change its motion type;
+    // applied once it is in place, so "stop being kinematic, then set the velocity" works.
     internal Vector3 pendingVelocity;
     internal Vector3 pendingAngularVelocity;
+    internal bool hasPendingVelocity;
+    internal bool hasPendingAngularVelocity;
 
     // Forces gathered between steps, applied at the start of the next one.
     internal Vector3 force, acceleration, impulse, velocityChange;
@@ -144,24 +147,34 @@ public sealed class Rigidbody : Behaviour
     /// <summary>World velocity in units per second. Setting it on a kinematic body does nothing.</summary>
     public Vector3 velocity
     {
-        get => body?.Velocity ?? pendingVelocity;
+        get => hasPendingVelocity || body is null ? pendingVelocity : body.Velocity;
         set
         {
             if (!PhysicsMath.IsFinite(value)) { Log.Warning($"Rigidbody on {name}: velocity {value} is not finite"); return; }
-            if (body?.jbody is null) pendingVelocity = value;
-            else if (!kinematicValue) body.SetVelocity(value);
+            if (kinematicValue) return;
+            if (body is { jbody: not null, stateDirty: false, shapesDirty: false }) body.SetVelocity(value);
+            else
+            {
+                pendingVelocity = value;
+                hasPendingVelocity = true;
+            }
         }
     }
 
     /// <summary>World angular velocity in radians per second.</summary>
     public Vector3 angularVelocity
     {
-        get => body?.AngularVelocity ?? pendingAngularVelocity;
+        get => hasPendingAngularVelocity || body is null ? pendingAngularVelocity : body.AngularVelocity;
         set
         {
             if (!PhysicsMath.IsFinite(value)) { Log.Warning($"Rigidbody on {name}: angularVelocity {value} is not finite"); return; }
-            if (body?.jbody is null) pendingAngularVelocity = value;
-            else if (!kinematicValue) body.SetAngularVelocity(value);
+            if (kinematicValue) return;
+            if (body is { jbody: not null, stateDirty: false, shapesDirty: false }) body.SetAngularVelocity(value);
+            else
+            {
+                pendingAngularVelocity = value;
+                hasPendingAngularVelocity = true;
+            }
         }
     }
 

@@ -139,6 +139,15 @@ public class MotionTests
         t.Steps(1);
         Assert.Equal(0f, ball.velocity.Z, 4);
         Assert.Equal(-G * Scene.Step, ball.velocity.Y, 3);
+
+        // Freed and given a velocity in the same frame: the velocity survives the switch.
+        ball.isKinematic = true;
+        t.Steps(1);
+        ball.isKinematic = false;
+        ball.velocity = new Vector3(0, 0, -5);
+        Assert.Equal(-5f, ball.velocity.Z);
+        t.Steps(1);
+        Assert.Equal(-5f, ball.velocity.Z, 4);
     }
 
     [Fact]
