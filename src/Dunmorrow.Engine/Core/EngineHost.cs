@@ -57,6 +57,8 @@ public sealed class EngineHost : IDisposable
         AddModule(new ParticleModule());
         Audio = new AudioMixer();
         AddModule(Audio);
+        Physics = new PhysicsWorld(this);
+        AddModule(Physics);
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
@@ -77,6 +79,7 @@ public sealed class EngineHost : IDisposable
     public RenderRegistry Rendering { get; } = new();
     /// <summary>The sound mixer; it runs in every host, with or without a sound device.</summary>
     public AudioMixer Audio { get; }
+    public PhysicsWorld Physics { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -250,6 +253,7 @@ public sealed class EngineHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Physics.Dispose();
         if (threadCurrent == this) threadCurrent = null;
         if (processCurrent == this) processCurrent = null;
     }

@@ -1,0 +1,365 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Dunmorrow.Engine;
+
+/// <summary>
+/// The host's physics: a Jitter2 world stepped inside each fixed step (3 substeps, one thread), the
+/// colliders and bodies registered by the components, the layer matrix, contact callbacks and
+/// queries. Structural changes (adding, removing, enabling, switching kinematic, resizing) are only
+/// recorded when they happen and applied before the next step or query, never while the solver is
+/// stepping, so they are safe from any callback.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineModule, IDisposable
+{
+    /// <summary>Substeps per fixed step: 0.05 s steps solve at 1/60 s.</summary>
+    public const int Substeps = 3;
+
+    private readonly EngineHost host;
+    private World? world;
+    private bool disposed;
+    internal readonly CollisionFilter Filter = new();
+    internal readonly ContactTracker Tracker = new();
+    internal readonly List<PhysicsBody> bodies = new();
+    internal readonly List<Collider> colliders = new();
+    private readonly List<PhysicsBody> dirty = new();
+    private readonly List<Collider> needsOwner = new();
+    private readonly List<JBody> removals = new();
+    private bool membershipDirty;
+    internal readonly List<RigidBodyShape> shapeScratch = new();
+    private Vector3 gravityValue = new(0f, -9.81f, 0f);
+
+    public PhysicsWorld(EngineHost host)
+    {
+        this.host = host;
+        InitQueries();
+    }
+
+    public int Order => -50;
+
+    /// <summary>Gravity for every body that uses it, in units per second squared.</summary>
+    public Vector3 gravity
+    {
+        get => gravityValue;
+        set
+        {
+            if (PhysicsMath.IsFinite(value)) gravityValue = value;
+            else Log.Warning($"Physics: gravity {value} is not finite; keeping {gravityValue}");
+        }
+    }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Fixed steps the physics has run.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Length of the step being run (or last run), in seconds.</summary>
+    internal float StepSeconds { get; private set; } = 0.05f;
+
+    /// <summary>The solver world, made when the first collider or body arrives.</summary>
+    internal World World
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return world ??= CreateWorld();
+        }
+    }
+
+    internal bool HasWorld => world is not null;
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            SubstepCount = Substeps,
+            // Gravity and forces are handed to each body per step (see PhysicsBody.PrepareDynamic).
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+            BroadPhaseFilter = Filter,
+            AllowDeactivation = true,
+            // Predicted contacts of fast bodies may close the whole gap: at 0.9 a dropped ball hovers
+            // a few centimetres above the floor for several steps before it settles.
+            CcdRelaxationFactor = 1f,
+        };
+        return w;
+    }
+
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    // ---- registration (called by the components' lifecycle) ----
+
+    internal void Register(Collider c)
+    {
+        if (disposed || c.registered || c.IsDestroyed) return;
+        c.world = this;
+        c.registered = true;
+        c.colliderIndex = colliders.Count;
+        colliders.Add(c);
+        c.body = null;
+        c.ownerCheckVersion = -1;
+        needsOwner.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        int i = c.colliderIndex;
+        int last = colliders.Count - 1;
+        if (i >= 0 && i <= last && colliders[i] == (object)c)
+        {
+            colliders[i] = colliders[last];
+            colliders[i].colliderIndex = i;
+            colliders.RemoveAt(last);
+        }
+        c.colliderIndex = -1;
+        var b = c.body;
+        if (b is not null)
+        {
+            b.colliders.Remove(c);
+            b.MarkShapesDirty();
+        }
+        c.body = null;
+        if (c.staticBody is not null)
+        {
+            RemoveBody(c.staticBody);
+            c.staticBody = null;
+        }
+        Tracker.RemoveCollider(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed || rb.body is not null || rb.IsDestroyed) return;
+        rb.world = this;
+        var b = new PhysicsBody(this, rb);
+        AddBody(b);
+        rb.body = b;
+        membershipDirty = true;
+        MarkDirty(b);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        rb.body = null;
+        foreach (var c in b.colliders)
+        {
+            c.body = null;
+            if (c.registered) needsOwner.Add(c);
+        }
+        b.colliders.Clear();
+        RemoveBody(b);
+        rb.ClearForces();
+        rb.hasMovePosition = rb.hasMoveRotation = false;
+    }
+
+    private void AddBody(PhysicsBody b)
+    {
+        b.bodyIndex = bodies.Count;
+        bodies.Add(b);
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        int i = b.bodyIndex;
+        if (i < 0) return;
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].bodyIndex = i;
+        bodies.RemoveAt(last);
+        b.bodyIndex = -1;
+        b.Detach();
+        if (b.jbody is not null)
+        {
+            removals.Add(b.jbody);
+            b.jbody.Tag = null;
+            b.jbody = null;
+        }
+    }
+
+    internal void MarkDirty(PhysicsBody b)
+    {
+        if (b.inDirtyList) return;
+        b.inDirtyList = true;
+        dirty.Add(b);
+    }
+
+    // ---- applying recorded changes ----
+
+    /// <summary>Applies every recorded structural change. Outside the solver step only.</summary>
+    internal void Sync()
+    {
+        if (disposed) return;
+        if (removals.Count > 0)
+        {
+            var w = World;
+            foreach (var jb in removals)
+            {
+                if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+                w.Remove(jb);
+            }
+            removals.Clear();
+        }
+        if (membershipDirty)
+        {
+            membershipDirty = false;
+            for (int i = 0; i < colliders.Count; i++) Assign(colliders[i]);
+        }
+        if (needsOwner.Count > 0)
+        {
+            for (int i = 0; i < needsOwner.Count; i++)
+                if (needsOwner[i].registered) Assign(needsOwner[i]);
+            needsOwner.Clear();
+        }
+        if (dirty.Count > 0)
+        {
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var b = dirty[i];
+                b.inDirtyList = false;
+                if (b.bodyIndex < 0) continue;
+                if (b.shapesDirty || b.jbody is null) b.Rebuild();
+                else if (b.stateDirty) b.ApplyState();
+            }
+            dirty.Clear();
+        }
+    }
+
+    /// <summary>The body a collider belongs to: the nearest active rigid body at or above it, else its own static body.</summary>
+    private PhysicsBody ResolveOwner(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { body: { } owned }) return owned;
+        }
+        if (c.staticBody is null)
+        {
+            c.staticBody = new PhysicsBody(this, c);
+            AddBody(c.staticBody);
+        }
+        return c.staticBody;
+    }
+
+    private void Assign(Collider c)
+    {
+        var owner = ResolveOwner(c);
+        if (owner == c.body) return;
+        var old = c.body;
+        if (old is not null)
+        {
+            old.colliders.Remove(c);
+            old.MarkShapesDirty();
+        }
+        if (c.staticBody is not null && owner != c.staticBody)
+        {
+            RemoveBody(c.staticBody);
+            c.staticBody = null;
+        }
+        int id = c.GetInstanceID();
+        int at = owner.colliders.Count;
+        while (at > 0 && owner.colliders[at - 1].GetInstanceID() > id) at--;
+        owner.colliders.Insert(at, c);
+        c.body = owner;
+        owner.MarkShapesDirty();
+    }
+
+    /// <summary>A collider below its body's transform, or a static one, may have been re-parented.</summary>
+    private void CheckOwnership()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var b = c.body;
+            if (b is null) continue;
+            var t = c.transform;
+            if (b.rigidbody is not null && t == b.transform) continue;
+            int v = t.Version;
+            if (v == c.ownerCheckVersion) continue;
+            c.ownerCheckVersion = v;
+            Assign(c);
+        }
+    }
+
+    // ---- the step ----
+
+    void IEngineModule.FixedStep(EngineHost h) => Step(h.Time.fixedDeltaTime);
+
+    void IEngineModule.AfterLateUpdate(EngineHost h)
+    {
+        if (disposed) return;
+        var t = h.Time;
+        float alpha = t.fixedDeltaTime > 0f ? Math.Clamp(t.fixedAccumulator / t.fixedDeltaTime, 0f, 1f) : 1f;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Interpolates) b.Interpolate(alpha);
+        }
+    }
+
+    void IEngineModule.Shutdown(EngineHost h) => Dispose();
+
+    /// <summary>One fixed step: apply changes, move kinematic bodies and forces, solve, write poses
+    /// back, then deliver contact and trigger callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (disposed) return;
+        StepCount++;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        if (world is null && colliders.Count == 0 && bodies.Count == 0 && removals.Count == 0)
+        {
+            Tracker.Dispatch();
+            return;
+        }
+        StepSeconds = dt;
+        CheckOwnership();
+        Sync();
+        var w = World;
+        RemoveFilteredContacts();
+        float substep = dt / Substeps;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.jbody is null) b.Rebuild();
+            b.PrepareStep(dt, substep);
+        }
+        w.Step(dt, false);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
+        Tracker.BeginStep();
+        CollectContacts();
+        CollectTriggers();
+        Tracker.EndStep();
+        Tracker.Dispatch();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Tracker.Clear();
+        world?.Dispose();
+        world = null;
+        foreach (var c in colliders)
+        {
+            c.registered = false;
+            c.body = null;
+            c.staticBody = null;
+            c.shape = null;
+        }
+        foreach (var b in bodies)
+            if (b.rigidbody is not null) b.rigidbody.body = null;
+        colliders.Clear();
+        bodies.Clear();
+        dirty.Clear();
+        removals.Clear();
+    }
+}
