@@ -53,6 +53,8 @@ public sealed class EngineHost : IDisposable
         Application = new ApplicationInfo(DataFolder, options.UrlOpener ?? new RecordingUrlOpener());
         lastClock = Clock.Now;
         Stats = new FrameStats();
+        AddModule(new TweenModule());
+        AddModule(new UIModule());
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
