@@ -26,6 +26,15 @@ public static class Tweens
         }
     }
 
+    /// <summary>A missing target is the caller's slip, not a reason to stop the game: it is logged
+    /// and the caller gets a handle that reads as inactive and ignores every call.</summary>
+    private static bool Missing(object? target, string what)
+    {
+        if (target is not null && (target is not EngineObject eo || !eo.IsDestroyed)) return false;
+        Log.Error("Tweens." + what + ": no target; nothing is tweened");
+        return true;
+    }
+
     // ---- transforms ----------------------------------------------------------------------------
 
     /// <summary>Moves the local position to a target (or by an amount with SetRelative).</summary>
@@ -50,7 +59,7 @@ public static class Tweens
     /// <summary>Turns the local rotation to a target along the shortest arc (relative: by a rotation).</summary>
     public static TweenHandle RotateLocal(Transform target, Quaternion to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (Missing(target, "RotateLocal")) return default;
         var t = Module.Rent(TweenKind.RotateQuaternion, target, duration);
         t.transform = target;
         t.qInput = to;
@@ -76,7 +85,11 @@ public static class Tweens
 
     private static TweenHandle Vector(TweenKind kind, Transform target, Vector3 value, float duration)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (target is null || target.IsDestroyed)
+        {
+            Log.Error("Tweens: a " + kind + " tween has no target; nothing is tweened");
+            return default;
+        }
         var t = Module.Rent(kind, target, duration);
         t.transform = target;
         t.input = new Vector4(value, 0f);
@@ -87,7 +100,7 @@ public static class Tweens
 
     public static TweenHandle Color(UIWidget widget, Color to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(widget);
+        if (Missing(widget, "Color")) return default;
         var t = Module.Rent(TweenKind.WidgetColor, widget, duration);
         t.widget = widget;
         t.input = to;
@@ -97,7 +110,7 @@ public static class Tweens
 
     public static TweenHandle Alpha(UIWidget widget, float to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(widget);
+        if (Missing(widget, "Alpha")) return default;
         var t = Module.Rent(TweenKind.WidgetAlpha, widget, duration);
         t.widget = widget;
         t.input = new Vector4(to, 0f, 0f, 0f);
@@ -107,7 +120,7 @@ public static class Tweens
 
     public static TweenHandle Alpha(UIPanel panel, float to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(panel);
+        if (Missing(panel, "Alpha")) return default;
         var t = Module.Rent(TweenKind.PanelAlpha, panel, duration);
         t.panel = panel;
         t.input = new Vector4(to, 0f, 0f, 0f);
@@ -120,7 +133,7 @@ public static class Tweens
     /// <summary>Tweens a colour property of a material ("_Color" unless named). Killed by the material.</summary>
     public static TweenHandle Color(Material material, Color to, float duration, string property = "_Color")
     {
-        ArgumentNullException.ThrowIfNull(material);
+        if (Missing(material, "Color")) return default;
         var t = Module.Rent(TweenKind.MaterialColor, null, duration);
         t.material = material;
         t.property = property;
@@ -133,8 +146,7 @@ public static class Tweens
     /// when destroyed and pauses it while inactive; it is also the key to kill it by.</summary>
     public static TweenHandle Color(EngineObject? owner, Func<Color> getter, Action<Color> setter, Color to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
+        if (Missing(getter, "Color") || Missing(setter, "Color")) return default;
         var t = Module.Rent(TweenKind.ColorProperty, owner, duration);
         t.getColor = getter;
         t.setColor = setter;
@@ -145,8 +157,7 @@ public static class Tweens
     /// <summary>Tweens a float read and written through accessors, from its current value.</summary>
     public static TweenHandle Float(EngineObject? owner, Func<float> getter, Action<float> setter, float to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
+        if (Missing(getter, "Float") || Missing(setter, "Float")) return default;
         var t = Module.Rent(TweenKind.FloatProperty, owner, duration);
         t.getFloat = getter;
         t.setFloat = setter;
@@ -157,7 +168,7 @@ public static class Tweens
     /// <summary>Runs a value from one number to another and hands each step's value to the callback.</summary>
     public static TweenHandle Value(EngineObject? owner, float from, float to, float duration, Action<float> onUpdate)
     {
-        ArgumentNullException.ThrowIfNull(onUpdate);
+        if (Missing(onUpdate, "Value")) return default;
         var t = Module.Rent(TweenKind.FloatValue, owner, duration);
         t.setFloat = onUpdate;
         t.fromInput = new Vector4(from, 0f, 0f, 0f);

@@ -26,6 +26,10 @@ public sealed class UIRoot : Behaviour
     public int manualHeight = 720;
     public int manualWidth = 1280;
 
+    /// <summary>Zoom of the interface, as the size of an orthographic camera looking at it: 1 shows
+    /// the virtual resolution, 1.25 shows a quarter more of it (everything smaller).</summary>
+    public float orthographicSize = 1f;
+
     /// <summary>Measures label text; the backend sets the real font's measurer.</summary>
     public ITextMeasurer? textMeasurer;
 
@@ -50,10 +54,10 @@ public sealed class UIRoot : Behaviour
     }
 
     /// <summary>Interface pixels the screen is high, for the current screen.</summary>
-    public int activeHeight => ActiveHeightFor(Screen.width, Screen.height);
+    public int activeHeight => (int)MathF.Round(Math.Max(1, Screen.height) / GetScale(Screen.width, Screen.height));
 
     /// <summary>Interface pixels per screen pixel.</summary>
-    public float pixelSizeAdjustment => activeHeight / (float)Math.Max(1, Screen.height);
+    public float pixelSizeAdjustment => 1f / GetScale(Screen.width, Screen.height);
 
     public int ActiveHeightFor(int screenWidth, int screenHeight)
     {
@@ -76,7 +80,11 @@ public sealed class UIRoot : Behaviour
     }
 
     /// <summary>Screen pixels per interface pixel.</summary>
-    public float GetScale(int screenWidth, int screenHeight) => Math.Max(1, screenHeight) / (float)ActiveHeightFor(screenWidth, screenHeight);
+    public float GetScale(int screenWidth, int screenHeight)
+    {
+        float zoom = float.IsFinite(orthographicSize) && orthographicSize > 0.01f ? orthographicSize : 1f;
+        return Math.Max(1, screenHeight) / (float)ActiveHeightFor(screenWidth, screenHeight) / zoom;
+    }
 
     /// <summary>A screen point (pixels, origin lower left) in the root's space.</summary>
     public Vector2 ScreenToRoot(Vector2 screenPoint)

@@ -86,10 +86,10 @@ public class TweenTests
         int finishedA = 0, finishedB = 0;
         var ha = Tweens.MoveLocal(a, new Vector3(100, 0, 0), 1f).SetLoops(2, LoopType.PingPong).OnComplete(() => finishedA++);
         Tweens.MoveLocal(b, new Vector3(100, 0, 0), 1f).SetLoops(-1).OnComplete(() => finishedB++);
-        t.Frames(90);
-        Assert.Equal(50f, X(a), 1);
-        Assert.Equal(50f, X(b), 1);
-        t.Frames(31);
+        t.Frames(75);
+        Assert.Equal(75f, X(a), 1); // a quarter of the way back
+        Assert.Equal(25f, X(b), 1); // a quarter into the second run
+        t.Frames(46);
         Assert.Equal(0f, X(a), 3);
         Assert.Equal(1, finishedA);
         Assert.False(ha.IsActive);
