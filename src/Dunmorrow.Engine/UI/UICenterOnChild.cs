@@ -104,6 +104,8 @@ public sealed class UICenterOnChild : Behaviour
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
-        if (source is UICenterOnChild c) onFinished.CopyFrom(c.onFinished, map);
+        if (source is not UICenterOnChild c) return;
+        onFinished.CopyFrom(c.onFinished, map);
+        onCenter = c.onCenter is { } handler ? CallbackList.Remap(handler, map) : null;
     }
 }

@@ -17,10 +17,22 @@ public sealed class UIDragScrollView : Behaviour
         }
     }
 
+    private bool holding;
+
     private void OnPress(bool down)
     {
-        if (isActiveAndEnabled) Target?.Press(down);
-        else if (!down) Target?.Press(false);
+        if (down && !isActiveAndEnabled) return;
+        holding = down;
+        Target?.Press(down);
+    }
+
+    // A row that goes away mid-drag (a list rebuilt under the finger) lets go of its scroll
+    // view, which would otherwise wait for a release that never comes.
+    protected internal override void OnDisable()
+    {
+        if (!holding) return;
+        holding = false;
+        if (EngineObject.IsAlive(scrollView)) scrollView!.Press(false);
     }
 
     private void OnDrag(Vector2 delta)

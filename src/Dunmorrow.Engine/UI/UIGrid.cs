@@ -47,6 +47,13 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
         return true;
     }
 
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        if (source is not UIGrid s) return;
+        onCustomSort = s.onCustomSort is { } sort ? CallbackList.Remap(sort, map) : null;
+        onReposition = s.onReposition is { } done ? CallbackList.Remap(done, map) : null;
+    }
+
     /// <summary>Lays the children out now.</summary>
     public void Reposition()
     {

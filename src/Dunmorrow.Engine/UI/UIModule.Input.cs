@@ -99,8 +99,20 @@ public sealed partial class UIModule
         t.pressed = hit;
         t.current = hit;
         if (hit is not null) hit.SendMessage("OnPress", BoxedTrue);
-        // A press moves the focus to what was pressed; pressing nothing clears it.
-        SetSelected(EngineObject.IsAlive(hit) ? hit : null);
+        // Pressing a control gives it the focus. Pressing anything else (a backdrop, a blocker,
+        // the game) leaves the focus where it was, so a dialog's keyboard focus survives a stray
+        // click; only a text field gives its focus up, as fields do when clicked away from.
+        if (EngineObject.IsAlive(hit) && IsSelectable(hit!)) SetSelected(hit);
+        else if (Selected?.GetComponent<UIInput>() is not null) SetSelected(null);
+    }
+
+    /// <summary>Buttons and text fields take the keyboard focus.</summary>
+    private static bool IsSelectable(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIButton or UIInput && !comps[i].IsDestroyed) return true;
+        return false;
     }
 
     private void Move(UITouch t, Vector2 position)

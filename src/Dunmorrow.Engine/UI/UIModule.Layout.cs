@@ -405,7 +405,8 @@ public sealed partial class UIModule
 
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
 
-    /// <summary>The centre on screen (pixels, origin lower left) of each enabled button area in the last pass.</summary>
+    /// <summary>The centre on screen (pixels, origin lower left) of each enabled button and text
+    /// field area in the last pass: where keyboard focus can go.</summary>
     private void CollectButtonCenters(List<(GameObject go, Vector2 center)> into)
     {
         into.Clear();
@@ -414,7 +415,10 @@ public sealed partial class UIModule
             var h = hitRecs[i];
             if (!EngineObject.IsAlive(h.area) || !h.area.isActiveAndEnabled) continue;
             var go = h.area.gameObject;
-            if (go.GetComponent<UIButton>() is not { } button || !button.isEnabled) continue;
+            bool focusable = go.GetComponent<UIButton>() is { } button
+                ? button.isEnabled
+                : go.GetComponent<UIInput>() is { isActiveAndEnabled: true };
+            if (!focusable) continue;
             var p = panelRecs[h.panel];
             var rr = rootRecs[p.root];
             var centre = (h.a + h.b + h.c + h.d) / 4f;

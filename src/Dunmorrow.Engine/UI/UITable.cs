@@ -39,6 +39,13 @@ public sealed class UITable : Behaviour, IUILayoutHook
         return true;
     }
 
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        if (source is not UITable s) return;
+        onCustomSort = s.onCustomSort is { } sort ? CallbackList.Remap(sort, map) : null;
+        onReposition = s.onReposition is { } done ? CallbackList.Remap(done, map) : null;
+    }
+
     public void Reposition()
     {
         repositionNow = false;

@@ -127,4 +127,30 @@ public class FocusTests
         UICamera.PopSelection();
         Assert.Null(UICamera.selectedObject);
     }
+
+    [Fact]
+    public void PressingABackdropKeepsTheFocusButPressingAwayFromAFieldTakesItFromTheField()
+    {
+        using var ui = new UIScreen();
+        var input = Field(ui);
+        var ok = ui.Button("Ok", y: -200);
+        var backdrop = ui.Add<UIWidget>("Backdrop", width: 1280, height: 720);
+        backdrop.depth = -1;
+        backdrop.gameObject.AddComponent<UIHitArea>();
+        ui.Frames();
+
+        UICamera.selectedObject = ok.gameObject;
+        ui.Tap(UIScreen.Screen(500, 300));
+        Assert.Same(ok.gameObject, UICamera.selectedObject);
+
+        ui.Tap(UIScreen.Screen(0, 0));
+        Assert.True(input.isSelected);
+        ui.Tap(UIScreen.Screen(500, 300));
+        Assert.Null(UICamera.selectedObject);
+
+        // Tab reaches the field too.
+        ui.Input.Key(KeyCode.Tab);
+        ui.Frames();
+        Assert.True(input.isSelected);
+    }
 }

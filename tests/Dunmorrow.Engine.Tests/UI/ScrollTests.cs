@@ -87,6 +87,30 @@ public class ScrollTests
     }
 
     [Fact]
+    public void ARowDestroyedUnderTheFingerLetsGoOfItsScrollView()
+    {
+        using var ui = new UIScreen();
+        var (view, _, rows) = VerticalList(ui);
+        ui.Input.Down(UIScreen.Screen(0, 10));
+        ui.Frames();
+        ui.Input.MoveTo(UIScreen.Screen(0, 60));
+        ui.Frames();
+        Assert.True(view.isDragging);
+        EngineObject.Destroy(rows.Find("Row1")!.gameObject);
+        ui.Frames();
+        Assert.False(view.isDragging);
+        ui.Input.Up();
+        ui.Frames();
+
+        // The list still answers the next drag.
+        ui.Input.Down(UIScreen.Screen(0, -60));
+        ui.Frames();
+        ui.Input.MoveTo(UIScreen.Screen(0, 40));
+        ui.Frames();
+        Assert.True(view.isDragging);
+    }
+
+    [Fact]
     public void DragAmountShowsEitherEndAndResetPositionReturnsToTheTop()
     {
         using var ui = new UIScreen();
