@@ -31,6 +31,9 @@ public sealed class UIDrawContext
     /// <summary>Screen pixels per local unit along the widget's vertical axis (for font sizes).</summary>
     public float verticalScale { get; private set; } = 1f;
 
+    /// <summary>How far the widget's x axis is turned on screen, degrees clockwise (for text).</summary>
+    public float screenRotation { get; private set; }
+
     public RectF? clipRect => clip;
 
     internal void Begin(UiDrawList drawList, in Matrix4x4 localToScreen, RectF? clipRectangle, bool softClip, Vector2 softness, Color widgetTint)
@@ -45,6 +48,7 @@ public sealed class UIDrawContext
         tint = widgetTint;
         color = widgetTint;
         verticalScale = new Vector2(localToScreen.M21, localToScreen.M22).Length();
+        screenRotation = MathF.Atan2(localToScreen.M12, localToScreen.M11) * (180f / MathF.PI);
     }
 
     public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, toScreen);
@@ -68,7 +72,8 @@ public sealed class UIDrawContext
     {
         if (text.Length == 0) return;
         var p = ToScreen(new Vector2(localX, localTop));
-        list.AddText(text, p, localFontSize * verticalScale, textColor, clip);
+        if (MathF.Abs(screenRotation) < 0.01f) list.AddText(text, p, localFontSize * verticalScale, textColor, clip);
+        else list.AddText(text, p, localFontSize * verticalScale, textColor, clip, screenRotation);
     }
 
     private UiVertex Vertex(float x, float y, float u, float v) => new()

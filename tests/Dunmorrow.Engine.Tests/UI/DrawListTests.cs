@@ -122,6 +122,26 @@ public class DrawListTests
     }
 
     [Fact]
+    public void ATurnedLabelDrawsItsTextTurnedAboutTheLinesCorner()
+    {
+        using var ui = new UIScreen();
+        var label = ui.Add<UILabel>("Popup");
+        label.text = "+10";
+        label.fontSize = 20;
+        label.pivot = UIPivot.TopLeft;
+        label.transform.localEulerAngles = new Vector3(0, 0, 10);
+        label.transform.localScale = new Vector3(2, 2, 1);
+        ui.Frames();
+        var list = new UiDrawList();
+        UIRoot.Build(list, 1280, 720);
+        var text = Assert.Single(list.Commands);
+        Assert.Equal(new Vector2(640, 360), text.textPosition);
+        Assert.Equal(40f, text.fontSize, 3);
+        // A positive turn about z is anticlockwise in the interface (y up), so anticlockwise on screen.
+        Assert.Equal(-10f, text.textRotation, 3);
+    }
+
+    [Fact]
     public void BuildingAnUnchangedScreenAllocatesNothing()
     {
         using var ui = new UIScreen();
