@@ -2,7 +2,7 @@ namespace Dunmorrow.Engine;
 
 /// <summary>Tweens the alpha of the widget on the object (or of its panel when it has no widget).
 /// The alpha carries down to everything below the widget or panel.</summary>
-public sealed class TweenAlpha : UITweener
+public sealed class TweenAlpha : WidgetTween
 {
     public float from = 1f;
     public float to = 1f;

@@ -1,7 +1,7 @@
 namespace Dunmorrow.Engine;
 
 /// <summary>Tweens the colour (alpha included) of the widget on the object.</summary>
-public sealed class TweenColor : UITweener
+public sealed class TweenColor : WidgetTween
 {
     public Color from = Color.white;
     public Color to = Color.white;

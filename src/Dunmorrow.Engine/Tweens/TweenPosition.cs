@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Dunmorrow.Engine;
 
 /// <summary>Tweens the object's local position (or world position) from one point to another.</summary>
-public sealed class TweenPosition : UITweener
+public sealed class TweenPosition : WidgetTween
 {
     public Vector3 from;
     public Vector3 to;

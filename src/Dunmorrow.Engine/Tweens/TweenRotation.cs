@@ -5,7 +5,7 @@ namespace Dunmorrow.Engine;
 /// <summary>Tweens the object's local rotation between two sets of Euler angles (degrees).
 /// Angles are blended as numbers, so 0 to 360 is a whole turn; with <see cref="quaternionLerp"/>
 /// the rotation takes the shortest arc instead.</summary>
-public sealed class TweenRotation : UITweener
+public sealed class TweenRotation : WidgetTween
 {
     public Vector3 from;
     public Vector3 to;

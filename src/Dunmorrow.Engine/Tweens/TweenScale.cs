@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Dunmorrow.Engine;
 
 /// <summary>Tweens the object's local scale.</summary>
-public sealed class TweenScale : UITweener
+public sealed class TweenScale : WidgetTween
 {
     public Vector3 from = Vector3.One;
     public Vector3 to = Vector3.One;

@@ -36,7 +36,7 @@ public class WidgetTweenTests
         fade.AddOnFinished(() =>
         {
             finished++;
-            enabledInHandler = UITweener.current!.enabled;
+            enabledInHandler = WidgetTween.current!.enabled;
         });
         t.Host.Time.timeScale = 0f;
 
@@ -101,7 +101,7 @@ public class WidgetTweenTests
         pulse.to = new Vector3(3, 3, 3);
         pulse.duration = 1f;
         pulse.delay = 0.5f;
-        pulse.style = UITweener.Style.Loop;
+        pulse.style = WidgetTween.Style.Loop;
         pulse.PlayForward();
         t.Frames(30);
         Assert.Equal(1f, widget.transform.localScale.X, 2);

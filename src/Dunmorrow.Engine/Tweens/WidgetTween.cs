@@ -11,7 +11,7 @@ namespace Dunmorrow.Engine;
 /// When a play ends (forwards or backwards) the component switches off first, then runs
 /// <see cref="onFinished"/> and sends <see cref="callWhenFinished"/> to <see cref="eventReceiver"/>.
 /// </summary>
-public abstract class UITweener : Behaviour, ITweenDriver
+public abstract class WidgetTween : Behaviour, ITweenDriver
 {
     public enum Style
     {
@@ -42,7 +42,7 @@ public abstract class UITweener : Behaviour, ITweenDriver
     private bool forward = true;
 
     /// <summary>The tween whose finished handlers are running.</summary>
-    public static UITweener? current { get; private set; }
+    public static WidgetTween? current { get; private set; }
 
     /// <summary>True when the last play was forwards.</summary>
     public bool isForward => forward;
@@ -196,7 +196,7 @@ public abstract class UITweener : Behaviour, ITweenDriver
 
     /// <summary>Gets or adds the tween component on the object, starts it from the beginning over
     /// this many seconds and switches it on.</summary>
-    public static T Begin<T>(GameObject go, float duration, float delay = 0f) where T : UITweener, new()
+    public static T Begin<T>(GameObject go, float duration, float delay = 0f) where T : WidgetTween, new()
     {
         ArgumentNullException.ThrowIfNull(go);
         var comp = go.GetComponent<T>() ?? go.AddComponent<T>();
@@ -214,7 +214,7 @@ public abstract class UITweener : Behaviour, ITweenDriver
     }
 
     /// <summary>For Begin helpers: a zero duration jumps to the end at once and switches off.</summary>
-    protected static void FinishIfInstant(UITweener comp)
+    protected static void FinishIfInstant(WidgetTween comp)
     {
         if (comp.duration > 0f) return;
         comp.Sample(1f, true);
@@ -223,7 +223,7 @@ public abstract class UITweener : Behaviour, ITweenDriver
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
-        if (source is not UITweener s) return;
+        if (source is not WidgetTween s) return;
         animationCurve = s.animationCurve;
         forward = s.forward;
         onFinished.CopyFrom(s.onFinished, map);
