@@ -59,6 +59,8 @@ public sealed class EngineHost : IDisposable
         AddModule(Audio);
         Physics = new PhysicsWorld(this);
         AddModule(Physics);
+        AddModule(new TweenModule());
+        AddModule(new UIModule());
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>

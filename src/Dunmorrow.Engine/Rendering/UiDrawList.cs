@@ -30,6 +30,8 @@ public struct UiCommand
     public Vector2 textPosition;
     public float fontSize;
     public Color textColor;
+    /// <summary>Turn of the text line in degrees about its top left corner, clockwise on screen.</summary>
+    public float textRotation;
 }
 
 /// <summary>
@@ -79,6 +81,10 @@ public sealed class UiDrawList
 
     public void AddText(string text, Vector2 topLeft, float fontSize, Color color, RectF? clip)
         => commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, textPosition = topLeft, fontSize = fontSize, textColor = color, clip = clip });
+
+    /// <summary>Adds a line of text turned by some degrees (clockwise on screen) about its top left corner.</summary>
+    public void AddText(string text, Vector2 topLeft, float fontSize, Color color, RectF? clip, float rotationDegrees)
+        => commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, textPosition = topLeft, fontSize = fontSize, textColor = color, clip = clip, textRotation = rotationDegrees });
 }
 
 /// <summary>Measures text for layout. The backend measures with the real font; tests use fixed advances.</summary>
