@@ -25,18 +25,3 @@ public interface IBillboardSource
     /// <summary>The live quads, valid until the next simulation step.</summary>
     ReadOnlySpan<Billboard> Billboards { get; }
 }
-
-/// <summary>What the renderer draws, registered by the components that own it.</summary>
-public sealed class RenderRegistry
-{
-    private readonly List<IBillboardSource> billboardSources = new();
-
-    public IReadOnlyList<IBillboardSource> BillboardSources => billboardSources;
-
-    public void Add(IBillboardSource source)
-    {
-        if (!billboardSources.Contains(source)) billboardSources.Add(source);
-    }
-
-    public void Remove(IBillboardSource source) => billboardSources.Remove(source);
-}

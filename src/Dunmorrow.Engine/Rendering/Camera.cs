@@ -30,6 +30,37 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized viewport rectangle (0..1, origin lower left).</summary>
     public RectF rect = new(0, 0, 1, 1);
 
+    /// <summary>Raised for each camera just before the renderer gathers what it sees (set per-camera
+    /// shader globals here, e.g. camera matrices for the bend).</summary>
+    public static event Action<Camera>? onPreCull;
+
+    /// <summary>Raised for each camera after it has drawn the world.</summary>
+    public static event Action<Camera>? onPostRender;
+
+    /// <summary>Raised for this camera only, just before it gathers what it sees.</summary>
+    public event Action<Camera>? beforeCull;
+
+    /// <summary>The renderer calls this before gathering a camera's renderers.</summary>
+    public void NotifyPreCull()
+    {
+        try
+        {
+            beforeCull?.Invoke(this);
+            onPreCull?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Camera on {name}: before cull");
+        }
+    }
+
+    /// <summary>The renderer calls this after a camera has drawn.</summary>
+    public void NotifyPostRender()
+    {
+        try { onPostRender?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex, $"Camera on {name}: after render"); }
+    }
+
     /// <summary>Every enabled camera, in depth order.</summary>
     public static IReadOnlyList<Camera> allCameras => all;
 
