@@ -43,8 +43,9 @@ internal sealed unsafe class WorldPass : IDisposable
     public int Draw(EngineHost host, int targetWidth, int targetHeight, int frame)
     {
         cameras.Clear();
-        foreach (var c in Camera.allCameras)
-            if (c.isActiveAndEnabled && !c.IsDestroyed) cameras.Add(c);
+        var all = Camera.allCameras;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].isActiveAndEnabled && !all[i].IsDestroyed) cameras.Add(all[i]);
         // Depth can change after a camera was enabled; keep the order exact (insertion sort, no allocation).
         for (int i = 1; i < cameras.Count; i++)
         {
@@ -100,8 +101,10 @@ internal sealed unsafe class WorldPass : IDisposable
         LastInstanceCount += batcher.InstanceCount;
         int calls = 0;
         bool blending = false;
-        foreach (var g in batcher.Groups)
+        var groups = batcher.Groups;
+        for (int gi = 0; gi < groups.Count; gi++)
         {
+            var g = groups[gi];
             if (!meshes.TryGet(g.mesh, frame, out var gpu)) continue;
             var mat = g.material;
             if (!mat.KindKnown && warnedShaders.Add(mat.shader))
@@ -188,8 +191,10 @@ internal sealed unsafe class WorldPass : IDisposable
         Light? sun = null;
         float best = -1;
         f.pointCount = 0;
-        foreach (var l in reg.Lights)
+        var lights = reg.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.isActiveAndEnabled) continue;
             if (l.type == LightType.Directional)
             {

@@ -6,8 +6,11 @@ namespace Dunmorrow.Engine;
 public struct Billboard
 {
     public Vector3 position;
+    /// <summary>Width and height in world units.</summary>
     public float size;
+    /// <summary>Turn about the view axis, in degrees.</summary>
     public float rotation;
+    /// <summary>Multiplied with the material's texture and colour.</summary>
     public Color color;
 }
 

@@ -64,7 +64,7 @@ public sealed class RenderBatcher
         if (a.transparent != b.transparent) return a.transparent ? 1 : -1;
         if (qa != qb) return qa.CompareTo(qb);
         if (a.transparent) return b.nearest.CompareTo(a.nearest);
-        if (a.kind != b.kind) return a.kind.CompareTo(b.kind);
+        if (a.kind != b.kind) return ((int)a.kind).CompareTo((int)b.kind);
         return a.material.Id.CompareTo(b.material.Id);
     };
 
@@ -108,7 +108,23 @@ public sealed class RenderBatcher
                 Array.Reverse(g.instances, 0, g.count);
             }
         }
-        groups.Sort(drawOrder);
+        SortGroups();
+    }
+
+    /// <summary>Insertion sort: stable, allocation-free (List.Sort allocates here), and the group list is short.</summary>
+    private void SortGroups()
+    {
+        for (int i = 1; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            int j = i - 1;
+            while (j >= 0 && drawOrder(groups[j], g) > 0)
+            {
+                groups[j + 1] = groups[j];
+                j--;
+            }
+            groups[j + 1] = g;
+        }
     }
 
     private RenderGroup Find(Mesh mesh, Material mat)

@@ -16,19 +16,23 @@ public sealed class RenderSmokeTests : IDisposable
     private static bool HasDisplay =>
         !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    [SkippableFact]
-    public void TheWindowRendersFramesAndWritesAScreenshotOfTheLastOne()
+    [SkippableTheory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("800x450", 800, 450)]
+    public void TheWindowRendersFramesAndWritesAScreenshotOfTheLastOne(string? window, int width, int height)
     {
         Skip.If(!HasDisplay, "no display (run under xvfb-run)");
         var shot = Path.Combine(dir, "shots", "frame.png");
         var report = Path.Combine(dir, "r.json");
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(120), "--frames", "120", "--screenshot", shot, "--mute", "--data-dir", dir, "--report", report);
+        string[] args = ["--frames", "120", "--screenshot", shot, "--mute", "--data-dir", dir, "--report", report];
+        if (window is not null) args = [.. args, "--window", window];
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(120), args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         // raylib's own lines reach our log, the GL device among them.
         Assert.Contains("raylib:", r.StdOut);
         Assert.Contains("> Renderer:", r.StdOut);
         var png = Png.Read(File.ReadAllBytes(shot));
-        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.Equal((width, height), (png.Width, png.Height));
         var colours = new HashSet<int>();
         for (int y = 0; y < png.Height; y += 7)
             for (int x = 0; x < png.Width; x += 7)
