@@ -53,7 +53,7 @@ public static class ShowroomScene
         BuildShowcase();
 
         new GameObject("Bend").AddComponent<ShowroomBend>();
-        new GameObject("Sparks").AddComponent<ShowroomSparks>().transform.position = new Vector3(2.5f, 1.2f, 40f);
+        new GameObject("Sparks").AddComponent<ShowroomSparks>().transform.position = new Vector3(1.5f, 0.3f, 34f);
         new GameObject("Panel").AddComponent<ShowroomPanel>();
 
         var look = new PostEffectProfile("Showroom look");

@@ -33,7 +33,7 @@ public sealed class ShowroomSparks : Behaviour, IBillboardSource
         material = new Material("Additive", "Sparks")
         {
             mainTexture = ProceduralTextures.SoftCircle(64, Color.white, 0.15f, "Spark"),
-            color = new Color(1f, 0.75f, 0.35f, 1f),
+            color = new Color(1f, 0.8f, 0.5f, 1f),
         };
     }
 
@@ -50,7 +50,7 @@ public sealed class ShowroomSparks : Behaviour, IBillboardSource
             untilNext = interval;
             Burst();
         }
-        var gravity = new Vector3(0, -9.8f, 0);
+        var gravity = new Vector3(0, -6f, 0);
         for (int i = 0; i < live; i++)
         {
             age[i] += dt;
@@ -68,9 +68,9 @@ public sealed class ShowroomSparks : Behaviour, IBillboardSource
             ref var q = ref quads[i];
             q.position += velocity[i] * dt;
             float k = age[i] / life[i];
-            q.size = 0.35f * (1f - k) + 0.05f;
+            q.size = 0.5f * (1f - k) + 0.08f;
             q.rotation += 90f * dt;
-            q.color = new Color(1f, 1f - 0.5f * k, 0.6f - 0.5f * k, 1f - k);
+            q.color = new Color(1f, 0.75f - 0.45f * k, 0.3f - 0.25f * k, 0.7f * (1f - k));
         }
     }
 
