@@ -4,7 +4,10 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Dunmorrow.Engine.Raylib;
 
-/// <summary>GPU copies of engine textures, uploaded on first use and again when their Version changes.</summary>
+/// <summary>
+/// GPU copies of engine textures, uploaded on first use and again when their Version changes. No
+/// mipmaps: measured under software GL they cost about 3 ms a frame on the showroom's tiled road.
+/// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private sealed class Entry

@@ -97,7 +97,7 @@ internal sealed unsafe class WorldPass : IDisposable
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
 
-        batcher.Build(reg.Renderers, new CameraView(t.position, t.forward, cam.cullingMask, VisibleDistance(cam, reg.Settings)));
+        batcher.Build(reg.Renderers, new CameraView(t.position, t.forward, cam.cullingMask, CameraView.VisibleDistance(cam, reg.Settings)));
         LastInstanceCount += batcher.InstanceCount;
         int calls = 0;
         bool blending = false;
@@ -131,26 +131,6 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.EnableDepthMask();
         cam.NotifyPostRender();
         return calls;
-    }
-
-    /// <summary>
-    /// How far the camera can see: its far plane, or nearer where fog has swallowed everything and the
-    /// camera clears to the fog colour (fully fogged objects would look exactly like the background).
-    /// </summary>
-    internal static float VisibleDistance(Camera cam, RenderSettingsData fog)
-    {
-        float far = cam.farClipPlane;
-        if (!fog.fog || cam.clearFlags != CameraClearFlags.SolidColor) return far;
-        var a = cam.backgroundColor;
-        var b = fog.fogColor;
-        if (MathF.Abs(a.r - b.r) > 0.02f || MathF.Abs(a.g - b.g) > 0.02f || MathF.Abs(a.b - b.b) > 0.02f) return far;
-        float hidden = fog.fogMode switch
-        {
-            FogMode.Linear => fog.fogEndDistance,
-            FogMode.Exponential => fog.fogDensity > 0 ? MathF.Log(256f) / fog.fogDensity : far,
-            _ => fog.fogDensity > 0 ? MathF.Sqrt(MathF.Log(256f)) / fog.fogDensity : far,
-        };
-        return MathF.Min(far, hidden * 1.02f);
     }
 
     private void Clear(Camera cam, int vx, int vy, int vw, int vh, int tw, int th)

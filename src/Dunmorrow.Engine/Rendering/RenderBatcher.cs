@@ -3,7 +3,30 @@ using System.Numerics;
 namespace Dunmorrow.Engine;
 
 /// <summary>What a camera sees with: where it is, where it looks, which layers it draws, how far.</summary>
-public readonly record struct CameraView(Vector3 position, Vector3 forward, int cullingMask, float farClip);
+public readonly record struct CameraView(Vector3 position, Vector3 forward, int cullingMask, float farClip)
+{
+    /// <summary>
+    /// How far the camera can see: its far plane, or nearer where fog has swallowed everything and the
+    /// camera clears to the fog colour (fully fogged objects would look exactly like the background, so
+    /// leaving them out changes nothing on screen). With a different background they are kept.
+    /// </summary>
+    public static float VisibleDistance(Camera cam, RenderSettingsData fog)
+    {
+        float far = cam.farClipPlane;
+        if (!fog.fog || cam.clearFlags != CameraClearFlags.SolidColor) return far;
+        var a = cam.backgroundColor;
+        var b = fog.fogColor;
+        if (MathF.Abs(a.r - b.r) > 0.02f || MathF.Abs(a.g - b.g) > 0.02f || MathF.Abs(a.b - b.b) > 0.02f) return far;
+        // Exponential fogs never reach 1; past 1/256 of the colour left nothing shows in 8-bit output.
+        float hidden = fog.fogMode switch
+        {
+            FogMode.Linear => fog.fogEndDistance,
+            FogMode.Exponential => fog.fogDensity > 0 ? MathF.Log(256f) / fog.fogDensity : far,
+            _ => fog.fogDensity > 0 ? MathF.Sqrt(MathF.Log(256f)) / fog.fogDensity : far,
+        };
+        return MathF.Min(far, hidden * 1.02f);
+    }
+}
 
 /// <summary>
 /// Renderers of one mesh with batch-compatible materials: drawn with one instanced call. Instances are

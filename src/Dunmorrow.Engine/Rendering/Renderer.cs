@@ -76,7 +76,8 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>Own copies of every material, made on first use like <see cref="material"/>.</summary>
+    /// <summary>The material list with the first made this renderer's own, like <see cref="material"/>.
+    /// Meshes have a single sub-mesh, so only the first material is drawn.</summary>
     public Material?[] materials
     {
         get

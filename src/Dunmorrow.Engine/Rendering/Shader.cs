@@ -43,6 +43,10 @@ public sealed class Shader
 
     public override string ToString() => name;
 
+    /// <summary>Lets <c>material.shader = Shader.Find(name)</c> read as it does elsewhere; a shader that was
+    /// not found becomes the empty name, which draws lit with a logged warning.</summary>
+    public static implicit operator string(Shader? shader) => shader?.name ?? "";
+
     /// <summary>The shader of that name, or null when no program draws it.</summary>
     public static Shader? Find(string name)
     {

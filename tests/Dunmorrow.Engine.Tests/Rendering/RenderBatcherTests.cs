@@ -117,3 +117,20 @@ public sealed class RenderBatcherTests : IDisposable
         Assert.Equal(new[] { 50f, 20f, 5f }, z);
     }
 }
+
+public sealed class VisibleDistanceTests
+{
+    [Theory]
+    [InlineData(true, FogMode.Linear, true, 306f)]
+    [InlineData(true, FogMode.Linear, false, 1000f)]
+    [InlineData(false, FogMode.Linear, true, 1000f)]
+    [InlineData(true, FogMode.Exponential, true, 565.6f)]
+    public void FullyFoggedObjectsAreLeftOutOnlyWhenTheyWouldMatchTheBackground(bool fogOn, FogMode mode, bool backgroundIsFog, float expected)
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var fog = new RenderSettingsData { fog = fogOn, fogMode = mode, fogEndDistance = 300f, fogDensity = 0.01f, fogColor = new Color(0.7f, 0.8f, 0.9f) };
+        cam.backgroundColor = backgroundIsFog ? fog.fogColor : Color.black;
+        Assert.Equal(expected, CameraView.VisibleDistance(cam, fog), 1);
+    }
+}
