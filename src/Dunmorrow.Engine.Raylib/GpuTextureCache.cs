@@ -21,11 +21,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> scratch = new();
+    private readonly GpuRenderTargets targets;
+
+    public GpuTextureCache(GpuRenderTargets targets) => this.targets = targets;
 
     /// <summary>The GPU texture; raylib's 1x1 white texture when none is given.</summary>
     public RlTexture Get(Texture2D? texture, int frame)
     {
         if (texture is null || texture.IsUnloaded) return White;
+        if (texture.renderTarget is { } rt) return targets.Colour(rt, frame) ?? White;
         if (!entries.TryGetValue(texture, out var e))
         {
             e = new Entry { version = int.MinValue };

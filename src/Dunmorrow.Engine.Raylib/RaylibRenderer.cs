@@ -12,7 +12,8 @@ namespace Dunmorrow.Engine.Raylib;
 public sealed class RaylibRenderer : IEngineModule, IDisposable
 {
     private readonly GpuMeshCache meshes = new();
-    private readonly GpuTextureCache textures = new();
+    private readonly GpuRenderTargets targets = new();
+    private readonly GpuTextureCache textures;
     private readonly TextRenderer text;
     private readonly WorldPass world;
     private readonly PostPass post;
@@ -23,9 +24,10 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
 
     public RaylibRenderer(EngineHost host)
     {
+        textures = new GpuTextureCache(targets);
         text = new TextRenderer(FontLocator.Find());
         host.Rendering.TextMeasurer = text;
-        world = new WorldPass(meshes, textures);
+        world = new WorldPass(meshes, textures, targets);
         post = new PostPass();
         ui = new UiPass(textures, text);
     }
@@ -54,6 +56,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         var quality = host.Rendering.Quality;
         if (quality.Render3D)
         {
+            calls += world.DrawTargets(host, frame);
             int w = Math.Max(1, (int)MathF.Round(sw * quality.Scale)), h = Math.Max(1, (int)MathF.Round(sh * quality.Scale));
             post.BeginScene(w, h);
             calls += world.Draw(host, w, h, frame);
@@ -75,6 +78,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         {
             meshes.Sweep(frame, 600);
             textures.Sweep(frame, 600);
+            targets.Sweep(frame, 600);
         }
     }
 
@@ -112,6 +116,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         post.Dispose();
         meshes.Dispose();
         textures.Dispose();
+        targets.Dispose();
         text.Dispose();
         Debug.Assert(meshes.Count == 0);
     }

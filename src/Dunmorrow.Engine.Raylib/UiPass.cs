@@ -59,6 +59,8 @@ internal sealed class UiPass
             var tex = textures.Get(cmd.texture, frame);
             Use(tex.Id);
             Rlgl.Begin(DrawMode.Triangles);
+            // rlgl gives a new run of another primitive its default texture; set ours inside the run.
+            Rlgl.SetTexture(tex.Id);
             int end = cmd.firstVertex + cmd.vertexCount;
             for (int i = cmd.firstVertex; i < end; i++)
             {

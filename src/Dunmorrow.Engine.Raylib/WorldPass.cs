@@ -23,10 +23,13 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
 
-    public WorldPass(GpuMeshCache meshes, GpuTextureCache textures)
+    private readonly GpuRenderTargets targets;
+
+    public WorldPass(GpuMeshCache meshes, GpuTextureCache textures, GpuRenderTargets targets)
     {
         this.meshes = meshes;
         this.textures = textures;
+        this.targets = targets;
         programs[ShaderKind.Lit] = new WorldProgram(ShaderKind.Lit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n"), true);
         programs[ShaderKind.Unlit] = new WorldProgram(ShaderKind.Unlit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment(""), true);
         programs[ShaderKind.Transparent] = new WorldProgram(ShaderKind.Transparent, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
@@ -39,13 +42,57 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public int LastInstanceCount { get; private set; }
 
-    /// <summary>Draws every enabled camera in depth order into the bound target of this size; returns the draw calls.</summary>
+    /// <summary>Draws the cameras that have a target texture, each into its own target; returns the draw calls.</summary>
+    public int DrawTargets(EngineHost host, int frame)
+    {
+        CollectCameras(targeted: true);
+        LastInstanceCount = 0;
+        int calls = 0;
+        foreach (var cam in cameras)
+        {
+            var rt = cam.targetTexture!;
+            if (!targets.TryGet(rt, frame, out var target)) continue;
+            Rl.BeginTextureMode(target);
+            calls += DrawCamera(host, cam, rt.width, rt.height, frame);
+            Rl.EndTextureMode();
+        }
+        ResetState();
+        return calls;
+    }
+
+    /// <summary>Draws every enabled camera without a target, in depth order, into the bound target of this size; returns the draw calls.</summary>
     public int Draw(EngineHost host, int targetWidth, int targetHeight, int frame)
+    {
+        CollectCameras(targeted: false);
+        int calls = 0;
+        if (cameras.Count == 0)
+        {
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return 0;
+        }
+        foreach (var cam in cameras) calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
+        ResetState();
+        return calls;
+    }
+
+    private static void ResetState()
+    {
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void CollectCameras(bool targeted)
     {
         cameras.Clear();
         var all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++)
-            if (all[i].isActiveAndEnabled && !all[i].IsDestroyed) cameras.Add(all[i]);
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled || c.IsDestroyed) continue;
+            bool hasTarget = c.targetTexture is { IsUnloaded: false };
+            if (hasTarget == targeted) cameras.Add(c);
+        }
         // Depth can change after a camera was enabled; keep the order exact (insertion sort, no allocation).
         for (int i = 1; i < cameras.Count; i++)
         {
@@ -58,18 +105,6 @@ internal sealed unsafe class WorldPass : IDisposable
             }
             cameras[j + 1] = c;
         }
-        int calls = 0;
-        LastInstanceCount = 0;
-        if (cameras.Count == 0)
-        {
-            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            return 0;
-        }
-        foreach (var cam in cameras) calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
-        Rlgl.SetCullFace(CullFaceBack);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        return calls;
     }
 
     private int DrawCamera(EngineHost host, Camera cam, int tw, int th, int frame)
@@ -226,8 +261,9 @@ internal sealed unsafe class WorldPass : IDisposable
             var tint = mat?.color ?? Color.white;
             Rl.BeginShaderMode(program.shader);
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
+            // Inside the run: rlgl gives a new run of another primitive its default texture.
+            Rlgl.SetTexture(tex.Id);
             foreach (ref readonly var b in quads)
             {
                 float half = b.size * 0.5f;

@@ -30,6 +30,9 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized viewport rectangle (0..1, origin lower left).</summary>
     public RectF rect = new(0, 0, 1, 1);
 
+    /// <summary>Draw into this instead of the screen; its size then sets the camera's pixel size and aspect.</summary>
+    public RenderTexture? targetTexture;
+
     /// <summary>Raised for each camera just before the renderer gathers what it sees (set per-camera
     /// shader globals here, e.g. camera matrices for the bend).</summary>
     public static event Action<Camera>? onPreCull;
@@ -75,13 +78,17 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public int pixelWidth => Math.Max(1, (int)MathF.Round(rect.width * Screen.width));
+    private int TargetWidth => targetTexture is { IsUnloaded: false } t ? t.width : Screen.width;
 
-    public int pixelHeight => Math.Max(1, (int)MathF.Round(rect.height * Screen.height));
+    private int TargetHeight => targetTexture is { IsUnloaded: false } t ? t.height : Screen.height;
+
+    public int pixelWidth => Math.Max(1, (int)MathF.Round(rect.width * TargetWidth));
+
+    public int pixelHeight => Math.Max(1, (int)MathF.Round(rect.height * TargetHeight));
 
     public float aspect => (float)pixelWidth / pixelHeight;
 
-    public RectF pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, pixelWidth, pixelHeight);
+    public RectF pixelRect => new(rect.x * TargetWidth, rect.y * TargetHeight, pixelWidth, pixelHeight);
 
     protected internal override void OnEnable()
     {

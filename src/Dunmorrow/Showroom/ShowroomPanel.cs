@@ -26,6 +26,9 @@ public sealed class ShowroomPanel : Behaviour, IUiDrawSource
     private ShowroomDriver? driver;
     private ShowroomBend? bend;
 
+    /// <summary>What the preview camera films, shown beside the title.</summary>
+    public RenderTexture? preview;
+
     protected override void Awake()
     {
         string[] kinds = ["Straight road", "Left bend", "Right bend", "Hill crest", "Bridge", "Farm gate", "Village", "Forest edge"];
@@ -107,6 +110,20 @@ public sealed class ShowroomPanel : Behaviour, IUiDrawSource
         Rect(list, s, new Color32(60, 70, 88, 255), null);
         Rect(list, new RectF(s.x, s.y, s.width * slider, s.height), new Color32(120, 200, 255, 255), null);
         Rect(list, new RectF(s.x + s.width * slider - 8, s.y - 7, 16, s.height + 14), new Color32(240, 244, 250, 255), null);
+
+        if (preview is not null)
+        {
+            // Row 0 of a texture is its bottom, so the top of the quad takes v = 1.
+            var p = new RectF(X + W + 12, Y, 140, 140);
+            Rect(list, new RectF(p.x - 2, p.y - 2, p.width + 4, p.height + 4), Edge, null);
+            var white = new Color32(255, 255, 255, 255);
+            list.AddQuad(
+                new UiVertex { position = new Vector2(p.x, p.y), uv = new Vector2(0, 1), color = white },
+                new UiVertex { position = new Vector2(p.xMax, p.y), uv = new Vector2(1, 1), color = white },
+                new UiVertex { position = new Vector2(p.xMax, p.yMax), uv = new Vector2(1, 0), color = white },
+                new UiVertex { position = new Vector2(p.x, p.yMax), uv = new Vector2(0, 0), color = white },
+                preview.texture, null);
+        }
 
         var clip = ListRect;
         Rect(list, clip, new Color32(10, 14, 20, 230), null);

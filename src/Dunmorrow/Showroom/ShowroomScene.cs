@@ -14,6 +14,9 @@ public static class ShowroomScene
     public const float RoadLength = 900f;
     public const float RoadWidth = 10f;
 
+    /// <summary>The layer of the preview model, seen only by the preview camera.</summary>
+    public const int PreviewLayer = 11;
+
     public static void Register(EngineHost host) => host.Scenes.Register(SceneName, Build);
 
     private static void Build()
@@ -31,6 +34,7 @@ public static class ShowroomScene
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 1200f;
         cam.fieldOfView = 60f;
+        cam.cullingMask = ~(1 << PreviewLayer);
         camGo.AddComponent<ShowroomDriver>();
 
         var sun = new GameObject("Sun");
@@ -54,7 +58,8 @@ public static class ShowroomScene
 
         new GameObject("Bend").AddComponent<ShowroomBend>();
         new GameObject("Sparks").AddComponent<ShowroomSparks>().transform.position = new Vector3(1.5f, 0.3f, 34f);
-        new GameObject("Panel").AddComponent<ShowroomPanel>();
+        var panel = new GameObject("Panel").AddComponent<ShowroomPanel>();
+        panel.preview = BuildPreview();
 
         var look = new PostEffectProfile("Showroom look");
         look.settings.vignette = new VignetteSettings { weight = 1f, intensity = 0.35f, smoothness = 0.55f, color = Color.black };
@@ -156,6 +161,27 @@ public static class ShowroomScene
 
         var glowMat = new Material("Additive", "Lamp glow") { color = new Color(1f, 0.7f, 0.3f, 0.8f) };
         Place(MeshBuilders.Sphere(0.35f, 16, 10, name: "Lamp bulb"), glowMat, new Vector3(-3f, 2.5f, 34f));
+    }
+
+    /// <summary>A model on its own layer, far below the road, filmed into a texture for the panel.</summary>
+    private static RenderTexture BuildPreview()
+    {
+        var target = new RenderTexture(192, 192, 16, "Preview");
+        var origin = new Vector3(0, -200f, 0);
+        var model = Place(MeshBuilders.RoundedBox(new Vector3(1.4f, 1.4f, 1.4f), 0.3f, 3, name: "Preview box"), new Material("Lit", "Preview paint") { color = new Color(1f, 0.55f, 0.2f) }, origin);
+        model.layer = PreviewLayer;
+        model.transform.rotation = QuaternionExt.Euler(25f, 30f, 0f);
+        model.AddComponent<ShowroomSpinner>().degreesPerSecond = 70f;
+        var camGo = new GameObject("Preview Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.cullingMask = 1 << PreviewLayer;
+        cam.backgroundColor = new Color(0.1f, 0.13f, 0.18f);
+        cam.fieldOfView = 35f;
+        cam.targetTexture = target;
+        cam.depth = -1;
+        camGo.transform.position = origin + new Vector3(0, 0.6f, -4f);
+        camGo.transform.rotation = QuaternionExt.LookRotation(origin - camGo.transform.position);
+        return target;
     }
 
     private static GameObject Place(Mesh mesh, Material material, Vector3 position)

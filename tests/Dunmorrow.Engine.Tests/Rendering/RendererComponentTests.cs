@@ -111,3 +111,24 @@ public sealed class RendererComponentTests : IDisposable
         Assert.Equal(box.vertexCount * 3, combined.vertexCount);
     }
 }
+
+public sealed class RenderTextureTests
+{
+    [Fact]
+    public void ACameraWithATargetTakesItsSizeAndTheTargetIsATexture()
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("preview").AddComponent<Camera>();
+        var rt = new RenderTexture(200, 100, 16, "Preview");
+        cam.targetTexture = rt;
+        Assert.Equal((200, 100), (cam.pixelWidth, cam.pixelHeight));
+        Assert.Equal(2f, cam.aspect);
+        Assert.True(rt.texture.isRenderTarget);
+        Assert.Equal((200, 100), (rt.texture.width, rt.texture.height));
+        Assert.Equal(Color.clear, rt.texture.GetPixel(3, 3));
+        Assert.Throws<ArgumentException>(() => rt.texture.SetPixels32(new Color32[200 * 100]));
+        rt.Release();
+        Assert.Equal(Screen.width, cam.pixelWidth);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 10));
+    }
+}
