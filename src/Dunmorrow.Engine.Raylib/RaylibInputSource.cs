@@ -34,10 +34,11 @@ public sealed class RaylibInputSource : IInputSource
         state.MouseScrollDelta = Rl.GetMouseWheelMoveV();
 
         bool left = Rl.IsMouseButtonDown(MouseButton.Left);
-        state.SetKey(KeyCode.Mouse0, left);
+        var touch = mouse.Step(left, Rl.IsMouseButtonPressed(MouseButton.Left), mp, now);
+        if (touch is { } t) state.AddTouch(t);
+        state.SetKey(KeyCode.Mouse0, mouse.Held);
         state.SetKey(KeyCode.Mouse1, Rl.IsMouseButtonDown(MouseButton.Right));
         state.SetKey(KeyCode.Mouse2, Rl.IsMouseButtonDown(MouseButton.Middle));
-        if (mouse.Step(left, mp, now) is { } t) state.AddTouch(t);
 
         PollTouches(state, h, mp);
 
@@ -92,39 +93,68 @@ public sealed class RaylibInputSource : IInputSource
     }
 }
 
-/// <summary>Turns the left button into touch 0: phases, movement since the last frame and tap counts.</summary>
+/// <summary>
+/// Turns the left button into touch 0: Began on the press, Moved or Stationary while held, Ended on the
+/// release, the movement since the last frame, and tap counts for quick repeated clicks near the same
+/// spot. A click that goes down and up between two frames still gives Began, then Ended a frame later.
+/// </summary>
 public sealed class MouseTouchTracker
 {
     private const double DoubleTapSeconds = 0.35;
     private const float DoubleTapPixels = 12f;
     private bool wasDown;
+    private bool endPending;
     private Vector2 last;
     private double lastTapTime = double.NegativeInfinity;
     private Vector2 lastTapPosition;
     private int tapCount;
 
-    /// <summary>The touch for this frame, or null while the button is up and was up.</summary>
-    public Touch? Step(bool down, Vector2 position, double time)
+    /// <summary>Whether the button counts as held this frame (a click inside one frame holds it for a frame).</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>
+    /// The touch for this frame, or null while the button is up and was up. <paramref name="pressed"/> says
+    /// whether the button went down since the last frame (it may be up again already).
+    /// </summary>
+    public Touch? Step(bool down, bool pressed, Vector2 position, double time)
     {
-        Touch? result = null;
-        if (down && !wasDown)
+        Touch? result;
+        if (endPending)
         {
-            bool repeat = time - lastTapTime <= DoubleTapSeconds && Vector2.Distance(position, lastTapPosition) <= DoubleTapPixels;
-            tapCount = repeat ? tapCount + 1 : 1;
-            lastTapTime = time;
-            lastTapPosition = position;
-            result = new Touch { fingerId = 0, position = position, phase = TouchPhase.Began, tapCount = tapCount };
+            // The click of the last frame ends now; a new press in the same poll starts next frame.
+            endPending = false;
+            wasDown = false;
+            Held = false;
+            result = new Touch { fingerId = 0, position = position, deltaPosition = position - last, phase = TouchPhase.Ended, tapCount = tapCount };
+            last = position;
+            return result;
+        }
+        if (!wasDown)
+        {
+            if (down || pressed)
+            {
+                bool repeat = time - lastTapTime <= DoubleTapSeconds && Vector2.Distance(position, lastTapPosition) <= DoubleTapPixels;
+                tapCount = repeat ? tapCount + 1 : 1;
+                lastTapTime = time;
+                lastTapPosition = position;
+                result = new Touch { fingerId = 0, position = position, phase = TouchPhase.Began, tapCount = tapCount };
+                wasDown = true;
+                // Down and up again since the last frame: the touch ends next frame.
+                endPending = !down;
+            }
+            else result = null;
         }
         else if (down)
         {
             var d = position - last;
             result = new Touch { fingerId = 0, position = position, deltaPosition = d, phase = d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, tapCount = tapCount };
         }
-        else if (wasDown)
+        else
         {
             result = new Touch { fingerId = 0, position = position, deltaPosition = position - last, phase = TouchPhase.Ended, tapCount = tapCount };
+            wasDown = false;
         }
-        wasDown = down;
+        Held = wasDown;
         last = position;
         return result;
     }
