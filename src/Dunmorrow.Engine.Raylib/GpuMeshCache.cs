@@ -24,6 +24,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty or too large).</summary>
     public bool TryGet(Mesh mesh, int frame, out RlMesh gpu)
     {
+        gpu = default;
+        if (mesh.IsUnloaded) return false;
         if (!entries.TryGetValue(mesh, out var e))
         {
             e = new Entry { version = int.MinValue };
