@@ -114,6 +114,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         ui.List.Clear();
         world.Dispose();
         post.Dispose();
+        ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
         targets.Dispose();

@@ -9,8 +9,9 @@ namespace Dunmorrow.Engine.Raylib;
 /// through rlgl's batch (one flush per texture or clip change), text through the font renderer.
 /// UVs address texture rows as stored: v = 0 is row 0, the bottom of an engine texture.
 /// </summary>
-internal sealed class UiPass
+internal sealed class UiPass : IDisposable
 {
+    private readonly Raylib_cs.Shader program;
     private readonly UiDrawList list = new();
     private readonly GpuTextureCache textures;
     private readonly TextRenderer text;
@@ -22,7 +23,11 @@ internal sealed class UiPass
     {
         this.textures = textures;
         this.text = text;
+        program = Rl.LoadShaderFromMemory(ShaderSources.UiVertex, ShaderSources.UiFragment);
+        if (!Rl.IsShaderValid(program) || program.Id == Rlgl.GetShaderIdDefault()) Log.Error("Renderer: the interface program did not compile");
     }
+
+    public void Dispose() => Rl.UnloadShader(program);
 
     public UiDrawList List => list;
 
@@ -43,6 +48,7 @@ internal sealed class UiPass
         boundClip = null;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rl.BeginShaderMode(program);
         var verts = list.Vertices;
         for (int c = 0; c < cmds.Count; c++)
         {
@@ -73,7 +79,7 @@ internal sealed class UiPass
         }
         Rlgl.SetTexture(0);
         SetClip(null, height);
-        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
         return Math.Max(1, calls);
     }
 
