@@ -1,10 +1,13 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>The player's counts of currencies and consumable items.</summary>
-public partial class InventoryManager
+/// <summary>Counts of currencies and consumable weapons, kept in the key-value store under the kind's name.</summary>
+public partial class InventoryManager : Behaviour
 {
-    /// <summary>Item and currency kinds. The names are also the outcome names of the remote crate-content
-    /// roll, so they are part of the remote format and must not be renamed.</summary>
+    /// <summary>Item and currency kinds. The names are stored keys and outcome names of remote data, so
+    /// they never change.</summary>
     public enum ComsumableType
     {
         None = 0,
@@ -30,5 +33,35 @@ public partial class InventoryManager
         BossNuke = 20,
         MedicalKits = 21,
         Honey = 22,
+    }
+
+    /// <summary>What kind of change a call to <see cref="AddItemCount"/> is; it does not change how the count is stored.</summary>
+    public enum TransactionType
+    {
+        Earned = 0,
+        Spent = 1,
+        IAP = 2,
+    }
+
+    public static InventoryManager? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The stored count of a kind, 0 when absent.</summary>
+    public static int GetConsumableCount(ComsumableType type) => KeychainPrefs.GetInt(type.ToString(), 0);
+
+    public int GetItemCount(ComsumableType type) => GetConsumableCount(type);
+
+    /// <summary>Adds count (negative to spend; no floor) and returns the new count.</summary>
+    public int AddItemCount(ComsumableType type, int count, TransactionType transactionType)
+    {
+        int now = unchecked(GetConsumableCount(type) + count);
+        KeychainPrefs.SetInt(type.ToString(), now);
+        return now;
     }
 }

@@ -1,7 +1,10 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
 namespace Dunmorrow.Game.Weapons;
 
-/// <summary>The weapon manager: the current weapon, the weapon pools and weapon switching.</summary>
-public partial class GrenadeManager
+/// <summary>The current weapon and the weapon pools; here the new-run reset.</summary>
+public partial class GrenadeManager : Behaviour
 {
     /// <summary>Every weapon, item and currency the player can throw, pick up, buy or be given. The names
     /// are used as text keys (remote tables, pools, analytics) and the numbers are stored.</summary>
@@ -32,5 +35,23 @@ public partial class GrenadeManager
         NinjaStar = 22,
         BossNuke = 23,
         MedicalKit = 24,
+    }
+
+    public static GrenadeManager? instance;
+
+    public int resetCount;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Collects every weapon object that is out of its pool.</summary>
+    public void Reset()
+    {
+        resetCount++;
+        NeighbourCalls.Record("GrenadeManager.Reset");
     }
 }

@@ -1,6 +1,11 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Data;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
+using Dunmorrow.Game.Online;
+using Dunmorrow.Game.UI.Menus;
+using Dunmorrow.Game.Waves;
+using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Content.Scenes;
 
@@ -15,12 +20,34 @@ public static class GameInstaller
     public static void Install(EngineHost host)
     {
         GameData.Register(host.Resources);
-        host.Scenes.Register(GameScene, BuildGameScene);
+        host.Scenes.Register(GameScene, BuildChaseScene);
     }
 
-    private static void BuildGameScene()
+    /// <summary>The game scene: the camera, the run controller, the run snapshot and the managers that
+    /// the start-up checks expect.</summary>
+    private static void BuildChaseScene()
     {
         // The settings service reads its stored copy at creation and survives later scene loads.
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
+
+        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var camera = cameraObject.AddComponent<Camera>();
+
+        var controller = new GameObject("GameController").AddComponent<GameController>();
+        controller.mainGameCamera = camera;
+        new GameObject("SaveGame").AddComponent<SaveGame>();
+
+        new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        new GameObject("WaveManager").AddComponent<WaveManager>();
+        new GameObject("InventoryManager").AddComponent<InventoryManager>();
+        new GameObject("CoinManager").AddComponent<CoinManager>();
+        new GameObject("MissionManager").AddComponent<MissionManager>();
+        var stats = new GameObject("Stats");
+        stats.AddComponent<LifetimeStatsTracker>();
+        stats.AddComponent<RoundStatsTracker>();
+        stats.AddComponent<CoinsStatTracker>();
+        new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
+        new GameObject("Hud").AddComponent<HudDisplay>();
+        new GameObject("Menu").AddComponent<Menu>();
     }
 }

@@ -1,0 +1,115 @@
+namespace Dunmorrow.Game.Core;
+
+/// <summary>
+/// The game's persistence facade over the key-value store. In batch mode integer writes stay in
+/// memory (a map update instead of a store write, for the counters play bumps many times a minute)
+/// until <see cref="ExitBatchMode"/>; floats and texts always go to the store at once. Everything
+/// that ends or interrupts a run leaves batch mode or calls <see cref="SaveEvenIfInBatch"/>, since
+/// the batch is lost with the process. Main thread only.
+/// </summary>
+public static class KeychainPrefs
+{
+    private static readonly Dictionary<string, int> batchedIntPrefs = new(StringComparer.Ordinal);
+    private static bool _inBatchMode;
+    private static IKeychainStore store = EnginePrefsStore.Instance;
+
+    /// <summary>The storage underneath; the engine's preference store unless replaced.</summary>
+    public static IKeychainStore Store
+    {
+        get => store;
+        set => store = value ?? EnginePrefsStore.Instance;
+    }
+
+    public static bool InBatchMode => _inBatchMode;
+
+    /// <summary>Integer writes waiting in the batch.</summary>
+    public static int BatchedCount => batchedIntPrefs.Count;
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        if (_inBatchMode && batchedIntPrefs.TryGetValue(key, out int batched)) return batched;
+        return store.GetInt(key, defaultValue);
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        if (_inBatchMode) batchedIntPrefs[key] = value;
+        else store.SetInt(key, value);
+    }
+
+    public static float GetFloat(string key) => store.GetFloat(key, 0f);
+
+    public static float GetFloat(string key, float defaultValue) => store.GetFloat(key, defaultValue);
+
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+
+    public static string GetString(string key) => store.GetString(key, "");
+
+    public static string GetString(string key, string defaultValue) => store.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => store.SetString(key, value);
+
+    public static bool HasKey(string key)
+    {
+        if (_inBatchMode && batchedIntPrefs.ContainsKey(key)) return true;
+        return store.HasKey(key);
+    }
+
+    /// <summary>Removes the key from the store and from the batch, so a batched value cannot bring it
+    /// back when batch mode ends.</summary>
+    public static void DeleteKey(string key)
+    {
+        store.DeleteKey(key);
+        batchedIntPrefs.Remove(key);
+    }
+
+    /// <summary>Removes every key from the store and empties the batch.</summary>
+    public static void DeleteAll()
+    {
+        store.DeleteAll();
+        batchedIntPrefs.Clear();
+    }
+
+    /// <summary>Writes the store to the device; values still in the batch are not part of it.</summary>
+    public static void Save() => store.Save();
+
+    public static void EnterBatchMode() => _inBatchMode = true;
+
+    /// <summary>Leaves batch mode and writes every batched integer to the store (not to the device).
+    /// When a write throws, the batch keeps its values for the next exit.</summary>
+    public static void ExitBatchMode()
+    {
+        _inBatchMode = false;
+        foreach (var pair in batchedIntPrefs) SetInt(pair.Key, pair.Value);
+        batchedIntPrefs.Clear();
+    }
+
+    /// <summary>Puts everything written so far on the device; batch mode stays as it was, with an empty batch.</summary>
+    public static void SaveEvenIfInBatch()
+    {
+        if (!_inBatchMode)
+        {
+            Save();
+            return;
+        }
+        try
+        {
+            ExitBatchMode();
+            Save();
+        }
+        finally
+        {
+            EnterBatchMode();
+        }
+    }
+
+    /// <summary>Back to a fresh process: no batch, the engine store.</summary>
+    internal static void ResetForTests()
+    {
+        _inBatchMode = false;
+        batchedIntPrefs.Clear();
+        store = EnginePrefsStore.Instance;
+    }
+}

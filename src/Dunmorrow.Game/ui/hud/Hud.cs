@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
+namespace Dunmorrow.Game.UI.Hud;
+
+/// <summary>The in-game display: here the wave label, the new-run reset and the combo popups.</summary>
+public class Hud : Behaviour
+{
+    public static Hud? instance;
+
+    /// <summary>Text of the wave label (1-based).</summary>
+    public string waveLabelText = "1";
+
+    public int resetCount;
+    public int comboPopupsShown;
+    public Vector3 lastComboPopupPosition;
+    public int lastComboPopupLevel;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Shows the 0-based wave index as a 1-based wave number; nothing without a HUD.</summary>
+    public static void UpdateMiles(int newMile)
+    {
+        NeighbourCalls.Record("Hud.UpdateMiles", newMile);
+        if (!EngineObject.IsAlive(instance)) return;
+        instance!.waveLabelText = (newMile + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>New run: game-over sign and flashes hidden, health display refilled, weapon bar recentred.</summary>
+    public void Reset()
+    {
+        resetCount++;
+        NeighbourCalls.Record("Hud.Reset");
+    }
+
+    /// <summary>Shows the combo popup for that level at a world position.</summary>
+    public void ShowComboPopup(Vector3 position, int combo)
+    {
+        comboPopupsShown++;
+        lastComboPopupPosition = position;
+        lastComboPopupLevel = combo;
+        NeighbourCalls.Record("Hud.ShowComboPopup", combo);
+    }
+}

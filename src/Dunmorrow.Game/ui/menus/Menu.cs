@@ -1,0 +1,47 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
+namespace Dunmorrow.Game.UI.Menus;
+
+/// <summary>The screen flow; here the flags and screens that run control and the run snapshot use.</summary>
+public class Menu : Behaviour
+{
+    /// <summary>A line of text on a menu screen.</summary>
+    public sealed class Label
+    {
+        public string text = "";
+    }
+
+    public static Menu? instance;
+
+    /// <summary>A run is being played.</summary>
+    public bool isInGame;
+
+    /// <summary>The launch's main menu is showing and no run has started.</summary>
+    public bool firstStart = true;
+
+    /// <summary>The pause screen opened at launch for a restored run is showing.</summary>
+    public bool isPausedOnStart;
+
+    /// <summary>The wave number on the pause and game-over screens.</summary>
+    public Label? mileLabel = new();
+
+    public bool showingPause;
+    public bool showingGameOver;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Opens the game-over screen (true) or the pause screen (false, game time frozen).</summary>
+    public void ShowPauseGameOver(bool isGameOver, int score)
+    {
+        showingGameOver = isGameOver;
+        showingPause = !isGameOver;
+        if (!isGameOver) GameController.PauseTimeScale();
+        NeighbourCalls.Record(isGameOver ? "Menu.ShowPauseGameOver(true)" : "Menu.ShowPauseGameOver(false)");
+    }
+}

@@ -1,0 +1,24 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
+namespace Dunmorrow.Game.Waves;
+
+/// <summary>The base of the special enemies: the armoured coin truck, the mini-boss and the boss.</summary>
+public class CoinGoblin : Behaviour
+{
+    public static CoinGoblin? activeInstance;
+    public static CoinGoblin? truckInstance;
+    public static CoinGoblin? bossInstance;
+    public static CoinGoblin? miniInstance;
+
+    /// <summary>The special enemy is on the road.</summary>
+    public bool isActive;
+
+    /// <summary>Stops the special enemy's routines and takes it off the road.</summary>
+    public virtual void Reset()
+    {
+        StopAllRoutines();
+        isActive = false;
+        NeighbourCalls.Record("CoinGoblin.Reset", name);
+    }
+}

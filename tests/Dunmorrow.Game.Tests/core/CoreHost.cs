@@ -1,0 +1,249 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
+using Dunmorrow.Game.Enemies;
+using Dunmorrow.Game.Online;
+using Dunmorrow.Game.UI.Menus;
+using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.Weapons;
+using Dunmorrow.Game.World;
+using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
+
+namespace Dunmorrow.Game.Tests.Core;
+
+/// <summary>
+/// A headless host for the game core with every static of the core and its neighbouring services
+/// back at its process-start value, a log capture, and helpers to build the objects of a run.
+/// </summary>
+internal sealed class CoreHost : IDisposable
+{
+    public readonly GameTestHost Test;
+    public readonly LogCapture Log = new();
+
+    public CoreHost(string platform = GameConstants.PLATFORM_GOOGLE)
+    {
+        ResetStatics();
+        Test = new GameTestHost();
+        Host.Application.platform = platform;
+    }
+
+    public EngineHost Host => Test.Host;
+
+    public void Frames(int n = 1) => Test.Frames(n);
+
+    public void Seconds(double s) => Test.Seconds(s);
+
+    public static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    /// <summary>Every object a run talks to, each on its own object.</summary>
+    public World BuildWorld()
+    {
+        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        camera.AddComponent<Camera>();
+        var truck = Add<Truck>("Truck");
+        truck.cameraShake = Add<CameraShake>("CameraRig");
+        var missions = Add<MissionManager>("MissionManager");
+        missions.ActiveMissions = [new Mission(5), new Mission(10), new Mission(3)];
+        var coinTruck = Add<CoinGoblin>("CoinTruck");
+        var boss = Add<CoinGoblin>("Boss");
+        CoinGoblin.truckInstance = coinTruck;
+        CoinGoblin.bossInstance = boss;
+        return new World(
+            Add<SaveGame>("SaveGame"),
+            Add<EnemyManager>("EnemyManager"),
+            Add<WaveManager>("WaveManager"),
+            Add<InventoryManager>("InventoryManager"),
+            Add<CoinManager>("CoinManager"),
+            missions,
+            Add<LifetimeStatsTracker>("LifetimeStats"),
+            Add<RoundStatsTracker>("RoundStats"),
+            Add<CoinsStatTracker>("CoinStats"),
+            Add<GamingServicesManager>("GamingServices"),
+            Add<HudDisplay>("Hud"),
+            Add<Menu>("Menu"),
+            Add<SoundManager>("SoundManager"),
+            truck,
+            Add<RoadTileManager>("Road"),
+            Add<CollabDiffusion>("PursuitGrid"),
+            Add<LaunchBombs>("LaunchBombs"),
+            Add<MalletManagerFix>("Mallet"),
+            Add<GrenadeManager>("GrenadeManager"),
+            Add<ExplosionManager>("ExplosionManager"),
+            Add<ElectricFence>("ElectricFence"),
+            coinTruck,
+            boss);
+    }
+
+    /// <summary>A controller whose staged start-up has finished.</summary>
+    public GameController StartController()
+    {
+        var controller = Add<GameController>("GameController");
+        Seconds(0.3);
+        Assert.True(Log.Messages(LogLevel.Info).Contains("GameController: Initialization complete"), "start-up did not finish");
+        return controller;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        DestroyCameras();
+        Test.Dispose();
+        ResetStatics();
+    }
+
+    /// <summary>The engine keeps a process-wide list of enabled cameras; a host that goes away without
+    /// destroying its cameras would leave a main camera behind for the next test.</summary>
+    public static void DestroyCameras()
+    {
+        foreach (var camera in EngineObject.FindObjectsOfType<Camera>(true)) EngineObject.DestroyImmediate(camera.gameObject);
+    }
+
+    public static void ResetStatics()
+    {
+        NeighbourCalls.End();
+        GameController.ResetForTests();
+        SafeCoroutineRunner.ResetForTests();
+        SafeCoroutineRunner.probeFaultForTests = null;
+        iOSInitializationManager.ResetForTests();
+        KeychainPrefs.ResetForTests();
+        StatsTracking.ResetForTests();
+        FirebaseInitializer.FIREBASE_INITIALIZED = false;
+        FirebaseRemoteConfigService.ResetForTests();
+        MissionManager.ResetForTests();
+        GameOverSpinDialog.sessionStartWave = 1;
+        BearOutfits.outfitList = null;
+        SaveGame.instance = null;
+        EnemyManager.instance = null;
+        WaveManager.instance = null;
+        CoinGoblin.activeInstance = null;
+        CoinGoblin.truckInstance = null;
+        CoinGoblin.bossInstance = null;
+        CoinGoblin.miniInstance = null;
+        InventoryManager.instance = null;
+        CoinManager.instance = null;
+        LifetimeStatsTracker.instance = null;
+        RoundStatsTracker.instance = null;
+        CoinsStatTracker.instance = null;
+        GamingServicesManager.instance = null;
+        HudDisplay.instance = null;
+        Menu.instance = null;
+        CollabDiffusion.instance = null;
+        SoundManager.instance = null;
+        Truck.instance = null;
+        LaunchBombs.instance = null;
+        MalletManagerFix.instance = null;
+        RoadTileManager.instance = null;
+        GrenadeManager.instance = null;
+        ExplosionManager.instance = null;
+        ElectricFence.instance = null;
+    }
+}
+
+internal sealed record World(
+    SaveGame Save,
+    EnemyManager Enemies,
+    WaveManager Waves,
+    InventoryManager Inventory,
+    CoinManager Coins,
+    MissionManager Missions,
+    LifetimeStatsTracker Lifetime,
+    RoundStatsTracker Round,
+    CoinsStatTracker CoinStats,
+    GamingServicesManager GamingServices,
+    HudDisplay Hud,
+    Menu Menu,
+    SoundManager Sound,
+    Truck Truck,
+    RoadTileManager Road,
+    CollabDiffusion Grid,
+    LaunchBombs Launcher,
+    MalletManagerFix Mallet,
+    GrenadeManager Grenades,
+    ExplosionManager Blasts,
+    ElectricFence Fence,
+    CoinGoblin CoinTruck,
+    CoinGoblin Boss);
+
+/// <summary>
+/// The engine store with faults on demand and an entry in the call journal for every write and save,
+/// so tests see when the store itself (not the batch) was touched.
+/// </summary>
+internal sealed class RecordingStore : IKeychainStore
+{
+    private readonly IKeychainStore inner = EnginePrefsStore.Instance;
+
+    /// <summary>Given the operation ("GetInt", "HasKey", ...) and the key, an exception to throw or none.</summary>
+    public Func<string, string, Exception?>? Fault;
+
+    public int Saves;
+
+    private void Check(string op, string key)
+    {
+        if (Fault?.Invoke(op, key) is { } ex) throw ex;
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        Check("GetInt", key);
+        return inner.GetInt(key, defaultValue);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        Check("SetInt", key);
+        NeighbourCalls.Record("Store.SetInt", key);
+        inner.SetInt(key, value);
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        Check("GetFloat", key);
+        return inner.GetFloat(key, defaultValue);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        Check("SetFloat", key);
+        NeighbourCalls.Record("Store.SetFloat", key);
+        inner.SetFloat(key, value);
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        Check("GetString", key);
+        return inner.GetString(key, defaultValue);
+    }
+
+    public void SetString(string key, string value)
+    {
+        Check("SetString", key);
+        NeighbourCalls.Record("Store.SetString", key);
+        inner.SetString(key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        Check("HasKey", key);
+        return inner.HasKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        Check("DeleteKey", key);
+        inner.DeleteKey(key);
+    }
+
+    public void DeleteAll()
+    {
+        Check("DeleteAll", "");
+        inner.DeleteAll();
+    }
+
+    public void Save()
+    {
+        Check("Save", "");
+        Saves++;
+        NeighbourCalls.Record("Store.Save");
+        inner.Save();
+    }
+}

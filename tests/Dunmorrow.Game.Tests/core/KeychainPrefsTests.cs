@@ -1,0 +1,130 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
+namespace Dunmorrow.Game.Tests.Core;
+
+public sealed class KeychainPrefsTests : IDisposable
+{
+    private readonly CoreHost t = new();
+
+    public void Dispose() => t.Dispose();
+
+    private PreferenceStore OnDisk() => new(t.Host.DataFolder);
+
+    [Fact]
+    public void BatchedIntsAreReadBackWhileTheStoreKeepsItsOldValue()
+    {
+        Prefs.SetInt("kills", 1);
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("kills", 5);
+        KeychainPrefs.SetInt("fresh", 7);
+
+        Assert.Equal(5, KeychainPrefs.GetInt("kills", 0));
+        Assert.Equal(1, Prefs.GetInt("kills"));
+        Assert.True(KeychainPrefs.HasKey("fresh"));
+        Assert.False(Prefs.HasKey("fresh"));
+
+        KeychainPrefs.ExitBatchMode();
+        Assert.False(KeychainPrefs.InBatchMode);
+        Assert.Equal(0, KeychainPrefs.BatchedCount);
+        Assert.Equal(5, Prefs.GetInt("kills"));
+        Assert.Equal(7, Prefs.GetInt("fresh"));
+        // Leaving batch mode is a map-to-store copy, not a write to the device.
+        Assert.False(File.Exists(Path.Combine(t.Host.DataFolder, PreferenceStore.FileName)));
+
+        // Outside batch mode reads go to the store.
+        Prefs.SetInt("kills", 9);
+        Assert.Equal(9, KeychainPrefs.GetInt("kills"));
+    }
+
+    [Fact]
+    public void FloatsAndTextsReachTheStoreAtOnceInBatchMode()
+    {
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetFloat("BossHlthParam", 0.5f);
+        KeychainPrefs.SetString("svTerr", "Desert");
+        Assert.Equal(0.5f, Prefs.GetFloat("BossHlthParam"));
+        Assert.Equal("Desert", Prefs.GetString("svTerr"));
+        Assert.Equal(0, KeychainPrefs.BatchedCount);
+    }
+
+    [Fact]
+    public void SaveLeavesBatchedIntsOffTheDeviceAndSaveEvenIfInBatchPutsThemOn()
+    {
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("svWave", 4);
+        KeychainPrefs.Save();
+        Assert.False(OnDisk().HasKey("svWave"));
+
+        KeychainPrefs.SaveEvenIfInBatch();
+        Assert.Equal(4, OnDisk().GetInt("svWave"));
+        Assert.True(KeychainPrefs.InBatchMode);
+        Assert.Equal(0, KeychainPrefs.BatchedCount);
+
+        KeychainPrefs.ExitBatchMode();
+        KeychainPrefs.SetInt("svWave", 6);
+        KeychainPrefs.SaveEvenIfInBatch();
+        Assert.False(KeychainPrefs.InBatchMode);
+        Assert.Equal(6, OnDisk().GetInt("svWave"));
+    }
+
+    [Theory]
+    [InlineData("DeleteKey")]
+    [InlineData("DeleteAll")]
+    public void DeletedKeysNeverComeBackFromTheBatch(string how)
+    {
+        Prefs.SetInt("kills", 1);
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("kills", 5);
+        if (how == "DeleteKey") KeychainPrefs.DeleteKey("kills");
+        else KeychainPrefs.DeleteAll();
+
+        Assert.Equal(-1, KeychainPrefs.GetInt("kills", -1));
+        Assert.False(KeychainPrefs.HasKey("kills"));
+        KeychainPrefs.ExitBatchMode();
+        Assert.False(Prefs.HasKey("kills"));
+    }
+
+    [Fact]
+    public void AbsentKeysGiveTheDefaults()
+    {
+        Assert.Equal("", KeychainPrefs.GetString("none"));
+        Assert.Equal(0f, KeychainPrefs.GetFloat("none"));
+        Assert.Equal(0, KeychainPrefs.GetInt("none"));
+        Assert.Equal("x", KeychainPrefs.GetString("none", "x"));
+        Assert.Equal(2.5f, KeychainPrefs.GetFloat("none", 2.5f));
+        Assert.Equal(3, KeychainPrefs.GetInt("none", 3));
+    }
+
+    [Fact]
+    public void AFailedFlushKeepsTheBatchForTheNextExit()
+    {
+        var store = new RecordingStore();
+        KeychainPrefs.Store = store;
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("a", 1);
+        KeychainPrefs.SetInt("b", 2);
+        store.Fault = (op, key) => op == "SetInt" && key == "b" ? new IOException("disk gone") : null;
+
+        Assert.Throws<IOException>(KeychainPrefs.ExitBatchMode);
+        Assert.False(KeychainPrefs.InBatchMode);
+        Assert.Equal(2, KeychainPrefs.BatchedCount);
+
+        store.Fault = null;
+        KeychainPrefs.ExitBatchMode();
+        Assert.Equal(0, KeychainPrefs.BatchedCount);
+        Assert.Equal(2, Prefs.GetInt("b"));
+    }
+
+    [Fact]
+    public void AFailedSaveInBatchModeStillLeavesPlayInBatchMode()
+    {
+        var store = new RecordingStore { Fault = (op, _) => op == "Save" ? new IOException("read-only") : null };
+        KeychainPrefs.Store = store;
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("a", 1);
+        Assert.Throws<IOException>(KeychainPrefs.SaveEvenIfInBatch);
+        Assert.True(KeychainPrefs.InBatchMode);
+        Assert.Equal(1, Prefs.GetInt("a"));
+    }
+}
