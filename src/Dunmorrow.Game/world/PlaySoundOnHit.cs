@@ -23,16 +23,18 @@ public class PlaySoundOnHit : Behaviour
         if (!EngineObject.IsAlive(sourceToUse)) sourceToUse = GetComponent<AudioSource>();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => OnHit(collision.collider);
+
+    /// <summary>The collision test and play for the collider that was hit.</summary>
+    internal void OnHit(Collider? other)
     {
-        var other = collision.collider;
         if (!EngineObject.IsAlive(other)) return;
-        if (!string.IsNullOrEmpty(checkTag) && other.CompareTag(checkTag))
+        if (!string.IsNullOrEmpty(checkTag) && other!.CompareTag(checkTag))
         {
             Play();
             return;
         }
-        if (!string.IsNullOrEmpty(checkObjName) && other.name.Contains(checkObjName, StringComparison.OrdinalIgnoreCase)) Play();
+        if (!string.IsNullOrEmpty(checkObjName) && other!.name.Contains(checkObjName, StringComparison.OrdinalIgnoreCase)) Play();
     }
 
     private void Play()
