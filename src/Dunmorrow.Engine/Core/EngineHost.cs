@@ -57,6 +57,8 @@ public sealed class EngineHost : IDisposable
         AddModule(new ParticleModule());
         Audio = new AudioMixer();
         AddModule(Audio);
+        AddModule(new TweenModule());
+        AddModule(new UIModule());
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Engine.Tests.UI;
+
+public class FocusTests
+{
+    private static UIInput Field(UIScreen ui, UIInput.Validation validation = UIInput.Validation.None, int limit = 0)
+    {
+        var back = ui.Add<UISprite>("Field", width: 300, height: 40);
+        back.gameObject.AddComponent<UIHitArea>();
+        var label = ui.Add<UILabel>("Text", back.transform);
+        var input = back.gameObject.AddComponent<UIInput>();
+        input.label = label;
+        input.defaultText = "Level";
+        input.validation = validation;
+        input.characterLimit = limit;
+        ui.Frames();
+        return input;
+    }
+
+    [Fact]
+    public void AFieldTakesTypingWhileFocusedAndSubmitsOnReturn()
+    {
+        using var ui = new UIScreen();
+        var input = Field(ui, UIInput.Validation.Integer, limit: 4);
+        var changes = new List<string>();
+        string? submitted = null;
+        input.onChange.Add(() => changes.Add(UIInput.current!.value));
+        input.onSubmit.Add(() => submitted = input.value);
+        Assert.Equal("Level", input.label!.text);
+
+        ui.Input.Type("12"); // not focused yet: ignored
+        ui.Frames();
+        Assert.Equal("", input.value);
+
+        ui.Tap(UIScreen.Screen(0, 0));
+        Assert.True(input.isSelected);
+        Assert.Equal("", input.label.text);
+        ui.Input.Type("-1a2");
+        ui.Frames();
+        Assert.Equal("-12", input.value);
+        ui.Input.Key(KeyCode.Backspace);
+        ui.Frames();
+        ui.Input.Type("345");
+        ui.Frames();
+        Assert.Equal("-134", input.value); // the limit stops the fifth character
+        Assert.Equal("-134", input.label.text);
+        Assert.Equal(new[] { "-", "-1", "-12", "-1", "-13", "-134" }, changes);
+
+        ui.Input.Key(KeyCode.Return);
+        ui.Frames();
+        Assert.Equal("-134", submitted);
+        Assert.False(input.isSelected);
+    }
+
+    [Fact]
+    public void ArrowKeysMoveTheFocusBetweenButtonsAndReturnClicksIt()
+    {
+        using var ui = new UIScreen();
+        var left = ui.Button("Left", x: -200, y: 100);
+        var middle = ui.Button("Middle", x: 0, y: 100);
+        var right = ui.Button("Right", x: 200, y: 100);
+        var below = ui.Button("Below", x: 10, y: -150);
+        var off = ui.Button("Off", x: 400, y: 100);
+        off.isEnabled = false;
+        int clicks = 0;
+        below.onClick.Add(() => clicks++);
+        ui.Frames();
+
+        void Press(KeyCode k)
+        {
+            ui.Input.Key(k);
+            ui.Frames();
+        }
+
+        Press(KeyCode.RightArrow); // nothing selected: the first in reading order
+        Assert.Same(left.gameObject, UICamera.selectedObject);
+        Press(KeyCode.RightArrow);
+        Press(KeyCode.RightArrow);
+        Assert.Same(right.gameObject, UICamera.selectedObject);
+        Press(KeyCode.RightArrow); // the disabled one is skipped, and nothing lies beyond it
+        Assert.Same(right.gameObject, UICamera.selectedObject);
+        Press(KeyCode.DownArrow);
+        Assert.Same(below.gameObject, UICamera.selectedObject);
+        Press(KeyCode.Return);
+        Assert.Equal(1, clicks);
+
+        Press(KeyCode.Tab); // after the last in reading order comes the first
+        Assert.Same(left.gameObject, UICamera.selectedObject);
+        ui.Input.Hold(KeyCode.LeftShift);
+        Press(KeyCode.Tab);
+        Assert.Same(below.gameObject, UICamera.selectedObject);
+    }
+
+    [Fact]
+    public void ADialogTakesTheFocusAndGivesItBackWhenItCloses()
+    {
+        using var ui = new UIScreen();
+        var play = ui.Button("Play", x: -100);
+        var options = ui.Button("Options", x: 100);
+        var dialog = new GameObject("Dialog", ui.Root.transform);
+        dialog.AddComponent<UIPanel>().depth = 5;
+        var ok = ui.Button("Ok", dialog.transform, y: -200);
+        dialog.SetActive(false);
+        ui.Frames();
+
+        UICamera.selectedObject = play.gameObject;
+        ui.Input.Key(KeyCode.RightArrow);
+        ui.Frames();
+        Assert.Same(options.gameObject, UICamera.selectedObject);
+
+        dialog.SetActive(true);
+        UICamera.PushSelection(ok.gameObject);
+        Assert.Same(ok.gameObject, UICamera.selectedObject);
+        Assert.Equal(new[] { "select" }, ok.GetComponent<EventLog>()!.Events);
+        Assert.Equal("deselect", options.GetComponent<EventLog>()!.Events[^1]);
+
+        dialog.SetActive(false);
+        UICamera.PopSelection();
+        Assert.Same(options.gameObject, UICamera.selectedObject);
+
+        // A remembered control that is gone by then leaves nothing selected.
+        UICamera.PushSelection(play.gameObject);
+        EngineObject.Destroy(options.gameObject);
+        ui.Frames();
+        UICamera.PopSelection();
+        Assert.Null(UICamera.selectedObject);
+    }
+}
