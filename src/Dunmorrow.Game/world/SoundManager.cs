@@ -52,10 +52,6 @@ public partial class SoundManager : Behaviour
         ExplicitLoad();
     }
 
-    protected override void Start() => SubscribeToPauseEvents();
-
-    protected override void OnDestroy() => UnsubscribeFromPauseEvents();
-
     // ---- switches ------------------------------------------------------------------------------
 
     /// <summary>Whether the sound switch is on: the stored value 1, or no stored value.</summary>
@@ -115,13 +111,5 @@ public partial class SoundManager : Behaviour
         foreach (var source in sourcesPlayingOnPause)
             if (EngineObject.IsAlive(source)) source.UnPause();
         sourcesPlayingOnPause.Clear();
-    }
-
-    private void SubscribeToPauseEvents()
-    {
-    }
-
-    private void UnsubscribeFromPauseEvents()
-    {
     }
 }
