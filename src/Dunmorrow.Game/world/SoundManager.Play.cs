@@ -12,6 +12,7 @@ public partial class SoundManager
 
     private readonly SoundClipUses clipUses = new();
     private bool poolFullLogged;
+    private bool inactiveLogged;
 
     // ---- the play family -----------------------------------------------------------------------
 
@@ -126,6 +127,14 @@ public partial class SoundManager
 
     private AudioSource? TakePooledSource()
     {
+        // Pooled sources live on the service's object and hand themselves back through its routines.
+        if (!isActiveAndEnabled)
+        {
+            if (!inactiveLogged) Log.Warning("SoundManager: the service's object is inactive; pooled sounds are dropped");
+            inactiveLogged = true;
+            return null;
+        }
+        inactiveLogged = false;
         if (sourceAvail.Count == 0)
         {
             if (sourceUsed.Count >= MaxPooledSources)

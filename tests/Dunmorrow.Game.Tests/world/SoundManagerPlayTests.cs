@@ -144,6 +144,22 @@ public class SoundManagerPlayTests
     }
 
     [Fact]
+    public void An_inactive_service_drops_pooled_plays_without_losing_a_source_but_still_plays_on_callers()
+    {
+        using var rig = new SoundRig();
+        rig.Clip(Hit, 0.2f);
+        rig.Sound.enabled = false;
+        Assert.Equal(0f, rig.Sound.PlaySoundFromResources(Hit));
+        Assert.Equal(0f, rig.Sound.PlaySoundFromResources(Hit));
+        Assert.Single(rig.Log.Messages(LogLevel.Warning), m => m.Contains("pooled sounds are dropped"));
+        Assert.Empty(rig.Sound.sourceUsed);
+
+        var caller = rig.NewSource();
+        Assert.Equal(0.2f, rig.Sound.PlaySoundFromResources(Hit, caller), 3);
+        Assert.True(caller.isPlaying);
+    }
+
+    [Fact]
     public void Randomness_spreads_volume_and_pitch_and_without_it_they_are_exact()
     {
         using var rig = new SoundRig();
