@@ -1,23 +1,39 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Engine.Raylib;
 using Dunmorrow.Game.Content.Scenes;
+using Dunmorrow.Showroom;
 
 namespace Dunmorrow;
 
-/// <summary>Sets up the data folder, the log and the host, runs the frames and reports.</summary>
+/// <summary>Sets up the data folder, the log and the host, runs the frames (headless or in a window) and reports.</summary>
 public static class GameRunner
 {
     public const int ExitOk = 0;
     public const int ExitErrorLogged = 1;
     public const int ExitCrash = 2;
 
+    /// <summary>The mixer's rate; the sound device is opened at it.</summary>
+    public const int AudioSampleRate = 44100;
+
+    /// <summary>
+    /// The scene a launch opens when --scene is not given: the game itself headless; in a window the
+    /// showroom stands in until the game scene has something to look at.
+    /// </summary>
+    public static string DefaultScene(bool headless) => headless ? GameInstaller.StartScene : ShowroomScene.SceneName;
+
     public static int Run(LaunchOptions options)
     {
-        if (!options.Headless)
+        if (options.Headless)
         {
-            Console.Error.WriteLine("Dunmorrow: the desktop window is not available in this build yet; run with --headless.");
+            if (options.ScreenshotPath is not null) Console.Error.WriteLine("Dunmorrow: --screenshot needs a window and is ignored with --headless.");
+            if (options.Window is not null) Console.Error.WriteLine("Dunmorrow: --window is ignored with --headless.");
+        }
+        else if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("Dunmorrow: " + noDisplay);
             return ExitErrorLogged;
         }
-        foreach (var (flag, used) in new[] { ("--screenshot", options.ScreenshotPath is not null), ("--window", options.Window is not null), ("--autoplay", options.Autoplay), ("--exit-on-gameover", options.ExitOnGameOver) })
+        foreach (var (flag, used) in new[] { ("--autoplay", options.Autoplay), ("--exit-on-gameover", options.ExitOnGameOver) })
             if (used) Console.Error.WriteLine($"Dunmorrow: {flag} is not available in this build yet and is ignored.");
 
         string dataFolder;
@@ -38,26 +54,36 @@ public static class GameRunner
         Log.AddSink(file);
         int warnings0 = Log.WarningCount, errors0 = Log.ErrorCount;
         EngineHost? host = null;
+        var desktop = new DesktopSession();
         try
         {
+            if (!options.Headless && !desktop.OpenWindow(options)) return ExitErrorLogged;
             host = new EngineHost(new EngineOptions
             {
-                Clock = new ManualClock(),
+                Clock = options.Headless ? new ManualClock() : new RealClock(),
                 DataFolder = dataFolder,
                 Seed = options.Seed ?? Environment.TickCount,
             });
-            if (options.Frames is { } n) host.Stats.Reserve(n + 1);
-            Log.Info($"Dunmorrow {host.Application.version} starting headless, data folder {dataFolder}");
+            if (options.Frames is { } n) host.Stats.Reserve(n + 2);
+            Log.Info(options.Headless
+                ? $"Dunmorrow {host.Application.version} starting headless, data folder {dataFolder}"
+                : $"Dunmorrow {host.Application.version} starting in a window, data folder {dataFolder}");
+            if (!options.Headless) desktop.AttachModules(host, options);
             GameInstaller.Install(host);
-            var scene = options.Scene ?? GameInstaller.StartScene;
+            ShowroomScene.Register(host);
+            var scene = options.Scene ?? DefaultScene(options.Headless);
             if (!host.Scenes.IsRegistered(scene))
             {
                 Log.Error($"Dunmorrow: no scene named \"{scene}\"");
                 return ExitErrorLogged;
             }
             host.Scenes.LoadSceneNow(scene);
-            long limit = options.Frames ?? long.MaxValue;
-            for (long i = 0; i < limit && !host.Application.QuitRequested; i++) host.RunFrame();
+            if (options.Headless)
+            {
+                long limit = options.Frames ?? long.MaxValue;
+                for (long i = 0; i < limit && !host.Application.QuitRequested; i++) host.RunFrame();
+            }
+            else desktop.Run(host, options);
             host.Shutdown();
             if (options.ReportPath is not null) RunReport.Write(options.ReportPath, host, warnings0, errors0);
             return Log.ErrorCount > errors0 ? ExitErrorLogged : ExitOk;
@@ -77,6 +103,7 @@ public static class GameRunner
         }
         finally
         {
+            desktop.Close();
             host?.Dispose();
             Log.RemoveSink(file);
             Log.RemoveSink(console);

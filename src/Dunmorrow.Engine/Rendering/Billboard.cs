@@ -6,8 +6,11 @@ namespace Dunmorrow.Engine;
 public struct Billboard
 {
     public Vector3 position;
+    /// <summary>Width and height in world units.</summary>
     public float size;
+    /// <summary>Turn about the view axis, in degrees.</summary>
     public float rotation;
+    /// <summary>Multiplied with the material's texture and colour.</summary>
     public Color color;
 }
 
@@ -24,19 +27,4 @@ public interface IBillboardSource
 
     /// <summary>The live quads, valid until the next simulation step.</summary>
     ReadOnlySpan<Billboard> Billboards { get; }
-}
-
-/// <summary>What the renderer draws, registered by the components that own it.</summary>
-public sealed class RenderRegistry
-{
-    private readonly List<IBillboardSource> billboardSources = new();
-
-    public IReadOnlyList<IBillboardSource> BillboardSources => billboardSources;
-
-    public void Add(IBillboardSource source)
-    {
-        if (!billboardSources.Contains(source)) billboardSources.Add(source);
-    }
-
-    public void Remove(IBillboardSource source) => billboardSources.Remove(source);
 }

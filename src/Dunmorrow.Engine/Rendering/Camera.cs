@@ -30,6 +30,41 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized viewport rectangle (0..1, origin lower left).</summary>
     public RectF rect = new(0, 0, 1, 1);
 
+    /// <summary>Draw into this instead of the screen; its size then sets the camera's pixel size and aspect.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>Raised for each camera just before the renderer gathers what it sees (set per-camera
+    /// shader globals here, e.g. camera matrices for the bend).</summary>
+    public static event Action<Camera>? onPreCull;
+
+    /// <summary>Raised for each camera after it has drawn the world.</summary>
+    public static event Action<Camera>? onPostRender;
+
+    /// <summary>Raised for this camera only, just before it gathers what it sees.</summary>
+    public event Action<Camera>? beforeCull;
+
+    /// <summary>The renderer calls this before gathering a camera's renderers.</summary>
+    public void NotifyPreCull()
+    {
+        try
+        {
+            beforeCull?.Invoke(this);
+            onPreCull?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Camera on {name}: before cull");
+        }
+    }
+
+    /// <summary>The renderer calls this after a camera has drawn.</summary>
+    public void NotifyPostRender()
+    {
+        try { onPostRender?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex, $"Camera on {name}: after render"); }
+    }
+
+
     private EngineHost? host;
 
     /// <summary>Every enabled camera of the current host, in depth order.</summary>
@@ -62,13 +97,18 @@ public sealed class Camera : Behaviour
             if (!ReferenceEquals(all[i].host, current) || all[i].IsDestroyed) all.RemoveAt(i);
     }
 
-    public int pixelWidth => Math.Max(1, (int)MathF.Round(rect.width * Screen.width));
 
-    public int pixelHeight => Math.Max(1, (int)MathF.Round(rect.height * Screen.height));
+    private int TargetWidth => targetTexture is { IsUnloaded: false } t ? t.width : Screen.width;
+
+    private int TargetHeight => targetTexture is { IsUnloaded: false } t ? t.height : Screen.height;
+
+    public int pixelWidth => Math.Max(1, (int)MathF.Round(rect.width * TargetWidth));
+
+    public int pixelHeight => Math.Max(1, (int)MathF.Round(rect.height * TargetHeight));
 
     public float aspect => (float)pixelWidth / pixelHeight;
 
-    public RectF pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, pixelWidth, pixelHeight);
+    public RectF pixelRect => new(rect.x * TargetWidth, rect.y * TargetHeight, pixelWidth, pixelHeight);
 
     protected internal override void OnEnable()
     {

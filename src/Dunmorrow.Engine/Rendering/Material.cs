@@ -14,6 +14,12 @@ public sealed class Material : IAsset
     private readonly Dictionary<string, Matrix4x4> matrices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 offset, Vector2 scale)> textureTransforms = new(StringComparer.Ordinal);
     private static int nextId = 1;
+    private string shaderName = "";
+    private int queue = 2000;
+    private int batchVersion = -1;
+    private int batchHash;
+    private ShaderKind batchKind;
+    private bool batchKindKnown;
 
     public Material(string shaderName, string name = "")
     {
@@ -42,9 +48,25 @@ public sealed class Material : IAsset
     public string name { get; set; }
 
     /// <summary>Shader name: "Lit", "Unlit", "Transparent", "Additive", "Decal", "UI" or a name the backend maps.</summary>
-    public string shader { get; set; }
+    public string shader
+    {
+        get => shaderName;
+        set
+        {
+            shaderName = value;
+            Version++;
+        }
+    }
 
-    public int renderQueue { get; set; } = 2000;
+    public int renderQueue
+    {
+        get => queue;
+        set
+        {
+            queue = value;
+            Version++;
+        }
+    }
 
     public int Version { get; private set; }
 
@@ -132,4 +154,82 @@ public sealed class Material : IAsset
     public IReadOnlyDictionary<string, Texture2D?> Textures => textures;
 
     public IReadOnlyDictionary<string, Matrix4x4> Matrices => matrices;
+
+    /// <summary>The program that draws this material; unknown shader names draw lit.</summary>
+    internal ShaderKind Kind
+    {
+        get
+        {
+            RefreshBatchKey();
+            return batchKind;
+        }
+    }
+
+    /// <summary>Whether the shader name is one a program draws.</summary>
+    internal bool KindKnown
+    {
+        get
+        {
+            RefreshBatchKey();
+            return batchKindKnown;
+        }
+    }
+
+    /// <summary>Equal for materials that can share one instanced draw (see <see cref="BatchCompatible"/>).</summary>
+    internal int BatchHash
+    {
+        get
+        {
+            RefreshBatchKey();
+            return batchHash;
+        }
+    }
+
+    /// <summary>
+    /// Two materials draw in one batch when everything but "_Color" matches: shader, queue, floats,
+    /// other colours, textures, texture offsets and scales, matrices. The colour travels per instance,
+    /// so per-renderer copies that only change their tint still share a draw call.
+    /// </summary>
+    internal static bool BatchCompatible(Material a, Material b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a.BatchHash != b.BatchHash || a.shaderName != b.shaderName || a.queue != b.queue) return false;
+        if (a.floats.Count != b.floats.Count || a.textures.Count != b.textures.Count || a.matrices.Count != b.matrices.Count
+            || a.textureTransforms.Count != b.textureTransforms.Count) return false;
+        foreach (var kv in a.floats)
+            if (!b.floats.TryGetValue(kv.Key, out var v) || v != kv.Value) return false;
+        foreach (var kv in a.textures)
+            if (!b.textures.TryGetValue(kv.Key, out var v) || !ReferenceEquals(v, kv.Value)) return false;
+        foreach (var kv in a.matrices)
+            if (!b.matrices.TryGetValue(kv.Key, out var v) || v != kv.Value) return false;
+        foreach (var kv in a.textureTransforms)
+            if (!b.textureTransforms.TryGetValue(kv.Key, out var v) || v != kv.Value) return false;
+        int aColors = 0;
+        foreach (var kv in a.colors)
+        {
+            if (kv.Key == "_Color") continue;
+            aColors++;
+            if (!b.colors.TryGetValue(kv.Key, out var v) || v != kv.Value) return false;
+        }
+        int bColors = b.colors.Count - (b.colors.ContainsKey("_Color") ? 1 : 0);
+        return aColors == bColors;
+    }
+
+    private void RefreshBatchKey()
+    {
+        if (batchVersion == Version) return;
+        batchVersion = Version;
+        var kind = Shader.KindOf(shaderName);
+        batchKindKnown = kind.HasValue;
+        batchKind = kind ?? ShaderKind.Lit;
+        // Order-independent sums: equal contents give equal hashes whatever the insertion order.
+        int h = StringComparer.Ordinal.GetHashCode(shaderName) * 31 + queue;
+        foreach (var kv in floats) h += HashCode.Combine(kv.Key, kv.Value);
+        foreach (var kv in textures) h += HashCode.Combine(kv.Key, kv.Value is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(kv.Value));
+        foreach (var kv in textureTransforms) h += HashCode.Combine(kv.Key, kv.Value.offset, kv.Value.scale);
+        foreach (var kv in matrices) h += HashCode.Combine(kv.Key, kv.Value);
+        foreach (var kv in colors)
+            if (kv.Key != "_Color") h += HashCode.Combine(kv.Key, kv.Value);
+        batchHash = h;
+    }
 }

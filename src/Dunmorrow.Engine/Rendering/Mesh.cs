@@ -22,6 +22,19 @@ public sealed class Mesh : IAsset, IUnloadable
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>A copy with its own arrays (what a filter's own mesh starts from).</summary>
+    public Mesh(Mesh source)
+    {
+        name = source.name + " Instance";
+        Id = Interlocked.Increment(ref nextId);
+        vertexArray = (Vector3[])source.vertexArray.Clone();
+        normalArray = (Vector3[])source.normalArray.Clone();
+        uvArray = (Vector2[])source.uvArray.Clone();
+        colorArray = (Color32[])source.colorArray.Clone();
+        triangleArray = (int[])source.triangleArray.Clone();
+        bounds = source.bounds;
+    }
+
     public int Id { get; }
     public string name { get; set; }
     public Bounds bounds { get; set; }
@@ -123,5 +136,77 @@ public sealed class Mesh : IAsset, IUnloadable
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Replaces this mesh with the given parts, each moved by its matrix (row-vector convention, like
+    /// <see cref="Transform.localToWorldMatrix"/>). Everything becomes one sub-mesh: this mesh has no
+    /// sub-meshes, so <paramref name="mergeSubMeshes"/> is accepted for callers and has no other effect.
+    /// Parts without normals, UVs or colours get up, zero and white. Fails (and leaves the mesh as it
+    /// was) when the result would exceed <see cref="MaxVertices"/>.
+    /// </summary>
+    public void CombineMeshes(CombineInstance[] parts, bool mergeSubMeshes = true)
+    {
+        _ = mergeSubMeshes;
+        int vertexTotal = 0, indexTotal = 0;
+        bool anyColors = false;
+        foreach (var p in parts)
+        {
+            if (p.mesh is null) continue;
+            vertexTotal += p.mesh.vertexCount;
+            indexTotal += p.mesh.triangles.Length;
+            anyColors |= p.mesh.colors32.Length == p.mesh.vertexCount && p.mesh.vertexCount > 0;
+        }
+        if (vertexTotal > MaxVertices)
+            throw new ArgumentException($"Combined mesh would hold {vertexTotal} vertices; a mesh holds at most {MaxVertices}.");
+        var v = new Vector3[vertexTotal];
+        var n = new Vector3[vertexTotal];
+        var uv0 = new Vector2[vertexTotal];
+        var c = anyColors ? new Color32[vertexTotal] : [];
+        var t = new int[indexTotal];
+        int vo = 0, io = 0;
+        foreach (var p in parts)
+        {
+            var m = p.mesh;
+            if (m is null) continue;
+            var mat = p.transform;
+            Matrix4x4.Invert(mat, out var inv);
+            var normalMat = Matrix4x4.Transpose(inv);
+            bool hasN = m.normals.Length == m.vertexCount, hasUv = m.uv.Length == m.vertexCount, hasC = m.colors32.Length == m.vertexCount;
+            for (int i = 0; i < m.vertexCount; i++)
+            {
+                v[vo + i] = Vector3.Transform(m.vertices[i], mat);
+                var ni = hasN ? Vector3.TransformNormal(m.normals[i], normalMat) : Vector3.UnitY;
+                n[vo + i] = ni.LengthSquared() > 1e-20f ? Vector3.Normalize(ni) : Vector3.UnitY;
+                uv0[vo + i] = hasUv ? m.uv[i] : Vector2.Zero;
+                if (anyColors) c[vo + i] = hasC ? m.colors32[i] : new Color32(255, 255, 255, 255);
+            }
+            // A mirroring matrix turns the faces inside out; swap two corners to keep them clockwise.
+            bool mirrored = mat.GetDeterminant() < 0;
+            var tris = m.triangles;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                t[io + i] = tris[i] + vo;
+                t[io + i + 1] = (mirrored ? tris[i + 2] : tris[i + 1]) + vo;
+                t[io + i + 2] = (mirrored ? tris[i + 1] : tris[i + 2]) + vo;
+            }
+            vo += m.vertexCount;
+            io += tris.Length;
+        }
+        vertexArray = v;
+        normalArray = n;
+        uvArray = uv0;
+        colorArray = c;
+        triangleArray = t;
+        RecalculateBounds();
+        Version++;
+    }
+
     public void OnUnloaded() => IsUnloaded = true;
+}
+
+/// <summary>One part of <see cref="Mesh.CombineMeshes"/>: a mesh and the matrix that places it.</summary>
+public struct CombineInstance
+{
+    public Mesh? mesh;
+    public Matrix4x4 transform;
+    public int subMeshIndex;
 }

@@ -27,6 +27,22 @@ public sealed class Texture2D : IAsset, IUnloadable
         pixels = new Color32[width * height];
     }
 
+    /// <summary>The colour of a render target: drawn by the GPU, so it has no CPU pixels.</summary>
+    internal Texture2D(RenderTexture owner)
+    {
+        width = owner.width;
+        height = owner.height;
+        name = owner.name;
+        pixels = [];
+        renderTarget = owner;
+        wrapMode = TextureWrapMode.Clamp;
+    }
+
+    internal readonly RenderTexture? renderTarget;
+
+    /// <summary>True for the colour of a <see cref="RenderTexture"/>: its pixels live on the GPU only.</summary>
+    public bool isRenderTarget => renderTarget is not null;
+
     public string name { get; set; }
     public int width { get; }
     public int height { get; }
@@ -51,7 +67,7 @@ public sealed class Texture2D : IAsset, IUnloadable
 
     public void SetPixel(int x, int y, Color c) => pixels[y * width + x] = c;
 
-    public Color GetPixel(int x, int y) => pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+    public Color GetPixel(int x, int y) => pixels.Length == 0 ? Color.clear : pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
 
     /// <summary>Marks the pixels changed.</summary>
     public void Apply() => Version++;

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dunmorrow.Engine.Raylib;
+
+/// <summary>
+/// Keyboard, mouse and touch from the raylib window. Positions are pixels with the origin at the lower
+/// left (raylib counts from the top, so y is flipped). The left button is touch 0: Began on the press,
+/// Moved or Stationary while held, Ended on the release, with the tap count of quick repeated clicks.
+/// Touches that raylib reports beyond the mouse get ids from 1 up.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private readonly MouseTouchTracker mouse = new();
+    private readonly Dictionary<int, (int finger, Vector2 position)> liveTouches = new();
+    private readonly List<int> goneTouches = new();
+    private readonly HashSet<int> seenThisFrame = new();
+    private readonly StringBuilder typed = new();
+    private int nextFinger = 1;
+    private double now;
+
+    public void Poll(InputState state, float unscaledDeltaTime)
+    {
+        now += unscaledDeltaTime;
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        state.ScreenWidth = w;
+        state.ScreenHeight = h;
+        state.SafeArea = new RectF(0, 0, w, h);
+        var mp = new Vector2(Rl.GetMouseX(), h - Rl.GetMouseY());
+        state.MousePosition = mp;
+        state.MousePresent = true;
+        state.MouseScrollDelta = Rl.GetMouseWheelMoveV();
+
+        bool left = Rl.IsMouseButtonDown(MouseButton.Left);
+        var touch = mouse.Step(left, Rl.IsMouseButtonPressed(MouseButton.Left), mp, now);
+        if (touch is { } t) state.AddTouch(t);
+        state.SetKey(KeyCode.Mouse0, mouse.Held);
+        state.SetKey(KeyCode.Mouse1, Rl.IsMouseButtonDown(MouseButton.Right));
+        state.SetKey(KeyCode.Mouse2, Rl.IsMouseButtonDown(MouseButton.Middle));
+
+        PollTouches(state, h, mp);
+
+        foreach (var (code, key) in KeyMap.Keys) state.SetKey(code, Rl.IsKeyDown(key));
+
+        typed.Clear();
+        for (int c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
+        {
+            if (c < 0x10000) typed.Append((char)c);
+            else typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) typed.Append('\n');
+        state.InputString = typed.Length == 0 ? "" : typed.ToString();
+    }
+
+    private void PollTouches(InputState state, int h, Vector2 mousePos)
+    {
+        int count = Rl.GetTouchPointCount();
+        seenThisFrame.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            int id = Rl.GetTouchPointId(i);
+            var raw = Rl.GetTouchPosition(i);
+            var p = new Vector2(raw.X, h - raw.Y);
+            // On the desktop raylib mirrors the held mouse as touch point 0; that one is already touch 0.
+            if (i == 0 && Vector2.DistanceSquared(p, mousePos) < 1f && Rl.IsMouseButtonDown(MouseButton.Left)) continue;
+            seenThisFrame.Add(id);
+            if (liveTouches.TryGetValue(id, out var live))
+            {
+                var d = p - live.position;
+                state.AddTouch(new Touch { fingerId = live.finger, position = p, deltaPosition = d, phase = d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, tapCount = 1 });
+                liveTouches[id] = (live.finger, p);
+            }
+            else
+            {
+                int finger = nextFinger++;
+                liveTouches[id] = (finger, p);
+                state.AddTouch(new Touch { fingerId = finger, position = p, phase = TouchPhase.Began, tapCount = 1 });
+            }
+        }
+        goneTouches.Clear();
+        foreach (var kv in liveTouches)
+            if (!seenThisFrame.Contains(kv.Key)) goneTouches.Add(kv.Key);
+        foreach (var id in goneTouches)
+        {
+            var live = liveTouches[id];
+            liveTouches.Remove(id);
+            state.AddTouch(new Touch { fingerId = live.finger, position = live.position, phase = TouchPhase.Ended, tapCount = 1 });
+        }
+        if (liveTouches.Count == 0) nextFinger = 1;
+    }
+}
+
+/// <summary>
+/// Turns the left button into touch 0: Began on the press, Moved or Stationary while held, Ended on the
+/// release, the movement since the last frame, and tap counts for quick repeated clicks near the same
+/// spot. A click that goes down and up between two frames still gives Began, then Ended a frame later.
+/// </summary>
+public sealed class MouseTouchTracker
+{
+    private const double DoubleTapSeconds = 0.35;
+    private const float DoubleTapPixels = 12f;
+    private bool wasDown;
+    private bool endPending;
+    private Vector2 last;
+    private double lastTapTime = double.NegativeInfinity;
+    private Vector2 lastTapPosition;
+    private int tapCount;
+
+    /// <summary>Whether the button counts as held this frame (a click inside one frame holds it for a frame).</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>
+    /// The touch for this frame, or null while the button is up and was up. <paramref name="pressed"/> says
+    /// whether the button went down since the last frame (it may be up again already).
+    /// </summary>
+    public Touch? Step(bool down, bool pressed, Vector2 position, double time)
+    {
+        Touch? result;
+        if (endPending)
+        {
+            // The click of the last frame ends now; a new press in the same poll starts next frame.
+            endPending = false;
+            wasDown = false;
+            Held = false;
+            result = new Touch { fingerId = 0, position = position, deltaPosition = position - last, phase = TouchPhase.Ended, tapCount = tapCount };
+            last = position;
+            return result;
+        }
+        if (!wasDown)
+        {
+            if (down || pressed)
+            {
+                bool repeat = time - lastTapTime <= DoubleTapSeconds && Vector2.Distance(position, lastTapPosition) <= DoubleTapPixels;
+                tapCount = repeat ? tapCount + 1 : 1;
+                lastTapTime = time;
+                lastTapPosition = position;
+                result = new Touch { fingerId = 0, position = position, phase = TouchPhase.Began, tapCount = tapCount };
+                wasDown = true;
+                // Down and up again since the last frame: the touch ends next frame.
+                endPending = !down;
+            }
+            else result = null;
+        }
+        else if (down)
+        {
+            var d = position - last;
+            result = new Touch { fingerId = 0, position = position, deltaPosition = d, phase = d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, tapCount = tapCount };
+        }
+        else
+        {
+            result = new Touch { fingerId = 0, position = position, deltaPosition = position - last, phase = TouchPhase.Ended, tapCount = tapCount };
+            wasDown = false;
+        }
+        Held = wasDown;
+        last = position;
+        return result;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dunmorrow.Engine.Raylib;
+
+/// <summary>Routes raylib's own log lines (GL renderer, vendor and version among them) into the engine log.</summary>
+public static unsafe class RaylibLog
+{
+    private static bool installed;
+
+    public static void Install()
+    {
+        if (installed) return;
+        installed = true;
+        Rl.SetTraceLogLevel(TraceLogLevel.Info);
+        Rl.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            switch ((TraceLogLevel)level)
+            {
+                case TraceLogLevel.Warning:
+                    Log.Warning(message);
+                    break;
+                case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                    Log.Error(message);
+                    break;
+                default:
+                    Log.Info(message);
+                    break;
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code.
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dunmorrow.Engine.Raylib;
+
+/// <summary>
+/// The render module of the desktop host: the 3D pass into a target at the quality scale, the post
+/// pass to the screen, the interface on top at full resolution, an optional screenshot, then the
+/// buffer swap. Sets <see cref="FrameStats.DrawCalls"/> every frame.
+/// </summary>
+public sealed class RaylibRenderer : IEngineModule, IDisposable
+{
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuRenderTargets targets = new();
+    private readonly GpuTextureCache textures;
+    private readonly TextRenderer text;
+    private readonly WorldPass world;
+    private readonly PostPass post;
+    private readonly UiPass ui;
+    private int frame;
+    private string? screenshotPath;
+    private bool disposed;
+
+    public RaylibRenderer(EngineHost host)
+    {
+        textures = new GpuTextureCache(targets);
+        text = new TextRenderer(FontLocator.Find());
+        host.Rendering.TextMeasurer = text;
+        world = new WorldPass(meshes, textures, targets);
+        post = new PostPass();
+        ui = new UiPass(textures, text);
+    }
+
+    public int Order => 1000;
+
+    /// <summary>Instances drawn in the last frame (all cameras).</summary>
+    public int LastInstanceCount => world.LastInstanceCount;
+
+    /// <summary>The font file the interface uses; null for the built-in font.</summary>
+    public string? FontPath => text.FontPath;
+
+    /// <summary>Writes a PNG of the next frame drawn (before the swap) to this path.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Whether the last screenshot asked for has been written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    public void Render(EngineHost host)
+    {
+        if (disposed || !Rl.IsWindowReady()) return;
+        frame++;
+        int sw = Rl.GetScreenWidth(), sh = Rl.GetScreenHeight();
+        int calls = 0;
+        Rl.BeginDrawing();
+        var quality = host.Rendering.Quality;
+        if (quality.Render3D)
+        {
+            calls += world.DrawTargets(host, frame);
+            int w = Math.Max(1, (int)MathF.Round(sw * quality.Scale)), h = Math.Max(1, (int)MathF.Round(sh * quality.Scale));
+            post.BeginScene(w, h);
+            calls += world.Draw(host, w, h, frame);
+            post.EndScene();
+            // The scene quad covers the whole screen, so the screen itself needs no clearing.
+            var fx = quality.PostEffects ? host.Rendering.EvaluatePostEffects() : PostEffectSettings.Neutral;
+            calls += post.Present(fx, quality.PostEffects, sw, sh);
+        }
+        else Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        calls += ui.Draw(host, sw, sh, frame);
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            ScreenshotWritten = WriteScreenshot(path);
+        }
+        Rl.EndDrawing();
+        host.Stats.DrawCalls = calls;
+        if (frame % 300 == 0)
+        {
+            meshes.Sweep(frame, 600);
+            textures.Sweep(frame, 600);
+            targets.Sweep(frame, 600);
+        }
+    }
+
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            bool ok = Rl.ExportImage(image, full);
+            Rl.UnloadImage(image);
+            if (ok) Log.Info($"Renderer: screenshot {image.Width}x{image.Height} written to {full}");
+            else Log.Error($"Renderer: could not write the screenshot {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Renderer: could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Shutdown(EngineHost host) => Dispose();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!Rl.IsWindowReady()) return;
+        ui.List.Clear();
+        world.Dispose();
+        post.Dispose();
+        ui.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        targets.Dispose();
+        text.Dispose();
+        Debug.Assert(meshes.Count == 0);
+    }
+}

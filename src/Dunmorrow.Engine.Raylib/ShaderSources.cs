@@ -1,0 +1,245 @@
+namespace Dunmorrow.Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 programs. Every world program bends the world in its vertex stage: with d the distance of
+/// the world position along the camera's view, d = dot(world - cameraPos, cameraFwd), the vertex moves
+/// by bend * d * d, where bend = ("_XBend", "_YBend", "_ZBend") from the global shader properties (the
+/// same formula as <see cref="WorldBend"/>). Instanced programs read the model matrix from the
+/// instanceTransform attribute with the instance tint in its bottom row (see GlMatrix.PackInstance).
+/// </summary>
+internal static class ShaderSources
+{
+    private const string BendUniforms = """
+        uniform vec3 cameraPos;
+        uniform vec3 cameraFwd;
+        uniform vec3 bend;
+        vec3 Bend(vec3 world)
+        {
+            float d = dot(world - cameraPos, cameraFwd);
+            return world + bend * (d * d);
+        }
+        """;
+
+    public const string InstancedVertex = "#version 330\n" + BendUniforms + """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texTransform;
+        uniform float depthBias;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec3 world = Bend((m * vec4(vertexPosition, 1.0)).xyz);
+            fragWorld = world;
+            // Normal matrix of a scaled rotation without inverting it: M * S^-2 = R * S^-1.
+            mat3 r = mat3(m);
+            vec3 invScale2 = 1.0 / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
+            fragNormal = r * (vertexNormal * invScale2);
+            fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * vec4(world, 1.0);
+            gl_Position.z -= depthBias * gl_Position.w;
+        }
+        """;
+
+    private const string WorldFragmentBody = """
+
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform float useOverlay;
+        uniform float glow;
+        uniform vec3 cameraPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform int pointCount;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+
+        float FogAmount(float dist)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            float visible;
+            if (fogParams.x < 1.5) visible = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001);
+            else if (fogParams.x < 2.5) visible = exp(-fogParams.w * dist);
+            else { float f = fogParams.w * dist; visible = exp(-f * f); }
+            return 1.0 - clamp(visible, 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (useOverlay > 0.5) base.rgb *= texture(texture1, fragTexCoord).rgb;
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPos[i].xyz - fragWorld;
+                float dist = length(toLight);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, toLight / max(dist, 0.0001)), 0.0) * att * att;
+            }
+            vec3 rgb = base.rgb * light + base.rgb * glow;
+        #else
+            vec3 rgb = base.rgb * (1.0 + glow);
+        #endif
+            float fog = FogAmount(length(fragWorld - cameraPos));
+        #ifdef ADDITIVE
+            finalColor = vec4(rgb * base.a * (1.0 - fog), 1.0);
+        #else
+            finalColor = vec4(mix(rgb, fogColor.rgb, fog), base.a);
+        #endif
+        #ifdef CUTOUT
+            if (finalColor.a < 0.02) discard;
+        #endif
+        }
+        """;
+
+    public static string WorldFragment(string defines) => "#version 330\n" + defines + WorldFragmentBody;
+
+    /// <summary>Camera-facing quads batched by rlgl: world-space vertices, bent like the rest.</summary>
+    public const string BillboardVertex = "#version 330\n" + BendUniforms + """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec3 world = Bend(vertexPosition);
+            fragWorld = world;
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string FullScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Bright parts of the scene, blurred, for the bloom; drawn into a quarter-size target.</summary>
+    public const string BloomFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        out vec4 finalColor;
+        vec3 Bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            float l = max(c.r, max(c.g, c.b));
+            return c * max(l - threshold, 0.0) / max(l, 0.0001);
+        }
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            float total = 0.0;
+            // 3x3 taps between texels: each bilinear tap averages four, so 36 texels in 9 reads.
+            for (int y = -1; y <= 1; y++)
+            {
+                for (int x = -1; x <= 1; x++)
+                {
+                    float w = (x == 0 ? 2.0 : 1.0) * (y == 0 ? 2.0 : 1.0);
+                    sum += Bright(fragTexCoord + vec2(x, y) * texel * 2.5) * w;
+                    total += w;
+                }
+            }
+            finalColor = vec4(sum / total, 1.0);
+        }
+        """;
+
+    /// <summary>Interface triangles and text in screen pixels: texture times vertex colour, no bend, no fog.</summary>
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    /// <summary>Vignette, colour grading and bloom over the 3D picture.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 vignette;
+        uniform vec4 vignetteColor;
+        uniform vec4 grading;
+        uniform vec4 colorFilter;
+        uniform float bloomStrength;
+        uniform float aspect;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            c += texture(texture1, fragTexCoord).rgb * bloomStrength;
+            vec3 graded = c * grading.x;
+            graded = (graded - 0.5) * (1.0 + grading.y) + 0.5;
+            float luma = dot(graded, vec3(0.299, 0.587, 0.114));
+            graded = mix(vec3(luma), graded, 1.0 + grading.z) * colorFilter.rgb;
+            c = mix(c, graded, grading.w);
+            vec2 p = (fragTexCoord - 0.5) * vec2(aspect, 1.0);
+            float r = length(p) / length(vec2(aspect, 1.0) * 0.5);
+            float v = smoothstep(1.0 - vignette.y, 1.0, r) * vignette.x;
+            c = mix(c, vignetteColor.rgb, v);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

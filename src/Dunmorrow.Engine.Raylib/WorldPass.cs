@@ -1,0 +1,327 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dunmorrow.Engine.Raylib;
+
+/// <summary>
+/// Draws what the cameras see into the scene target: per camera, the renderers in instanced groups
+/// (one draw call per group) and then the particles as batched camera-facing quads.
+/// </summary>
+internal sealed unsafe class WorldPass : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private readonly Dictionary<ShaderKind, WorldProgram> programs = new();
+    private readonly WorldProgram billboardProgram;
+    private readonly WorldProgram billboardAdditiveProgram;
+    private readonly RenderBatcher batcher = new();
+    private readonly FrameLighting lighting = new();
+    private readonly GpuMeshCache meshes;
+    private readonly GpuTextureCache textures;
+    private readonly List<Camera> cameras = new();
+    private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
+
+    private readonly GpuRenderTargets targets;
+
+    public WorldPass(GpuMeshCache meshes, GpuTextureCache textures, GpuRenderTargets targets)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+        this.targets = targets;
+        programs[ShaderKind.Lit] = new WorldProgram(ShaderKind.Lit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n"), true);
+        programs[ShaderKind.Unlit] = new WorldProgram(ShaderKind.Unlit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment(""), true);
+        programs[ShaderKind.Transparent] = new WorldProgram(ShaderKind.Transparent, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
+        programs[ShaderKind.Additive] = new WorldProgram(ShaderKind.Additive, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), true);
+        programs[ShaderKind.Decal] = new WorldProgram(ShaderKind.Decal, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
+        programs[ShaderKind.UI] = programs[ShaderKind.Unlit];
+        billboardProgram = new WorldProgram(ShaderKind.Transparent, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define CUTOUT 1\n"), false);
+        billboardAdditiveProgram = new WorldProgram(ShaderKind.Additive, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), false);
+    }
+
+    public int LastInstanceCount { get; private set; }
+
+    /// <summary>Draws the cameras that have a target texture, each into its own target; returns the draw calls.</summary>
+    public int DrawTargets(EngineHost host, int frame)
+    {
+        CollectCameras(targeted: true);
+        LastInstanceCount = 0;
+        int calls = 0;
+        foreach (var cam in cameras)
+        {
+            var rt = cam.targetTexture!;
+            if (!targets.TryGet(rt, frame, out var target)) continue;
+            Rl.BeginTextureMode(target);
+            calls += DrawCamera(host, cam, rt.width, rt.height, frame);
+            Rl.EndTextureMode();
+        }
+        ResetState();
+        return calls;
+    }
+
+    /// <summary>Draws every enabled camera without a target, in depth order, into the bound target of this size; returns the draw calls.</summary>
+    public int Draw(EngineHost host, int targetWidth, int targetHeight, int frame)
+    {
+        CollectCameras(targeted: false);
+        int calls = 0;
+        if (cameras.Count == 0)
+        {
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return 0;
+        }
+        foreach (var cam in cameras) calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
+        ResetState();
+        return calls;
+    }
+
+    private static void ResetState()
+    {
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void CollectCameras(bool targeted)
+    {
+        cameras.Clear();
+        var all = Camera.allCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled || c.IsDestroyed) continue;
+            bool hasTarget = c.targetTexture is { IsUnloaded: false };
+            if (hasTarget == targeted) cameras.Add(c);
+        }
+        // Depth can change after a camera was enabled; keep the order exact (insertion sort, no allocation).
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+    }
+
+    private int DrawCamera(EngineHost host, Camera cam, int tw, int th, int frame)
+    {
+        cam.NotifyPreCull();
+        if (cam.IsDestroyed || !cam.isActiveAndEnabled) return 0;
+        var reg = host.Rendering;
+        var t = cam.transform;
+        var r = cam.rect;
+        int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
+        int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Clear(cam, vx, vy, vw, vh, tw, th);
+        Rlgl.SetMatrixProjection(GlMatrix.ProjectionToGl(cam.projectionMatrix));
+        Rlgl.SetMatrixModelView(GlMatrix.ViewToGl(cam.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Our front faces are clockwise on screen; GL's front is counter-clockwise, so cull that.
+        Rlgl.SetCullFace(CullFaceFront);
+
+        FillLighting(reg, t.position, t.forward);
+        foreach (var p in programs.Values) p.SetFrame(lighting);
+        billboardProgram.SetFrame(lighting);
+        billboardAdditiveProgram.SetFrame(lighting);
+
+        batcher.Build(reg.Renderers, new CameraView(t.position, t.forward, cam.cullingMask, CameraView.VisibleDistance(cam, reg.Settings)));
+        LastInstanceCount += batcher.InstanceCount;
+        int calls = 0;
+        bool blending = false;
+        var groups = batcher.Groups;
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            var g = groups[gi];
+            if (!meshes.TryGet(g.mesh, frame, out var gpu)) continue;
+            var mat = g.material;
+            if (!mat.KindKnown && warnedShaders.Add(mat.shader))
+                Log.Warning($"Renderer: no program draws shader \"{mat.shader}\" (material \"{mat.name}\"); drawing it lit");
+            var program = programs[g.kind];
+            if (g.transparent != blending)
+            {
+                blending = g.transparent;
+                if (blending) Rlgl.DisableDepthMask();
+                else Rlgl.EnableDepthMask();
+            }
+            Rlgl.SetBlendMode(g.kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            var main = textures.Get(mat.mainTexture, frame);
+            var overlayTex = mat.GetTexture("_LightmapTex");
+            Raylib_cs.Texture2D? overlay = overlayTex is null ? null : textures.Get(overlayTex, frame);
+            var off = mat.mainTextureOffset;
+            var scale = mat.mainTextureScale;
+            program.SetMaterial(main, overlay, new Vector4(off.X, off.Y, scale.X, scale.Y), mat.GetFloat("_Glow"));
+            fixed (Matrix4x4* inst = g.Instances) Rl.DrawMeshInstanced(gpu, program.material, inst, g.count);
+            calls++;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        calls += DrawBillboards(reg, cam, frame);
+        Rlgl.EnableDepthMask();
+        cam.NotifyPostRender();
+        return calls;
+    }
+
+    private void Clear(Camera cam, int vx, int vy, int vw, int vh, int tw, int th)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        bool partial = vx != 0 || vy != 0 || vw != tw || vh != th;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+        if (cam.clearFlags == CameraClearFlags.Depth)
+        {
+            Rlgl.EnableDepthMask();
+            NativeGl.ClearDepthOnly();
+        }
+        else
+        {
+            var c = (Color32)cam.backgroundColor;
+            Rlgl.ClearColor(c.r, c.g, c.b, 255);
+            Rlgl.EnableDepthMask();
+            Rlgl.ClearScreenBuffers();
+        }
+        if (partial) Rlgl.DisableScissorTest();
+    }
+
+    private void FillLighting(RenderRegistry reg, Vector3 camPos, Vector3 camFwd)
+    {
+        var f = lighting;
+        f.cameraPosition = camPos;
+        f.cameraForward = camFwd;
+        f.bend = reg.Globals.Bend;
+        var s = reg.Settings;
+        var amb = s.ambientLight;
+        f.ambient = new Vector3(amb.r, amb.g, amb.b);
+        f.fogColor = new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1);
+        f.fogParams = new Vector4(s.fog ? (int)s.fogMode + 1 : 0, s.fogStartDistance, s.fogEndDistance, s.fogDensity);
+        Light? sun = null;
+        float best = -1;
+        f.pointCount = 0;
+        var lights = reg.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled) continue;
+            if (l.type == LightType.Directional)
+            {
+                float strength = l.intensity * l.color.grayscale;
+                if (strength > best)
+                {
+                    best = strength;
+                    sun = l;
+                }
+            }
+            else if (f.pointCount < Light.MaxPointLights)
+            {
+                f.pointPositions[f.pointCount] = new Vector4(l.transform.position, MathF.Max(0.01f, l.range));
+                f.pointColors[f.pointCount] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+                f.pointCount++;
+            }
+        }
+        if (sun is not null)
+        {
+            f.lightDirection = Vector3.Normalize(sun.direction);
+            f.lightColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+        }
+        else
+        {
+            f.lightDirection = -Vector3.UnitY;
+            f.lightColor = Vector3.Zero;
+        }
+    }
+
+    private int DrawBillboards(RenderRegistry reg, Camera cam, int frame)
+    {
+        int calls = 0;
+        var sources = reg.BillboardSources;
+        if (sources.Count == 0) return 0;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int s = 0; s < sources.Count; s++)
+        {
+            var src = sources[s];
+            if (!src.BillboardsVisible || (cam.cullingMask & (1 << src.Layer)) == 0) continue;
+            var quads = src.Billboards;
+            if (quads.Length == 0) continue;
+            var mat = src.BillboardMaterial;
+            bool additive = mat is not null && mat.Kind == ShaderKind.Additive;
+            var program = additive ? billboardAdditiveProgram : billboardProgram;
+            var tex = textures.Get(mat?.mainTexture, frame);
+            var tint = mat?.color ?? Color.white;
+            Rl.BeginShaderMode(program.shader);
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.Begin(DrawMode.Quads);
+            // Inside the run: rlgl gives a new run of another primitive its default texture.
+            Rlgl.SetTexture(tex.Id);
+            foreach (ref readonly var b in quads)
+            {
+                float half = b.size * 0.5f;
+                float a = b.rotation * (MathF.PI / 180f);
+                float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
+                var ax = right * cs + up * sn;
+                var ay = up * cs - right * sn;
+                var c = (Color32)(b.color * tint);
+                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                Vertex(b.position - ax + ay, 0, 1);
+                Vertex(b.position - ax - ay, 0, 0);
+                Vertex(b.position + ax - ay, 1, 0);
+                Vertex(b.position + ax + ay, 1, 1);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rl.EndShaderMode();
+            calls++;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        return calls;
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs)
+            if (p.Key != ShaderKind.UI) p.Value.Dispose();
+        billboardProgram.Dispose();
+        billboardAdditiveProgram.Dispose();
+    }
+}
+
+/// <summary>The one GL call rlgl does not offer: clearing depth alone (for cameras that keep the colour).</summary>
+internal static partial class NativeGl
+{
+    private const uint DepthBufferBit = 0x00000100;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void glClear(uint mask);
+
+    public static void ClearDepthOnly()
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            glClear(DepthBufferBit);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without direct GL access the camera draws over the old depth; still correct for overlays
+            // that sit in front of everything.
+        }
+    }
+}

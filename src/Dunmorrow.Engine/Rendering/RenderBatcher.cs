@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Dunmorrow.Engine;
+
+/// <summary>What a camera sees with: where it is, where it looks, which layers it draws, how far.</summary>
+public readonly record struct CameraView(Vector3 position, Vector3 forward, int cullingMask, float farClip)
+{
+    /// <summary>
+    /// How far the camera can see: its far plane, or nearer where fog has swallowed everything and the
+    /// camera clears to the fog colour (fully fogged objects would look exactly like the background, so
+    /// leaving them out changes nothing on screen). With a different background they are kept.
+    /// </summary>
+    public static float VisibleDistance(Camera cam, RenderSettingsData fog)
+    {
+        float far = cam.farClipPlane;
+        if (!fog.fog || cam.clearFlags != CameraClearFlags.SolidColor) return far;
+        var a = cam.backgroundColor;
+        var b = fog.fogColor;
+        if (MathF.Abs(a.r - b.r) > 0.02f || MathF.Abs(a.g - b.g) > 0.02f || MathF.Abs(a.b - b.b) > 0.02f) return far;
+        // Exponential fogs never reach 1; past 1/256 of the colour left nothing shows in 8-bit output.
+        float hidden = fog.fogMode switch
+        {
+            FogMode.Linear => fog.fogEndDistance,
+            FogMode.Exponential => fog.fogDensity > 0 ? MathF.Log(256f) / fog.fogDensity : far,
+            _ => fog.fogDensity > 0 ? MathF.Sqrt(MathF.Log(256f)) / fog.fogDensity : far,
+        };
+        return MathF.Min(far, hidden * 1.02f);
+    }
+}
+
+/// <summary>
+/// Renderers of one mesh with batch-compatible materials: drawn with one instanced call. Instances are
+/// packed for GL (see <see cref="GlMatrix.PackInstance"/>): the model matrix with the material colour
+/// as tint. Transparent groups hold their instances far to near.
+/// </summary>
+public sealed class RenderGroup
+{
+    internal Matrix4x4[] instances = new Matrix4x4[16];
+    internal float[] distances = new float[16];
+    internal int nextInBucket = -1;
+
+    public Mesh mesh { get; internal set; } = null!;
+
+    /// <summary>The first material of the group; the others match it in everything but colour.</summary>
+    public Material material { get; internal set; } = null!;
+
+    public ShaderKind kind { get; internal set; }
+
+    public int count { get; internal set; }
+
+    /// <summary>Drawn after the opaque world, blended, without writing depth.</summary>
+    public bool transparent { get; internal set; }
+
+    internal float nearest;
+
+    public ReadOnlySpan<Matrix4x4> Instances => instances.AsSpan(0, count);
+
+    internal void Add(in Matrix4x4 packed, float distance)
+    {
+        if (count == instances.Length)
+        {
+            Array.Resize(ref instances, count * 2);
+            Array.Resize(ref distances, count * 2);
+        }
+        instances[count] = packed;
+        distances[count] = distance;
+        count++;
+        if (distance < nearest) nearest = distance;
+    }
+}
+
+/// <summary>
+/// Sorts the registered renderers into instanced groups by mesh and material, so the draw calls of
+/// the world do not grow with the number of objects. Disabled renderers are not registered and so
+/// never seen; renderers without a mesh or material, on a layer the camera skips, behind the camera
+/// or past its far plane are left out. Groups and their arrays are reused from frame to frame.
+/// </summary>
+public sealed class RenderBatcher
+{
+    private readonly List<RenderGroup> pool = new();
+    private readonly List<RenderGroup> groups = new();
+    private readonly Dictionary<long, int> buckets = new();
+
+    private static readonly Comparison<RenderGroup> drawOrder = static (a, b) =>
+    {
+        int qa = a.material.renderQueue, qb = b.material.renderQueue;
+        if (a.transparent != b.transparent) return a.transparent ? 1 : -1;
+        if (qa != qb) return qa.CompareTo(qb);
+        if (a.transparent) return b.nearest.CompareTo(a.nearest);
+        if (a.kind != b.kind) return ((int)a.kind).CompareTo((int)b.kind);
+        return a.material.Id.CompareTo(b.material.Id);
+    };
+
+    /// <summary>This frame's groups in drawing order: opaque first, then blended ones far to near.</summary>
+    public IReadOnlyList<RenderGroup> Groups => groups;
+
+    public int InstanceCount { get; private set; }
+
+    public void Build(IReadOnlyList<Renderer> renderers, in CameraView view)
+    {
+        foreach (var g in groups) pool.Add(g);
+        groups.Clear();
+        buckets.Clear();
+        InstanceCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r) continue;
+            var mat = r.DrawMaterial;
+            var mesh = r.DrawMesh;
+            if (mat is null || mesh is null || mesh.vertexCount == 0 || mesh.triangles.Length == 0) continue;
+            var go = r.gameObject;
+            if ((view.cullingMask & (1 << go.layer)) == 0) continue;
+            var model = r.transform.localToWorldMatrix;
+            var b = mesh.bounds;
+            var center = Vector3.Transform(b.center, model);
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            float radius = b.extents.Length() * scale;
+            float along = Vector3.Dot(center - view.position, view.forward);
+            if (along < -radius || along > view.farClip + radius) continue;
+            var group = Find(mesh, mat);
+            group.Add(GlMatrix.PackInstance(model, mat.color), Vector3.Distance(center, view.position));
+            InstanceCount++;
+        }
+        foreach (var g in groups)
+        {
+            if (g.transparent && g.count > 1)
+            {
+                // Far to near, so blending composes correctly inside the group.
+                Array.Sort(g.distances, g.instances, 0, g.count);
+                Array.Reverse(g.instances, 0, g.count);
+            }
+        }
+        SortGroups();
+    }
+
+    /// <summary>Insertion sort: stable, allocation-free (List.Sort allocates here), and the group list is short.</summary>
+    private void SortGroups()
+    {
+        for (int i = 1; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            int j = i - 1;
+            while (j >= 0 && drawOrder(groups[j], g) > 0)
+            {
+                groups[j + 1] = groups[j];
+                j--;
+            }
+            groups[j + 1] = g;
+        }
+    }
+
+    private RenderGroup Find(Mesh mesh, Material mat)
+    {
+        long key = ((long)mesh.Id << 32) ^ (uint)mat.BatchHash;
+        if (buckets.TryGetValue(key, out int index))
+        {
+            int i = index;
+            while (i >= 0)
+            {
+                var g = groups[i];
+                if (g.mesh == mesh && Material.BatchCompatible(g.material, mat)) return g;
+                i = g.nextInBucket;
+            }
+        }
+        RenderGroup group;
+        if (pool.Count > 0)
+        {
+            group = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else group = new RenderGroup();
+        group.mesh = mesh;
+        group.material = mat;
+        group.kind = mat.Kind;
+        group.transparent = mat.Kind is ShaderKind.Transparent or ShaderKind.Additive or ShaderKind.Decal || mat.renderQueue >= 2500;
+        group.count = 0;
+        group.nearest = float.MaxValue;
+        group.nextInBucket = buckets.TryGetValue(key, out int head) ? head : -1;
+        buckets[key] = groups.Count;
+        groups.Add(group);
+        return group;
+    }
+}

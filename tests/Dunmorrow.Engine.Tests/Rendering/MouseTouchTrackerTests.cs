@@ -1,0 +1,77 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+using Dunmorrow.Engine.Raylib;
+
+namespace Dunmorrow.Engine.Tests.Rendering;
+
+public sealed class MouseTouchTrackerTests
+{
+    private readonly MouseTouchTracker mouse = new();
+    private double time;
+
+    private Touch? Frame(bool down, Vector2 at, bool pressed = false)
+    {
+        time += 1.0 / 60;
+        return mouse.Step(down, pressed, at, time);
+    }
+
+    [Fact]
+    public void ADragIsBeganMovedStationaryEndedWithDeltas()
+    {
+        Assert.Null(Frame(false, new(10, 10)));
+        var began = Frame(true, new(10, 10), pressed: true)!.Value;
+        Assert.Equal((TouchPhase.Began, 0, 1), (began.phase, began.fingerId, began.tapCount));
+        var moved = Frame(true, new(14, 30))!.Value;
+        Assert.Equal(TouchPhase.Moved, moved.phase);
+        Assert.Equal(new Vector2(4, 20), moved.deltaPosition);
+        Assert.Equal(TouchPhase.Stationary, Frame(true, new(14, 30))!.Value.phase);
+        var ended = Frame(false, new(15, 31))!.Value;
+        Assert.Equal(TouchPhase.Ended, ended.phase);
+        Assert.False(mouse.Held);
+        Assert.Null(Frame(false, new(15, 31)));
+    }
+
+    [Fact]
+    public void AClickBetweenTwoFramesIsNotLost()
+    {
+        var began = Frame(false, new(5, 5), pressed: true)!.Value;
+        Assert.Equal(TouchPhase.Began, began.phase);
+        Assert.True(mouse.Held);
+        Assert.Equal(TouchPhase.Ended, Frame(false, new(5, 5))!.Value.phase);
+        Assert.False(mouse.Held);
+        Assert.Null(Frame(false, new(5, 5)));
+    }
+
+    [Fact]
+    public void QuickClicksOnOneSpotCountTapsAndSlowOrDistantOnesStartOver()
+    {
+        int Click(Vector2 at)
+        {
+            int taps = Frame(true, at, pressed: true)!.Value.tapCount;
+            Frame(false, at);
+            return taps;
+        }
+        Assert.Equal(1, Click(new(100, 100)));
+        Assert.Equal(2, Click(new(104, 102)));
+        Assert.Equal(3, Click(new(100, 100)));
+        Assert.Equal(1, Click(new(200, 100)));
+        time += 1.0;
+        Assert.Equal(1, Click(new(200, 100)));
+    }
+}
+
+public sealed class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    [InlineData("  ", null, false)]
+    [InlineData(null, null, false)]
+    public void AWindowNeedsANamedDisplay(string? x11, string? wayland, bool ok)
+    {
+        var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null);
+        Assert.Equal(ok, problem is null);
+        if (!ok) Assert.Contains("--headless", problem);
+    }
+}

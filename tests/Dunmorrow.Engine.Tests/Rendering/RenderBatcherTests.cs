@@ -1,0 +1,136 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Engine.Tests.Rendering;
+
+public sealed class RenderBatcherTests : IDisposable
+{
+    private readonly TestHost t = new();
+    private readonly Mesh cube = MeshBuilders.Box(Vector3.One);
+    private readonly RenderBatcher batcher = new();
+    private static readonly CameraView view = new(new Vector3(0, 0, -10), Vector3.UnitZ, -1, 1000f);
+
+    public void Dispose() => t.Dispose();
+
+    private MeshRenderer Make(Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject("r");
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        go.transform.position = position;
+        return r;
+    }
+
+    private void Build() => batcher.Build(t.Host.Rendering.Renderers, view);
+
+    [Fact]
+    public void ManyRenderersOfOneMeshAndMaterialAreOneGroup()
+    {
+        var mat = new Material("Lit");
+        for (int i = 0; i < 50; i++) Make(cube, mat, new Vector3(i, 0, 5));
+        Build();
+        var g = Assert.Single(batcher.Groups);
+        Assert.Equal(50, g.count);
+        Assert.Same(cube, g.mesh);
+    }
+
+    [Fact]
+    public void ADifferentMaterialOrMeshMakesAnotherGroup()
+    {
+        var mat = new Material("Lit");
+        var textured = new Material("Lit") { mainTexture = new Texture2D(2, 2) };
+        var sphere = MeshBuilders.Sphere(1f);
+        for (int i = 0; i < 5; i++) Make(cube, mat, new Vector3(i, 0, 5));
+        for (int i = 0; i < 3; i++) Make(cube, textured, new Vector3(i, 2, 5));
+        Make(sphere, mat, new Vector3(0, 4, 5));
+        Build();
+        Assert.Equal(3, batcher.Groups.Count);
+        Assert.Equal(9, batcher.InstanceCount);
+        Assert.Contains(batcher.Groups, g => g.material == textured && g.count == 3);
+    }
+
+    [Fact]
+    public void OwnMaterialCopiesThatOnlyChangeColourShareADrawWithTheirTints()
+    {
+        var shared = new Material("Lit") { mainTexture = new Texture2D(2, 2) };
+        var a = Make(cube, shared, new Vector3(0, 0, 5));
+        var b = Make(cube, shared, new Vector3(2, 0, 5));
+        a.material!.color = Color.red;
+        b.material!.color = Color.blue;
+        Assert.NotSame(a.sharedMaterial, b.sharedMaterial);
+        Build();
+        var g = Assert.Single(batcher.Groups);
+        var tints = g.Instances.ToArray().Select(m => new Vector4(m.M41, m.M42, m.M43, m.M44)).ToList();
+        Assert.Contains((Vector4)Color.red, tints);
+        Assert.Contains((Vector4)Color.blue, tints);
+        // A change beyond colour splits them again.
+        b.material!.SetFloat("_Glow", 1f);
+        Build();
+        Assert.Equal(2, batcher.Groups.Count);
+    }
+
+    [Fact]
+    public void DisabledInactiveDestroyedAndUnseenRenderersAreLeftOut()
+    {
+        var mat = new Material("Lit");
+        Make(cube, mat, new Vector3(0, 0, 5));
+        Make(cube, mat, new Vector3(1, 0, 5)).enabled = false;
+        Make(cube, mat, new Vector3(2, 0, 5)).gameObject.SetActive(false);
+        EngineObject.Destroy(Make(cube, mat, new Vector3(3, 0, 5)).gameObject);
+        Make(cube, mat, new Vector3(0, 0, -30));
+        Make(cube, mat, new Vector3(0, 0, 2000));
+        var hidden = Make(cube, mat, new Vector3(4, 0, 5));
+        hidden.gameObject.layer = 7;
+        t.Frames(1);
+        batcher.Build(t.Host.Rendering.Renderers, view with { cullingMask = ~(1 << 7) });
+        Assert.Equal(1, Assert.Single(batcher.Groups).count);
+    }
+
+    [Fact]
+    public void ReEnabledRenderersComeBack()
+    {
+        var r = Make(cube, new Material("Lit"), new Vector3(0, 0, 5));
+        r.enabled = false;
+        r.gameObject.SetActive(false);
+        Assert.Empty(t.Host.Rendering.Renderers);
+        r.gameObject.SetActive(true);
+        Assert.Empty(t.Host.Rendering.Renderers);
+        r.enabled = true;
+        Assert.Single(t.Host.Rendering.Renderers);
+    }
+
+    [Fact]
+    public void BlendedGroupsDrawAfterOpaqueOnesWithTheirInstancesFarToNear()
+    {
+        var glass = new Material("Transparent");
+        var solid = new Material("Lit");
+        Make(cube, glass, new Vector3(0, 0, 5));
+        Make(cube, glass, new Vector3(0, 0, 50));
+        Make(cube, glass, new Vector3(0, 0, 20));
+        Make(cube, solid, new Vector3(0, 0, 8));
+        Build();
+        Assert.False(batcher.Groups[0].transparent);
+        var g = batcher.Groups[1];
+        Assert.True(g.transparent);
+        var z = g.Instances.ToArray().Select(m => m.M34).ToArray();
+        Assert.Equal(new[] { 50f, 20f, 5f }, z);
+    }
+}
+
+public sealed class VisibleDistanceTests
+{
+    [Theory]
+    [InlineData(true, FogMode.Linear, true, 306f)]
+    [InlineData(true, FogMode.Linear, false, 1000f)]
+    [InlineData(false, FogMode.Linear, true, 1000f)]
+    [InlineData(true, FogMode.Exponential, true, 565.6f)]
+    public void FullyFoggedObjectsAreLeftOutOnlyWhenTheyWouldMatchTheBackground(bool fogOn, FogMode mode, bool backgroundIsFog, float expected)
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var fog = new RenderSettingsData { fog = fogOn, fogMode = mode, fogEndDistance = 300f, fogDensity = 0.01f, fogColor = new Color(0.7f, 0.8f, 0.9f) };
+        cam.backgroundColor = backgroundIsFog ? fog.fogColor : Color.black;
+        Assert.Equal(expected, CameraView.VisibleDistance(cam, fog), 1);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Engine.Tests.Rendering;
+
+public sealed class RenderStateTests
+{
+    private static PostEffectProfile Profile(float vignette, float bloom) => new()
+    {
+        settings = PostEffectSettings.Neutral with
+        {
+            vignette = new VignetteSettings { weight = 1, intensity = vignette, smoothness = 0.5f, color = Color.black },
+            bloom = new BloomSettings { weight = 1, threshold = 0.8f, intensity = bloom },
+        },
+    };
+
+    [Fact]
+    public void TwoVolumesCrossFadeByWeight()
+    {
+        using var t = new TestHost();
+        var calm = new GameObject("calm").AddComponent<PostEffectVolume>();
+        calm.profile = Profile(0.2f, 0f);
+        var danger = new GameObject("danger").AddComponent<PostEffectVolume>();
+        danger.profile = Profile(0.8f, 1f);
+        danger.priority = 1;
+        calm.weight = 1f;
+        danger.weight = 0f;
+        Assert.Equal(0.2f, t.Host.Rendering.EvaluatePostEffects().vignette.intensity, 4);
+        danger.weight = 0.5f;
+        var mid = t.Host.Rendering.EvaluatePostEffects();
+        Assert.Equal(0.5f, mid.vignette.intensity, 4);
+        Assert.Equal(0.5f, mid.bloom.intensity, 4);
+        danger.weight = 1f;
+        Assert.Equal(0.8f, t.Host.Rendering.EvaluatePostEffects().vignette.intensity, 4);
+        danger.gameObject.SetActive(false);
+        Assert.Equal(0.2f, t.Host.Rendering.EvaluatePostEffects().vignette.intensity, 4);
+        calm.enabled = false;
+        Assert.False(t.Host.Rendering.EvaluatePostEffects().AnyActive);
+    }
+
+    [Fact]
+    public void GlobalsAndSettingsBelongToTheCurrentHost()
+    {
+        using (var a = new TestHost())
+        {
+            Shader.SetGlobalFloat("_XBend", 0.002f);
+            RenderSettings.fog = true;
+            RenderQuality.Scale = 5f;
+            Assert.Equal(0.002f, Shader.GetGlobalFloat("_XBend"));
+            Assert.Equal(1f, RenderQuality.Scale);
+            Assert.Equal(new Vector3(0.002f, 0, 0), a.Host.Rendering.Globals.Bend);
+        }
+        using var b = new TestHost();
+        Assert.Equal(0f, Shader.GetGlobalFloat("_XBend"));
+        Assert.False(RenderSettings.fog);
+        Assert.Equal(Matrix4x4.Identity, Shader.GetGlobalMatrix("_Missing"));
+    }
+
+    [Theory]
+    [InlineData("Mobile/Diffuse", ShaderKind.Lit)]
+    [InlineData("Standard", ShaderKind.Lit)]
+    [InlineData("Unlit/Texture", ShaderKind.Unlit)]
+    [InlineData("Mobile/Unlit", ShaderKind.Unlit)]
+    [InlineData("Unlit/Color", ShaderKind.Unlit)]
+    [InlineData("Mobile/Unlit Lightmaped DOF", ShaderKind.Unlit)]
+    [InlineData("Particles/Additive", ShaderKind.Additive)]
+    [InlineData("Decal", ShaderKind.Decal)]
+    public void ShaderNamesFindTheirPrograms(string name, ShaderKind kind)
+    {
+        var s = Shader.Find(name);
+        Assert.NotNull(s);
+        Assert.True(s.isSupported);
+        Assert.Equal(kind, s.kind);
+        Assert.Same(s, Shader.Find(name));
+    }
+
+    [Fact]
+    public void UnknownShadersAreNotFound() => Assert.Null(Shader.Find("Hidden/Nothing"));
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.001f, 0f, 0f)]
+    [InlineData(0f, -0.0005f, 0.0002f)]
+    public void TheBendGrowsWithTheSquareOfTheDistanceAlongTheView(float x, float y, float z)
+    {
+        var bend = new Vector3(x, y, z);
+        var cam = new Vector3(0, 3, -5);
+        var fwd = Vector3.UnitZ;
+        Assert.Equal(cam + new Vector3(2, 0, 0), WorldBend.Apply(cam + new Vector3(2, 0, 0), cam, fwd, bend));
+        var at100 = WorldBend.Apply(cam + new Vector3(0, 0, 100), cam, fwd, bend) - (cam + new Vector3(0, 0, 100));
+        var at200 = WorldBend.Apply(cam + new Vector3(0, 0, 200), cam, fwd, bend) - (cam + new Vector3(0, 0, 200));
+        Assert.True(Vector3.Distance(bend * 10000f, at100) < 1e-3f);
+        Assert.True(Vector3.Distance(at100 * 4f, at200) < 1e-2f);
+    }
+
+    [Theory]
+    [InlineData(FogMode.Linear, 50f, 0f)]
+    [InlineData(FogMode.Linear, 175f, 0.5f)]
+    [InlineData(FogMode.Linear, 400f, 1f)]
+    [InlineData(FogMode.Exponential, 0f, 0f)]
+    [InlineData(FogMode.Exponential, 100f, 0.6321f)]
+    [InlineData(FogMode.ExponentialSquared, 100f, 0.6321f)]
+    public void FogCoversWithDistance(FogMode mode, float distance, float expected)
+    {
+        var s = new RenderSettingsData { fog = true, fogMode = mode, fogStartDistance = 100, fogEndDistance = 250, fogDensity = 0.01f };
+        Assert.Equal(expected, s.FogAmount(distance), 3);
+        s.fog = false;
+        Assert.Equal(0f, s.FogAmount(distance));
+    }
+}
