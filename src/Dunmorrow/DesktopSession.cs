@@ -22,8 +22,10 @@ internal sealed class DesktopSession
         host.AddModule(new InputModule(new RaylibInputSource()));
         renderer = new RaylibRenderer(host);
         host.AddModule(renderer);
-        // The mixer's ReadOutput becomes the reader once the engine mixer is part of the host.
-        audio = RaylibAudioOutput.Open(GameRunner.AudioSampleRate, options.Mute);
+        host.Audio.Muted = options.Mute;
+        audio = RaylibAudioOutput.Open(host.Audio.SampleRate, options.Mute);
+        var mixer = host.Audio;
+        audio.Reader = span => mixer.ReadOutput(span);
         host.AddModule(audio);
     }
 

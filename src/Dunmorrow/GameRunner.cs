@@ -16,10 +16,10 @@ public static class GameRunner
     public const int AudioSampleRate = 44100;
 
     /// <summary>
-    /// The scene a launch opens when --scene is not given. The game's scenes are still empty, so the
-    /// showroom stands in; switch this to <see cref="GameInstaller.StartScene"/> once they play.
+    /// The scene a launch opens when --scene is not given: the game itself headless; in a window the
+    /// showroom stands in until the game scene has something to look at.
     /// </summary>
-    public static string DefaultScene => ShowroomScene.SceneName;
+    public static string DefaultScene(bool headless) => headless ? GameInstaller.StartScene : ShowroomScene.SceneName;
 
     public static int Run(LaunchOptions options)
     {
@@ -71,7 +71,7 @@ public static class GameRunner
             if (!options.Headless) desktop.AttachModules(host, options);
             GameInstaller.Install(host);
             ShowroomScene.Register(host);
-            var scene = options.Scene ?? DefaultScene;
+            var scene = options.Scene ?? DefaultScene(options.Headless);
             if (!host.Scenes.IsRegistered(scene))
             {
                 Log.Error($"Dunmorrow: no scene named \"{scene}\"");

@@ -60,7 +60,9 @@ public sealed class EngineHost : IDisposable
         Physics = new PhysicsWorld(this);
         AddModule(Physics);
         AddModule(new TweenModule());
-        AddModule(new UIModule());
+        var ui = new UIModule();
+        AddModule(ui);
+        Rendering.AddUiSource(ui);
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>

@@ -64,6 +64,7 @@ public sealed class Camera : Behaviour
         catch (Exception ex) { Log.Exception(ex, $"Camera on {name}: after render"); }
     }
 
+
     private EngineHost? host;
 
     /// <summary>Every enabled camera of the current host, in depth order.</summary>
@@ -95,6 +96,7 @@ public sealed class Camera : Behaviour
         for (int i = all.Count - 1; i >= 0; i--)
             if (!ReferenceEquals(all[i].host, current) || all[i].IsDestroyed) all.RemoveAt(i);
     }
+
 
     private int TargetWidth => targetTexture is { IsUnloaded: false } t ? t.width : Screen.width;
 

@@ -328,9 +328,9 @@ public sealed partial class UIModule
 
     // ---- drawing -------------------------------------------------------------------------------
 
-    internal void Build(UiDrawList list, int screenWidth, int screenHeight)
+    /// <summary>Appends the interface to the list (the backend gathers every source into one list).</summary>
+    public void Build(UiDrawList list, int screenWidth, int screenHeight)
     {
-        list.Clear();
         Collect(screenWidth, screenHeight);
         var ctx = drawContext;
         for (int i = 0; i < drawOrder.Count; i++)

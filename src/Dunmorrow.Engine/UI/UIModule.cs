@@ -8,7 +8,7 @@ namespace Dunmorrow.Engine;
 /// last frame, then presses, releases, clicks, drags, hovers, keyboard focus and typing are
 /// delivered. So every Update of a frame sees that frame's touch results.
 /// </summary>
-public sealed partial class UIModule : IEngineModule
+public sealed partial class UIModule : IEngineModule, IUiDrawSource
 {
     private static readonly ITextMeasurer FallbackMeasurer = new FixedAdvanceTextMeasurer();
     private readonly List<UIRoot> roots = new();
@@ -41,7 +41,7 @@ public sealed partial class UIModule : IEngineModule
 
     internal void RemovePanel(UIPanel panel) => panelList.Remove(panel);
 
-    internal ITextMeasurer MeasurerFor(UIRoot? root) => root?.textMeasurer ?? TextMeasurer ?? FallbackMeasurer;
+    internal ITextMeasurer MeasurerFor(UIRoot? root) => root?.textMeasurer ?? TextMeasurer ?? EngineHost.Current?.Rendering.TextMeasurer ?? FallbackMeasurer;
 
     /// <summary>A layout context for the root above an object and the current screen, for queries
     /// outside the layout pass (screen rectangles, anchors updated on demand).</summary>

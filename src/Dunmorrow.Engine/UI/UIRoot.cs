@@ -44,13 +44,8 @@ public sealed class UIRoot : Behaviour
     public static void Build(UiDrawList list, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var module = UIModule.Current;
-        if (module is null)
-        {
-            list.Clear();
-            return;
-        }
-        module.Build(list, screenWidth, screenHeight);
+        list.Clear();
+        UIModule.Current?.Build(list, screenWidth, screenHeight);
     }
 
     /// <summary>Interface pixels the screen is high, for the current screen.</summary>

@@ -42,7 +42,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheGameStartsHeadlessAndRunsTheStagedStartUpWithoutAnError()
     {
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", GameInstaller.GameScene, "--frames", "300", "--data-dir", dataDir);
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "300", "--data-dir", dataDir);
 
         Assert.True(r.ExitCode == 0, r.StdErr + r.StdOut);
         Assert.DoesNotContain("[error]", r.StdErr);
