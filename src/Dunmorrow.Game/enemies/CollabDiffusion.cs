@@ -18,6 +18,16 @@ public class CollabDiffusion : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>Objects the grid was told to forget, most recent last.</summary>
+    public readonly List<GameObject> removedAgents = new();
+
+    /// <summary>The grid forgets an object that chased or was chased (a collected weapon).</summary>
+    public void RemovePursuingAgent(GameObject p)
+    {
+        if (removedAgents.Count >= 64) removedAgents.RemoveAt(0);
+        removedAgents.Add(p);
+    }
+
     /// <summary>Forgets every pursuer and clears the scent cells.</summary>
     public void Reset()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dunmorrow.Game.Core;
 
 namespace Dunmorrow.Game.Online;
@@ -9,6 +10,24 @@ public static class StatsTracking
     public sealed record SentEvent(string Name, IReadOnlyDictionary<string, string> Parameters);
 
     private static readonly List<SentEvent> sent = new();
+
+    /// <summary>The limits of the kills-per-throw buckets, ascending: fine steps where most players are,
+    /// coarse ones for the rare sharpshooter.</summary>
+    public static double[] ratioBuckets =
+        [0.05, 0.1, 0.15, 0.2, 0.25, 0.3, 0.35, 0.4, 0.5, 0.6, 0.7, 0.8, 0.9, 1, 1.25, 1.5, 2, 2.5, 3, 5, 10];
+
+    /// <summary>The bucket of a value among ascending limits: "0-" + the first limit below it, the two
+    /// limits around it, or "&gt;" + the last one at or above it; empty without limits.</summary>
+    public static string ToRange(double i, double[] rangeDelimits)
+    {
+        if (rangeDelimits is null || rangeDelimits.Length == 0) return "";
+        if (i < rangeDelimits[0]) return "0-" + Text(rangeDelimits[0]);
+        for (int k = 1; k < rangeDelimits.Length; k++)
+            if (i < rangeDelimits[k]) return Text(rangeDelimits[k - 1]) + "-" + Text(rangeDelimits[k]);
+        return ">" + Text(rangeDelimits[^1]);
+    }
+
+    private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Events sent in this process, oldest first.</summary>
     public static IReadOnlyList<SentEvent> Sent => sent;

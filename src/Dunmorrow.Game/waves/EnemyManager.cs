@@ -1,5 +1,7 @@
+using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Enemies;
 
 namespace Dunmorrow.Game.Waves;
 
@@ -21,6 +23,12 @@ public class EnemyManager : Behaviour
     /// <summary>The player has used the mallet before (hides the mallet hint).</summary>
     public bool hasMalletedBear;
 
+    /// <summary>Bears killed since the last weapon switch.</summary>
+    public int bearsKilled;
+
+    /// <summary>The bears in play.</summary>
+    public readonly List<Enemy> enemiesUsed = new();
+
     public int CurrWaveCount
     {
         get => currWaveCount;
@@ -32,6 +40,27 @@ public class EnemyManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Among the bears in play behind the position (smaller x) and within 3 of it across the
+    /// road, the nearest one, when it is less than 100 behind; none otherwise.</summary>
+    public Enemy? GetNearEnemy(Vector3 pos)
+    {
+        Enemy? best = null;
+        float bestGap = 100f;
+        foreach (var bear in enemiesUsed)
+        {
+            if (!EngineObject.IsAlive(bear)) continue;
+            var p = bear.transform.position;
+            if (p.X >= pos.X || MathF.Abs(p.Z - pos.Z) > 3f) continue;
+            float gap = pos.X - p.X;
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = bear;
+            }
+        }
+        return best;
     }
 
     /// <summary>Sets up the current wave for the given maximum speed.</summary>

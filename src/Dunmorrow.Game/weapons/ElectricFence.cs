@@ -19,6 +19,13 @@ public class ElectricFence : Behaviour
 
     public void Deactivate() => isActive = false;
 
+    /// <summary>Switches the fence on (it only takes effect while the fence ultimate runs).</summary>
+    public static void Activate()
+    {
+        NeighbourCalls.Record("ElectricFence.Activate");
+        if (EngineObject.IsAlive(instance)) instance!.isActive = true;
+    }
+
     /// <summary>New run: the fence is switched off when there is one.</summary>
     public static void Reset()
     {

@@ -10,11 +10,21 @@ public class MalletManagerFix : Behaviour
 
     public int resetCount;
 
+    /// <summary>The big mallet is in the hand.</summary>
+    public bool specialMallet;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Puts the big mallet in the hand.</summary>
+    public static void UseSpecialMallet()
+    {
+        NeighbourCalls.Record("MalletManagerFix.UseSpecialMallet");
+        if (EngineObject.IsAlive(instance)) instance!.specialMallet = true;
     }
 
     /// <summary>New run: when the manager exists the default mallet is loaded again.</summary>

@@ -11,6 +11,10 @@ public class Truck : Behaviour
     public int health = 100;
     public int maxHealth = 100;
 
+    /// <summary>Where the weapon in the player's hand sits; thrown weapons ride along with it until
+    /// their first bounce.</summary>
+    public Transform? grenadeSpawnPoint;
+
     /// <summary>The shake of the camera rig.</summary>
     public CameraShake? cameraShake;
 

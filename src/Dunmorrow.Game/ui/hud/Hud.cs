@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Weapons;
 
 namespace Dunmorrow.Game.UI.Hud;
 
@@ -14,6 +15,13 @@ public class Hud : Behaviour
     public string waveLabelText = "1";
 
     public int resetCount;
+
+    /// <summary>The weapon the weapon bar shows and its icon sprite.</summary>
+    public GrenadeManager.GrenadeType currentWeapon = GrenadeManager.GrenadeType.None;
+    public string currentWeaponIcon = "";
+
+    public int nukeFlashes;
+    public int toolboxHides;
     public int comboPopupsShown;
     public Vector3 lastComboPopupPosition;
     public int lastComboPopupLevel;
@@ -32,6 +40,19 @@ public class Hud : Behaviour
         if (!EngineObject.IsAlive(instance)) return;
         instance!.waveLabelText = (newMile + 1).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Shows the new current weapon with its icon.</summary>
+    public void UpdateCurrentWeapon(GrenadeManager.GrenadeType weaponType)
+    {
+        currentWeapon = weaponType;
+        currentWeaponIcon = GrenadeManager.IconFor(weaponType);
+    }
+
+    /// <summary>The full-screen flash of a nuke.</summary>
+    public void NukeFlash() => nukeFlashes++;
+
+    /// <summary>Closes whichever toolbox is open.</summary>
+    public void HideAllToolboxes() => toolboxHides++;
 
     /// <summary>New run: game-over sign and flashes hidden, health display refilled, weapon bar recentred.</summary>
     public void Reset()

@@ -14,6 +14,12 @@ public class Menu : Behaviour
 
     public static Menu? instance;
 
+    /// <summary>Raised when the pause or the game-over screen opens.</summary>
+    public static event Action? OnPauseListener;
+
+    /// <summary>Raised when the menu has closed and play resumes, after the game time was restored.</summary>
+    public static event Action? OnUnPauseListener;
+
     /// <summary>A run is being played.</summary>
     public bool isInGame;
 
@@ -43,5 +49,15 @@ public class Menu : Behaviour
         showingPause = !isGameOver;
         if (!isGameOver) GameController.PauseTimeScale();
         NeighbourCalls.Record(isGameOver ? "Menu.ShowPauseGameOver(true)" : "Menu.ShowPauseGameOver(false)");
+        OnPauseListener?.Invoke();
+    }
+
+    /// <summary>The menu's closing animation has finished: game time runs again and play resumes.</summary>
+    public void AnimationOutComplete()
+    {
+        showingPause = false;
+        showingGameOver = false;
+        GameController.ResetTimeScale();
+        OnUnPauseListener?.Invoke();
     }
 }
