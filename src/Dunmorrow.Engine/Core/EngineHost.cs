@@ -57,17 +57,12 @@ public sealed class EngineHost : IDisposable
         AddModule(new ParticleModule());
         Audio = new AudioMixer();
         AddModule(Audio);
-<<<<<<< HEAD
         Physics = new PhysicsWorld(this);
         AddModule(Physics);
         AddModule(new TweenModule());
         var ui = new UIModule();
         AddModule(ui);
         Rendering.AddUiSource(ui);
-=======
-        AddModule(new TweenModule());
-        AddModule(new UIModule());
->>>>>>> g2fx
     }
 
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>

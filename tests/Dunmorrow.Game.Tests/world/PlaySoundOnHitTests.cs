@@ -5,10 +5,6 @@ namespace Dunmorrow.Game.Tests.World;
 
 public class PlaySoundOnHitTests
 {
-    private sealed class TestCollider : Collider
-    {
-    }
-
     [Theory]
     [InlineData("Ground", "", "Ground", "Rock", true)]
     [InlineData("Ground", "", "Enemy", "Rock", false)]
@@ -27,7 +23,7 @@ public class PlaySoundOnHitTests
         hit.checkTag = checkTag;
         hit.checkObjName = checkName;
         hit.sound_impact = ["Sounds/Game/Thud"];
-        var other = new GameObject(name) { tag = tag }.AddComponent<TestCollider>();
+        var other = new GameObject(name) { tag = tag }.AddComponent<BoxCollider>();
 
         hit.OnHit(other);
 
