@@ -1,5 +1,3 @@
-using Dunmorrow.Engine;
-
 namespace Dunmorrow.Game.Weapons;
 
 public partial class Grenade
@@ -10,32 +8,43 @@ public partial class Grenade
     public float _remoteBaseRadius = -1f;
     public float _remoteBaseReloadTime = -1f;
 
-    public float BaseDamage => _remoteBaseDamage >= 0f ? _remoteBaseDamage : defaultPowerFactor;
-    public float BaseCritChance => _remoteBaseCritChance >= 0f ? _remoteBaseCritChance : critChance;
-    public float BaseRadius => _remoteBaseRadius >= 0f ? _remoteBaseRadius : radiusFactor;
-    public float BaseReloadTime => _remoteBaseReloadTime >= 0f ? _remoteBaseReloadTime : reloadTime;
+    /// <summary>The statistics worked out from the current fields at every read; nothing is cached.</summary>
+    private ThrownWeaponStats Stats => new(weaponType, defaultPowerFactor, critChance, radiusFactor, reloadTime,
+        _remoteBaseDamage, _remoteBaseCritChance, _remoteBaseRadius, _remoteBaseReloadTime, upgradeData);
 
-    public float UpgradedRadiusFactor => GetUpgradeStatValue(UpgradeManager.GrenadeStatType.Radius);
-    public float UpgradedPowerFactor => BaseDamage;
-    public float UpgradedReloadTime => GetUpgradeStatValue(UpgradeManager.GrenadeStatType.ReloadSpeed);
-    public float UpgradedCritChance => GetUpgradeStatValue(UpgradeManager.GrenadeStatType.CritChance);
-    public float UpgradeLevel => upgradeData?.currentLevel ?? 0;
+    public float BaseDamage => Stats.BaseDamage;
+    public float BaseCritChance => Stats.BaseCritChance;
+    public float BaseRadius => Stats.BaseRadius;
+    public float BaseReloadTime => Stats.BaseReloadTime;
 
-    public float GetUpgradeStatValue(UpgradeManager.GrenadeStatType statType) => GetGrenadeBaseValue(statType);
+    /// <summary>The radius statistic; the blast radius is <see cref="defaultDamageRadius"/> times it.</summary>
+    public float UpgradedRadiusFactor => Stats.UpgradedRadiusFactor;
 
-    public float GetGrenadeBaseValue(UpgradeManager.GrenadeStatType statType) => statType switch
-    {
-        UpgradeManager.GrenadeStatType.Damage => BaseDamage,
-        UpgradeManager.GrenadeStatType.Radius => BaseRadius,
-        UpgradeManager.GrenadeStatType.CritChance => BaseCritChance,
-        UpgradeManager.GrenadeStatType.ReloadSpeed => BaseReloadTime,
-        UpgradeManager.GrenadeStatType.ExtraClusters => 0f,
-        UpgradeManager.GrenadeStatType.BurnDuration => 3f,
-        _ => 1f,
-    };
+    /// <summary>The damage of one hit.</summary>
+    public float UpgradedPowerFactor => Stats.UpgradedPowerFactor;
 
-    /// <summary>Copies the weapon's entry of the statistics table.</summary>
+    /// <summary>Seconds until the next weapon of the kind is in hand.</summary>
+    public float UpgradedReloadTime => Stats.UpgradedReloadTime;
+
+    /// <summary>The chance (0..1) that a blast of the weapon thrown last doubles its damage on a bear.</summary>
+    public float UpgradedCritChance => Stats.UpgradedCritChance;
+
+    /// <summary>The coin-upgrade level, 0 without an upgrade entry.</summary>
+    public float UpgradeLevel => Stats.UpgradeLevel;
+
+    public float GetUpgradeStatValue(UpgradeManager.GrenadeStatType statType) => Stats.GetUpgradeStatValue(statType);
+
+    public float GetGrenadeBaseValue(UpgradeManager.GrenadeStatType statType) => Stats.GetGrenadeBaseValue(statType);
+
+    public float CalculateNukeDamage() => ThrownWeaponStats.CalculateNukeDamage();
+
+    /// <summary>Copies the weapon's entry of the statistics table; a type the table does not name keeps its own values.</summary>
     public void LoadRemoteConfigValues()
     {
+        var loaded = ThrownWeaponStats.LoadRemoteConfigValues(weaponType);
+        _remoteBaseDamage = loaded.damage;
+        _remoteBaseCritChance = loaded.critChance;
+        _remoteBaseRadius = loaded.radius;
+        _remoteBaseReloadTime = loaded.reloadTime;
     }
 }

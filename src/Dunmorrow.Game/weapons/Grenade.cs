@@ -250,11 +250,7 @@ public partial class Grenade : Behaviour
         LoadRemoteConfigValues();
     }
 
-    private UpgradeManager.GrenadeUpgradeData? FetchUpgradeData()
-    {
-        var upgrades = UpgradeManager.instance;
-        return EngineObject.IsAlive(upgrades) ? upgrades!.GetGrenadeUpgrade(GetUpgradeWeaponType(weaponType)) : null;
-    }
+    private UpgradeManager.GrenadeUpgradeData? FetchUpgradeData() => UpgradeManager.Lookup(GetUpgradeWeaponType(weaponType));
 
     /// <summary>The type whose coin-upgrade entry a weapon uses: bomblets use the bomb's, the burning bale the bale's.</summary>
     public static GrenadeManager.GrenadeType GetUpgradeWeaponType(GrenadeManager.GrenadeType weaponType) => weaponType switch

@@ -95,8 +95,6 @@ public partial class GrenadeManager : Behaviour
         (GrenadeType.MedicalKit, ConsumableType.MedicalKits),
     ];
 
-    private static readonly string[] TypeNames = BuildTypeNames();
-
     /// <summary>Weapon type to inventory item kind (read by the HUD and the weapon dialogs).</summary>
     public readonly Dictionary<GrenadeType, ConsumableType> grenadeToConsumable = new();
 
@@ -136,20 +134,8 @@ public partial class GrenadeManager : Behaviour
 
     private readonly List<Grenade> scratch = new();
 
-    private static string[] BuildTypeNames()
-    {
-        var values = Enum.GetValues<GrenadeType>();
-        var names = new string[values.Length];
-        foreach (var v in values) names[(int)v] = v.ToString();
-        return names;
-    }
-
     /// <summary>The type's name without a new string each time.</summary>
-    public static string NameOf(GrenadeType type)
-    {
-        int i = (int)type;
-        return i >= 0 && i < TypeNames.Length ? TypeNames[i] : type.ToString();
-    }
+    public static string NameOf(GrenadeType type) => GrenadeTypeNames.Of(type);
 
     protected override void Awake()
     {

@@ -2,9 +2,20 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Weapons;
 
-/// <summary>The coin upgrades of weapon statistics; here the entries and their current levels.</summary>
-public class UpgradeManager : Behaviour
+/// <summary>
+/// The coin upgrades of weapon statistics: one entry per upgradable weapon type with its bought level
+/// and the statistics that level raises. Here the entries and their lookup; buying, prices, the stored
+/// levels and the remote table come with the coin-upgrade screens.
+/// </summary>
+public partial class UpgradeManager : Behaviour
 {
+    /// <summary>The one manager, or none.</summary>
+    public static UpgradeManager? instance;
+
+    /// <summary>One entry per upgradable weapon type; lookups take the first entry of a type.</summary>
+    public List<GrenadeUpgradeData> grenadeUpgrades = new();
+
+    /// <summary>The upgradable weapon statistics; the names are also the "statType" texts of the remote table.</summary>
     public enum GrenadeStatType
     {
         Damage = 0,
@@ -20,20 +31,17 @@ public class UpgradeManager : Behaviour
         PenetrationPower = 10,
     }
 
-    /// <summary>One upgradable weapon type with its bought level.</summary>
-    public sealed class GrenadeUpgradeData
+    protected override void Awake()
     {
-        public GrenadeManager.GrenadeType grenadeType;
-        public string upgradeName = "";
-        public int currentLevel = 1;
-        public bool isUnlocked = true;
+        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        instance = this;
+        DontDestroyOnLoad(gameObject);
     }
-
-    public static UpgradeManager? instance;
-
-    public List<GrenadeUpgradeData> grenadeUpgrades = new();
-
-    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
@@ -41,10 +49,17 @@ public class UpgradeManager : Behaviour
     }
 
     /// <summary>The first entry of the type, or none.</summary>
-    public GrenadeUpgradeData? GetGrenadeUpgrade(GrenadeManager.GrenadeType type)
+    public GrenadeUpgradeData? GetGrenadeUpgrade(GrenadeManager.GrenadeType grenadeType)
     {
         foreach (var entry in grenadeUpgrades)
-            if (entry.grenadeType == type) return entry;
+        {
+            if (entry is not null && entry.grenadeType == grenadeType) return entry;
+        }
+
         return null;
     }
+
+    /// <summary>The entry of the type on the live manager, or none when there is no manager or no entry.</summary>
+    public static GrenadeUpgradeData? Lookup(GrenadeManager.GrenadeType grenadeType)
+        => IsAlive(instance) ? instance!.GetGrenadeUpgrade(grenadeType) : null;
 }
