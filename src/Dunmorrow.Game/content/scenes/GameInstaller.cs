@@ -20,6 +20,7 @@ public static class GameInstaller
     public static void Install(EngineHost host)
     {
         GameData.Register(host.Resources);
+        Audio.GameAudio.Register(host.Resources);
         host.Scenes.Register(GameScene, BuildChaseScene);
     }
 

@@ -1,0 +1,189 @@
+using System.Collections;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+
+namespace Dunmorrow.Game.World;
+
+public partial class SoundManager
+{
+    /// <summary>Pooled sources the service keeps at most. Past this, with every one busy, a new effect
+    /// is dropped: that many sounds at once are a runaway caller, not something anyone hears.</summary>
+    public const int MaxPooledSources = 64;
+
+    private readonly SoundClipUses clipUses = new();
+    private bool poolFullLogged;
+    private bool inactiveLogged;
+
+    // ---- the play family -----------------------------------------------------------------------
+
+    /// <summary>Plays the clip at <paramref name="path"/> on <paramref name="source"/>, or on a pooled source
+    /// when that is absent or already playing. Returns the clip's length in seconds, 0 when nothing
+    /// plays.</summary>
+    public float PlaySoundFromResources(string path, AudioSource? source, bool cached = false, float vol = 1f,
+        bool addRandomness = true, bool playOneShot = false, float pitchVal = 1f)
+    {
+        if (string.IsNullOrEmpty(path) || !SoundEnabled() || !LoaderLetsGameRun()) return 0f;
+
+        AudioClip? clip = null;
+        if (cached && clipCache.TryGetValue(path, out var hit) && IsUsable(hit)) clip = hit;
+        if (clip is null)
+        {
+            clip = Resources.Load<AudioClip>(path);
+            if (cached && clip is not null) clipCache[path] = clip;
+        }
+        if (clip is null)
+        {
+            Log.Error("Could not find sound at path " + path);
+            return 0f;
+        }
+
+        if (!EngineObject.IsAlive(source) || source!.isPlaying)
+        {
+            source = TakePooledSource();
+            if (source is null) return 0f;
+            StartRoutine(ReleaseSource(source, clip, cached));
+        }
+
+        float volume = addRandomness ? vol * EngineRandom.Range(0.75f, 1.25f) : vol;
+        float pitch = addRandomness ? EngineRandom.Range(pitchVal - 0.05f, pitchVal + 0.3f) : pitchVal;
+        source.volume = volume;
+        source.pitch = pitch;
+        if (playOneShot)
+        {
+            source.PlayOneShot(clip);
+        }
+        else
+        {
+            source.loop = false;
+            source.clip = clip;
+            source.Play();
+        }
+        clipUses.Add(source, clip, playOneShot, pitch);
+        return clip.length;
+    }
+
+    /// <summary>Plays one path of the array, chosen at random; 0 for an absent or empty array.</summary>
+    public float PlaySoundFromResources(string[]? path, AudioSource? source, bool cached = false, float vol = 1f,
+        bool addRandomness = true, bool playOneShot = false, float pitchVal = 1f)
+    {
+        if (path is null || path.Length == 0) return 0f;
+        return PlaySoundFromResources(RandomUtil.Rnd(path), source, cached, vol, addRandomness, playOneShot, pitchVal);
+    }
+
+    /// <summary>Plays on a pooled source, not as a one-shot, at pitch 1.</summary>
+    public float PlaySoundFromResources(string path, bool cached = false, float vol = 1f, bool addRandomness = true)
+        => PlaySoundFromResources(path, null, cached, vol, addRandomness, false, 1f);
+
+    public float PlaySoundFromResources(string[]? path, bool cached = false, float vol = 1f, bool addRandomness = true)
+        => PlaySoundFromResources(path, null, cached, vol, addRandomness, false, 1f);
+
+    /// <summary>Plays after <paramref name="wait"/> seconds of game time; which source to use is decided
+    /// then.</summary>
+    public void PlaySoundFromResourcesDelayed(string path, AudioSource? source, float wait, bool cached = false, float vol = 1f,
+        bool addRandomness = true)
+        => StartRoutine(PlayDelayed(path, source, wait, cached, vol, addRandomness));
+
+    /// <summary>Picks the path now and plays it after the wait; nothing for an absent or empty array.</summary>
+    public void PlaySoundFromResourcesDelayed(string[]? path, AudioSource? source, float wait, bool cached = false, float vol = 1f,
+        bool addRandomness = true)
+    {
+        if (path is null || path.Length == 0) return;
+        PlaySoundFromResourcesDelayed(RandomUtil.Rnd(path), source, wait, cached, vol, addRandomness);
+    }
+
+    private IEnumerator PlayDelayed(string path, AudioSource? source, float wait, bool cached, float vol, bool addRandomness)
+    {
+        yield return new WaitForSeconds(wait);
+        PlaySoundFromResources(path, source, cached, vol, addRandomness, false, 1f);
+    }
+
+    // ---- preloading ----------------------------------------------------------------------------
+
+    /// <summary>Loads every path of <see cref="explicitlyLoadedSounds"/> into the cache, in order; a path
+    /// without a clip gets an empty entry.</summary>
+    public void ExplicitLoad()
+    {
+        if (explicitlyLoadedSounds is null) return;
+        foreach (var path in explicitlyLoadedSounds)
+        {
+            if (string.IsNullOrEmpty(path)) continue;
+            clipCache[path] = Resources.Load<AudioClip>(path);
+        }
+    }
+
+    /// <summary>Gives the preloaded clips up (before a video or an offer wall, to free memory); later
+    /// plays load them again on demand.</summary>
+    public void ExplicitUnload()
+    {
+        if (explicitlyLoadedSounds is null) return;
+        foreach (var path in explicitlyLoadedSounds)
+        {
+            if (string.IsNullOrEmpty(path) || !clipCache.Remove(path, out var clip) || clip is null) continue;
+            Resources.UnloadAsset(clip);
+        }
+    }
+
+    // ---- the pool ------------------------------------------------------------------------------
+
+    private AudioSource? TakePooledSource()
+    {
+        // Pooled sources live on the service's object and hand themselves back through its routines.
+        if (!isActiveAndEnabled)
+        {
+            if (!inactiveLogged) Log.Warning("SoundManager: the service's object is inactive; pooled sounds are dropped");
+            inactiveLogged = true;
+            return null;
+        }
+        inactiveLogged = false;
+        if (sourceAvail.Count == 0)
+        {
+            if (sourceUsed.Count >= MaxPooledSources)
+            {
+                if (!poolFullLogged) Log.Warning($"SoundManager: all {MaxPooledSources} pooled sources are busy; a sound was dropped");
+                poolFullLogged = true;
+                return null;
+            }
+            var added = gameObject.AddComponent<AudioSource>();
+            added.playOnAwake = false;
+            sourceAvail.Add(added);
+        }
+        var source = sourceAvail[0];
+        sourceAvail.RemoveAt(0);
+        sourceUsed.Add(source);
+        return source;
+    }
+
+    /// <summary>Hands a pooled source back after its clip's length in game seconds at the game speed
+    /// (held while the game is paused), then unloads a clip nobody asked to keep. The unload waits
+    /// until no source still plays the clip: another play of the same path shares it.</summary>
+    private IEnumerator ReleaseSource(AudioSource source, AudioClip clip, bool cached)
+    {
+        yield return new WaitForSeconds(clip.length * GameController.timeScale);
+        sourceAvail.Add(source);
+        sourceUsed.Remove(source);
+        poolFullLogged = false;
+        if (cached || precachedAudioClips.Contains(clip)) yield break;
+        while (clipUses.IsSounding(clip)) yield return null;
+        if (IsKept(clip)) yield break;
+        Resources.UnloadAsset(clip);
+    }
+
+    /// <summary>A clip that the cache or the scene keeps must stay loaded, whoever played it.</summary>
+    private bool IsKept(AudioClip clip)
+    {
+        if (precachedAudioClips.Contains(clip)) return true;
+        foreach (var kept in clipCache.Values)
+            if (ReferenceEquals(kept, clip)) return true;
+        return false;
+    }
+
+    private static bool IsUsable(AudioClip? clip) => clip is not null && !clip.IsUnloaded;
+
+    // ---- the loader's gate ---------------------------------------------------------------------
+
+    /// <summary>Whether the boot loader lets the game run: its <c>continueLoading</c> flag. Without a
+    /// registered loader nothing is let through.</summary>
+    internal static Func<bool> loaderGate = static () => false;
+
+    private static bool LoaderLetsGameRun() => loaderGate();
+}
