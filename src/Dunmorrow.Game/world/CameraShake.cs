@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Dunmorrow.Engine;
 
+using Dunmorrow.Game.UI.Menus;
+
 namespace Dunmorrow.Game.World;
 
 /// <summary>
@@ -41,7 +43,11 @@ public class CameraShake : Behaviour
         }
     }
 
-    protected override void Awake() => initialRotation = transform.localRotation;
+    protected override void Awake()
+    {
+        initialRotation = transform.localRotation;
+        Menu.OnPauseListener += HandlePause;
+    }
 
     protected override void OnEnable() => StopShake();
 
@@ -58,6 +64,7 @@ public class CameraShake : Behaviour
 
     protected override void OnDestroy()
     {
+        Menu.OnPauseListener -= HandlePause;
         shakeTween.Kill();
     }
 

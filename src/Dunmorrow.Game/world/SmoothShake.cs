@@ -3,6 +3,8 @@ using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
+using Dunmorrow.Game.UI.Menus;
+
 namespace Dunmorrow.Game.World;
 
 /// <summary>
@@ -63,6 +65,14 @@ public class SmoothShake : Behaviour
         initialEuler = myTransform.localEulerAngles;
         initialPosition = myTransform.localPosition;
         ownSource = GetComponent<AudioSource>();
+        Menu.OnPauseListener += HandlePause;
+        Menu.OnUnPauseListener += HandleUnpause;
+    }
+
+    protected override void OnDestroy()
+    {
+        Menu.OnPauseListener -= HandlePause;
+        Menu.OnUnPauseListener -= HandleUnpause;
     }
 
     protected override void FixedUpdate()

@@ -3,6 +3,8 @@ using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
+using Dunmorrow.Game.UI.Menus;
+
 namespace Dunmorrow.Game.World;
 
 /// <summary>
@@ -47,10 +49,14 @@ public class SmoothShake2 : Behaviour
         initialRotation = myTransform.localRotation;
         initialEuler = myTransform.localEulerAngles;
         initialPosition = myTransform.localPosition;
+        Menu.OnPauseListener += HandlePause;
+        Menu.OnUnPauseListener += HandleUnpause;
     }
 
     protected override void OnDestroy()
     {
+        Menu.OnPauseListener -= HandlePause;
+        Menu.OnUnPauseListener -= HandleUnpause;
         turn.Kill();
     }
 

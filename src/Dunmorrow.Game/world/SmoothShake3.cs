@@ -3,6 +3,8 @@ using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
+using Dunmorrow.Game.UI.Menus;
+
 namespace Dunmorrow.Game.World;
 
 /// <summary>
@@ -58,10 +60,12 @@ public class SmoothShake3 : Behaviour
     {
         myTransform = transform;
         initialEuler = myTransform.localEulerAngles;
+        Menu.OnUnPauseListener += HandleUnpause;
     }
 
     protected override void OnDestroy()
     {
+        Menu.OnUnPauseListener -= HandleUnpause;
         turn.Kill();
         move.Kill();
     }

@@ -2,6 +2,8 @@ using System.Collections;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
+using Dunmorrow.Game.UI.Menus;
+
 namespace Dunmorrow.Game.World;
 
 public partial class SoundManager
@@ -182,8 +184,10 @@ public partial class SoundManager
     // ---- the loader's gate ---------------------------------------------------------------------
 
     /// <summary>Whether the boot loader lets the game run: its <c>continueLoading</c> flag. Without a
-    /// registered loader nothing is let through.</summary>
-    internal static Func<bool> loaderGate = static () => false;
+    /// registered loader nothing is let through. Tests may put their own condition here.</summary>
+    internal static Func<bool> loaderGate = DefaultLoaderGate;
+
+    internal static bool DefaultLoaderGate() => Singleton<LoadingScript>.GetInstance is { continueLoading: true };
 
     private static bool LoaderLetsGameRun() => loaderGate();
 }

@@ -1,6 +1,8 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
+using Dunmorrow.Game.UI.Menus;
+
 namespace Dunmorrow.Game.World;
 
 /// <summary>
@@ -50,6 +52,19 @@ public partial class SoundManager : Behaviour
     {
         instance = this;
         ExplicitLoad();
+    }
+
+    protected override void Start()
+    {
+        Menu.OnPauseListener += PauseRegisteredSources;
+        Menu.OnUnPauseListener += ResumeRegisteredSources;
+    }
+
+    protected override void OnDestroy()
+    {
+        Menu.OnPauseListener -= PauseRegisteredSources;
+        Menu.OnUnPauseListener -= ResumeRegisteredSources;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     // ---- switches ------------------------------------------------------------------------------

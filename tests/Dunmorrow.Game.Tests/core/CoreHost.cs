@@ -101,6 +101,7 @@ internal sealed class CoreHost : IDisposable
     public static void ResetStatics()
     {
         NeighbourCalls.End();
+        Singleton<LoadingScript>.ResetForTests();
         GameController.ResetForTests();
         SafeCoroutineRunner.ResetForTests();
         SafeCoroutineRunner.probeFaultForTests = null;

@@ -23,7 +23,7 @@ public class PlaySoundOnHitTests
         hit.checkTag = checkTag;
         hit.checkObjName = checkName;
         hit.sound_impact = ["Sounds/Game/Thud"];
-        var other = new GameObject(name) { tag = tag }.AddComponent<BoxCollider>();
+        var other = new GameObject(name) { tag = tag }.AddComponent<SphereCollider>();
 
         hit.OnHit(other);
 

@@ -269,7 +269,7 @@ public class ShakeTests : IDisposable
         }
         finally
         {
-            SoundManager.loaderGate = static () => false;
+            SoundManager.loaderGate = SoundManager.DefaultLoaderGate;
             SoundManager.instance = null;
         }
     }

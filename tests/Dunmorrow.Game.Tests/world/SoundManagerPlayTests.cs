@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.World;
@@ -14,8 +15,28 @@ public class SoundManagerPlayTests
         { "empty path", _ => { } },
         { "sound switched off", r => r.Sound.SetSoundEnabled(false) },
         { "loader holding the game", r => r.LoaderOpen = false },
-        { "no loader registered", _ => SoundManager.loaderGate = static () => false },
+        { "no loader registered", _ => SoundManager.loaderGate = SoundManager.DefaultLoaderGate },
+        { "registered loader before the tap", _ => { SoundManager.loaderGate = SoundManager.DefaultLoaderGate; NewLoader(); } },
     };
+
+    private static LoadingScript NewLoader()
+    {
+        Singleton<LoadingScript>.ResetForTests();
+        return new GameObject("Loader").AddComponent<LoadingScript>();
+    }
+
+    [Fact]
+    public void The_registered_loader_lets_effects_play_once_tapped()
+    {
+        using var rig = new SoundRig();
+        rig.Clip(Hit, 0.5f);
+        SoundManager.loaderGate = SoundManager.DefaultLoaderGate;
+        var loader = NewLoader();
+        Assert.Equal(0f, rig.Sound.PlaySoundFromResources(Hit));
+        loader.Tapped();
+        Assert.Equal(0.5f, rig.Sound.PlaySoundFromResources(Hit), 3);
+        Singleton<LoadingScript>.ResetForTests();
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]

@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.World;
@@ -66,9 +67,11 @@ public class SoundManagerSwitchAndPauseTests
         rig.Sound.PlaySoundFromResources("Sounds/Game/Long", unregistered, addRandomness: false);
         rig.Sound.PlaySoundFromResources("Sounds/Game/Long", addRandomness: false);
         var pooled = rig.Sound.sourceUsed[0];
+        var menu = new GameObject("Menu").AddComponent<Menu>();
         rig.Seconds(1);
 
-        rig.Sound.PauseRegisteredSources();
+        // The pause screen opening raises the menu's pause event, which the service follows.
+        menu.ShowPauseGameOver(false, 0);
         Assert.Equal([bear, fence], rig.Sound.sourcesPlayingOnPause);
         Assert.True(bear.isPaused && fence.isPaused);
         Assert.True(unregistered.isPlaying && pooled.isPlaying && !idle.isPlaying);
@@ -78,7 +81,7 @@ public class SoundManagerSwitchAndPauseTests
 
         // Unregistered during the pause, but remembered at its start: it resumes too.
         rig.Sound.UnRegisterSourceForPause(fence);
-        rig.Sound.ResumeRegisteredSources();
+        menu.AnimationOutComplete();
         Assert.True(bear.isPlaying && fence.isPlaying && !idle.isPlaying);
         Assert.Empty(rig.Sound.sourcesPlayingOnPause);
         Assert.Equal([bear, idle], rig.Sound.sourcesToPauseOnPause);

@@ -1,3 +1,4 @@
+using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.World;
@@ -97,6 +98,8 @@ public sealed class SoundRig : IDisposable
         KeychainPrefs.ResetForTests();
         GameController.ResetForTests();
         SoundManager.instance = null;
-        SoundManager.loaderGate = static () => false;
+        SoundManager.loaderGate = SoundManager.DefaultLoaderGate;
+        Singleton<LoadingScript>.ResetForTests();
+        Menu.ResetEventsForTests();
     }
 }

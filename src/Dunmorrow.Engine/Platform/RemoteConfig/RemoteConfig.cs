@@ -10,9 +10,7 @@ public static class RemoteConfig
 {
     public const string UrlVariable = "DUNMORROW_REMOTE_CONFIG_URL";
 
-    private static readonly object Gate = new();
-    private static EngineHost? owner;
-    private static IRemoteConfigService? service;
+    private static readonly PerHostService<IRemoteConfigService> Service = new(host => Create(host.DataFolder));
 
     /// <summary>An absolute http or https address to fetch overrides from; null to use the environment or the file.</summary>
     public static string? ServiceUrl { get; set; }
@@ -20,31 +18,8 @@ public static class RemoteConfig
     /// <summary>The service of the current host; setting it replaces that host's service (tests, other backends).</summary>
     public static IRemoteConfigService DefaultInstance
     {
-        get
-        {
-            EngineHost host = EngineHost.RequireCurrent();
-            lock (Gate)
-            {
-                if (service is null || !ReferenceEquals(owner, host))
-                {
-                    service = Create(host.DataFolder);
-                    owner = host;
-                }
-
-                return service;
-            }
-        }
-
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            EngineHost host = EngineHost.RequireCurrent();
-            lock (Gate)
-            {
-                service = value;
-                owner = host;
-            }
-        }
+        get => Service.Instance;
+        set => Service.Instance = value;
     }
 
     /// <summary>The address that a new service fetches from, or null for the data-folder file.

@@ -28,6 +28,11 @@ public static class GameInstaller
     /// the start-up checks expect.</summary>
     private static void BuildChaseScene()
     {
+        // Until the boot scene exists the game scene is entered directly, as if its splash had been
+        // tapped: the loader lets sound and play go on from the start.
+        if (Singleton<LoadingScript>.GetInstance is null)
+            new GameObject("LoadingScript").AddComponent<LoadingScript>().continueLoading = true;
+
         // The settings service reads its stored copy at creation and survives later scene loads.
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
         // Its check decides whether analytics and the remote configuration start in this run.

@@ -14,10 +14,10 @@ public class Menu : Behaviour
 
     public static Menu? instance;
 
-    /// <summary>Raised when the pause or the game-over screen opens.</summary>
+    /// <summary>Raised when the pause or game-over screen opens (a pause has frozen game time by then).</summary>
     public static event Action? OnPauseListener;
 
-    /// <summary>Raised when the menu has closed and play resumes, after the game time was restored.</summary>
+    /// <summary>Raised when the menu has finished closing and play goes on (the time scale is back by then).</summary>
     public static event Action? OnUnPauseListener;
 
     /// <summary>A run is being played.</summary>
@@ -49,15 +49,48 @@ public class Menu : Behaviour
         showingPause = !isGameOver;
         if (!isGameOver) GameController.PauseTimeScale();
         NeighbourCalls.Record(isGameOver ? "Menu.ShowPauseGameOver(true)" : "Menu.ShowPauseGameOver(false)");
-        OnPauseListener?.Invoke();
+        Raise(OnPauseListener, "OnPauseListener");
     }
 
-    /// <summary>The menu's closing animation has finished: game time runs again and play resumes.</summary>
+    /// <summary>The pause screen's button: leaves batch mode and opens the pause screen.</summary>
+    public void PauseClicked()
+    {
+        KeychainPrefs.ExitBatchMode();
+        ShowPauseGameOver(false, 0);
+    }
+
+    /// <summary>Play: closes the menu, continues the run and puts the store into batch mode.</summary>
+    public void DoPlay()
+    {
+        firstStart = false;
+        isInGame = true;
+        GameController.instance?.ContinuePressed();
+        AnimationOutComplete();
+        KeychainPrefs.EnterBatchMode();
+    }
+
+    /// <summary>The menu has finished closing: the game time runs again and listeners resume.</summary>
     public void AnimationOutComplete()
     {
         showingPause = false;
         showingGameOver = false;
         GameController.ResetTimeScale();
-        OnUnPauseListener?.Invoke();
+        Raise(OnUnPauseListener, "OnUnPauseListener");
+    }
+
+    private static void Raise(Action? listeners, string name)
+    {
+        if (listeners is null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception ex) { Engine.Log.Exception(ex, "Menu: " + name + " handler"); }
+        }
+    }
+
+    internal static void ResetEventsForTests()
+    {
+        OnPauseListener = null;
+        OnUnPauseListener = null;
     }
 }
