@@ -302,14 +302,7 @@ public partial class Grenade
     /// <summary>A stuck weapon holds on for the stick time (while it is still kinematic and held), then drops off.</summary>
     public IEnumerator FallOffTimer()
     {
-        float stick = GameParameters.weaponStickTime;
-        float end;
-        if (stick <= 0f || stick > 300f)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "FallOffTimer: Invalid weaponStickTime {0}, using default 10s", stick));
-            end = Time.time + 10f;
-        }
-        else end = Time.time + stick;
+        float end = Time.time + StickSeconds(GameParameters.weaponStickTime);
 
         while (Time.time < end)
         {
@@ -334,6 +327,15 @@ public partial class Grenade
         {
             Log.Error("FallOffTimer: Physics cleanup failed: " + ex.Message);
         }
+    }
+
+    /// <summary>How long a stuck weapon holds on: the tunable, or 10 s (with a warning) when it is not
+    /// above 0 or above 300.</summary>
+    internal static float StickSeconds(float weaponStickTime)
+    {
+        if (weaponStickTime > 0f && weaponStickTime <= 300f) return weaponStickTime;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "FallOffTimer: Invalid weaponStickTime {0}, using default 10s", weaponStickTime));
+        return 10f;
     }
 
     // ---- the delayed blast --------------------------------------------------------------------
