@@ -22,6 +22,7 @@ public static class GameInstaller
         GameData.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
         host.Scenes.Register(GameScene, BuildChaseScene);
+        Models.Weapons.WeaponShowroom.Register(host);
     }
 
     /// <summary>The game scene: the camera, the run controller, the run snapshot and the managers that
