@@ -13,7 +13,7 @@ namespace Dunmorrow.Game.Weapons;
 /// player's hand, thrown, then bouncing, sticking, rolling or exploding on contact until the manager
 /// takes it back. It keeps its own body, collider and audio source for its whole life.
 /// </summary>
-public partial class Grenade : Behaviour
+public partial class Grenade : Behaviour, IFireCarrier
 {
     private const string DelayedCollectionName = "DoDelayedCollection";
     private const string FallOffTimerName = "FallOffTimer";
@@ -101,8 +101,8 @@ public partial class Grenade : Behaviour
     /// <summary>One is played at each ground contact.</summary>
     public string[] bounceSounds = [];
 
-    /// <summary>The fire the weapon carries while it is active; switched off when the weapon is created.</summary>
-    public Behaviour? burnEffect;
+    /// <summary>A fire effect of the weapon; its object is switched off when the weapon is created.</summary>
+    public BurnNearObjects? burnEffect;
 
     // ---- per-throw state ----------------------------------------------------------------------
 
@@ -174,6 +174,9 @@ public partial class Grenade : Behaviour
     public MeshFilter? myMeshFilter;
     public Renderer[] renderers = [];
 
+    /// <summary>Gives the model a random tint at every arming, when the weapon has one.</summary>
+    public ColourizeMesh? meshColourizer;
+
     /// <summary>The split velocities of a cluster bomb.</summary>
     public float[] clusterBombZForcesAll = [-3f, -2.25f, -1.5f, -0.75f, 0f, 0.75f, 1.5f, 2.25f, 3f];
     public float[] clusterBombXForces = [-1.5f, 0f, 1.5f];
@@ -212,6 +215,7 @@ public partial class Grenade : Behaviour
         if (ownSource is { clip: { } clip }) fuseLoopPath = "Sounds/Game/" + clip.name;
         if (EngineObject.IsAlive(burnEffect)) burnEffect!.gameObject.SetActive(false);
         if (body is not null) body.isKinematic = true;
+        meshColourizer = GetComponent<ColourizeMesh>();
     }
 
     protected override void Start()
@@ -294,6 +298,7 @@ public partial class Grenade : Behaviour
             hitParticles!.transform.SetParent(transform, false);
             hitParticles.transform.localPosition = Vector3.Zero;
         }
+        if (EngineObject.IsAlive(meshColourizer)) meshColourizer!.ColourMeshRandomly();
     }
 
     public void StartFuse()
@@ -339,6 +344,19 @@ public partial class Grenade : Behaviour
         if (upgradeMeshes.Count == 0 || !EngineObject.IsAlive(myMeshFilter)) return;
         int index = Math.Clamp(upgradeData.currentLevel, 0, upgradeMeshes.Count - 1);
         myMeshFilter!.sharedMesh = upgradeMeshes[index];
+    }
+
+    // ---- a carried fire -----------------------------------------------------------------------
+
+    public bool IsFireActive => isActive;
+
+    /// <summary>The full power of the manager's blast record for this weapon's type.</summary>
+    public bool TryGetFirePower(out float power)
+    {
+        var manager = GrenadeManager.instance;
+        var record = EngineObject.IsAlive(manager) ? manager!.GetExplosionInfoForType(weaponType) : null;
+        power = record?.power ?? 0f;
+        return record is not null;
     }
 
     // ---- the throw ----------------------------------------------------------------------------

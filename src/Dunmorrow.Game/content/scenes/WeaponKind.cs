@@ -24,8 +24,8 @@ public sealed record WeaponKind(GrenadeType Type, ConsumableType Consumable, int
     public float Drag { get; init; } = 0.2f;
     public WeaponShape Shape { get; init; } = WeaponShape.Sphere;
 
-    /// <summary>Sphere: x is the radius. Capsule: x the radius, y the height (along z, the flight
-    /// direction of the model). Box: the size.</summary>
+    /// <summary>Sphere: x is the radius. Capsule: x the radius, y the height along the model's up
+    /// axis. Box: the size. Sized to the kind's model.</summary>
     public Vector3 Size { get; init; } = new(0.25f, 0f, 0f);
 
     public bool Explosive { get; init; } = true;
@@ -45,8 +45,14 @@ public sealed record WeaponKind(GrenadeType Type, ConsumableType Consumable, int
     public float Reload { get; init; } = 2f;
     public float CritChance { get; init; }
 
-    /// <summary>A burning fuse: the fuse loop on its source and sparks at its tip.</summary>
-    public bool Fuse { get; init; }
+    /// <summary>A burning fuse: the fuse loop on its source and sparks at this tip of the model.</summary>
+    public Vector3? Fuse { get; init; }
+
+    /// <summary>Kinds that face their flight turn the model so its point leads.</summary>
+    public Vector3 ModelAngles { get; init; }
+
+    /// <summary>The kind carries a fire that spreads while it flies.</summary>
+    public bool CarriesFire { get; init; }
 
     /// <summary>A smoke trail behind it in flight.</summary>
     public bool Trail { get; init; } = true;
@@ -88,79 +94,78 @@ public static class WeaponKinds
     [
         new(GrenadeType.TNT, ConsumableType.TNTs, 6)
         {
-            Shape = WeaponShape.Capsule, Size = new(0.2f, 0.8f, 0f), Damage = 10f, CritChance = 0.1f, Radius = 0.77f, Reload = 2f,
-            Fuse = true, InitialAngle = new(0f, 90f, 20f),
+            Shape = WeaponShape.Capsule, Size = new(0.22f, 0.85f, 0f), Damage = 10f, CritChance = 0.1f, Radius = 0.77f, Reload = 2f,
+            Fuse = new(0.075f, 0.66f, 0.14f), InitialAngle = new(0f, 0f, 20f),
         },
         new(GrenadeType.Grenade, ConsumableType.Grenades, 5)
         {
-            Size = new(0.22f, 0f, 0f), Damage = 15f, Radius = 1f, Reload = 3f, CritChance = 0.1f,
+            Size = new(0.38f, 0f, 0f), Damage = 15f, Radius = 1f, Reload = 3f, CritChance = 0.1f,
             ShouldBounce = true, HomeOnBounce = true, BouncesBeforeExplode = 1,
         },
         new(GrenadeType.Bomb, ConsumableType.Bombs, 4)
         {
-            Mass = 0.6f, Size = new(0.3f, 0f, 0f), Damage = 12f, Radius = 1f, Reload = 2.5f, ClusterBomb = true, Fuse = true,
+            Mass = 0.6f, Size = new(0.42f, 0f, 0f), Damage = 12f, Radius = 1f, Reload = 2.5f, ClusterBomb = true,
+            Fuse = new(0.1f, 0.72f, 0f),
         },
         new(GrenadeType.Cluster, ConsumableType.None, 20)
         {
-            Mass = 0.3f, Size = new(0.15f, 0f, 0f), Damage = 6f, Radius = 0.6f, Reload = 2.5f, Trail = false, OwnSource = false,
+            Mass = 0.3f, Size = new(0.26f, 0f, 0f), Damage = 6f, Radius = 0.6f, Reload = 2.5f, Trail = false, OwnSource = false,
         },
         new(GrenadeType.Molotov, ConsumableType.Molotovs, 5)
         {
-            Mass = 0.5f, Shape = WeaponShape.Capsule, Size = new(0.14f, 0.6f, 0f), Damage = 10f, Radius = 1f, Reload = 3f,
-            Fuse = true, InitialAngle = new(-60f, 0f, 0f),
+            Mass = 0.5f, Shape = WeaponShape.Capsule, Size = new(0.18f, 0.9f, 0f), Damage = 10f, Radius = 1f, Reload = 3f,
+            Fuse = new(0f, 0.72f, 0f), InitialAngle = new(0f, 0f, -25f),
         },
         new(GrenadeType.Nuke, ConsumableType.Nukes, 2)
         {
-            Mass = 3f, Drag = 0f, Shape = WeaponShape.Capsule, Size = new(0.5f, 2f, 0f), Damage = 1000f, Radius = 6f, Reload = 0f,
-            InitialAngle = new(90f, 0f, 0f),
+            Mass = 3f, Drag = 0f, Shape = WeaponShape.Capsule, Size = new(0.42f, 2.1f, 0f), Damage = 1000f, Radius = 6f, Reload = 0f,
         },
         new(GrenadeType.BossNuke, ConsumableType.BossNuke, 1)
         {
-            Mass = 3f, Drag = 0f, Shape = WeaponShape.Capsule, Size = new(0.6f, 2.4f, 0f), Damage = 1500f, Radius = 6f, Reload = 0f,
-            InitialAngle = new(90f, 0f, 0f),
+            Mass = 3f, Drag = 0f, Shape = WeaponShape.Capsule, Size = new(0.56f, 2.8f, 0f), Damage = 1500f, Radius = 6f, Reload = 0f,
         },
         new(GrenadeType.Rock, ConsumableType.None, 8)
         {
-            Mass = 1f, Drag = 0.3f, Size = new(0.22f, 0f, 0f), Explosive = false, ShouldBounce = true, BounceOffBikes = true,
+            Mass = 1f, Drag = 0.3f, Size = new(0.4f, 0f, 0f), Explosive = false, ShouldBounce = true, BounceOffBikes = true,
             Damage = 1f, Reload = 0.9f, Trail = false,
         },
         new(GrenadeType.Wrench, ConsumableType.Wrenches, 5)
         {
-            Mass = 1.2f, Drag = 0.3f, Shape = WeaponShape.Box, Size = new(0.16f, 0.08f, 0.7f), Explosive = false, ShouldBounce = true,
+            Mass = 1.2f, Drag = 0.3f, Shape = WeaponShape.Box, Size = new(0.3f, 1.1f, 0.15f), Explosive = false, ShouldBounce = true,
             CrazyTorque = true, Damage = 20f, Reload = 3f, Trail = false,
         },
         new(GrenadeType.Haybale, ConsumableType.Haybale, 4)
         {
-            Mass = 0.7f, Shape = WeaponShape.Box, Size = new(1f, 0.7f, 0.7f), Explosive = false, ShouldBounce = true,
+            Mass = 0.7f, Shape = WeaponShape.Box, Size = new(0.95f, 0.62f, 0.62f), Explosive = false, ShouldBounce = true,
             WaitBeforeForceCollect = 3f, Damage = 5f, Radius = 2.88f, Reload = 0.7f, Trail = false,
         },
         new(GrenadeType.FlameBale, ConsumableType.FlameBale, 3)
         {
-            Mass = 1.3f, Drag = 0.3f, Shape = WeaponShape.Box, Size = new(1f, 0.7f, 0.7f), Explosive = false, ShouldBounce = true,
-            WaitBeforeForceCollect = 3f, Damage = 10f, Radius = 1f, Reload = 5f,
+            Mass = 1.3f, Drag = 0.3f, Shape = WeaponShape.Box, Size = new(0.95f, 0.62f, 0.62f), Explosive = false, ShouldBounce = true,
+            WaitBeforeForceCollect = 3f, Damage = 10f, Radius = 1f, Reload = 5f, CarriesFire = true,
         },
         new(GrenadeType.Darts, ConsumableType.Darts, 6)
         {
-            Mass = 1f, Drag = 0.3f, Shape = WeaponShape.Capsule, Size = new(0.05f, 0.5f, 0f), Explosive = false, Sticky = true,
-            LookAtTrajectory = true, ShouldBounce = true, Damage = 2f, Reload = 1.5f, Trail = false,
+            Mass = 1f, Drag = 0.3f, Shape = WeaponShape.Capsule, Size = new(0.12f, 0.9f, 0f), Explosive = false, Sticky = true,
+            LookAtTrajectory = true, ShouldBounce = true, Damage = 2f, Reload = 1.5f, Trail = false, ModelAngles = new(90f, 0f, 0f),
         },
         new(GrenadeType.Plunger, ConsumableType.Plunger, 5)
         {
-            Shape = WeaponShape.Capsule, Size = new(0.12f, 0.7f, 0f), Explosive = false, Sticky = true, LookAtTrajectory = true,
-            ShouldBounce = true, Damage = 3f, Reload = 1.1f, Trail = false, Twang = true,
+            Shape = WeaponShape.Capsule, Size = new(0.2f, 0.95f, 0f), Explosive = false, Sticky = true, LookAtTrajectory = true,
+            ShouldBounce = true, Damage = 3f, Reload = 1.1f, Trail = false, Twang = true, ModelAngles = new(-90f, 0f, 0f),
         },
         new(GrenadeType.NinjaStar, ConsumableType.NinjaStar, 6)
         {
-            Mass = 1f, Drag = 0.3f, Shape = WeaponShape.Box, Size = new(0.5f, 0.06f, 0.5f), Sticky = true, DelayBeforeExplosion = 0.6f,
-            CrazyTorque = true, Damage = 75f, Radius = 0.77f, Reload = 5f,
+            Mass = 1f, Drag = 0.3f, Shape = WeaponShape.Box, Size = new(1f, 1f, 0.1f), Sticky = true, DelayBeforeExplosion = 0.6f,
+            CrazyTorque = true, Damage = 75f, Radius = 0.77f, Reload = 5f, ModelAngles = new(90f, 0f, 0f),
         },
         new(GrenadeType.MedicalKit, ConsumableType.MedicalKits, 2)
         {
-            Shape = WeaponShape.Box, Size = new(0.5f, 0.35f, 0.35f), Explosive = false, ShouldBounce = true, Damage = 0f, Trail = false,
+            Shape = WeaponShape.Box, Size = new(0.78f, 0.55f, 0.35f), Explosive = false, ShouldBounce = true, Damage = 0f, Trail = false,
         },
         new(GrenadeType.Bucks, ConsumableType.Bucks, 2)
         {
-            Size = new(0.25f, 0f, 0f), Explosive = false, ShouldBounce = true, Damage = 0f, Trail = false,
+            Size = new(0.3f, 0f, 0f), Explosive = false, ShouldBounce = true, Damage = 0f, Trail = false,
         },
     ];
 

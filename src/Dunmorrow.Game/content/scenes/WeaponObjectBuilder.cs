@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Effects;
+using Dunmorrow.Game.Content.Models.Weapons;
 using Dunmorrow.Game.Weapons;
 using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
 
@@ -11,7 +13,6 @@ namespace Dunmorrow.Game.Content.Scenes;
 /// </summary>
 internal sealed class WeaponObjectBuilder
 {
-    private readonly WeaponStandInModels models = new();
     private readonly WeaponEffects effects = new();
 
     public Grenade Build(WeaponKind kind, Transform manager, int index)
@@ -25,14 +26,15 @@ internal sealed class WeaponObjectBuilder
         if (kind.CrazyTorque) body.maxAngularVelocity = 25f;
         AddCollider(go, kind);
 
-        models.Build(kind.Type, go.transform);
+        var model = WeaponModels.Build(kind.Type, go.transform);
+        if (model is not null) model.transform.localEulerAngles = kind.ModelAngles;
 
         AudioSource? own = null;
         if (kind.OwnSource)
         {
             own = go.AddComponent<AudioSource>();
             own.playOnAwake = false;
-            if (kind.Fuse) own.clip = Resources.Load<AudioClip>(WeaponKinds.FuseLoop);
+            if (kind.Fuse is not null) own.clip = Resources.Load<AudioClip>(WeaponKinds.FuseLoop);
         }
 
         var grenade = go.AddComponent<Grenade>();
@@ -58,7 +60,7 @@ internal sealed class WeaponObjectBuilder
         grenade.enemyHitSounds = WeaponKinds.BearHitSoundPaths;
         grenade.rhinoHitSounds = WeaponKinds.MetalHitSoundPaths;
 
-        if (kind.Fuse) grenade.fuseParticlesHelper = effects.FuseSparks(go.transform, FuseTip(kind));
+        if (kind.Fuse is { } tip) grenade.fuseParticlesHelper = effects.FuseSparks(go.transform, tip);
         if (kind.Trail) grenade.Trail = effects.SmokeTrail(go.transform);
         grenade.bounceParticles = effects.DustPuff(go.transform);
         if (!kind.Explosive) grenade.hitParticles = effects.HitBurst(go.transform, HitColour(kind.Type));
@@ -67,6 +69,13 @@ internal sealed class WeaponObjectBuilder
             var twang = new GameObject("Twang", go.transform).AddComponent<AudioSource>();
             twang.playOnAwake = false;
             grenade.secondarySource = twang;
+        }
+        if (kind.CarriesFire)
+        {
+            // On a child of its own and not the weapon's burn effect (whose object the weapon switches
+            // off when it is made): the carried fire has to run whenever the weapon flies.
+            var fire = new GameObject("Fire", go.transform);
+            WeaponsContent.AddWeaponFire(fire, grenade);
         }
         return grenade;
     }
@@ -82,21 +91,13 @@ internal sealed class WeaponObjectBuilder
                 var capsule = go.AddComponent<CapsuleCollider>();
                 capsule.radius = kind.Size.X;
                 capsule.height = Math.Max(kind.Size.Y, 2f * kind.Size.X);
-                capsule.direction = 2;
+                capsule.direction = 1;
                 break;
             default:
                 go.AddComponent<SphereCollider>().radius = kind.Size.X;
                 break;
         }
     }
-
-    /// <summary>Where the fuse burns, in the weapon's own axes.</summary>
-    private static Vector3 FuseTip(WeaponKind kind) => kind.Shape switch
-    {
-        WeaponShape.Capsule => new Vector3(0f, 0f, kind.Size.Y * 0.5f + 0.05f),
-        WeaponShape.Box => new Vector3(0f, kind.Size.Y * 0.5f + 0.05f, 0f),
-        _ => new Vector3(0f, kind.Size.X + 0.08f, 0f),
-    };
 
     private static Color HitColour(GrenadeType type) => type switch
     {
