@@ -12,7 +12,8 @@ public partial class GrenadeManager
     private bool missingSpawnPointLogged;
 
     /// <summary>Builds the pools from the weapon objects under the manager, in hierarchy order, and
-    /// hides them. Runs once; the pools never grow afterwards.</summary>
+    /// hides them. Only the first call builds: a weapon taken into the hand before the manager's first
+    /// frame would otherwise be pooled a second time.</summary>
     public void Init()
     {
         if (inited) return;

@@ -146,7 +146,7 @@ public partial class GrenadeManager : Behaviour
 
     protected override void Start()
     {
-        if (!inited) Init();
+        Init();
         SwitchToDefault(true);
     }
 

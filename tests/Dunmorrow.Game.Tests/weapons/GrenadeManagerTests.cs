@@ -134,6 +134,22 @@ public sealed class GrenadeManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_taken_before_the_managers_first_frame_leaves_the_pools_built_once()
+    {
+        var root = new GameObject("GrenadeManager");
+        root.SetActive(false);
+        var manager = root.AddComponent<GrenadeManager>();
+        for (int i = 0; i < 3; i++) WeaponRig.AddWeapon(root.transform, GrenadeType.Rock, i);
+        root.SetActive(true);
+        var early = manager.PrepNextGrenade(GrenadeType.Rock);
+        rig.Frames(2);
+        Assert.NotNull(early);
+        Assert.Equal(2, manager.grenadesAvail[GrenadeType.Rock].Count);
+        Assert.DoesNotContain(early, manager.grenadesAvail[GrenadeType.Rock]);
+        Assert.Equal([early!], manager.grenadesInUse[GrenadeType.Rock]);
+    }
+
+    [Fact]
     public void A_new_run_takes_every_weapon_back_hidden_under_the_manager()
     {
         var manager = rig.SmallPools(2, GrenadeType.TNT, GrenadeType.Rock);

@@ -66,5 +66,6 @@ public static class GameInstaller
         new GameObject("Hud").AddComponent<HudDisplay>();
         new GameObject("Menu").AddComponent<Menu>();
         Effects.WeaponsContent.BuildAll(null);
+        WeaponPools.BuildForGameScene();
     }
 }

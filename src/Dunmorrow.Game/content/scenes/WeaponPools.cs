@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 
@@ -10,6 +11,16 @@ public static class WeaponPools
 {
     public const string ManagerName = "GrenadeManager";
     public const string LauncherName = "LaunchBombs";
+
+    /// <summary>The weapons' part of the game scene: the pools, the thrower and the dev aids the
+    /// environment asks for.</summary>
+    public static GrenadeManager BuildForGameScene(Transform? parent = null)
+    {
+        var manager = Build(parent);
+        BuildLauncher(parent);
+        DevAids.BuildFromEnvironment();
+        return manager;
+    }
 
     /// <summary>The weapon manager with every kind's pool under it, and its two nuke sound sources.</summary>
     public static GrenadeManager Build(Transform? parent = null)
