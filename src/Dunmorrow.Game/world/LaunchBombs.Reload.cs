@@ -114,6 +114,7 @@ public partial class LaunchBombs
     /// <summary>The truck's death: the weapon in hand goes back and the hand stays empty.</summary>
     public void RemoveWeapon()
     {
+        NeighbourCalls.Record("LaunchBombs.RemoveWeapon");
         try
         {
             var manager = GrenadeManager.instance;

@@ -61,7 +61,7 @@ public sealed class DevAidsTests : IDisposable
         target.ApplyDamageFromExplosion(info);
         Assert.Equal(90, target.health);
         Assert.Contains("DevTestTarget Target: 10 damage from TNT (SwerveDie), 90 left", rig.Log.Messages(LogLevel.Info));
-        Assert.Equal(0.9f, target.healthBar!.localScale.X, 3);
+        Assert.Equal(0.9f, target.healthBar!.localScale.Z, 3);
         for (int i = 0; i < 9; i++) target.ApplyDamageFromExplosion(info);
         Assert.Equal(0, target.health);
         rig.Seconds(target.standUpAfter + 0.1);

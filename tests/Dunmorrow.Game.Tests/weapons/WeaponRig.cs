@@ -15,8 +15,8 @@ using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 namespace Dunmorrow.Game.Tests.Weapons;
 
 /// <summary>
-/// A headless world for the weapons: a flat road tagged "Ground" (its top at y = 0), a truck standing
-/// still with its weapon spawn point 2 units up, the mission manager, the HUD, the pursuit grid and the
+/// A headless world for the weapons: a flat road tagged "Ground" (its top at y = 0), a parked truck
+/// with its weapon spawn point 2 units up, the mission manager, the HUD, the pursuit grid and the
 /// enemy manager, and scripted touches on a 640 x 960 screen (pixels are reference units). The weapon
 /// manager and the thrower are added by the test, from the game's own pools or from a small custom set.
 /// </summary>
@@ -43,6 +43,9 @@ internal sealed class WeaponRig : IDisposable
         Ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 40f);
 
         Truck = new GameObject("Truck").AddComponent<Truck>();
+        // Parked: the throws here are measured against the road, and a driving truck would carry the
+        // weapon in hand (and every throw until its first bounce) away from the targets.
+        Truck.enabled = false;
         var spawn = new GameObject("GrenadeSpawnPoint", Truck.transform);
         spawn.transform.localPosition = new Vector3(0f, 2f, 0f);
         Truck.grenadeSpawnPoint = spawn.transform;

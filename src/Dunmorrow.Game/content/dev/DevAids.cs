@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Weapons;
 
 namespace Dunmorrow.Game.Content.Dev;
@@ -9,7 +11,8 @@ namespace Dunmorrow.Game.Content.Dev;
 /// Dev aids of the game scene, each switched on by an environment variable and absent otherwise:
 /// DUNMORROW_DEV_THROW (game seconds of scripted upward swipes, comma-separated), DUNMORROW_DEV_QUIT
 /// (game seconds after the last swipe to quit, for a screenshot) and DUNMORROW_DEV_TARGETS (any value:
-/// practice targets that keep their places behind the truck).
+/// practice targets that keep their places behind the truck). Scripted swipes throw TNT: an inventory
+/// without any is stocked with a new install's amount first.
 /// </summary>
 public static class DevAids
 {
@@ -35,6 +38,8 @@ public static class DevAids
         {
             var script = new GameObject("DevThrowScript").AddComponent<DevThrowScript>();
             script.throwTimes = throws;
+            if (InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.TNTs) <= 0)
+                KeychainPrefs.SetInt(nameof(InventoryManager.ComsumableType.TNTs), GameConstants.START_TNT_AMOUNT);
             if (float.TryParse(read(QuitVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float quit)) script.quitAfterLastThrow = quit;
             Log.Info("DevAids: scripted swipes at " + read(ThrowVariable));
         }
@@ -67,8 +72,9 @@ public static class DevAids
         go.transform.position = position;
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 1f, 0f);
-        box.size = new Vector3(1.2f, 2f, 0.4f);
+        box.size = new Vector3(0.4f, 2f, 1.2f);
 
+        // The camera looks back along the road (-x): the face and the bar face +x.
         var post = new GameObject("Post", go.transform);
         post.transform.localPosition = new Vector3(0f, 0.6f, 0f);
         post.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(0.15f, 1.2f, 0.15f), name: "Target post");
@@ -83,11 +89,11 @@ public static class DevAids
 
         var barBack = new GameObject("HealthBack", go.transform);
         barBack.transform.localPosition = new Vector3(0f, 2.35f, 0f);
-        barBack.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(1.3f, 0.16f, 0.06f), name: "Bar back");
+        barBack.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(0.06f, 0.16f, 1.3f), name: "Bar back");
         barBack.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit", "Bar back") { color = new Color(0.15f, 0.15f, 0.15f) };
         var bar = new GameObject("HealthBar", barBack.transform);
-        bar.transform.localPosition = new Vector3(0f, 0f, -0.05f);
-        bar.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(1.25f, 0.12f, 0.06f), name: "Bar");
+        bar.transform.localPosition = new Vector3(0.05f, 0f, 0f);
+        bar.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(0.06f, 0.12f, 1.25f), name: "Bar");
         bar.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit", "Bar green") { color = new Color(0.2f, 0.9f, 0.3f) };
 
         go.AddComponent<Burnable>().burnPoints = [face.transform];

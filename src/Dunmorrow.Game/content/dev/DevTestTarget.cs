@@ -22,7 +22,8 @@ public class DevTestTarget : Behaviour
     /// <summary>Keep this offset from the truck (none: stand still).</summary>
     public Vector3? followTruckOffset;
 
-    /// <summary>The bar that shows the health left (its x scale), and the target's face that flashes.</summary>
+    /// <summary>The bar that shows the health left (its z scale: it runs across the road), and the
+    /// target's face that flashes.</summary>
     public Transform? healthBar;
     public MeshRenderer? face;
 
@@ -103,7 +104,7 @@ public class DevTestTarget : Behaviour
     {
         if (!EngineObject.IsAlive(healthBar)) return;
         float left = maxHealth > 0 ? (float)health / maxHealth : 0f;
-        healthBar!.localScale = new Vector3(Math.Max(0.02f, left), 1f, 1f);
+        healthBar!.localScale = new Vector3(1f, 1f, Math.Max(0.02f, left));
     }
 
     private static string Text(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
