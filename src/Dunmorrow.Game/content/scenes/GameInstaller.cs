@@ -5,6 +5,7 @@ using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Online;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.Weapons;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Content.Scenes;
@@ -13,6 +14,7 @@ namespace Dunmorrow.Game.Content.Scenes;
 public static class GameInstaller
 {
     public const string GameScene = "ChaseScene";
+    public const string GrenadeConfigServiceName = "GrenadeConfigService";
 
     /// <summary>The scene a fresh launch opens.</summary>
     public static string StartScene => GameScene;
@@ -21,7 +23,13 @@ public static class GameInstaller
     {
         GameData.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
+        Effects.WeaponsContent.Register(host.Resources);
+        // The weapon statistics loader starts with the remote configuration, once the services check passed.
+        if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
+            FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         host.Scenes.Register(GameScene, BuildChaseScene);
+        Models.Weapons.WeaponShowroom.Register(host);
+        Effects.BlastShowroom.Register(host);
     }
 
     /// <summary>The game scene: the camera, the run controller, the run snapshot and the managers that
@@ -57,5 +65,6 @@ public static class GameInstaller
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         new GameObject("Hud").AddComponent<HudDisplay>();
         new GameObject("Menu").AddComponent<Menu>();
+        Effects.WeaponsContent.BuildAll(null);
     }
 }

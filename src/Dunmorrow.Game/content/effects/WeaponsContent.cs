@@ -1,0 +1,45 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Weapons;
+
+namespace Dunmorrow.Game.Content.Effects;
+
+/// <summary>
+/// The weapons' share of the game scene: the explosion manager with its pooled blasts (one pool per
+/// key of <see cref="BlastCatalog"/>, "TNT" first), the scorch-mark pool, the nuke shadow and the fire
+/// sources of flaming weapons.
+/// </summary>
+public static class WeaponsContent
+{
+    /// <summary>Registers the resources the weapon content loads by path (the flame template).</summary>
+    public static void Register(ResourceRegistry resources) => FireContent.Register(resources);
+
+    /// <summary>The explosion manager and the scorch marks, under <paramref name="parent"/> or at the root.</summary>
+    public static ExplosionManager BuildAll(Transform? parent)
+    {
+        BuildDecalPool(parent);
+        return BuildExplosionManager(parent);
+    }
+
+    /// <summary>An object "ExplosionManager" with every blast of the catalogue under it. The manager
+    /// pools what it finds under it when it is created, so the blasts are built first.</summary>
+    public static ExplosionManager BuildExplosionManager(Transform? parent)
+    {
+        var root = new GameObject("ExplosionManager");
+        if (parent is not null) root.transform.SetParent(parent, false);
+        foreach (var spec in BlastCatalog.All)
+        {
+            for (int i = 0; i < spec.PoolSize; i++) BlastEffects.Build(spec, root.transform);
+        }
+
+        return root.AddComponent<ExplosionManager>();
+    }
+
+    public static DecalPool BuildDecalPool(Transform? parent, int count = ScorchDecals.DefaultCount) => ScorchDecals.Build(parent, count);
+
+    /// <summary>A shadow that follows <paramref name="nuke"/> down to the ground.</summary>
+    public static NukeShadow BuildNukeShadow(Transform? parent, GameObject? nuke) => NukeShadowEffect.Build(parent, nuke);
+
+    /// <summary>The fire a flaming weapon carries: a flame burn that spreads while the weapon flies.</summary>
+    public static BurnNearObjects AddWeaponFire(GameObject weapon, Behaviour carrier, float radius = 2.5f)
+        => FireContent.AddBurnSource(weapon, isNapalm: false, radius: radius, carrier: carrier);
+}
