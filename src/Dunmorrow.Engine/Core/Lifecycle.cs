@@ -11,7 +11,6 @@ internal sealed class Lifecycle
     private readonly EngineHost host;
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<Behaviour> startsRunning = new();
-    private readonly List<GameObject> scratchObjects = new();
 
     public readonly UpdateList UpdateCalls = new(0);
     public readonly UpdateList LateUpdateCalls = new(1);
@@ -45,28 +44,41 @@ internal sealed class Lifecycle
 
     public void OnParentChanged(GameObject go) => RefreshActivity(go);
 
+    // Activity changes happen all the time in play (pooled objects), and hooks can change activity
+    // again while a change is being delivered, so each nesting level borrows its own buffers.
+    private readonly List<(List<GameObject> objects, List<bool> was)> activityBuffers = new();
+    private int activityDepth;
+
     private void RefreshActivity(GameObject go)
     {
-        var objects = scratchObjects;
-        objects.Clear();
-        Hierarchy.CollectObjects(go, objects);
-        // Snapshot so hooks that re-enter (SetActive inside OnEnable) see a consistent list.
-        var list = objects.ToArray();
-        var was = new bool[list.Length];
-        for (int i = 0; i < list.Length; i++)
+        if (activityDepth == activityBuffers.Count) activityBuffers.Add((new List<GameObject>(16), new List<bool>(16)));
+        var (list, was) = activityBuffers[activityDepth++];
+        try
         {
-            was[i] = list[i].activeInHierarchyCache;
-            list[i].RefreshActiveInHierarchy();
+            list.Clear();
+            was.Clear();
+            Hierarchy.CollectObjects(go, list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                was.Add(list[i].activeInHierarchyCache);
+                list[i].RefreshActiveInHierarchy();
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.IsDestroyed) continue;
+                bool now = o.activeInHierarchyCache;
+                if (now == was[i]) continue;
+                if (o.sceneRef is not { IsLive: true } scene || scene.IsBuilding) continue;
+                if (now) Activate(o);
+                else Deactivate(o);
+            }
         }
-        for (int i = 0; i < list.Length; i++)
+        finally
         {
-            var o = list[i];
-            if (o.IsDestroyed) continue;
-            bool now = o.activeInHierarchyCache;
-            if (now == was[i]) continue;
-            if (o.sceneRef is not { IsLive: true } scene || scene.IsBuilding) continue;
-            if (now) Activate(o);
-            else Deactivate(o);
+            list.Clear();
+            was.Clear();
+            activityDepth--;
         }
     }
 

@@ -23,4 +23,7 @@ public class RotatingUpgradeUIDisplay : Behaviour
 
     /// <summary>The bought bonus of the NukeDamage slot as a fraction.</summary>
     public float GetNukeDamageBonus() => nukeDamageBonus;
+
+    /// <summary>Forgets the display; each test starts a new engine.</summary>
+    internal static void ResetForTests() => last = null;
 }

@@ -20,7 +20,7 @@ public class ExplosionManager : Behaviour
 
     public static ExplosionManager? instance;
 
-    // Collection routines by blast, so a blast taken back early is not collected twice later.
+    // Reset walks a copy of each in-use list, since collecting changes the list.
     private readonly List<Explosion> collectScratch = new();
 
     protected override void Awake()

@@ -25,18 +25,24 @@ public class GrenadeConfigService : Behaviour
     private string? handledText;
     private bool subscribed;
     private bool applying;
+    private EngineHost? owner;
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        if (IsAlive(instance) && !ReferenceEquals(instance, this) && instance!.IsCurrent)
         {
             Destroy(gameObject);
             return;
         }
 
         instance = this;
+        owner = EngineHost.Current;
         DontDestroyOnLoad(gameObject);
     }
+
+    // A service belongs to the engine it was made in; one left behind by an engine that shut down
+    // (tests run many in turn) stops listening instead of loading for the next one.
+    private bool IsCurrent => IsAlive(this) && ReferenceEquals(owner, EngineHost.Current);
 
     protected override void Start()
     {
@@ -85,6 +91,13 @@ public class GrenadeConfigService : Behaviour
 
     private void OnConfigChanged()
     {
+        if (!IsCurrent)
+        {
+            if (subscribed) FirebaseRemoteConfigService.ConfigChangedEvent -= OnConfigChanged;
+            subscribed = false;
+            return;
+        }
+
         if (FirebaseRemoteConfigService.Instance is null)
         {
             Log.Info(Tag + "Remote config service not available, using default values");
@@ -115,7 +128,7 @@ public class GrenadeConfigService : Behaviour
     public static void ApplyPendingRemoteConfig()
     {
         var service = instance;
-        if (!IsAlive(service) || !service!._isInitialized || service.applying) return;
+        if (!IsAlive(service) || !service!._isInitialized || service.applying || !service.IsCurrent) return;
         if (FirebaseRemoteConfigService.Instance is null) return;
         string text = GameParameters.grenadeConfig.Value ?? "";
         if (string.Equals(text, service.handledText, StringComparison.Ordinal)) return;

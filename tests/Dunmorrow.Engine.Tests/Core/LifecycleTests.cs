@@ -144,4 +144,25 @@ public class LifecycleTests
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+
+    private sealed class Quiet : Behaviour
+    {
+        public int enables;
+
+        protected internal override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void TogglingAPooledObjectAllocatesNothingOnceWarm()
+    {
+        using var t = new TestHost();
+        var pooled = new GameObject("pooled");
+        var q = pooled.AddComponent<Quiet>();
+        new GameObject("child", pooled.transform).AddComponent<Quiet>();
+        for (int i = 0; i < 10; i++) { pooled.SetActive(false); pooled.SetActive(true); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { pooled.SetActive(false); pooled.SetActive(true); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(211, q.enables);
+    }
 }

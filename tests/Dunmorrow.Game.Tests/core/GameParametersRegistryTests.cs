@@ -104,7 +104,7 @@ public class GameParametersRegistryTests
         Assert.True(GameParameters.crateContentRoll.IsReadOnly);
         Assert.Throws<InvalidOperationException>(() => GameParameters.crateContentRoll.AddOutcome(0.1f, Economy.InventoryManager.ComsumableType.Darts));
         Assert.Throws<NotSupportedException>(() => ((IList<int>)GameParameters.numBearsPerWaveScript.Value).Add(4));
-        Assert.Throws<NotSupportedException>(() => ((IDictionary<Game.Weapons.GrenadeManager.GrenadeType, RemoteValue<int>>)GameParameters.weaponsInCrate).Clear());
+        Assert.Throws<NotSupportedException>(() => ((IDictionary<Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType, RemoteValue<int>>)GameParameters.weaponsInCrate).Clear());
 
         var crate = GameParameters.crateContentRoll.Copy();
         crate.AddOutcome(GameParameters.crateWeightDart, Economy.InventoryManager.ComsumableType.Darts);
@@ -123,7 +123,7 @@ public class GameParametersRegistryTests
             {
                 case RemoteWeaponUpgrades w: result.Add(w.ConfigKey, Table); break;
                 case RemoteRotatingUpgrades r: result.Add(r.ConfigKey, Table); break;
-                case IReadOnlyDictionary<Game.Weapons.GrenadeManager.GrenadeType, RemoteValue<int>> crate:
+                case IReadOnlyDictionary<Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType, RemoteValue<int>> crate:
                     foreach (var value in crate.Values) result.Add(string.Join("/", value.SettingsPath), Text(value.DefaultValue));
                     break;
                 case null: break;

@@ -194,8 +194,8 @@ public class GameParametersRulesTests
         var client = rc.StartInitialized();
         Assert.Equal(30f, (float)GameParameters.truckSpeed);
         Assert.Equal([4, 4], GameParameters.numBearsPerWaveScript.Value);
-        Assert.Equal(40, (int)GameParameters.weaponsInCrate[Game.Weapons.GrenadeManager.GrenadeType.TNT]);
-        Assert.Equal(5, (int)GameParameters.weaponsInCrate[Game.Weapons.GrenadeManager.GrenadeType.Grenade]);
+        Assert.Equal(40, (int)GameParameters.weaponsInCrate[Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType.TNT]);
+        Assert.Equal(5, (int)GameParameters.weaponsInCrate[Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType.Grenade]);
 
         rc.Refetch(client, """{"truckSpeed": 32.5}""");
         Assert.Equal(32.5f, (float)GameParameters.truckSpeed);
