@@ -155,7 +155,20 @@ public static class ChaseScene
         var secondary = Child(go.transform, "PostVolumeSecondary", Vector3.Zero).gameObject.AddComponent<PostEffectVolume>();
         secondary.weight = 0f;
 
-        var sceneGo = Child(go.transform, "default", Vector3.Zero).gameObject;
+        DescribeDefaultScene(go.transform);
+
+        var road = go.AddComponent<RoadTileManager>();
+        road.playerObject = truck.gameObject;
+        road.skyBackgroundMat = horizon;
+        road.bgTexture = horizon.mainTexture;
+        road.volume = primary;
+        road.secondaryVolume = secondary;
+    }
+
+    /// <summary>Puts the description of the scene "default" under the road's object.</summary>
+    public static SceneInfo DescribeDefaultScene(Transform road)
+    {
+        var sceneGo = Child(road, "default", Vector3.Zero).gameObject;
         var scene = sceneGo.AddComponent<SceneInfo>();
         scene.sceneName = RoadTileManager.DefaultSceneName;
         scene.pathsToTerrainInfo = Array.ConvertAll(RoadPaths.Terrains, RoadPaths.Terrain);
@@ -171,13 +184,7 @@ public static class ChaseScene
         scene.processProfile = WarmLook();
         scene.pathToMusic = "Track1";
         scene.musicVol = 0.3f;
-
-        var road = go.AddComponent<RoadTileManager>();
-        road.playerObject = truck.gameObject;
-        road.skyBackgroundMat = horizon;
-        road.bgTexture = horizon.mainTexture;
-        road.volume = primary;
-        road.secondaryVolume = secondary;
+        return scene;
     }
 
     private static PostEffectProfile WarmLook()
