@@ -7,6 +7,7 @@ using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.World;
+using Dunmorrow.Game.UI.Hud;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Tests.World;
@@ -26,7 +27,7 @@ internal sealed class RoadRig : IDisposable
 
     public RoadRig(bool withRoad = true, Action<SceneInfo>? describe = null, Action<EngineHost>? register = null)
     {
-        CoreHost.ResetStatics();
+        ResetStatics();
         Test = new GameTestHost();
         ChaseSceneLayers.Define();
         WorldContent.Register(Host.Resources);
@@ -65,8 +66,14 @@ internal sealed class RoadRig : IDisposable
         Log.Dispose();
         CoreHost.DestroyCameras();
         Test.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
         CoreHost.ResetStatics();
-        NeighbourCalls.End();
+        HoneyUpgradeManager.instance = null;
+        WeaponLevelDialog.instance = null;
     }
 
     /// <summary>Registers a tiny scene: a starter, two transitions and a terrain "mini" of the given
