@@ -20,7 +20,7 @@ public static class ChaseScene
 {
     /// <summary>The camera's place relative to the truck, and the point on the road behind it that it looks at.</summary>
     public static readonly Vector3 CameraOffset = new(12.5f, 10f, 0f);
-    public static readonly Vector3 CameraTarget = new(-24f, 0f, 0f);
+    public static readonly Vector3 CameraTarget = new(-16f, 0f, 0f);
 
     public const string EngineLoopPath = "Sounds/Game/SndGame_truck_engine_loop";
 
