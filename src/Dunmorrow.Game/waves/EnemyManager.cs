@@ -29,6 +29,9 @@ public class EnemyManager : Behaviour
     /// <summary>The bears in play.</summary>
     public readonly List<Enemy> enemiesUsed = new();
 
+    /// <summary>Spawning ran into an error; distance is not credited meanwhile.</summary>
+    public bool errorDetected;
+
     public int CurrWaveCount
     {
         get => currWaveCount;
@@ -68,6 +71,13 @@ public class EnemyManager : Behaviour
     {
         currMaxSpeed = maxSpeed;
         NeighbourCalls.Record("EnemyManager.InitializeWaveDetails");
+    }
+
+    /// <summary>Shows the queued weapon-level and unlock dialogs one after another; none are queued yet.</summary>
+    public System.Collections.IEnumerator PlayUnlockLevelDialogs()
+    {
+        NeighbourCalls.Record("EnemyManager.PlayUnlockLevelDialogs");
+        yield break;
     }
 
     /// <summary>New run: keeps the wave index while a run snapshot is pending, else starts at wave 0.</summary>

@@ -2,7 +2,8 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.UI.Hud;
 
-/// <summary>The weapon level dialog; throws are refused while it is open.</summary>
+/// <summary>The weapon level dialog; here whether it is open. While it is, throws are refused,
+/// distance is not credited and the truck's death waits.</summary>
 public class WeaponLevelDialog : Behaviour
 {
     public static WeaponLevelDialog? instance;
