@@ -195,6 +195,7 @@ public partial class Grenade : Behaviour, IFireCarrier
     private Collider? ownCollider;
     private AudioSource? ownSource;
     private FirebaseRemoteConfigService.ConfigChangedDelegate? configHandler;
+    private EngineHost? owner;
 
     /// <summary>The weapon's own rigid body.</summary>
     public Rigidbody? Body => body;
@@ -220,7 +221,8 @@ public partial class Grenade : Behaviour, IFireCarrier
 
     protected override void Start()
     {
-        configHandler = LoadRemoteConfigValues;
+        owner = EngineHost.Current;
+        configHandler = OnConfigChanged;
         FirebaseRemoteConfigService.ConfigChangedEvent += configHandler;
         LoadRemoteConfigValues();
         StartRoutine(LoadRemoteConfigValuesLater());
@@ -246,6 +248,19 @@ public partial class Grenade : Behaviour, IFireCarrier
     {
         if (configHandler is not null) FirebaseRemoteConfigService.ConfigChangedEvent -= configHandler;
         configHandler = null;
+    }
+
+    /// <summary>A weapon left behind by an engine that has shut down (tests run many in turn) stops
+    /// listening instead of reading the table for the next one.</summary>
+    private void OnConfigChanged()
+    {
+        if (!EngineObject.IsAlive(this) || !ReferenceEquals(owner, EngineHost.Current))
+        {
+            if (configHandler is not null) FirebaseRemoteConfigService.ConfigChangedEvent -= configHandler;
+            configHandler = null;
+            return;
+        }
+        LoadRemoteConfigValues();
     }
 
     private IEnumerator LoadRemoteConfigValuesLater()
