@@ -24,7 +24,7 @@ public sealed class ThrowSmokeTests : IDisposable
         var environment = new Dictionary<string, string>
         {
             [DevAids.ThrowVariable] = "2.5",
-            [DevAids.QuitVariable] = "2.6",
+            [DevAids.QuitVariable] = "3.2",
             [DevAids.TargetsVariable] = "1",
         };
         var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), environment,
