@@ -15,11 +15,13 @@ public static class GameRunner
     /// <summary>The mixer's rate; the sound device is opened at it.</summary>
     public const int AudioSampleRate = 44100;
 
-    /// <summary>
-    /// The scene a launch opens when --scene is not given: the game itself headless; in a window the
-    /// showroom stands in until the game scene has something to look at.
-    /// </summary>
-    public static string DefaultScene(bool headless) => headless ? GameInstaller.StartScene : ShowroomScene.SceneName;
+    /// <summary>The scene a launch opens when --scene is not given: the game itself, headless or in a
+    /// window; the showroom opens with --scene Showroom.</summary>
+    public static string DefaultScene(bool headless)
+    {
+        _ = headless;
+        return GameInstaller.StartScene;
+    }
 
     public static int Run(LaunchOptions options)
     {

@@ -9,6 +9,33 @@ public class BearOutfits : Behaviour
     /// empty when it is absent, so readers never meet a missing list.</summary>
     public static List<OutfitDetails>? outfitList;
 
+    /// <summary>The outfits bears can wear. The names are stored in preference keys, so they never change.</summary>
+    public enum OutfitName
+    {
+        Default = 0,
+        Biker = 1,
+        Clock = 2,
+        Pirate = 3,
+        Indian = 4,
+        RoadWarrior = 5,
+        Lumberjack = 6,
+        PandaSamurai = 7,
+        Mobster = 8,
+        Ninja = 9,
+        PinkCarebear = 10,
+        Cowboy = 11,
+        AussieHunter = 12,
+        BlueCarebear = 13,
+        ScaryBallerina = 14,
+        ScaryCheerleader = 15,
+        GoldenBear = 16,
+        Mummy = 17,
+        Pharaoh = 18,
+        Anubis = 19,
+        KidNinja = 20,
+        Wendo = 21,
+    }
+
     /// <summary>One entry of the catalogue.</summary>
     public class OutfitDetails
     {

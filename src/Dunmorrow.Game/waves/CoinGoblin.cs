@@ -14,6 +14,9 @@ public class CoinGoblin : Behaviour
     /// <summary>The special enemy is on the road.</summary>
     public bool isActive;
 
+    /// <summary>Called once per death of the truck; the boss adds the run's distance to its lifetime total.</summary>
+    public virtual void AddDistance() => NeighbourCalls.Record("CoinGoblin.AddDistance", name);
+
     /// <summary>Stops the special enemy's routines and takes it off the road.</summary>
     public virtual void Reset()
     {

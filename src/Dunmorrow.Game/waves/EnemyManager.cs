@@ -21,6 +21,9 @@ public class EnemyManager : Behaviour
     /// <summary>The player has used the mallet before (hides the mallet hint).</summary>
     public bool hasMalletedBear;
 
+    /// <summary>Spawning ran into an error; distance is not credited meanwhile.</summary>
+    public bool errorDetected;
+
     public int CurrWaveCount
     {
         get => currWaveCount;
@@ -39,6 +42,13 @@ public class EnemyManager : Behaviour
     {
         currMaxSpeed = maxSpeed;
         NeighbourCalls.Record("EnemyManager.InitializeWaveDetails");
+    }
+
+    /// <summary>Shows the queued weapon-level and unlock dialogs one after another; none are queued yet.</summary>
+    public System.Collections.IEnumerator PlayUnlockLevelDialogs()
+    {
+        NeighbourCalls.Record("EnemyManager.PlayUnlockLevelDialogs");
+        yield break;
     }
 
     /// <summary>New run: keeps the wave index while a run snapshot is pending, else starts at wave 0.</summary>

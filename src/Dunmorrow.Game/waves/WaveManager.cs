@@ -30,6 +30,9 @@ public class WaveManager : Behaviour
         NeighbourCalls.Record("WaveManager.RestartWaveSystem");
     }
 
+    /// <summary>The road loaded a scene's tiles: the wave system follows the new world.</summary>
+    public void OnSceneTransition() => NeighbourCalls.Record("WaveManager.OnSceneTransition");
+
     public void RestoreFromSavedGame()
     {
         disabledForSavedGame = true;

@@ -19,6 +19,13 @@ public class ElectricFence : Behaviour
 
     public void Deactivate() => isActive = false;
 
+    /// <summary>The fence ultimate ends (the truck died).</summary>
+    public void DeactivateFromUltimateSystem()
+    {
+        isActive = false;
+        NeighbourCalls.Record("ElectricFence.DeactivateFromUltimateSystem");
+    }
+
     /// <summary>New run: the fence is switched off when there is one.</summary>
     public static void Reset()
     {

@@ -17,6 +17,9 @@ public class LaunchBombs : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>Returns the weapon in hand to its pool (the truck died).</summary>
+    public void RemoveWeapon() => NeighbourCalls.Record("LaunchBombs.RemoveWeapon");
+
     /// <summary>New run: the weapon in hand goes back to its pool and the next one is taken.</summary>
     public void Reset()
     {

@@ -17,6 +17,9 @@ public class MalletManagerFix : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>Loads the default mallet again (the truck died or the big mallet's time is over).</summary>
+    public void UseDefaultMallet() => NeighbourCalls.Record("MalletManagerFix.UseDefaultMallet");
+
     /// <summary>New run: when the manager exists the default mallet is loaded again.</summary>
     public static void Reset()
     {

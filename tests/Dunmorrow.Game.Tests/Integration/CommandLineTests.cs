@@ -19,7 +19,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(r.ExitCode == 0, r.StdErr + r.StdOut);
         var doc = (Dictionary<string, object?>)Json.Parse(File.ReadAllText(report))!;
         Assert.Equal(120L, doc["frames"]);
-        Assert.InRange((double)doc["gameSeconds"]!, 1.9, 2.1);
+        // Two seconds of frames; game time runs at the game speed (1.3) once the run has started.
+        Assert.InRange((double)doc["gameSeconds"]!, 1.9, 2.7);
         foreach (var key in new[] { "wavesReached", "bearsKilled", "coinsEarned", "errors", "warnings", "simulationMsMean", "simulationMsP99", "renderMsMean", "renderMsP99", "bytesAllocatedPerFrameLastHalf", "drawCallsPerFrame" })
             Assert.True(doc.ContainsKey(key), key);
         Assert.True(File.Exists(Path.Combine(dataDir, "dunmorrow.log")));

@@ -44,6 +44,39 @@ public sealed class RenderSmokeTests : IDisposable
         Assert.True((double)doc["renderMsMean"]! > 0);
     }
 
+    [SkippableFact]
+    public void TenSecondsIntoTheGameTheTruckDrivesALitRoadUnderASky()
+    {
+        Skip.If(!HasDisplay, "no display (run under xvfb-run)");
+        var shot = Path.Combine(dir, "game.png");
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), "--frames", "600", "--screenshot", shot, "--mute", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
+        Assert.Contains("DevRunFlow: run 1 started", r.StdOut);
+        var png = Png.Read(File.ReadAllBytes(shot));
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 5)
+            for (int x = 0; x < png.Width; x += 5)
+                colours.Add(png.Rgb(x, y));
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours");
+        // The red truck in the lower middle, the sky along the top, grey asphalt in between.
+        Assert.True(Count(png, 0.4, 0.6, 0.6, 0.95, (r8, g8, b8) => r8 > 150 && r8 > 2 * g8 && r8 > 2 * b8) > 50, "no red truck in the lower middle");
+        Assert.True(Count(png, 0.3, 0.7, 0.0, 0.1, (r8, g8, b8) => b8 > r8) > 50, "no blue sky along the top");
+        Assert.True(Count(png, 0.45, 0.55, 0.35, 0.55, (r8, g8, b8) => Math.Abs(r8 - b8) < 30 && r8 is > 50 and < 170) > 50, "no asphalt down the middle");
+    }
+
+    /// <summary>Pixels in a box (fractions of the width and of the height from the top) that match.</summary>
+    private static int Count(Png png, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * png.Height); y < (int)(y1 * png.Height); y += 2)
+            for (int x = (int)(x0 * png.Width); x < (int)(x1 * png.Width); x += 2)
+            {
+                int c = png.Rgb(x, y);
+                if (match((c >> 16) & 255, (c >> 8) & 255, c & 255)) n++;
+            }
+        return n;
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowModeSaysSoAndExitsWithOne()
     {

@@ -1,4 +1,6 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Models;
+using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Enemies;
@@ -40,8 +42,17 @@ internal sealed class CoreHost : IDisposable
     {
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         camera.AddComponent<Camera>();
+        // The world's content, so the truck finds its model and the road its tiles.
+        ChaseSceneLayers.Define();
+        WorldContent.Register(Host.Resources);
+        Dunmorrow.Game.Content.Audio.GameAudio.Register(Host.Resources);
+        // Runs here are not an install's first game: no start coins mix into the coin counts.
+        KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
         var truck = Add<Truck>("Truck");
         truck.cameraShake = Add<CameraShake>("CameraRig");
+        var road = Add<RoadTileManager>("Road");
+        road.playerObject = truck.gameObject;
+        ChaseScene.DescribeDefaultScene(road.transform);
         var missions = Add<MissionManager>("MissionManager");
         missions.ActiveMissions = [new Mission(5), new Mission(10), new Mission(3)];
         var coinTruck = Add<CoinGoblin>("CoinTruck");
@@ -63,7 +74,7 @@ internal sealed class CoreHost : IDisposable
             Add<Menu>("Menu"),
             Add<SoundManager>("SoundManager"),
             truck,
-            Add<RoadTileManager>("Road"),
+            road,
             Add<CollabDiffusion>("PursuitGrid"),
             Add<LaunchBombs>("LaunchBombs"),
             Add<MalletManagerFix>("Mallet"),

@@ -178,7 +178,7 @@ public sealed class GameControllerRunTests : IDisposable
             : ["SoundManager.StartMusic", "Truck.ResetHealth", "GameOverSpinDialog.SetSessionStartWave(1)", "RoundStatsTracker.StartNewGame"];
         Assert.Equal(expected, calls);
         Assert.Equal(snapshotPending ? 4 : 1, GameOverSpinDialog.sessionStartWave);
-        Assert.Equal(100, w.Truck.health);
+        Assert.Equal(w.Truck.GetMaxHealth(), w.Truck.health);
         Assert.False(controller.firstGame);
         Assert.False(controller.isGameOverState);
         Assert.False(w.Enemies.pauseBearSpawning);

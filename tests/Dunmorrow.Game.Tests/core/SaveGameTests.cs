@@ -114,9 +114,10 @@ public sealed class SaveGameTests : IDisposable
     {
         MarkPending();
         Prefs.SetInt("svHlth", 250);
-        w.Truck.maxHealth = 80;
         w.Save.Load(false);
-        Assert.Equal(80, w.Truck.health);
+        // The snapshot clamps to 100; the truck's own maximum (90 by default) is lower still.
+        Assert.Equal(w.Truck.GetMaxHealth(), w.Truck.health);
+        Assert.True(w.Truck.GetMaxHealth() < 100);
     }
 
     [Theory]

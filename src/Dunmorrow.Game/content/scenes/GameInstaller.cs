@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Data;
+using Dunmorrow.Game.Content.Models;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Online;
@@ -21,18 +22,20 @@ public static class GameInstaller
 
     public static void Install(EngineHost host)
     {
+        ChaseSceneLayers.Define();
         GameData.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
         if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
+        WorldContent.Register(host.Resources);
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
     }
 
-    /// <summary>The game scene: the camera, the run controller, the run snapshot and the managers that
+    /// <summary>The game scene: the world with its camera, the run controller, the run snapshot and the managers that
     /// the start-up checks expect.</summary>
     private static void BuildChaseScene()
     {
@@ -46,8 +49,8 @@ public static class GameInstaller
         // Its check decides whether analytics and the remote configuration start in this run.
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
 
-        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var camera = cameraObject.AddComponent<Camera>();
+        // The truck, its camera rig, the sky and the road.
+        var camera = ChaseScene.BuildWorld();
 
         var controller = new GameObject("GameController").AddComponent<GameController>();
         controller.mainGameCamera = camera;

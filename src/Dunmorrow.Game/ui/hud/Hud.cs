@@ -14,6 +14,13 @@ public class Hud : Behaviour
     public string waveLabelText = "1";
 
     public int resetCount;
+
+    /// <summary>What the truck health bar shows: current and maximum hit points.</summary>
+    public int healthShown;
+    public int maxHealthShown;
+
+    /// <summary>The game-over sign is up.</summary>
+    public bool gameOverTextShown;
     public int comboPopupsShown;
     public Vector3 lastComboPopupPosition;
     public int lastComboPopupLevel;
@@ -33,10 +40,26 @@ public class Hud : Behaviour
         instance!.waveLabelText = (newMile + 1).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Sets the truck health bar and its label; nothing without a HUD.</summary>
+    public static void UpdateHealthWithValues(int currentHealth, int maxHealth)
+    {
+        if (!EngineObject.IsAlive(instance)) return;
+        instance!.healthShown = currentHealth;
+        instance.maxHealthShown = maxHealth;
+    }
+
+    /// <summary>Shows the game-over sign.</summary>
+    public void ShowGameOverText()
+    {
+        gameOverTextShown = true;
+        NeighbourCalls.Record("Hud.ShowGameOverText");
+    }
+
     /// <summary>New run: game-over sign and flashes hidden, health display refilled, weapon bar recentred.</summary>
     public void Reset()
     {
         resetCount++;
+        gameOverTextShown = false;
         NeighbourCalls.Record("Hud.Reset");
     }
 
