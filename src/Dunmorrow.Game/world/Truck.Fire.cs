@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Dunmorrow.Engine;
 
+using Dunmorrow.Game.Weapons;
+
 namespace Dunmorrow.Game.World;
 
 public partial class Truck
@@ -50,6 +52,17 @@ public partial class Truck
             TakeDamage((int)power);
         }
         if (!isBurning) StartRoutine(TruckFireDamageOverTime(dps, burnTime));
+    }
+
+    /// <summary>Receiver of the "OnNapalm" message that fire sends to what it reaches.</summary>
+    public void OnNapalm(BurnNearObjects.BurnData? burnData)
+    {
+        if (burnData is null)
+        {
+            Log.Warning("[TRUCK_FIRE] burnData is null in Truck.OnNapalm");
+            return;
+        }
+        ApplyFire(burnData.DPS, burnData.BurnTime, burnData.isNapalm);
     }
 
     /// <summary>The molotov's blast power; the weapon manager's molotov record replaces the default once

@@ -5,6 +5,7 @@ using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.UI.Hud;
 using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.World;
@@ -67,8 +68,11 @@ public sealed class TruckTests : IDisposable
     public void NapalmOpensWithTheMolotovHitOnEveryTouchButNeverStartsASecondBurn()
     {
         var r = Start();
-        r.Truck.ApplyFire(5f, 5f, isNapalm: true);
+        // Fire reaches the truck as a message carrying the burn record.
+        r.Truck.gameObject.SendMessage("OnNapalm", new BurnNearObjects.BurnData { DPS = 5f, BurnTime = 5f, isNapalm = true });
         Assert.Equal(80, r.Truck.health);
+        r.Truck.OnNapalm(null);
+        Assert.True(r.Log.HasWarning("[TRUCK_FIRE] burnData is null in Truck.OnNapalm"));
         r.Seconds(1);
         r.Truck.ApplyFire(5f, 5f, isNapalm: true);
         Assert.Equal(65, r.Truck.health); // 10 + 5 burnt + 10 again

@@ -6,8 +6,7 @@ using Dunmorrow.Game.World;
 namespace Dunmorrow.Game.Content.Scenes;
 
 /// <summary>
-/// Development stand-in for the boot loader and the menu until they exist: lets sounds play, starts
-/// the first run once the game core is up, starts the next run a few seconds after each game over,
+/// Development stand-in for the menu until it exists: starts the first run once the game core is up, starts the next run a few seconds after each game over,
 /// and damages the truck on the K key. The menu replaces it.
 /// </summary>
 public sealed class DevRunFlow : Behaviour
@@ -25,23 +24,15 @@ public sealed class DevRunFlow : Behaviour
 
     private Phase phase;
     private float gameOverTimer;
-    private Func<bool>? previousGate;
 
     /// <summary>Runs started so far.</summary>
     public int RunsStarted { get; private set; }
 
     protected override void Awake()
     {
-        previousGate = SoundManager.loaderGate;
-        SoundManager.loaderGate = static () => true;
         var terrain = Environment.GetEnvironmentVariable(TerrainVariable);
         var road = RoadTileManager.instance;
         if (!string.IsNullOrWhiteSpace(terrain) && EngineObject.IsAlive(road)) road!.currentTerrainName = terrain.Trim();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (previousGate is not null) SoundManager.loaderGate = previousGate;
     }
 
     protected override void Update()
@@ -72,20 +63,17 @@ public sealed class DevRunFlow : Behaviour
         }
     }
 
-    /// <summary>What the menu's play button does, and the unpause that follows its closing animation.</summary>
+    /// <summary>What the menu's play button does (its closing animation raises the unpause event).</summary>
     private void StartRun(GameController controller)
     {
-        controller.ContinuePressed();
-        GameController.ResetTimeScale();
         var menu = Menu.instance;
-        if (EngineObject.IsAlive(menu))
+        if (EngineObject.IsAlive(menu)) menu!.DoPlay();
+        else
         {
-            menu!.isInGame = true;
-            menu.firstStart = false;
+            controller.ContinuePressed();
+            GameController.ResetTimeScale();
+            KeychainPrefs.EnterBatchMode();
         }
-        KeychainPrefs.EnterBatchMode();
-        foreach (var shake in FindObjectsOfType<SmoothShake>()) shake.HandleUnpause();
-        foreach (var sway in FindObjectsOfType<SmoothShake2>()) sway.HandleUnpause();
         phase = Phase.Playing;
         RunsStarted++;
         Log.Info("DevRunFlow: run " + RunsStarted + " started");
