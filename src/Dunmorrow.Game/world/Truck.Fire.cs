@@ -65,9 +65,20 @@ public partial class Truck
         ApplyFire(burnData.DPS, burnData.BurnTime, burnData.isNapalm);
     }
 
-    /// <summary>The molotov's blast power; the weapon manager's molotov record replaces the default once
-    /// the weapon manager keeps records.</summary>
-    private static float MolotovHitPower() => DefaultMolotovPower;
+    /// <summary>The molotov's blast power from the weapon manager's record, else the default.</summary>
+    private static float MolotovHitPower()
+    {
+        var manager = GrenadeManager.instance;
+        if (!EngineObject.IsAlive(manager)) return DefaultMolotovPower;
+        return manager!.GetExplosionInfoForType(GrenadeManager.GrenadeType.Molotov)?.power ?? DefaultMolotovPower;
+    }
+
+    /// <summary>Receiver of the "ApplyDamageFromExplosion" message that blasts send to what they reach.</summary>
+    public void ApplyDamageFromExplosion(Grenade.ExplosionInfo? explosionInfo)
+    {
+        if (explosionInfo is null) return;
+        ApplyBlastDamage(explosionInfo.x, explosionInfo.z, explosionInfo.power);
+    }
 
     /// <summary>One step per physics step: the burn's damage adds up and every whole point is dealt.</summary>
     public IEnumerator TruckFireDamageOverTime(float dps, float burnTime)

@@ -97,7 +97,9 @@ public sealed class TruckTests : IDisposable
         var r = Start();
         r.Truck.takesGrenadeDamage = true;
         var p = r.Truck.transform.position;
-        r.Truck.ApplyBlastDamage(p.X - distance * 0.6f, p.Z + distance * 0.8f, power);
+        // Blasts reach the truck as a message carrying the blast record.
+        var blast = new Grenade.ExplosionInfo { x = p.X - distance * 0.6f, z = p.Z + distance * 0.8f, power = power };
+        r.Truck.gameObject.SendMessage("ApplyDamageFromExplosion", blast);
         Assert.Equal(90 - expected, r.Truck.health);
     }
 
