@@ -12,32 +12,32 @@ public static class BlastEffects
 {
     private static readonly Vector3 Up = new(-90f, 0f, 0f);
 
-    public static Explosion Build(BlastSpec spec, Transform parent)
+    public static Explosion Build(BlastSpec blast, Transform parent)
     {
-        var go = new GameObject(spec.Type + " blast");
+        var go = new GameObject(blast.Type + " blast");
         go.transform.SetParent(parent, false);
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
-        if (spec.Napalm) FireContent.AddBurnSource(go, isNapalm: true, radius: spec.Radius, carrier: null);
+        if (blast.Napalm) FireContent.AddBurnSource(go, isNapalm: true, radius: blast.Radius, carrier: null);
 
         var effects = new List<ParticleHelper>();
-        foreach (var recipe in Recipes(spec)) effects.Add(recipe.Build(go.transform));
+        foreach (var recipe in Recipes(blast)) effects.Add(recipe.Build(go.transform));
 
         // The blast sets itself up from what is under it, so it comes last.
         var explosion = go.AddComponent<Explosion>();
-        explosion.grenadeType = spec.Type;
+        explosion.grenadeType = blast.Type;
         explosion.particles = effects.ToArray();
-        explosion.castsExplosionDecal = spec.Decal;
-        explosion.shakesCamera = spec.Shake;
-        explosion.cleanupDelay = spec.Cleanup;
-        if (spec.Sounds is not null) explosion.sounds_explosion = (string[])spec.Sounds.Clone();
+        explosion.castsExplosionDecal = blast.Decal;
+        explosion.shakesCamera = blast.Shake;
+        explosion.cleanupDelay = blast.Cleanup;
+        if (blast.Sounds is not null) explosion.sounds_explosion = (string[])blast.Sounds.Clone();
         return explosion;
     }
 
-    internal static IEnumerable<ParticleRecipe> Recipes(BlastSpec spec)
+    internal static IEnumerable<ParticleRecipe> Recipes(BlastSpec blast)
     {
-        float r = spec.Radius;
-        switch (spec.Look)
+        float r = blast.Radius;
+        switch (blast.Look)
         {
             case BlastLook.Fire:
                 yield return Flash(r * 0.8f, new Color(1f, 0.7f, 0.3f));

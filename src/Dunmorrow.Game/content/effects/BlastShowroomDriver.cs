@@ -27,16 +27,16 @@ public sealed class BlastShowroomDriver : Behaviour
         untilNext = interval;
         var manager = ExplosionManager.instance;
         if (!IsAlive(manager)) return;
-        var spec = BlastCatalog.All[next];
-        manager!.ExplodeOne(Spot(next), GrenadeTypeNames.Of(spec.Type), spec.Type == GrenadeManager.GrenadeType.ClusterSplit ? 0.3f : 1f);
+        var blast = BlastCatalog.All[next];
+        manager!.ExplodeOne(Spot(next), GrenadeTypeNames.Of(blast.Type), blast.Type == GrenadeManager.GrenadeType.ClusterSplit ? 0.3f : 1f);
         next = (next + 1) % BlastCatalog.All.Length;
     }
 
     // Small blasts in front, the two nukes far behind.
     private static Vector3 Spot(int i)
     {
-        var spec = BlastCatalog.All[i];
-        if (spec.Look == BlastLook.Nuke) return new Vector3(spec.Type == GrenadeManager.GrenadeType.Nuke ? -25f : 25f, 0.2f, 25f);
+        var blast = BlastCatalog.All[i];
+        if (blast.Look == BlastLook.Nuke) return new Vector3(blast.Type == GrenadeManager.GrenadeType.Nuke ? -25f : 25f, 0.2f, 25f);
         int row = i < 6 ? 0 : 1;
         int col = row == 0 ? i : i - 6;
         return new Vector3(-20f + col * 8f, 0.2f, row * 8f - 6f);

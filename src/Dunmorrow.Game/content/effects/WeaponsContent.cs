@@ -26,9 +26,9 @@ public static class WeaponsContent
     {
         var root = new GameObject("ExplosionManager");
         if (parent is not null) root.transform.SetParent(parent, false);
-        foreach (var spec in BlastCatalog.All)
+        foreach (var blast in BlastCatalog.All)
         {
-            for (int i = 0; i < spec.PoolSize; i++) BlastEffects.Build(spec, root.transform);
+            for (int i = 0; i < blast.PoolSize; i++) BlastEffects.Build(blast, root.transform);
         }
 
         return root.AddComponent<ExplosionManager>();
