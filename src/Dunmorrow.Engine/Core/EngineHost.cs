@@ -253,9 +253,25 @@ public sealed class EngineHost : IDisposable
         Prefs.Save();
     }
 
+    /// <summary>Ends the host: every live object is destroyed (so OnDestroy hooks leave the static
+    /// events they joined), then the physics world is freed.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        var previous = threadCurrent;
+        threadCurrent = this;
+        try
+        {
+            Scenes.DestroyAllLive();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "EngineHost: tearing down the scenes");
+        }
+        finally
+        {
+            threadCurrent = previous;
+        }
         disposed = true;
         Physics.Dispose();
         if (threadCurrent == this) threadCurrent = null;

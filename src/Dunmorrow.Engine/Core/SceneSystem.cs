@@ -136,6 +136,15 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>Destroys every object of the active and the persistent scene at once (host shutdown).</summary>
+    internal void DestroyAllLive()
+    {
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+        {
+            foreach (var go in scene.GetRootGameObjects().ToArray()) host.Destroyer.DestroyNow(go);
+        }
+    }
+
     private void UnloadActive()
     {
         var old = ActiveScene;

@@ -280,17 +280,10 @@ public class AudioMixerTests
         source.PlayOneShot(AudioRig.Constant(20f, 0.1f));
         t.Host.RunFrames(60);
 
-        // Three passes of 200 frames: a real per-frame allocation shows in every pass, while the
-        // runtime's one-off work (tiered recompilation on a busy machine) can touch only one.
-        long fewest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
+        Assert.Equal(0, Allocations.Fewest(3, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++) mixer.AfterLateUpdate(t.Host);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, fewest);
+        }));
         Assert.Equal(mixer.BufferCapacityFrames, mixer.BufferedFrames);
         Assert.Equal(660L * 735, mixer.MixedFrames);
         Assert.Equal(mixer.MixedFrames - mixer.BufferCapacityFrames, mixer.DroppedFrames);

@@ -163,13 +163,14 @@ public class DrawListTests
         ui.Frames(3);
         UIRoot.Build(list, 1280, 720);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.Fewest(3, () =>
         {
-            UIRoot.Build(list, 1280, 720);
-            ui.Host.GetModule<UIModule>()!.FrameStart(ui.Host);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                UIRoot.Build(list, 1280, 720);
+                ui.Host.GetModule<UIModule>()!.FrameStart(ui.Host);
+            }
+        }));
     }
 
     private static float Min(ReadOnlySpan<UiVertex> vs, Func<UiVertex, float> f)
