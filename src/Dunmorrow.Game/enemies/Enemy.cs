@@ -4,6 +4,7 @@ using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
+using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Enemies;
 
@@ -38,6 +39,103 @@ public class Enemy : Behaviour
     public int blastsTaken;
     public int hitSoundsPlayed;
     public bool flailing;
+
+    // ---- what the enemy manager's pools, spawn points and slots use of a bear ----------------------
+
+    /// <summary>The kind of crate a crate bear carries.</summary>
+    public enum CrateType
+    {
+        Standard = 0,
+        Medical = 1,
+    }
+
+    /// <summary>Template flag: a sidecar bear carrying a crate.</summary>
+    public bool isCrateBear;
+
+    /// <summary>A bear on foot that the boss throws.</summary>
+    public bool isThrowBear;
+
+    public CrateType crateType;
+    public bool isCarryingCrate;
+
+    /// <summary>In play: spawned and not yet back in its pool.</summary>
+    public bool isActive;
+
+    /// <summary>The truck slot held; above 1000 means none.</summary>
+    public float truckZ = 1001f;
+
+    public EnemyManager.SpawnLocInfo? mySpawnInfo;
+    public Vector3? lastPosition;
+    public float lastPositionTime;
+    public bool finishedSpawning;
+    public bool running;
+    public Transform? target;
+    public float speed;
+    public float origSpeed;
+    public float holdingPatternAt = 10f;
+    public float spawnTime;
+    public EnemyCharacter? myEnemyCharacter;
+    public EnemyAbility? myEnemyAbility;
+
+    /// <summary>Brings a pooled bear to life at the location with its wave-scaled health.</summary>
+    public void Spawn(Vector3 loc, EnemyManager.SpawnLocInfo spawnInfo, bool playEngineSounds, bool forceNoStack = false)
+    {
+        isActive = true;
+        isDying = false;
+        reachedTruck = false;
+        killedWith = GrenadeManager.GrenadeType.None;
+        mySpawnInfo = spawnInfo;
+        spawnTime = Time.time;
+        transform.position = loc;
+        target = EngineObject.IsAlive(Truck.instance) ? Truck.instance!.transform : null;
+        running = true;
+        var enemies = EnemyManager.instance;
+        int wave = EngineObject.IsAlive(enemies) ? enemies!.currWaveCount : 0;
+        health = maxHealth = (int)MathF.Round(GameParameters.bearStartHealth * MathF.Pow(1f + GameParameters.bearHealthMultiplier, wave + 1), MidpointRounding.ToEven);
+        hitsSoFar = 0;
+        float top = EngineObject.IsAlive(enemies) ? enemies!.currMaxSpeed : GameParameters.maxSpeed;
+        speed = origSpeed = GameParameters.truckSpeed + GameParameters.minSpeed + EngineRandom.value * (top - GameParameters.minSpeed);
+        if (isCrateBear) speed = GameParameters.truckSpeed + GameParameters.minSpeed;
+        isCarryingCrate = isCrateBear;
+        finishedSpawning = true;
+    }
+
+    /// <summary>The pooled state: out of play, not moving.</summary>
+    public void DeActivate()
+    {
+        isActive = false;
+        running = false;
+        lastPosition = null;
+        lastPositionTime = 0f;
+    }
+
+    public void CleanUpUI() { }
+
+    public void ResetParts() { }
+
+    public void PlaySounds(bool playEngineSounds) { }
+
+    public void StopSounds() { }
+
+    public void InitializeRockThrowerHoverDistance() { }
+
+    /// <summary>The death of the bear by the weapon: it dies at once.</summary>
+    public void PlayDeathSequence(GrenadeManager.GrenadeType type, bool haybaleTrip, bool awardCoins, bool forceCrit) => Kill(type);
+
+    /// <summary>Ends this bear instance for good.</summary>
+    public void SafeDestroy()
+    {
+        StopAllRoutines();
+        Destroy(gameObject);
+    }
+
+    /// <summary>A bullseye knocked the crate out: a bear far enough behind the truck rides on without
+    /// it, and every bear that loses its crate speeds up.</summary>
+    public void LostCrate()
+    {
+        if (EngineObject.IsAlive(target) && target!.position.X - transform.position.X > holdingPatternAt) isCarryingCrate = false;
+        speed += 1.5f;
+    }
 
     protected override void Awake() => instance = this;
 

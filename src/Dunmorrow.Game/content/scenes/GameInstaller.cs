@@ -58,8 +58,11 @@ public static class GameInstaller
 
         new GameObject("EnemyManager").AddComponent<EnemyManager>();
         new GameObject("WaveManager").AddComponent<WaveManager>();
+        new GameObject("StoreManager").AddComponent<StoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        new GameObject("CoinManager").AddComponent<CoinManager>();
+        var coins = new GameObject("CoinManager");
+        Models.Pickups.CoinPickups.BuildPool(coins.transform);
+        coins.AddComponent<CoinManager>();
         new GameObject("MissionManager").AddComponent<MissionManager>();
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();

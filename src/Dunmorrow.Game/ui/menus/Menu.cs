@@ -78,6 +78,26 @@ public class Menu : Behaviour
         Raise(OnUnPauseListener, "OnUnPauseListener");
     }
 
+    /// <summary>Opens the earned-item dialog for a weapon or gems; false without one.</summary>
+    public bool ShowEarnDialog(Weapons.GrenadeManager.GrenadeType weaponType, bool fromInfo)
+    {
+        NeighbourCalls.Record("Menu.ShowEarnDialog", weaponType.ToString());
+        var dialog = UI.Hud.EarnedItemDialog.instance;
+        if (!EngineObject.IsAlive(dialog)) return false;
+        dialog!.isActive = true;
+        return true;
+    }
+
+    /// <summary>Opens the weapon-level dialog for a weapon; false without one.</summary>
+    public bool ShowWeaponLevelDialog(Weapons.GrenadeManager.GrenadeType weaponType, bool onLevelUp, bool fromInfo)
+    {
+        NeighbourCalls.Record("Menu.ShowWeaponLevelDialog", weaponType.ToString());
+        var dialog = UI.Hud.WeaponLevelDialog.instance;
+        if (!EngineObject.IsAlive(dialog)) return false;
+        dialog!.isActive = true;
+        return true;
+    }
+
     private static void Raise(Action? listeners, string name)
     {
         if (listeners is null) return;
