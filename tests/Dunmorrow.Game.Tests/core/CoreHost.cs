@@ -9,6 +9,7 @@ using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
+using Dunmorrow.Game.UI.Hud;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Tests.Core;
@@ -132,7 +133,13 @@ internal sealed class CoreHost : IDisposable
         CoinGoblin.bossInstance = null;
         CoinGoblin.miniInstance = null;
         InventoryManager.instance = null;
+        StoreManager.instance = null;
         CoinManager.instance = null;
+        CoinManager.utcNow = static () => DateTime.UtcNow;
+        WaveManager.seedTimeSource = static () => 0L;
+        EarnedItemDialog.instance = null;
+        WeaponLevelDialog.instance = null;
+        GamePlatform.app_platform = GameConstants.PLATFORM_GOOGLE;
         LifetimeStatsTracker.instance = null;
         RoundStatsTracker.instance = null;
         CoinsStatTracker.instance = null;

@@ -39,7 +39,7 @@ public static class CoinPickups
     {
         var go = new GameObject("Coin_" + index.ToString(CultureInfo.InvariantCulture), parent);
         var body = go.AddComponent<Rigidbody>();
-        body.mass = 0.2f;
+        body.mass = 1f;
         body.drag = 0.4f;
         body.isKinematic = true;
         var hit = go.AddComponent<SphereCollider>();
