@@ -39,3 +39,9 @@ public class EnemyBikeSwitcher : Behaviour
 
     public void SwitchToBike(string variantName) => currentVariant = variantName;
 }
+
+/// <summary>The vehicle a bear rides; here the crate a sidecar carries.</summary>
+public class EnemyVehicle : EnemyPart
+{
+    public EnemyCrate? enemyCrate;
+}

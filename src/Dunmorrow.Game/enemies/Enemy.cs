@@ -76,6 +76,7 @@ public class Enemy : Behaviour
     public float spawnTime;
     public EnemyCharacter? myEnemyCharacter;
     public EnemyAbility? myEnemyAbility;
+    public EnemyVehicle? myEnemyVehicle;
 
     /// <summary>Brings a pooled bear to life at the location with its wave-scaled health.</summary>
     public void Spawn(Vector3 loc, EnemyManager.SpawnLocInfo spawnInfo, bool playEngineSounds, bool forceNoStack = false)
