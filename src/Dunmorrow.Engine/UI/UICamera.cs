@@ -10,7 +10,9 @@ namespace Dunmorrow.Engine;
 /// screen pixels moved this frame), "OnDragEnd", "OnHover"(bool) as the mouse enters and leaves,
 /// "OnScroll"(float) for the mouse wheel over the hovered object, and "OnSelect"(bool) as the
 /// keyboard focus moves. No receiver is required. Arrow keys and Tab move the focus between
-/// enabled buttons on screen, Return (or the first gamepad button) clicks the focused one.
+/// enabled buttons on screen, and so do the gamepad's d-pad and left stick (one step each time
+/// they come to point somewhere); Return or the gamepad's A clicks the focused one. The gamepad's
+/// B is the back key, like Escape (<see cref="Input.backKeyDown"/>).
 /// </summary>
 public static class UICamera
 {
