@@ -4,8 +4,9 @@ namespace Dunmorrow.Engine;
 
 /// <summary>
 /// Blends the playing states of one animation player into transform poses and widget alpha and
-/// colour. Each animated property of each object is a channel. Layers are taken from the highest down: a layer's states share
-/// what the layers above left over, normalised when their weights add up to more than 1; a pose
+/// colour. Each animated property of each object is a channel. Layers are taken from the highest
+/// down: a layer's states share what the layers above left over, normalised when their weights add
+/// up to more than 1; a pose
 /// whose weights add up to less than 1 is normalised to a full pose. Additive states then add their
 /// change from their clip's first frame. Allocates only when bindings change.
 /// </summary>

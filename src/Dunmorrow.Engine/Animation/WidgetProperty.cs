@@ -3,7 +3,7 @@ namespace Dunmorrow.Engine;
 /// <summary>
 /// An interface property that a clip curve drives on the object at its path. Alpha drives the
 /// object's panel (<see cref="UIPanel.alpha"/>, which fades everything below it) and its widget
-/// (<see cref="UIWidget.alpha"/>), whichever it has; the colour channels drive the widget's colour
+/// (<see cref="UIWidget.alpha"/>), each of the two it has; the colour channels drive the widget's colour
 /// and leave its alpha to the alpha curve. Values stay as the curves give them; the drawing clamps.
 /// </summary>
 public enum WidgetProperty
