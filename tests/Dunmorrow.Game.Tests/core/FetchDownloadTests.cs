@@ -176,6 +176,7 @@ public sealed class FetchDownloadTests
         using var f = new FetchFixture();
         f.Server.Set("settings.txt", new FetchTestServer.Reply(200, Remote, Hold: true));
         var settings = f.CreateSettings(timeOut: 30f);
+        f.RunUntil(() => f.Server.CountFor("settings.txt") == 1);   // held at the server from here on
         // A minute of frames at 60 Hz, run as fast as the machine goes: far less than 30 s of wall time.
         f.Frames(3600);
         Assert.False(settings.didTimeOut);
@@ -204,6 +205,7 @@ public sealed class FetchDownloadTests
         settings.DownloadLatest();
         f.RunUntilIdle(settings);                       // these list a prices version: fetch that one
         Assert.NotSame(first, prices.CurrentRequest);
+        f.RunUntil(() => f.Server.CountFor("prices.txt") == 2);     // both held before they are let go
         f.Server.Release();
         f.RunUntilIdle(prices);
         Assert.Equal(2, f.Server.CountFor("prices.txt"));
