@@ -34,18 +34,12 @@ public sealed class DisplayCheckTests
         Assert.Equal(string.IsNullOrWhiteSpace(x11) ? null : x11, probed);
     }
 
+    // The probe's way to a display that answers is taken by every window test: the game runs the check
+    // before it opens its window.
     [Fact]
     public void TheProbeFindsNoServerBehindADisplayNumberNobodyUses()
     {
         var problem = X11Probe.Problem(":31999", TimeSpan.FromSeconds(5));
         Assert.Equal("the display \":31999\" does not answer", problem);
-    }
-
-    [SkippableFact]
-    public void TheProbeReachesTheDisplayTheTestsRunUnder()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrWhiteSpace(display), "DISPLAY is not set (run under xvfb-run)");
-        Assert.Null(X11Probe.Problem(display, TimeSpan.FromSeconds(5)));
     }
 }
