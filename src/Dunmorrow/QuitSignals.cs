@@ -4,7 +4,8 @@ using Dunmorrow.Engine;
 namespace Dunmorrow;
 
 /// <summary>
-/// SIGTERM (logout, shutdown, <c>timeout</c>, <c>kill</c>) and SIGINT (Ctrl+C) become a quit request, so
+/// SIGTERM (logout, shutdown, <c>timeout</c>, <c>kill</c>), SIGINT (Ctrl+C) and SIGHUP (the terminal the game
+/// was started from is closed) become a quit request, so
 /// the game ends the way a closed window does: the host shuts down, the store leaves batch mode and is
 /// saved, and the process exits with 0. The signal arrives on another thread; it only sets a flag, and
 /// the module turns the flag into <see cref="ApplicationInfo.Quit"/> at the start of the next frame, on
@@ -23,6 +24,7 @@ internal sealed class QuitSignals : IEngineModule, IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 

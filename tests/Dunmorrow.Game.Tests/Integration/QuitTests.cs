@@ -11,7 +11,7 @@ namespace Dunmorrow.Game.Tests.Integration;
 /// </summary>
 public sealed class QuitTests : IDisposable
 {
-    public enum WayOut { FramesRunOut, QuitRequest, Sigterm, Sigint, WindowClosed }
+    public enum WayOut { FramesRunOut, QuitRequest, Sigterm, Sigint, Sighup, WindowClosed }
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-quit-" + Guid.NewGuid().ToString("N")[..8]);
@@ -26,6 +26,7 @@ public sealed class QuitTests : IDisposable
     [InlineData(WayOut.QuitRequest)]
     [InlineData(WayOut.Sigterm)]
     [InlineData(WayOut.Sigint)]
+    [InlineData(WayOut.Sighup)]
     [InlineData(WayOut.WindowClosed)]
     public void QuittingMidRunKeepsTheStartCoinsAndTheTntTutorialCount(WayOut way)
     {
@@ -42,17 +43,17 @@ public sealed class QuitTests : IDisposable
         if (way == WayOut.FramesRunOut) args.AddRange(["--frames", "700"]);
 
         using var game = RunningGame.Start(environment, [.. args]);
-        if (way is WayOut.Sigterm or WayOut.Sigint or WayOut.WindowClosed)
+        if (way is WayOut.Sigterm or WayOut.Sigint or WayOut.Sighup or WayOut.WindowClosed)
         {
             Assert.True(game.WaitForOutput("DevThrowScript: swipe 3", Patience), "the third throw never came");
             if (way == WayOut.WindowClosed) Assert.Equal(1, X11Windows.RequestClose(game.Pid));
-            else game.Signal(way == WayOut.Sigterm ? RunningGame.SIGTERM : RunningGame.SIGINT);
+            else game.Signal(way switch { WayOut.Sigterm => RunningGame.SIGTERM, WayOut.Sigint => RunningGame.SIGINT, _ => RunningGame.SIGHUP });
         }
         var r = game.WaitForExit(Patience);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
-        if (way is WayOut.Sigterm or WayOut.Sigint)
-            Assert.Contains($"Dunmorrow: {(way == WayOut.Sigterm ? "SIGTERM" : "SIGINT")} received: saving and quitting", r.StdOut);
+        if (way is WayOut.Sigterm or WayOut.Sigint or WayOut.Sighup)
+            Assert.Contains($"Dunmorrow: {way.ToString().ToUpperInvariant()} received: saving and quitting", r.StdOut);
         var saved = new PreferenceStore(dataDir);
         Assert.Equal(Truck.FallbackStartCoins, saved.GetInt("Coins"));
         Assert.Equal(1, saved.GetInt(Truck.GaveStartCoinsKey));

@@ -53,6 +53,7 @@ public sealed class RunningGame : IDisposable
         }
     }
 
+    public const int SIGHUP = 1;
     public const int SIGINT = 2;
     public const int SIGTERM = 15;
 
