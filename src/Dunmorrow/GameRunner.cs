@@ -81,7 +81,7 @@ public static class GameRunner
                 ? $"Dunmorrow {host.Application.version} starting headless, data folder {dataFolder}"
                 : $"Dunmorrow {host.Application.version} starting in a window, data folder {dataFolder}");
             if (!options.Headless) desktop.AttachModules(host, options);
-            GameInstaller.Install(host);
+            GameInstaller.Install(host, fixedSeed: options.Seed is not null);
             ShowroomScene.Register(host);
             CompareWithCatalog(host);
             var scene = options.Scene ?? DefaultScene(options.Headless);

@@ -38,6 +38,12 @@ public class LifetimeStatsTracker : Behaviour
 
     protected override void Awake()
     {
+        // The tracker of the first game scene lives on; a later load's copy would count every stretch twice.
+        if (EngineObject.IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(this);
+            return;
+        }
         initialLaunchTime = Time.realtimeSinceStartup;
         instance = this;
         DontDestroyOnLoad(gameObject);

@@ -27,6 +27,12 @@ public class RoundStatsTracker : Behaviour
 
     protected override void Awake()
     {
+        // The tracker of the first game scene lives on; a later load's copy would count the run twice.
+        if (EngineObject.IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(this);
+            return;
+        }
         instance = this;
         DontDestroyOnLoad(gameObject);
     }

@@ -20,8 +20,11 @@ public static class GameInstaller
     /// <summary>The scene a fresh launch opens.</summary>
     public static string StartScene => GameScene;
 
-    public static void Install(EngineHost host)
+    /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then
+    /// leaves the clock out, so the same seed plays the same waves.</param>
+    public static void Install(EngineHost host, bool fixedSeed = false)
     {
+        if (fixedSeed) WaveManager.seedTimeSource = static () => 0L;
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
@@ -65,10 +68,11 @@ public static class GameInstaller
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
         coins.AddComponent<CoinManager>();
         new GameObject("MissionManager").AddComponent<MissionManager>();
+        // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
-        stats.AddComponent<CoinsStatTracker>();
+        new GameObject("CoinsStatTracker").AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         new GameObject("Hud").AddComponent<HudDisplay>();
         new GameObject("Menu").AddComponent<Menu>();

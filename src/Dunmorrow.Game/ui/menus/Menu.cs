@@ -62,6 +62,10 @@ public class Menu : Behaviour
     /// <summary>Play: closes the menu, continues the run and puts the store into batch mode.</summary>
     public void DoPlay()
     {
+        var controller = GameController.instance;
+        bool newRun = !EngineObject.IsAlive(controller) || controller!.firstGame || controller.isGameOverState;
+        var coinRate = Economy.CoinsStatTracker.instance;
+        if (newRun && EngineObject.IsAlive(coinRate)) coinRate!.StartTracking();
         firstStart = false;
         isInGame = true;
         GameController.instance?.ContinuePressed();
