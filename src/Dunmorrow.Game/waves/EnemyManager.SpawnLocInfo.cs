@@ -14,6 +14,8 @@ public partial class EnemyManager
         public float startZ;
         public float targetZ;
 
+        public SpawnLocInfo() { }
+
         public SpawnLocInfo(float x, float z, float tz, int side)
         {
             startX = x;
