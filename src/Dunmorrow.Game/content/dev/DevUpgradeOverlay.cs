@@ -44,10 +44,10 @@ public sealed class DevUpgradeOverlay : Behaviour
 
     public GrenadeManager.GrenadeType Selected => selected;
 
+    /// <summary>The panel is built the first time it opens, so a run that never opens it pays nothing.</summary>
     protected override void Start()
     {
-        Build();
-        SetOpen(openAtStart);
+        if (openAtStart) SetOpen(true);
     }
 
     protected override void Update()
@@ -74,6 +74,7 @@ public sealed class DevUpgradeOverlay : Behaviour
     /// <summary>Opens on the weapon in hand when it has an upgrade, else on the weapon shown last.</summary>
     public void SetOpen(bool open)
     {
+        if (open && panel is null) Build();
         if (!IsAlive(panel)) return;
         panel!.SetActive(open);
         if (!open) return;
