@@ -174,6 +174,20 @@ public sealed class GrenadeUpgradeDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_hidden_again_before_its_report_still_reports_when_shown_later()
+    {
+        var d = Panel(GrenadeType.Grenade);
+        panelObject.SetActive(false);
+        panelObject.SetActive(true);
+        panelObject.SetActive(false); // in the same frame: the pending report ends with the object
+        rig.Frames(1);
+        upgrades.GetGrenadeUpgrade(GrenadeType.Grenade)!.currentLevel = 2;
+        panelObject.SetActive(true);
+        rig.Frames(1);
+        Assert.Equal(2, StarsShown(d));
+    }
+
+    [Fact]
     public void Without_a_panel_notifier_above_the_panel_logs_and_still_works()
     {
         WeaponsRig.Add<UpgradeManager>("UpgradeManager");
