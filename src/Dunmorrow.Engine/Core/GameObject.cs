@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     private string tagName = Tags.Untagged;
 
     internal Scene? sceneRef;
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? rootOf;
     /// <summary>Cached hierarchy activity; refreshed on SetActive and re-parenting.</summary>
     internal bool activeInHierarchyCache;
     /// <summary>Awake has run for this object (or it is a template that never wakes).</summary>
@@ -31,8 +33,8 @@ public sealed class GameObject : EngineObject
         var host = EngineHost.RequireMain("new GameObject");
         if (parent is not null)
         {
+            // Straight under the parent: never a root, even for a moment.
             sceneRef = parent.gameObject.sceneRef;
-            sceneRef?.AddRootInternal(this);
             transform.SetParentInternal(parent, false);
         }
         else
