@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Data;
+using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Models;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
@@ -67,7 +68,10 @@ public static class GameInstaller
         var coins = new GameObject("CoinManager");
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
         coins.AddComponent<CoinManager>();
-        new GameObject("MissionManager").AddComponent<MissionManager>();
+        var missions = new GameObject("MissionManager");
+        missions.AddComponent<MissionManager>();
+        // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
+        missions.AddComponent<GrenadeUpgradeEventForwarder>();
         // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
@@ -76,7 +80,11 @@ public static class GameInstaller
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         new GameObject("Hud").AddComponent<HudDisplay>();
         new GameObject("Menu").AddComponent<Menu>();
+        // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
+        new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
+        new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
+        DevUpgradeOverlay.Create();
     }
 }
