@@ -97,13 +97,13 @@ public sealed class WaveAdvanceTests : IDisposable
     }
 
     [Theory]
-    // wave index before the advance -> speed added, visible limit of the new wave (pool of 7: at most 8)
+    // wave index before the advance -> speed added, visible limit of the new wave before the pool's cap
     [InlineData(0, 0.3f, 3)]
     [InlineData(8, 0.3f, 5)]      // into index 9: still the early step
     [InlineData(9, 0.15f, 5)]     // into index 10: the late step
-    [InlineData(17, 0.15f, 8)]    // the list says 9, the pool allows 8
-    [InlineData(30, 0.15f, 8)]    // past the list: 10, capped
-    public void EachAdvanceRaisesTheSpeedRangeAndSetsTheNewWavesLimits(int before, float step, int limit)
+    [InlineData(17, 0.15f, 9)]
+    [InlineData(30, 0.15f, 10)]   // past the list: 10
+    public void EachAdvanceRaisesTheSpeedRangeAndSetsTheNewWavesLimits(int before, float step, int listed)
     {
         m.currWaveCount = before;
         m.currMaxSpeed = 3f;
@@ -112,7 +112,7 @@ public sealed class WaveAdvanceTests : IDisposable
         Advance();
         r.Frames(1);
         Assert.Equal(3f + step, m.currMaxSpeed, 4);
-        Assert.Equal(limit, m.maxVisibleBears);
+        Assert.Equal(Math.Min(listed, m.enemyPrefabCount + 1), m.maxVisibleBears); // never more than one past the pool
         Assert.Equal((0, 0, false), (m.bearsVisible, m.bearsThisWave, m.crateCheckedThisWave));
     }
 
