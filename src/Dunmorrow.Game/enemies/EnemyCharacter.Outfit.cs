@@ -32,32 +32,7 @@ public partial class EnemyCharacter
             }
             step = 2;
             textureName = myOutfit.textureName;
-            var mat = LookMaterial();
-            if (mat is not null)
-            {
-                var tex = Resources.Load<Texture2D>("Textures/" + textureName);
-                if (tex is null)
-                {
-                    Log.Error("Failed to load outfit texture - " + textureName);
-                    tex = DefaultTexture();
-                }
-                mat.mainTexture = tex;
-                step = 3;
-                mat.shader = BearShader;
-            }
-            step = 4;
-            ReturnHatToPool();
-            ReturnAccessoryToPool(ref myNeck);
-            ReturnAccessoryToPool(ref myRightShoulder);
-            ReturnAccessoryToPool(ref myLeftShoulder);
-            ReturnAccessoryToPool(ref myRightHand);
-            ReturnAccessoryToPool(ref myLeftHand);
-            step = 5;
-            myLeftShoulder = Wear(myOutfit.leftShoulderAccessory, leftShoulderLocator);
-            myRightShoulder = Wear(myOutfit.rightShoulderAccessory, rightShoulderLocator);
-            myLeftHand = Wear(myOutfit.leftHandAccessory, leftHandLocator);
-            myRightHand = Wear(myOutfit.rightHandAccessory, rightHandLocator);
-            myNeck = Wear(myOutfit.neckAccessory, neckLocator);
+            Dress(myOutfit, ref step);
             step = 6;
         }
         catch (Exception ex)
@@ -68,6 +43,54 @@ public partial class EnemyCharacter
             var mat = EngineObject.IsAlive(partRenderer) ? partRenderer!.sharedMaterial : null;
             if (mat is not null && mat.mainTexture is null) mat.mainTexture = DefaultTexture();
         }
+    }
+
+    /// <summary>Dresses the figure in a given outfit (a preview, or a showroom's line-up), head wear included.</summary>
+    public void PutOnOutfit(BearOutfits.OutfitDetails outfit)
+    {
+        myOutfit = outfit;
+        int step = 2;
+        try
+        {
+            Dress(outfit, ref step);
+            GrabHatFromPool();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "EnemyCharacter on " + name + ": dressing");
+        }
+    }
+
+    private void Dress(BearOutfits.OutfitDetails outfit, ref int step)
+    {
+        hatPool ??= HatPool.instance;
+        var mat = LookMaterial();
+        if (mat is not null)
+        {
+            var tex = Resources.Load<Texture2D>("Textures/" + outfit.textureName);
+            if (tex is null)
+            {
+                Log.Error("Failed to load outfit texture - " + outfit.textureName);
+                tex = DefaultTexture();
+            }
+            mat.mainTexture = tex;
+            step = 3;
+            mat.shader = BearShader;
+        }
+        step = 4;
+        ReturnHatToPool();
+        ReturnAccessoryToPool(ref myNeck);
+        ReturnAccessoryToPool(ref myRightShoulder);
+        ReturnAccessoryToPool(ref myLeftShoulder);
+        ReturnAccessoryToPool(ref myRightHand);
+        ReturnAccessoryToPool(ref myLeftHand);
+        step = 5;
+        myLeftShoulder = Wear(outfit.leftShoulderAccessory, leftShoulderLocator);
+        myRightShoulder = Wear(outfit.rightShoulderAccessory, rightShoulderLocator);
+        myLeftHand = Wear(outfit.leftHandAccessory, leftHandLocator);
+        myRightHand = Wear(outfit.rightHandAccessory, rightHandLocator);
+        myNeck = Wear(outfit.neckAccessory, neckLocator);
+        step = 6;
     }
 
     private static Texture2D? DefaultTexture()

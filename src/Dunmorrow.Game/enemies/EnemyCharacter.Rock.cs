@@ -87,11 +87,17 @@ public partial class EnemyCharacter
         rockHasBeenThrown = false;
     }
 
-    /// <summary>Animation event "ThrowRock": the rock leaves the hand and flies at the truck.</summary>
+    /// <summary>The throw clip's event "CreateRock".</summary>
+    public void CreateRock() => SpawnRockInHand();
+
+    /// <summary>The throw clip's event "ThrowRock".</summary>
+    public void ThrowRock() => ThrowRockAtTruck();
+
+    /// <summary>Animation event "ThrowRock": the rock leaves the hand and flies at the truck (once).</summary>
     public void ThrowRockAtTruck()
     {
         var rock = activeRock;
-        if (!EngineObject.IsAlive(rock)) return;
+        if (!EngineObject.IsAlive(rock) || rockHasBeenThrown) return;
         rockHasBeenThrown = true;
         rock!.transform.SetParent(null, true);
         var col = rock.GetComponent<Collider>();

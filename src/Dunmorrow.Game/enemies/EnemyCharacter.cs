@@ -81,9 +81,6 @@ public partial class EnemyCharacter : EnemyPart
 
     protected override void Start()
     {
-        var truck = Truck.instance;
-        if (!EngineObject.IsAlive(truck))
-            UtilScript.Log("[FIRE_SAFETY] Truck.instance is missing; the bear look is bent with the world's global bend");
         currentDefault = FaceExpression.Default;
         expressionToOffset = new Dictionary<FaceExpression, Vector2>
         {

@@ -6,7 +6,8 @@ namespace Dunmorrow.Game.Enemies;
 /// The scene's pool of outfit accessories, indexed by kind, and the parking place of the free extra
 /// riders. Accessories are placed once under the pool object and only lent and taken back: nothing is
 /// created or destroyed in play, only lists of references change. Each kind's list is first in, first
-/// out, so a returned accessory is lent again only after the ones that were free before it.
+/// out, so a returned accessory is lent again only after the ones that were free before it. Free
+/// accessories wait inactive (the lenders activate what they take).
 /// </summary>
 public class HatPool : Behaviour
 {
@@ -61,6 +62,8 @@ public class HatPool : Behaviour
                 hatDict[hat.myType] = list;
             }
             list.Add(hat.transform);
+            // A free accessory waits hidden: it costs nothing to draw until it is lent (and shown).
+            hat.gameObject.SetActive(false);
         }
         scratch.Clear();
     }
@@ -97,6 +100,7 @@ public class HatPool : Behaviour
             hatDict[tag.myType] = list;
         }
         if (!list.Contains(hat)) list.Add(hat);
+        hat.gameObject.SetActive(false);
     }
 
     /// <summary>The first free extra rider: a direct child of the pool with a rider component that is
