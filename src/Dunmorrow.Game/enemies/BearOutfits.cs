@@ -123,6 +123,12 @@ public static partial class BearOutfits
         outfitList = list;
     }
 
+    internal static void ResetForTests()
+    {
+        outfitList = new List<OutfitDetails>();
+        outfitDict = null;
+    }
+
     public static OutfitDetails DefaultOutfit() => new(OutfitName.Default, "Teddy", "teddy", "", 0);
 
     public static void OnConfigChanged() => RefreshBearPrices();
