@@ -14,7 +14,7 @@ public partial class Enemy
 
     /// <summary>
     /// The ride behind the truck: a bear in play closes in at its own speed band and then keeps pace a
-    /// few metres behind, easing across to its lane; a rock thrower keeps its hover distance. The
+    /// dozen metres behind (easing back when it starts closer), easing across to its lane; a rock thrower keeps its hover distance. The
     /// steering by the pursuit grid, the truck slots and boarding replace this simple follow.
     /// </summary>
     protected override void LateUpdate()
@@ -34,7 +34,8 @@ public partial class Enemy
         float holdX = tp.X - keep;
         useSpeed = speed;
         float nextX = p.X + speed * dt;
-        if (nextX > holdX) nextX = MathF.Max(p.X, holdX);
+        // A bear that starts (or is left) closer than its place eases back to it at 3 m/s.
+        if (nextX > holdX) nextX = p.X > holdX ? MathF.Max(holdX, p.X - 3f * dt) : holdX;
         float laneZ = Math.Clamp(useZTarget, -SAFE_Z_BOUNDARY, SAFE_Z_BOUNDARY);
         float nextZ = p.Z + (laneZ - p.Z) * MathF.Min(1f, zSpeed * dt);
         float nextY = p.Y;
