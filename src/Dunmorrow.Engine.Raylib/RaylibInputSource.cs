@@ -9,7 +9,8 @@ namespace Dunmorrow.Engine.Raylib;
 /// Keyboard, mouse and touch from the raylib window. Positions are pixels with the origin at the lower
 /// left (raylib counts from the top, so y is flipped). The left button is touch 0: Began on the press,
 /// Moved or Stationary while held, Ended on the release, with the tap count of quick repeated clicks.
-/// Touches that raylib reports beyond the mouse get ids from 1 up.
+/// Touches that raylib reports beyond the mouse get ids from 1 up. Gamepads are read by a
+/// <see cref="GamepadPoller"/>.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -18,6 +19,7 @@ public sealed class RaylibInputSource : IInputSource
     private readonly List<int> goneTouches = new();
     private readonly HashSet<int> seenThisFrame = new();
     private readonly StringBuilder typed = new();
+    private readonly GamepadPoller gamepads = new(new RaylibGamepadDevice());
     private int nextFinger = 1;
     private double now;
 
@@ -43,6 +45,7 @@ public sealed class RaylibInputSource : IInputSource
         PollTouches(state, h, mp);
 
         foreach (var (code, key) in KeyMap.Keys) state.SetKey(code, Rl.IsKeyDown(key));
+        gamepads.Poll(state);
 
         typed.Clear();
         for (int c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())

@@ -5,7 +5,10 @@ namespace Dunmorrow.Engine;
 /// <summary>
 /// Plays named keyframe clips on an object and its children. Each clip gets an
 /// <see cref="AnimationState"/> holding this object's time, speed, weight and wrap mode. Playback
-/// advances after LateUpdate by scaled time × state speed and stops while the object is inactive.
+/// advances after LateUpdate by scaled time (or real time, see <see cref="ignoreTimeScale"/>) ×
+/// state speed and stops while the object is inactive. Clips may drive the alpha and colour of
+/// widgets and panels as well as transforms; a widget added after a clip started needs a
+/// <see cref="Rebind"/>.
 /// Events call methods by name on the object's components.
 /// </summary>
 public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveListItem
@@ -21,6 +24,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
 
     /// <summary>Plays the default clip whenever the player becomes active.</summary>
     public bool playAutomatically { get; set; } = true;
+
+    /// <summary>Advances by real time instead of game time, so an interface panel can fade in and
+    /// out ("Show", "Hide") while a paused menu holds the time scale at 0.</summary>
+    public bool ignoreTimeScale { get; set; }
 
     /// <summary>The clip <see cref="Play()"/> plays; setting a clip that is not yet added adds it under its name.</summary>
     public AnimationClip? clip
@@ -280,6 +287,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
     {
         if (source is not Animation src) return;
         playAutomatically = src.playAutomatically;
+        ignoreTimeScale = src.ignoreTimeScale;
         wrap = src.wrap;
         states.Clear();
         foreach (var s in src.states)

@@ -1,7 +1,8 @@
 namespace Dunmorrow.Engine;
 
 /// <summary>
-/// Keyframed curves for transforms of a hierarchy, addressed by paths of names relative to the
+/// Keyframed curves for transforms of a hierarchy, and for the alpha and colour of its widgets and
+/// panels (a panel fading in as it is shown), addressed by paths of names relative to the
 /// animated object ("" for the object itself, "Body/Arm" for a grandchild), plus events. A clip is
 /// shared content: every object that plays it refers to the same instance, and what differs per
 /// object (time, speed, weight) lives in its <see cref="AnimationState"/>.
@@ -63,16 +64,38 @@ public sealed class AnimationClip : IAsset
         Changed();
     }
 
-    /// <summary>Sets a curve by property name ("localPosition.x", "localEulerAngles.y", "localScale.z").
-    /// An unknown name is logged and ignored.</summary>
-    public void SetCurve(string relativePath, string propertyName, AnimationCurve? curve)
+    /// <summary>Sets (or with null removes) the curve of a widget's alpha or colour channel.</summary>
+    public void SetCurve(string relativePath, WidgetProperty property, AnimationCurve? curve)
     {
-        if (!TransformPropertyNames.TryParse(propertyName, out var property))
+        if (!Enum.IsDefined(property))
         {
-            Log.Warning($"AnimationClip {name}: cannot animate \"{propertyName}\" of \"{relativePath}\"");
+            Log.Warning($"AnimationClip {name}: unknown widget property {property}");
             return;
         }
-        SetCurve(relativePath, property, curve);
+        SetSlot(relativePath ?? "", TransformTrack.WidgetSlot + (int)property, curve);
+    }
+
+    /// <summary>Sets a curve by property name ("localPosition.x", "localEulerAngles.y", "localScale.z",
+    /// "alpha", "color.r"). An unknown name is logged and ignored.</summary>
+    public void SetCurve(string relativePath, string propertyName, AnimationCurve? curve)
+    {
+        if (TransformPropertyNames.TryParse(propertyName, out var property)) SetCurve(relativePath, property, curve);
+        else if (WidgetPropertyNames.TryParse(propertyName, out var widgetProperty)) SetCurve(relativePath, widgetProperty, curve);
+        else Log.Warning($"AnimationClip {name}: cannot animate \"{propertyName}\" of \"{relativePath}\"");
+    }
+
+    private void SetSlot(string relativePath, int slot, AnimationCurve? curve)
+    {
+        var track = Find(relativePath);
+        if (track is null)
+        {
+            if (curve is null) return;
+            track = new TransformTrack(relativePath);
+            tracks.Add(track);
+        }
+        track.curves[slot] = curve;
+        if (track.IsEmpty) tracks.Remove(track);
+        Changed();
     }
 
     /// <summary>Drives the rotation of one transform by quaternion keys (replacing Euler curves).</summary>
@@ -162,6 +185,24 @@ public sealed class AnimationClip : IAsset
             if (track.HasPosition) target.localPosition = track.SamplePosition(t, target.localPosition);
             if (track.HasRotation) target.localRotation = track.SampleRotation(t, target.localRotation);
             if (track.HasScale) target.localScale = track.SampleScale(t, target.localScale);
+            if (track.HasAlpha || track.HasColor) SampleWidget(target, track, t);
+        }
+    }
+
+    private static void SampleWidget(Transform target, TransformTrack track, float t)
+    {
+        var widget = target.GetComponent<UIWidget>();
+        var panel = target.GetComponent<UIPanel>();
+        if (track.HasAlpha)
+        {
+            if (panel is not null) panel.alpha = track.SampleAlpha(t, panel.alpha);
+            if (widget is not null) widget.alpha = track.SampleAlpha(t, widget.alpha);
+        }
+        if (track.HasColor && widget is not null)
+        {
+            var c = widget.color;
+            var rgb = track.SampleColor(t, new System.Numerics.Vector3(c.r, c.g, c.b));
+            widget.color = new Color(rgb.X, rgb.Y, rgb.Z, c.a);
         }
     }
 

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Dunmorrow.Engine;
 
 /// <summary>
-/// Blends the playing states of one animation player into transform poses. Each animated property
-/// of each transform is a channel. Layers are taken from the highest down: a layer's states share
-/// what the layers above left over, normalised when their weights add up to more than 1; a pose
+/// Blends the playing states of one animation player into transform poses and widget alpha and
+/// colour. Each animated property of each object is a channel. Layers are taken from the highest
+/// down: a layer's states share what the layers above left over, normalised when their weights add
+/// up to more than 1; a pose
 /// whose weights add up to less than 1 is normalised to a full pose. Additive states then add their
 /// change from their clip's first frame. Allocates only when bindings change.
 /// </summary>
@@ -14,11 +15,16 @@ internal sealed class AnimationMixer
     private const int Position = 0;
     private const int Rotation = 1;
     private const int Scale = 2;
+    private const int Alpha = 3;
+    private const int Colour = 4;
 
     private struct Channel
     {
         public Transform target;
         public int kind;
+        /// <summary>What an alpha or colour channel drives, found when it was bound.</summary>
+        public UIWidget? widget;
+        public UIPanel? panel;
         public Vector4 rest;
         public Vector4 sum;
         /// <summary>Weight per component (x, y, z; a rotation uses x for the whole turn).</summary>
@@ -46,6 +52,8 @@ internal sealed class AnimationMixer
             state.positionChannels = new int[n];
             state.rotationChannels = new int[n];
             state.scaleChannels = new int[n];
+            state.alphaChannels = new int[n];
+            state.colorChannels = new int[n];
         }
         for (int i = 0; i < n; i++)
         {
@@ -55,6 +63,10 @@ internal sealed class AnimationMixer
             state.positionChannels[i] = use && track.HasPosition ? ChannelFor(target!, Position) : -1;
             state.rotationChannels[i] = use && track.HasRotation ? ChannelFor(target!, Rotation) : -1;
             state.scaleChannels[i] = use && track.HasScale ? ChannelFor(target!, Scale) : -1;
+            // An object with no widget or panel has nothing to fade: its curves are left out.
+            bool drawn = use && (target!.GetComponent<UIWidget>() is not null || target.GetComponent<UIPanel>() is not null);
+            state.alphaChannels[i] = drawn && track.HasAlpha ? ChannelFor(target!, Alpha) : -1;
+            state.colorChannels[i] = drawn && track.HasColor && target!.GetComponent<UIWidget>() is not null ? ChannelFor(target, Colour) : -1;
         }
         state.boundVersion = state.clip.Version;
     }
@@ -71,7 +83,14 @@ internal sealed class AnimationMixer
         for (int i = 0; i < channelCount; i++)
             if (channels[i].kind == kind && ReferenceEquals(channels[i].target, target)) return i;
         if (channelCount == channels.Length) Array.Resize(ref channels, channelCount * 2);
-        channels[channelCount] = new Channel { target = target, kind = kind, rest = Read(target, kind) };
+        var ch = new Channel { target = target, kind = kind };
+        if (kind is Alpha or Colour)
+        {
+            ch.widget = target.GetComponent<UIWidget>();
+            ch.panel = target.GetComponent<UIPanel>();
+        }
+        ch.rest = Read(ch);
+        channels[channelCount] = ch;
         return channelCount++;
     }
 
@@ -137,7 +156,7 @@ internal sealed class AnimationMixer
         {
             ref var ch = ref channels[c];
             if (ch.mask == 0 || ch.target.IsDestroyed) continue;
-            Write(ch.target, ch.kind, ch.result, ch.mask);
+            Write(ch, ch.result, ch.mask);
         }
     }
 
@@ -172,6 +191,8 @@ internal sealed class AnimationMixer
             AddWeight(s.positionChannels[i], w);
             AddWeight(s.rotationChannels[i], w);
             AddWeight(s.scaleChannels[i], w);
+            AddWeight(s.alphaChannels[i], w);
+            AddWeight(s.colorChannels[i], w);
         }
     }
 
@@ -206,6 +227,12 @@ internal sealed class AnimationMixer
             int sc = s.scaleChannels[i];
             if (sc >= 0 && Share(sc, w, out f))
                 AddComponents(ref channels[sc], track.SampleScale(t, Vector3.Zero), track.ScaleMask, f);
+            int ac = s.alphaChannels[i];
+            if (ac >= 0 && Share(ac, w, out f))
+                AddComponents(ref channels[ac], new Vector3(track.SampleAlpha(t, 0f), 0f, 0f), 1, f);
+            int cc = s.colorChannels[i];
+            if (cc >= 0 && Share(cc, w, out f))
+                AddComponents(ref channels[cc], track.SampleColor(t, Vector3.Zero), track.ColorMask, f);
         }
     }
 
@@ -255,6 +282,12 @@ internal sealed class AnimationMixer
             int sc = s.scaleChannels[i];
             if (sc >= 0)
                 AddDelta(ref channels[sc], track.SampleScale(t, Vector3.Zero) - track.SampleScale(0f, Vector3.Zero), track.ScaleMask, w);
+            int ac = s.alphaChannels[i];
+            if (ac >= 0)
+                AddDelta(ref channels[ac], new Vector3(track.SampleAlpha(t, 0f) - track.SampleAlpha(0f, 0f), 0f, 0f), 1, w);
+            int cc = s.colorChannels[i];
+            if (cc >= 0)
+                AddDelta(ref channels[cc], track.SampleColor(t, Vector3.Zero) - track.SampleColor(0f, Vector3.Zero), track.ColorMask, w);
         }
     }
 
@@ -268,9 +301,10 @@ internal sealed class AnimationMixer
         ch.mask |= mask;
     }
 
-    private static Vector4 Read(Transform t, int kind)
+    private static Vector4 Read(in Channel ch)
     {
-        switch (kind)
+        var t = ch.target;
+        switch (ch.kind)
         {
             case Position:
                 return new Vector4(t.localPosition, 0f);
@@ -279,21 +313,41 @@ internal sealed class AnimationMixer
                 var q = t.localRotation;
                 return new Vector4(q.X, q.Y, q.Z, q.W);
             }
+            case Alpha:
+                return new Vector4(ch.panel is not null ? ch.panel.alpha : ch.widget?.alpha ?? 1f, 0f, 0f, 0f);
+            case Colour:
+            {
+                var c = ch.widget?.color ?? Color.white;
+                return new Vector4(c.r, c.g, c.b, 0f);
+            }
             default:
                 return new Vector4(t.localScale, 0f);
         }
     }
 
-    private static void Write(Transform t, int kind, Vector4 v, int mask)
+    private static void Write(in Channel ch, Vector4 v, int mask)
     {
-        if (kind == Rotation)
+        var t = ch.target;
+        switch (ch.kind)
         {
-            t.localRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
-            return;
+            case Rotation:
+                t.localRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
+                return;
+            case Alpha:
+                if (EngineObject.IsAlive(ch.panel)) ch.panel!.alpha = v.X;
+                if (EngineObject.IsAlive(ch.widget)) ch.widget!.alpha = v.X;
+                return;
+            case Colour:
+            {
+                if (!EngineObject.IsAlive(ch.widget)) return;
+                var c = ch.widget!.color;
+                ch.widget.color = new Color((mask & 1) != 0 ? v.X : c.r, (mask & 2) != 0 ? v.Y : c.g, (mask & 4) != 0 ? v.Z : c.b, c.a);
+                return;
+            }
         }
-        var cur = kind == Position ? t.localPosition : t.localScale;
+        var cur = ch.kind == Position ? t.localPosition : t.localScale;
         var value = new Vector3((mask & 1) != 0 ? v.X : cur.X, (mask & 2) != 0 ? v.Y : cur.Y, (mask & 4) != 0 ? v.Z : cur.Z);
-        if (kind == Position) t.localPosition = value;
+        if (ch.kind == Position) t.localPosition = value;
         else t.localScale = value;
     }
 }

@@ -2,7 +2,8 @@ namespace Dunmorrow.Engine;
 
 /// <summary>
 /// Advances every active animation player after LateUpdate by the frame's scaled time (a time scale
-/// of 0 freezes them). Players join while their object is active and they are enabled.
+/// of 0 freezes them), or by its real time for players that ignore the time scale. Players join
+/// while their object is active and they are enabled.
 /// </summary>
 public sealed class AnimationModule : IEngineModule
 {
@@ -20,6 +21,7 @@ public sealed class AnimationModule : IEngineModule
     public void AfterLateUpdate(EngineHost host)
     {
         float dt = host.Time.deltaTime;
+        float real = host.Time.unscaledDeltaTime;
         int frame = host.Time.frameCount;
         players.BeginPass();
         try
@@ -29,7 +31,7 @@ public sealed class AnimationModule : IEngineModule
             {
                 var p = players[i];
                 if (p is null || p.IsDestroyed) continue;
-                try { p.Step(dt, frame); }
+                try { p.Step(p.ignoreTimeScale ? real : dt, frame); }
                 catch (Exception ex) { Log.Exception(ex, $"Animation on {p.name}: update"); }
             }
         }

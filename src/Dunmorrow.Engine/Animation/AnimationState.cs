@@ -37,6 +37,8 @@ public sealed class AnimationState
     internal int[] positionChannels = [];
     internal int[] rotationChannels = [];
     internal int[] scaleChannels = [];
+    internal int[] alphaChannels = [];
+    internal int[] colorChannels = [];
     internal int boundVersion = -1;
 
     internal AnimationState(Animation owner, AnimationClip clip, string name)

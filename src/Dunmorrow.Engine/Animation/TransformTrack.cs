@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Dunmorrow.Engine;
 
-/// <summary>The curves of one transform of a clip, addressed by a path of names below the animated
-/// object ("" for the object itself). Components without a curve keep the transform's own value.</summary>
+/// <summary>The curves of one object of a clip, addressed by a path of names below the animated
+/// object ("" for the object itself): its transform (slots 0-8, <see cref="TransformProperty"/>)
+/// and its widget's alpha and colour (slots 9-12, <see cref="WidgetProperty"/>). Components
+/// without a curve keep the object's own value.</summary>
 internal sealed class TransformTrack
 {
+    /// <summary>The first slot of the widget curves.</summary>
+    public const int WidgetSlot = 9;
+
     public readonly string path;
-    public readonly AnimationCurve?[] curves = new AnimationCurve?[9];
+    public readonly AnimationCurve?[] curves = new AnimationCurve?[13];
     public QuaternionKeyframe[]? rotationKeys;
 
     public TransformTrack(string path) => this.path = path;
@@ -20,15 +25,22 @@ internal sealed class TransformTrack
 
     public bool HasScale => curves[6] is not null || curves[7] is not null || curves[8] is not null;
 
+    public bool HasAlpha => curves[WidgetSlot] is not null;
+
+    public bool HasColor => curves[WidgetSlot + 1] is not null || curves[WidgetSlot + 2] is not null || curves[WidgetSlot + 3] is not null;
+
     /// <summary>Bits 0-2: which of x, y, z have a position curve.</summary>
     public int PositionMask => Mask(0);
 
     public int ScaleMask => Mask(6);
 
+    /// <summary>Bits 0-2: which of red, green, blue have a curve.</summary>
+    public int ColorMask => Mask(WidgetSlot + 1);
+
     private int Mask(int first) =>
         (curves[first] is null ? 0 : 1) | (curves[first + 1] is null ? 0 : 2) | (curves[first + 2] is null ? 0 : 4);
 
-    public bool IsEmpty => !HasPosition && !HasRotation && !HasScale;
+    public bool IsEmpty => !HasPosition && !HasRotation && !HasScale && !HasAlpha && !HasColor;
 
     public float EndTime
     {
@@ -45,6 +57,11 @@ internal sealed class TransformTrack
     public Vector3 SamplePosition(float t, Vector3 current) => Sample3(0, t, current);
 
     public Vector3 SampleScale(float t, Vector3 current) => Sample3(6, t, current);
+
+    public float SampleAlpha(float t, float current) => curves[WidgetSlot]?.Evaluate(t) ?? current;
+
+    /// <summary>Red, green and blue as x, y and z.</summary>
+    public Vector3 SampleColor(float t, Vector3 current) => Sample3(WidgetSlot + 1, t, current);
 
     public Quaternion SampleRotation(float t, Quaternion current)
     {

@@ -37,8 +37,20 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => S.GetKeyUp(KeyCode.Mouse0 + button);
 
-    /// <summary>The Android back key of the original design is Escape on the desktop.</summary>
-    public static bool backKeyDown => S.GetKeyDown(KeyCode.Escape);
+    /// <summary>An axis of the gamepad (see <see cref="GamepadAxis"/> for the ranges); 0 without one.</summary>
+    public static float GetAxis(GamepadAxis axis) => S.GetAxis(axis);
+
+    /// <summary>The names of the connected gamepads, in slot order; empty without one.</summary>
+    public static string[] GetJoystickNames()
+    {
+        var names = S.GamepadNames;
+        var copy = new string[names.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = names[i];
+        return copy;
+    }
+
+    /// <summary>The back key went down this frame: Escape on the keyboard, or the gamepad's B.</summary>
+    public static bool backKeyDown => S.GetKeyDown(KeyCode.Escape) || S.GetKeyDown(Gamepad.B);
 }
 
 /// <summary>Screen metrics of the current frame.</summary>

@@ -20,6 +20,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private RectF safeArea;
     private Vector2 mouse;
     private bool mousePresent;
+    private readonly float[] axes = new float[ReplayFormat.Axes.Length];
+    private int gamepadNamesVersion;
 
     public InputRecorder(IInputSource inner, TextWriter writer, bool ownsWriter = false)
     {
@@ -103,6 +105,23 @@ public sealed class InputRecorder : IInputSource, IDisposable
         {
             mousePresent = s.MousePresent;
             w.Write(mousePresent ? ";P 1" : ";P 0");
+        }
+        if (first || s.GamepadNamesVersion != gamepadNamesVersion)
+        {
+            gamepadNamesVersion = s.GamepadNamesVersion;
+            w.Write(";G ");
+            w.Write(Json.Serialize(s.GamepadNames));
+        }
+        foreach (var axis in ReplayFormat.Axes)
+        {
+            float v = s.GetAxis(axis);
+            if (!first && v == axes[(int)axis]) continue;
+            axes[(int)axis] = v;
+            if (first && v == 0f) continue;
+            w.Write(";J ");
+            w.Write(ReplayFormat.AxisName(axis));
+            w.Write(' ');
+            ReplayFormat.Write(w, v);
         }
         first = false;
         if (s.MouseScrollDelta != Vector2.Zero)

@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly bool[] down = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] up = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly List<Touch> touches = new(4);
+    private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly List<string> gamepadNames = new(4);
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
@@ -27,6 +29,12 @@ public sealed class InputState
     public string InputString { get; set; } = "";
 
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Names of the connected gamepads, in the order of their slots.</summary>
+    public IReadOnlyList<string> GamepadNames => gamepadNames;
+
+    /// <summary>Changes whenever the list of connected gamepads does.</summary>
+    public int GamepadNamesVersion { get; private set; }
 
     public bool AnyKey
     {
@@ -71,9 +79,41 @@ public sealed class InputState
 
     public bool GetKeyUp(KeyCode key) => up[(int)key];
 
+    /// <summary>An axis of the gamepad; 0 without one.</summary>
+    public float GetAxis(GamepadAxis axis) => axes[(int)axis];
+
+    /// <summary>Sets an axis for this and later frames; it is clamped to its range (-1..1, triggers
+    /// 0..1), and a value that is not a number reads as 0.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        float low = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
+        axes[(int)axis] = Math.Clamp(value, low, 1f);
+    }
+
+    /// <summary>Replaces the list of connected gamepads (kept as is when nothing changed).</summary>
+    public void SetGamepadNames(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (SameNames(names)) return;
+        gamepadNames.Clear();
+        foreach (var n in names) gamepadNames.Add(n ?? "");
+        GamepadNamesVersion++;
+    }
+
+    private bool SameNames(IReadOnlyList<string> names)
+    {
+        if (names.Count != gamepadNames.Count) return false;
+        for (int i = 0; i < names.Count; i++)
+            if (!string.Equals(names[i] ?? "", gamepadNames[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    /// <summary>Lets go of every key and button and centres every axis.</summary>
     public void ReleaseAll()
     {
         for (int i = 0; i < held.Length; i++) SetKey((KeyCode)i, false);
+        Array.Clear(axes);
     }
 }
 

@@ -1,6 +1,7 @@
 namespace Dunmorrow.Engine;
 
-/// <summary>Keyboard keys and mouse buttons the game can ask about.</summary>
+/// <summary>Keyboard keys, mouse buttons and gamepad buttons the game can ask about. The joystick
+/// buttons are those of any connected gamepad, in the usual layout (see <see cref="Gamepad"/>).</summary>
 public enum KeyCode
 {
     None = 0,
@@ -15,4 +16,5 @@ public enum KeyCode
     Mouse0, Mouse1, Mouse2,
     JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3,
     JoystickButton4, JoystickButton5, JoystickButton6, JoystickButton7,
+    JoystickButton8, JoystickButton9,
 }

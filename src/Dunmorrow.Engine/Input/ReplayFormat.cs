@@ -8,8 +8,10 @@ namespace Dunmorrow.Engine;
 /// the frame's real delta in seconds, followed by records separated by ';':
 /// <c>S w h</c> screen size, <c>A x y w h</c> safe area, <c>M x y</c> mouse position, <c>P 0|1</c>
 /// mouse present (each only when it changed), <c>W dx dy</c> scroll, <c>K+ key</c> / <c>K- key</c> key
-/// edges in the order they happened, <c>T id phase x y dx dy taps</c> a touch (phase B, M, S, E or C),
-/// and last <c>I "text"</c> typed text as a JSON string. Lines starting with '#' are comments.
+/// edges in the order they happened (gamepad buttons among them), <c>J axis value</c> a gamepad axis
+/// and <c>G ["name", ...]</c> the connected gamepads as a JSON list (each only when it changed),
+/// <c>T id phase x y dx dy taps</c> a touch (phase B, M, S, E or C), and last <c>I "text"</c> typed
+/// text as a JSON string. Lines starting with '#' are comments.
 /// Numbers use the invariant culture and round-trip exactly.
 /// </summary>
 internal static class ReplayFormat
@@ -17,6 +19,8 @@ internal static class ReplayFormat
     public const string Header = "# dunmorrow input 1";
 
     public static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
+
+    public static readonly GamepadAxis[] Axes = Enum.GetValues<GamepadAxis>();
 
     private static readonly string[] KeyNames = BuildKeyNames();
 
@@ -28,6 +32,10 @@ internal static class ReplayFormat
     }
 
     public static string KeyName(KeyCode key) => KeyNames[(int)key];
+
+    private static readonly string[] AxisNames = Array.ConvertAll(Axes, static a => a.ToString());
+
+    public static string AxisName(GamepadAxis axis) => AxisNames[(int)axis];
 
     public static char PhaseLetter(TouchPhase phase) => phase switch
     {

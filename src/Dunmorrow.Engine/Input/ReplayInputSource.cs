@@ -87,7 +87,14 @@ public sealed class ReplayInputSource : IInputSource, IDisposable
         while (true)
         {
             ReadOnlySpan<char> record;
-            if (!firstRecord && rest.StartsWith("I "))
+            if (!firstRecord && rest.StartsWith("G "))
+            {
+                // The gamepad list is JSON: its names may hold ';' and spaces.
+                int end = EndOfJsonList(rest);
+                record = end < 0 ? rest : rest[..end];
+                rest = end < 0 || end >= rest.Length ? default : rest[(end + 1)..];
+            }
+            else if (!firstRecord && rest.StartsWith("I "))
             {
                 // Typed text runs to the end of the line; it may hold ';'.
                 record = rest;
@@ -152,6 +159,11 @@ public sealed class ReplayInputSource : IInputSource, IDisposable
                 && ReplayFormat.TryInt(p7, out int taps):
                 state.AddTouch(new Touch { fingerId = id, phase = phase, position = pos, deltaPosition = delta, tapCount = taps });
                 return true;
+            case "J" when n == 3 && Enum.TryParse(p1, false, out GamepadAxis axis) && Enum.IsDefined(axis) && ReplayFormat.TryFloat(p2, out float value):
+                state.SetAxis(axis, value);
+                return true;
+            case "G" when record.Length > 2:
+                return ApplyGamepads(record[2..].ToString(), state);
             case "I" when record.Length > 2:
                 if (Json.TryParse(record[2..].ToString(), out var text, out _) && text is string s)
                 {
@@ -162,6 +174,37 @@ public sealed class ReplayInputSource : IInputSource, IDisposable
             default:
                 return false;
         }
+    }
+
+    /// <summary>The index just past the closing ']' of the JSON list in a "G" record, or -1.</summary>
+    private static int EndOfJsonList(ReadOnlySpan<char> record)
+    {
+        bool inString = false;
+        for (int i = 2; i < record.Length; i++)
+        {
+            char c = record[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+            }
+            else if (c == '"') inString = true;
+            else if (c == ']') return i + 1;
+        }
+        return -1;
+    }
+
+    private static bool ApplyGamepads(string json, InputState state)
+    {
+        if (!Json.TryParse(json, out var value, out _) || value is not List<object?> list) return false;
+        var names = new List<string>(list.Count);
+        foreach (var item in list)
+        {
+            if (item is not string name) return false;
+            names.Add(name);
+        }
+        state.SetGamepadNames(names);
+        return true;
     }
 
     private static bool Floats(ReadOnlySpan<char> a, ReadOnlySpan<char> b, out Vector2 v)

@@ -21,4 +21,7 @@ internal enum ScriptedInputKind
     Scroll,
     Text,
     ScreenSize,
+    GamepadAxis,
+    GamepadConnected,
+    GamepadDisconnected,
 }

@@ -8,6 +8,9 @@ namespace Dunmorrow.Engine;
 /// the lower left. The mouse is touch 0: pressing the left button begins touch 0 at the mouse
 /// position, holding it reports moved or stationary, releasing ends it; and touch 0 moves the mouse
 /// and holds the left button. Fingers that are down and get no action in a frame report stationary.
+/// Gamepad buttons are keys (<see cref="Gamepad"/> names them); sticks, triggers and the d-pad are
+/// axes that keep their value until set again; a gamepad must be connected (by name) to appear
+/// in the list of gamepads, and disconnecting the last one lets go of its buttons and axes.
 /// Every action takes an optional <c>delayFrames</c>: 0 is the next frame polled.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
@@ -17,6 +20,8 @@ public sealed class ScriptedInputSource : IInputSource
 
     private readonly List<ScriptedInputEvent> pending = new(64);
     private readonly List<Finger> fingers = new(10);
+    private readonly List<string> gamepads = new(4);
+    private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private long frame;
     private int deferredThisPoll;
     private double clock;
@@ -108,6 +113,45 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Scroll(Vector2 delta, int delayFrames = 0) => Queue(delayFrames, ScriptedInputKind.Scroll, 0, delta);
 
+    // ---- gamepad --------------------------------------------------------------------------------
+
+    /// <summary>Names of the gamepads connected after the last poll.</summary>
+    public IReadOnlyList<string> Gamepads => gamepads;
+
+    public void ConnectGamepad(string name, int delayFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        pending.Insert(InsertIndex(Due(delayFrames)), new ScriptedInputEvent(Due(delayFrames), ScriptedInputKind.GamepadConnected, 0, default, name));
+    }
+
+    /// <summary>Removes the first connected gamepad of that name.</summary>
+    public void DisconnectGamepad(string name, int delayFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        pending.Insert(InsertIndex(Due(delayFrames)), new ScriptedInputEvent(Due(delayFrames), ScriptedInputKind.GamepadDisconnected, 0, default, name));
+    }
+
+    /// <summary>Moves a stick, trigger or the d-pad; it stays there until moved again.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value, int delayFrames = 0)
+    {
+        if (!Enum.IsDefined(axis)) throw new ArgumentOutOfRangeException(nameof(axis), "Not a gamepad axis: " + axis);
+        Queue(delayFrames, ScriptedInputKind.GamepadAxis, (int)axis, new Vector2(value, 0f));
+    }
+
+    /// <summary>Presses a gamepad button down now and lets go <paramref name="holdFrames"/> frames later.</summary>
+    public void PressGamepadButton(KeyCode button, int holdFrames = 1, int delayFrames = 0)
+    {
+        if (!Gamepad.IsButton(button)) throw new ArgumentOutOfRangeException(nameof(button), "Not a gamepad button: " + button);
+        PressKey(button, holdFrames, delayFrames);
+    }
+
+    /// <summary>Tilts an axis for <paramref name="holdFrames"/> frames, then centres it.</summary>
+    public void NudgeGamepadAxis(GamepadAxis axis, float value, int holdFrames = 1, int delayFrames = 0)
+    {
+        SetGamepadAxis(axis, value, delayFrames);
+        SetGamepadAxis(axis, 0f, delayFrames + Math.Max(1, holdFrames));
+    }
+
     /// <summary>Text typed in that frame (for text fields).</summary>
     public void TypeText(string text, int delayFrames = 0)
     {
@@ -148,6 +192,8 @@ public sealed class ScriptedInputSource : IInputSource
         state.ScreenHeight = height;
         state.SafeArea = new RectF(0, 0, width, height);
         state.MousePosition = mouse;
+        state.SetGamepadNames(gamepads);
+        for (int i = 0; i < axes.Length; i++) state.SetAxis((GamepadAxis)i, axes[i]);
 
         for (int i = 0; i < fingers.Count;)
         {
@@ -220,7 +266,29 @@ public sealed class ScriptedInputSource : IInputSource
                 width = e.Code;
                 height = (int)e.Point.X;
                 break;
+            case ScriptedInputKind.GamepadAxis:
+                axes[e.Code] = e.Point.X;
+                break;
+            case ScriptedInputKind.GamepadConnected:
+                gamepads.Add(e.Text!);
+                break;
+            case ScriptedInputKind.GamepadDisconnected:
+                Disconnect(e.Text!, state);
+                break;
         }
+    }
+
+    private void Disconnect(string name, InputState state)
+    {
+        if (!gamepads.Remove(name))
+        {
+            Log.Warning($"ScriptedInputSource: gamepad \"{name}\" disconnected while it was not connected; ignored");
+            return;
+        }
+        if (gamepads.Count > 0) return;
+        // The last pad is gone: nothing it held is held any more.
+        for (var key = KeyCode.JoystickButton0; key <= KeyCode.JoystickButton9; key++) state.SetKey(key, false);
+        Array.Clear(axes);
     }
 
     private void Begin(int id, Vector2 at, InputState state)

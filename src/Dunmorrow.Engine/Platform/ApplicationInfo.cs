@@ -6,7 +6,10 @@ namespace Dunmorrow.Engine;
 /// </summary>
 public sealed class ApplicationInfo
 {
-    private string versionText = "1.3";
+    /// <summary>The game's version until something sets another.</summary>
+    public const string DefaultVersion = "1.3";
+
+    private string versionText = DefaultVersion;
     private string platformText = "Google";
     private IUrlOpener urlOpener;
 

@@ -1,56 +1,141 @@
-using System.Net;
 using System.Text;
 
 namespace Dunmorrow.Engine;
 
 /// <summary>
-/// One HTTP GET that the frame polls: <see cref="Send"/> starts it on a background task, and
-/// <see cref="isDone"/> turns true once the body was read, the request failed or it was aborted.
+/// One HTTP request that the frame polls: GET, POST or PUT, with an optional body (a GET may carry
+/// one too), request headers and a time-out. <see cref="Send"/> starts it on a background task;
+/// <see cref="isDone"/> turns true once the reply was read, the request failed, timed out or was
+/// aborted.
+/// <para>
+/// Sent from the game loop (where the host's <see cref="MainThreadContext"/> is current), the request
+/// completes there: the result becomes visible, and <see cref="Completion"/> completes, while the
+/// frame pumps that context, so no Update sees it change half-way through a frame. Sent from
+/// anywhere else it completes on the thread that finished it.
+/// </para>
+/// <para>
 /// A failure leaves its reason in <see cref="error"/>; a status outside 2xx is a failure too, with
-/// the status as the error ("404 Not Found") and the body still readable. The body is decoded as
-/// UTF-8 without its byte-order mark and may hold at most <see cref="maxBodyBytes"/> bytes.
-/// Only http and https addresses are accepted.
+/// the status as the error ("404 Not Found") and the body and headers still readable. The body is
+/// decoded as UTF-8 without its byte-order mark and may hold at most <see cref="maxBodyBytes"/>
+/// bytes. Addresses must be https, or http to this machine (127.0.0.1, localhost, ::1) for local
+/// servers. An aborted request never reports a reply, even one that arrived just before the abort.
+/// </para>
 /// </summary>
-public sealed class WebRequest
+public sealed partial class WebRequest
 {
     public const string AbortedError = "Request aborted";
     public const string TimedOutError = "Request timed out";
+    public const string TooLargeError = "Response body too large";
+    public const string JsonContentType = "application/json";
 
-    private static readonly HttpClient Client = CreateClient();
+    public const string MethodGet = "GET";
+    public const string MethodPost = "POST";
+    public const string MethodPut = "PUT";
+
+    /// <summary>Longest time-out honoured; beyond it the request waits as long as the server does.</summary>
+    private const float LongestTimeout = 1_000_000f;
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
+    private readonly Uri uri;
+    private readonly HttpMethod httpMethod;
+    private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly CancellationTokenSource cancel = new();
+    private readonly TaskCompletionSource finished = new();
     private readonly object gate = new();
-    private Task completion = Task.CompletedTask;
+    private byte[]? requestBody;
+    private float timeoutSeconds;
+    private MainThreadContext? completeOn;
+    private CancellationTokenRegistration callerCancellation;
     private bool sent;
     private bool aborted;
     private volatile bool done;
     private string? errorText;
     private string? bodyText;
     private long statusCode;
+    private Dictionary<string, string>? responseHeaderTable;
 
-    private WebRequest(Uri uri) => this.uri = uri;
-
-    /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
-    public static WebRequest Get(string url)
+    private WebRequest(Uri uri, HttpMethod method)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-            throw new ArgumentException("Not an http or https address: " + url, nameof(url));
-        return new WebRequest(uri);
+        this.uri = uri;
+        httpMethod = method;
     }
 
-    private readonly Uri uri;
+    /// <exception cref="ArgumentException">The address is not an acceptable https (or loopback http) address.</exception>
+    public static WebRequest Get(string url) => Create(url, MethodGet);
+
+    /// <summary>A POST of a text body (UTF-8) with its content type.</summary>
+    public static WebRequest Post(string url, string body, string contentType = JsonContentType) => WithBody(url, MethodPost, body, contentType);
+
+    /// <summary>A PUT of a text body (UTF-8) with its content type.</summary>
+    public static WebRequest Put(string url, string body, string contentType = JsonContentType) => WithBody(url, MethodPut, body, contentType);
+
+    /// <summary>A POST of form fields, URL-encoded.</summary>
+    public static WebRequest Post(string url, WebForm form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return WithBody(url, MethodPost, form.Encode(), WebForm.ContentType);
+    }
+
+    /// <summary>A request of the given method ("GET", "POST" or "PUT") without body or headers yet.</summary>
+    /// <exception cref="ArgumentException">The address or the method is not accepted.</exception>
+    public static WebRequest Create(string url, string method)
+    {
+        var m = method switch
+        {
+            MethodGet => HttpMethod.Get,
+            MethodPost => HttpMethod.Post,
+            MethodPut => HttpMethod.Put,
+            _ => throw new ArgumentException("Unsupported method: " + method, nameof(method)),
+        };
+        var problem = ProblemWithAddress(url, out var uri);
+        if (problem is not null) throw new ArgumentException(problem + ": " + url, nameof(url));
+        return new WebRequest(uri!, m);
+    }
+
+    private static WebRequest WithBody(string url, string method, string body, string contentType)
+    {
+        var request = Create(url, method);
+        request.SetRequestHeader("Content-Type", contentType);
+        request.SetBody(body);
+        return request;
+    }
+
+    /// <summary>Null when the address may be requested, else why not.</summary>
+    public static string? ProblemWithAddress(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return "Not an http or https address";
+        if (parsed.Scheme == Uri.UriSchemeHttp)
+        {
+            // Plain http is for servers on this machine only (tests, a local account server).
+            if (!parsed.IsLoopback) return "Plain http is only allowed to this machine";
+        }
+        else if (parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            return "Not an http or https address";
+        }
+        if (string.IsNullOrEmpty(parsed.Host)) return "Not an http or https address";
+        uri = parsed;
+        return null;
+    }
 
     public string url => uri.AbsoluteUri;
 
-    /// <summary>Largest body accepted; a longer one fails the request.</summary>
+    /// <summary>"GET", "POST" or "PUT".</summary>
+    public string method => httpMethod.Method;
+
+    /// <summary>Largest body accepted; a longer one fails the request with <see cref="TooLargeError"/>.</summary>
     public int maxBodyBytes { get; set; } = 16 * 1024 * 1024;
 
-    /// <summary>Seconds before the request gives up by itself with <see cref="TimedOutError"/>; 0 waits
-    /// as long as the server does.</summary>
-    public float timeout { get; set; }
+    /// <summary>Seconds of real time, from <see cref="Send"/>, before the request gives up by itself
+    /// with <see cref="TimedOutError"/>; 0 (or anything not positive) waits as long as the server does.
+    /// Read when the request is sent.</summary>
+    public float timeout
+    {
+        get => timeoutSeconds;
+        set => timeoutSeconds = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
     public bool isDone => done;
 
@@ -63,24 +148,48 @@ public sealed class WebRequest
     /// <summary>The HTTP status, or 0 when no response arrived.</summary>
     public long responseCode => done ? statusCode : 0;
 
-    /// <summary>Completes when the request is done; for callers that await instead of polling.</summary>
-    public Task Completion => completion;
+    /// <summary>Completes when the request is done (on the game loop when sent from it); for callers that
+    /// await instead of polling. It never faults: read <see cref="error"/>.</summary>
+    public Task Completion => finished.Task;
 
-    /// <summary>Starts the request; later calls do nothing.</summary>
-    public void Send()
+    /// <summary>The body to send, as bytes, or null for none.</summary>
+    public byte[]? uploadBytes => requestBody;
+
+    /// <summary>Sets the body to send, as UTF-8 text. Its type comes from the "Content-Type" header.</summary>
+    public void SetBody(string? body) => SetBody(body is null ? null : Utf8.GetBytes(body));
+
+    /// <summary>Sets the body to send (null for none). Its type comes from the "Content-Type" header.</summary>
+    public void SetBody(byte[]? body)
     {
+        lock (gate)
+        {
+            ThrowIfSent();
+            requestBody = body;
+        }
+    }
+
+    /// <summary>Starts the request; later calls do nothing. A cancelled token aborts it.</summary>
+    public void Send(CancellationToken cancellationToken = default)
+    {
+        bool abortNow;
         lock (gate)
         {
             if (sent) return;
             sent = true;
-            if (aborted)
-            {
-                Finish(null, 0, AbortedError);
-                return;
-            }
-            if (timeout > 0f) cancel.CancelAfter(TimeSpan.FromSeconds(timeout));
+            completeOn = SynchronizationContext.Current as MainThreadContext;
+            if (cancellationToken.IsCancellationRequested) aborted = true;
+            abortNow = aborted;
+            if (!abortNow && timeoutSeconds > 0f && timeoutSeconds <= LongestTimeout) cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         }
-        completion = Task.Run(RunAsync);
+        if (abortNow)
+        {
+            // Nothing went out: the request ends here, on the caller's thread.
+            Apply(new Outcome(null, 0, AbortedError, null));
+            return;
+        }
+        if (cancellationToken.CanBeCanceled)
+            callerCancellation = cancellationToken.Register(static s => ((WebRequest)s!).Abort(), this);
+        _ = Task.Run(RunAsync);
     }
 
     /// <summary>Cancels the request; it ends with <see cref="AbortedError"/> unless it was already done.</summary>
@@ -95,76 +204,41 @@ public sealed class WebRequest
         }
     }
 
-    private async Task RunAsync()
+    /// <summary>What the transport found, handed to the thread that completes the request.</summary>
+    private sealed record Outcome(string? Body, long Code, string? Failure, Dictionary<string, string>? Headers);
+
+    private void Deliver(Outcome outcome)
     {
-        string? body = null;
-        long code = 0;
-        string? failure = null;
-        try
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            code = (long)response.StatusCode;
-            body = await ReadBodyAsync(response.Content, cancel.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                failure = (code.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (response.ReasonPhrase ?? "")).TrimEnd();
-        }
-        catch (OperationCanceledException)
-        {
-            bool wasAborted;
-            lock (gate) wasAborted = aborted;
-            failure = wasAborted ? AbortedError : TimedOutError;
-            body = null;
-        }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException)
-        {
-            failure = ex.Message.Length > 0 ? ex.Message : ex.GetType().Name;
-            body = null;
-        }
-        Finish(body, code, failure);
+        var context = completeOn;
+        if (context is null) Apply(outcome);
+        else context.Post(static s => ((Delivery)s!).Run(), new Delivery(this, outcome));
     }
 
-    private async Task<string> ReadBodyAsync(HttpContent content, CancellationToken token)
+    private sealed record Delivery(WebRequest Request, Outcome Outcome)
     {
-        long? declared = content.Headers.ContentLength;
-        if (declared > maxBodyBytes) throw new InvalidDataException("Response body too large");
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream(declared is > 0 and < 1 << 20 ? (int)declared : 4096);
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            int read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (read == 0) break;
-            if (buffer.Length + read > maxBodyBytes) throw new InvalidDataException("Response body too large");
-            buffer.Write(chunk, 0, read);
-        }
-        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
-        if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
-        return Utf8.GetString(bytes);
+        public void Run() => Request.Apply(Outcome);
     }
 
-    private void Finish(string? body, long code, string? failure)
+    private void Apply(Outcome outcome)
     {
         lock (gate)
         {
-            bodyText = body;
-            statusCode = code;
-            errorText = failure;
+            if (done) return;
+            if (aborted) outcome = new Outcome(null, 0, AbortedError, null);
+            bodyText = outcome.Body;
+            statusCode = outcome.Code;
+            errorText = outcome.Failure;
+            responseHeaderTable = outcome.Headers;
             done = true;
+            // Stops a pending time-out timer; nothing reads the token after this.
+            cancel.CancelAfter(Timeout.InfiniteTimeSpan);
         }
+        callerCancellation.Unregister();
+        finished.TrySetResult();
     }
 
-    private static HttpClient CreateClient()
+    private void ThrowIfSent()
     {
-        var handler = new SocketsHttpHandler
-        {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = TimeSpan.FromSeconds(15),
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-        // Each request carries its own deadline and cancellation.
-        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        if (sent) throw new InvalidOperationException("The request was already sent: " + url);
     }
 }

@@ -66,8 +66,20 @@ public sealed class Camera : Behaviour
 
 
     private EngineHost? host;
+    // Serialized so that a copy of an interface root keeps its camera out of the world too.
+    [SerializeField] private bool interfaceCamera;
 
-    /// <summary>Every enabled camera of the current host, in depth order.</summary>
+    /// <summary>An interface root's camera (<see cref="UIRoot.uiCamera"/>): it maps the interface's
+    /// space but draws no world, so the renderer and <see cref="allCameras"/> leave it out.</summary>
+    public bool isInterfaceCamera => interfaceCamera;
+
+    internal void MarkAsInterfaceCamera()
+    {
+        interfaceCamera = true;
+        all.Remove(this);
+    }
+
+    /// <summary>Every enabled world camera of the current host, in depth order.</summary>
     public static IReadOnlyList<Camera> allCameras
     {
         get
@@ -113,6 +125,7 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable()
     {
         host = EngineHost.Current;
+        if (interfaceCamera) return;
         DropOtherHosts();
         all.Remove(this);
         int i = 0;

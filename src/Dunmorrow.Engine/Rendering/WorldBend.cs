@@ -8,6 +8,15 @@ namespace Dunmorrow.Engine;
 /// a world point along the camera's view, d = dot(point - cameraPosition, cameraForward), the point
 /// is drawn at point + (_XBend, _YBend, _ZBend) * d * d. All three zero is a flat world; a positive
 /// "_XBend" curves the far road to the right, a negative "_YBend" lets it fall away over a hill.
+/// <para>
+/// The world shaders' vertex stage runs the same formula, with the drawing camera's position and
+/// forward and the global bend as uniforms (the backend's shader sources):
+/// <code>
+/// float d = dot(world - cameraPos, cameraFwd);
+/// return world + bend * (d * d);
+/// </code>
+/// Change one and the other must change with it, or widgets drift off what they point at.
+/// </para>
 /// </summary>
 public static class WorldBend
 {

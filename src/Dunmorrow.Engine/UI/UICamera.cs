@@ -10,7 +10,9 @@ namespace Dunmorrow.Engine;
 /// screen pixels moved this frame), "OnDragEnd", "OnHover"(bool) as the mouse enters and leaves,
 /// "OnScroll"(float) for the mouse wheel over the hovered object, and "OnSelect"(bool) as the
 /// keyboard focus moves. No receiver is required. Arrow keys and Tab move the focus between
-/// enabled buttons on screen, Return (or the first gamepad button) clicks the focused one.
+/// enabled buttons on screen, and so do the gamepad's d-pad and left stick (one step each time
+/// they come to point somewhere); Return or the gamepad's A clicks the focused one. The gamepad's
+/// B is the back key, like Escape (<see cref="Input.backKeyDown"/>).
 /// </summary>
 public static class UICamera
 {
@@ -52,6 +54,25 @@ public static class UICamera
 
     /// <summary>Restores the focus saved by the matching push (when that object still exists).</summary>
     public static void PopSelection() => M?.PopSelection();
+
+    /// <summary>
+    /// The camera that draws a layer: the camera of the first enabled interface root on that layer
+    /// (<see cref="UIRoot.uiCamera"/>), else the main camera when it sees the layer, else the first
+    /// other world camera that does (in depth order); null when nothing draws it. An overhead
+    /// widget asks with its target's layer for the game camera and with its own for the interface's.
+    /// </summary>
+    public static Camera? FindCameraForLayer(int layer)
+    {
+        if ((uint)layer > 31u) return null;
+        foreach (var root in UIRoot.list)
+            if (EngineObject.IsAlive(root) && root.gameObject.layer == layer) return root.uiCamera;
+        int bit = 1 << layer;
+        var main = Camera.main;
+        if (main is not null && (main.cullingMask & bit) != 0) return main;
+        foreach (var cam in Camera.allCameras)
+            if ((cam.cullingMask & bit) != 0) return cam;
+        return null;
+    }
 
     /// <summary>The topmost interface object with a hit area under a screen point (pixels, origin lower left).</summary>
     public static bool Raycast(Vector2 screenPoint, out GameObject? hit)

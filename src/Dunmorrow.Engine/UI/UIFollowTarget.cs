@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Dunmorrow.Engine;
 
 /// <summary>
-/// Keeps its object over a point of the world (a bear's health bar, a popup): the point is
-/// projected through the game camera (<see cref="Camera.main"/> unless one is given) onto the
-/// screen and into the interface at every layout pass. While the point is behind the camera, or
+/// Keeps its object over a point of the world (a bear's health bar, a popup): the point is bent
+/// the way the world shaders bend it (<see cref="WorldBend"/>), so the widget stays over the bear
+/// the player sees rather than over its unbent position, then projected through the game camera
+/// (<see cref="Camera.main"/> unless one is given) onto the screen and into the interface at every
+/// layout pass. While the point is behind the camera, or
 /// the target is gone or inactive, the object and everything below it is not drawn and takes no
 /// touches.
 /// </summary>
@@ -35,7 +37,7 @@ public sealed class UIFollowTarget : Behaviour, IUILayoutHook
         if (!EngineObject.IsAlive(target) || !target!.gameObject.activeInHierarchy) return false;
         var cam = EngineObject.IsAlive(gameCamera) ? gameCamera : Camera.main;
         if (cam is null) return false;
-        var sp = cam.WorldToScreenPoint(target.position + worldOffset);
+        var sp = cam.WorldToScreenPoint(WorldBend.Apply(target.position + worldOffset, cam));
         screenDepth = sp.Z;
         if (sp.Z <= 0f) return false;
         // The camera works in the input's screen size; the pass may lay out for another one.

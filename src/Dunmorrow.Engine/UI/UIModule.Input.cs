@@ -16,6 +16,7 @@ public sealed partial class UIModule
     private readonly List<(GameObject go, Vector2 center)> navigation = new();
     private GameObject? selected;
     private GameObject? hovered;
+    private Vector2 gamepadPointing;
     private UITouch? currentTouch;
 
     internal UITouch? CurrentTouch => currentTouch;
@@ -165,6 +166,7 @@ public sealed partial class UIModule
         selected = null;
         hovered = null;
         currentTouch = null;
+        gamepadPointing = Vector2.Zero;
     }
 
     // ---- hover ---------------------------------------------------------------------------------
@@ -225,6 +227,11 @@ public sealed partial class UIModule
 
     private void ProcessKeys(InputState input, float now)
     {
+        // The d-pad or stick moves the focus once each time it comes to point somewhere new.
+        var pointing = GamepadDirection(input);
+        bool padMoved = pointing != Vector2.Zero && pointing != gamepadPointing;
+        gamepadPointing = pointing;
+
         var sel = Selected;
         if (sel is not null && !sel.activeInHierarchy) sel = null;
         var field = sel?.GetComponent<UIInput>();
@@ -234,9 +241,10 @@ public sealed partial class UIModule
             if (input.GetKeyDown(KeyCode.Tab)) Navigate(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? NavPrevious : NavNext);
             else if (input.GetKeyDown(KeyCode.UpArrow)) Navigate(new Vector2(0f, 1f));
             else if (input.GetKeyDown(KeyCode.DownArrow)) Navigate(new Vector2(0f, -1f));
+            else if (padMoved && pointing.Y != 0f) Navigate(pointing);
             return;
         }
-        if (sel is not null && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.JoystickButton0)))
+        if (sel is not null && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(Gamepad.A)))
         {
             sel.SendMessage("OnClick");
             return;
@@ -246,6 +254,23 @@ public sealed partial class UIModule
         else if (input.GetKeyDown(KeyCode.DownArrow)) Navigate(new Vector2(0f, -1f));
         else if (input.GetKeyDown(KeyCode.LeftArrow)) Navigate(new Vector2(-1f, 0f));
         else if (input.GetKeyDown(KeyCode.RightArrow)) Navigate(new Vector2(1f, 0f));
+        else if (padMoved) Navigate(pointing);
+    }
+
+    /// <summary>Where the d-pad points, else the left stick, as one of the four directions (the
+    /// stronger axis wins), or zero while neither leans past <see cref="Gamepad.DirectionThreshold"/>.</summary>
+    private static Vector2 GamepadDirection(InputState input)
+    {
+        float x = input.GetAxis(GamepadAxis.DPadX), y = input.GetAxis(GamepadAxis.DPadY);
+        const float t = Gamepad.DirectionThreshold;
+        if (MathF.Abs(x) < t && MathF.Abs(y) < t)
+        {
+            x = input.GetAxis(GamepadAxis.LeftStickX);
+            y = input.GetAxis(GamepadAxis.LeftStickY);
+        }
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        if (ax < t && ay < t) return Vector2.Zero;
+        return ax >= ay ? new Vector2(MathF.Sign(x), 0f) : new Vector2(0f, MathF.Sign(y));
     }
 
     private static readonly Vector2 NavNext = new(float.PositiveInfinity, 0f);

@@ -144,6 +144,7 @@ public sealed partial class UIModule
         foreach (var root in rootScratch)
         {
             if (!EngineObject.IsAlive(root) || !root.isActiveAndEnabled) continue;
+            root.SyncLayerCamera(screenWidth, screenHeight);
             passContext.Begin(root, screenWidth, screenHeight, MeasurerFor(root));
             float s = passContext.Scale;
             var rr = new RootRec

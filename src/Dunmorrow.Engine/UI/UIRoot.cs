@@ -97,6 +97,54 @@ public sealed class UIRoot : Behaviour
         return new Vector2((rootPoint.X * s) + (w / 2f), (rootPoint.Y * s) + (h / 2f));
     }
 
+    private Camera? layerCamera;
+
+    /// <summary>
+    /// The camera that draws this root's layer: orthographic, on the root's own object, seeing the
+    /// root's space as the interface is drawn (its world points are where widgets stand, its screen
+    /// points are where they appear). Overhead widgets turn a game camera's viewport point into a
+    /// position with it. It is made on first use, kept in step with the screen by every layout
+    /// pass, and draws nothing itself (the interface pass draws the widgets), so it is not among
+    /// <see cref="Camera.allCameras"/>. A root scaled by its transform must be scaled evenly.
+    /// </summary>
+    public Camera uiCamera
+    {
+        get
+        {
+            if (!IsAlive(layerCamera)) layerCamera = FindOwnCamera();
+            if (!IsAlive(layerCamera))
+            {
+                layerCamera = gameObject.AddComponent<Camera>();
+                layerCamera.MarkAsInterfaceCamera();
+                layerCamera.clearFlags = CameraClearFlags.Nothing;
+                layerCamera.orthographic = true;
+                layerCamera.depth = 100f;
+            }
+            SyncLayerCamera(Screen.width, Screen.height);
+            return layerCamera!;
+        }
+    }
+
+    /// <summary>The interface camera already on this object (a copied root brings its own).</summary>
+    private Camera? FindOwnCamera()
+    {
+        foreach (var c in gameObject.Components)
+            if (c is Camera { isInterfaceCamera: true } cam && !cam.IsDestroyed) return cam;
+        return null;
+    }
+
+    internal void SyncLayerCamera(int screenWidth, int screenHeight)
+    {
+        var cam = layerCamera;
+        if (!IsAlive(cam)) return;
+        cam!.cullingMask = 1 << gameObject.layer;
+        // Half the height the screen shows, in world units.
+        float worldPerRoot = MathF.Abs(transform.lossyScale.Y);
+        cam.orthographicSize = Math.Max(1, screenHeight) / GetScale(screenWidth, screenHeight) * 0.5f * (worldPerRoot > 0f ? worldPerRoot : 1f);
+        cam.nearClipPlane = -10_000f;
+        cam.farClipPlane = 10_000f;
+    }
+
     /// <summary>The root above an object, or null.</summary>
     public static UIRoot? FindRoot(Transform t) => t.GetComponentInParent<UIRoot>(true);
 

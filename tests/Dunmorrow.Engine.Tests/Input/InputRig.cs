@@ -43,6 +43,9 @@ public sealed class InputRig : IDisposable
             if (s.GetKeyDown(key)) b.Append(" down:").Append(key);
             if (s.GetKeyUp(key)) b.Append(" up:").Append(key);
         }
+        if (s.GamepadNames.Count > 0) b.Append(" pads [").Append(string.Join(",", s.GamepadNames)).Append(']');
+        foreach (var axis in Enum.GetValues<GamepadAxis>())
+            if (s.GetAxis(axis) != 0f) b.Append(CultureInfo.InvariantCulture, $" axis:{axis}={s.GetAxis(axis):R}");
         foreach (var t in s.Touches)
             b.Append(CultureInfo.InvariantCulture, $" touch {t.fingerId} {t.phase} {t.position.X:R},{t.position.Y:R} d {t.deltaPosition.X:R},{t.deltaPosition.Y:R} taps {t.tapCount}");
         return b.ToString();

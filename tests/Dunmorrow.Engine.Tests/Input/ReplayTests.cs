@@ -26,6 +26,13 @@ public class ReplayTests
         s.SetScreenSize(1024, 600, delayFrames: 7);
         s.TouchBegan(1, new Vector2(1, 1), delayFrames: 9);
         s.TouchCanceled(1, delayFrames: 10);
+        s.ConnectGamepad("Pad; [\"One\"]", delayFrames: 1);
+        s.PressGamepadButton(Gamepad.A, 2, delayFrames: 2);
+        s.SetGamepadAxis(GamepadAxis.LeftStickY, 0.75f, delayFrames: 3);
+        s.SetGamepadAxis(GamepadAxis.RightTrigger, 0.3f, delayFrames: 4);
+        s.NudgeGamepadAxis(GamepadAxis.DPadX, -1f, 2, delayFrames: 5);
+        s.ConnectGamepad("Second", delayFrames: 6);
+        s.DisconnectGamepad("Pad; [\"One\"]", delayFrames: 11);
         return s;
     }
 
@@ -51,6 +58,9 @@ public class ReplayTests
         Assert.Contains(live, f => f.Contains("taps 2"));
         Assert.Contains(live, f => f.Contains("touch 1 Canceled"));
         Assert.Contains(live, f => f.Contains("down:R up:R"));
+        Assert.Contains(live, f => f.Contains("down:JoystickButton0"));
+        Assert.Contains(live, f => f.Contains("pads [Pad; [\"One\"],Second] axis:LeftStickY=0.75 axis:RightTrigger=0.3 axis:DPadX=-1"));
+        Assert.Contains("pads [Second] axis:LeftStickY=0.75 axis:RightTrigger=0.3", live[^1]);
         Assert.False(replay.IsFinished);
     }
 
@@ -62,6 +72,8 @@ public class ReplayTests
         var script = new ScriptedInputSource();
         script.KeyDown(KeyCode.Space);
         script.TouchBegan(2, new Vector2(5, 5));
+        script.ConnectGamepad("Pad");
+        script.SetGamepadAxis(GamepadAxis.LeftStickX, -0.5f);
         using (var recorder = InputRecorder.ToFile(script, path))
         using (var rig = new InputRig(recorder))
             rig.Record(3);
@@ -76,6 +88,7 @@ public class ReplayTests
         Assert.True(replay.IsFinished);
         Assert.Equal(3, replay.FramesPlayed);
         Assert.True(replayRig.State.GetKeyUp(KeyCode.Space));
+        Assert.Equal(0f, replayRig.State.GetAxis(GamepadAxis.LeftStickX)); // no stick stays leaning
         Assert.Empty(replayRig.State.Touches);
         replayRig.Frame();
         Assert.False(replayRig.State.GetKey(KeyCode.Space));
@@ -87,7 +100,7 @@ public class ReplayTests
         string recording = "# dunmorrow input 1\n"
             + "0.0166;S 800 600;K+ Space;T 0 B 1 2 0 0 1\n"
             + "# a note\n"
-            + "0.0166;K+ NoSuchKey;T 0 Q 1 2 0 0 1;S -5 3;M 7 8;T 9 S x 2 0 0 1\n"
+            + "0.0166;K+ NoSuchKey;T 0 Q 1 2 0 0 1;S -5 3;M 7 8;T 9 S x 2 0 0 1;J Sideways 1;G [1];J DPadY 1\n"
             + "oops;K- Space\n";
         using var log = new LogCapture();
         var replay = new ReplayInputSource(new StringReader(recording));
@@ -98,6 +111,7 @@ public class ReplayTests
         Assert.Single(rig.State.Touches);
         rig.Frame();
         Assert.Equal(new Vector2(7, 8), rig.State.MousePosition);
+        Assert.Equal(1f, rig.State.GetAxis(GamepadAxis.DPadY));
         Assert.Empty(rig.State.Touches);
         Assert.Equal((800, 600), (rig.State.ScreenWidth, rig.State.ScreenHeight));
         rig.Frame();
@@ -107,6 +121,8 @@ public class ReplayTests
         Assert.True(log.HasWarning("line 4: cannot read \"T 0 Q 1 2 0 0 1\""));
         Assert.True(log.HasWarning("line 4: cannot read \"S -5 3\""));
         Assert.True(log.HasWarning("line 4: cannot read \"T 9 S x 2 0 0 1\""));
+        Assert.True(log.HasWarning("line 4: cannot read \"J Sideways 1\""));
+        Assert.True(log.HasWarning("line 4: cannot read \"G [1]\""));
         Assert.True(log.HasWarning("line 5: cannot read \"oops\""));
     }
 

@@ -121,6 +121,48 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void Gamepads_connect_by_name_and_their_axes_hold_until_moved()
+    {
+        var script = new ScriptedInputSource();
+        using var rig = new InputRig(script);
+        Assert.Empty(Engine.Input.GetJoystickNames());
+
+        script.ConnectGamepad("Pad A");
+        script.ConnectGamepad("Pad B", delayFrames: 1);
+        script.SetGamepadAxis(GamepadAxis.RightStickX, 2f);      // clamped to 1
+        script.SetGamepadAxis(GamepadAxis.LeftTrigger, -0.5f);   // triggers do not go below 0
+        script.SetGamepadAxis(GamepadAxis.DPadY, float.NaN);     // reads as centred
+        script.PressGamepadButton(Gamepad.Start, holdFrames: 10);
+        rig.Frame();
+        Assert.Equal(new[] { "Pad A" }, Engine.Input.GetJoystickNames());
+        Assert.Equal((1f, 0f, 0f), (Engine.Input.GetAxis(GamepadAxis.RightStickX), Engine.Input.GetAxis(GamepadAxis.LeftTrigger), Engine.Input.GetAxis(GamepadAxis.DPadY)));
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.JoystickButton7));
+
+        rig.Frame();
+        Assert.Equal(new[] { "Pad A", "Pad B" }, Engine.Input.GetJoystickNames());
+        Assert.Equal(1f, Engine.Input.GetAxis(GamepadAxis.RightStickX)); // still leaning
+        Assert.True(Engine.Input.GetKey(Gamepad.Start));
+
+        script.DisconnectGamepad("Pad A");
+        rig.Frame();
+        Assert.Equal(new[] { "Pad B" }, Engine.Input.GetJoystickNames());
+        Assert.True(Engine.Input.GetKey(Gamepad.Start));
+
+        // The last pad leaving lets go of what it held.
+        script.DisconnectGamepad("Pad B");
+        rig.Frame();
+        Assert.Empty(Engine.Input.GetJoystickNames());
+        Assert.True(Engine.Input.GetKeyUp(Gamepad.Start));
+        Assert.Equal(0f, Engine.Input.GetAxis(GamepadAxis.RightStickX));
+
+        using var log = new LogCapture();
+        script.DisconnectGamepad("Pad B");
+        rig.Frame();
+        Assert.True(log.HasWarning("gamepad \"Pad B\" disconnected while it was not connected"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => script.PressGamepadButton(KeyCode.Space));
+    }
+
+    [Fact]
     public void Idle_fingers_report_stationary_in_finger_order()
     {
         var script = new ScriptedInputSource();

@@ -127,8 +127,21 @@ public sealed class WebRequestTests
     [InlineData("ftp://example.com/a")]
     [InlineData("settings.txt")]
     [InlineData("")]
-    public void Only_http_addresses_are_accepted(string url)
+    [InlineData("http://example.com/a")]
+    [InlineData("http://10.0.0.1/a")]
+    public void Only_https_and_loopback_http_addresses_are_accepted(string url)
     {
         Assert.Throws<ArgumentException>(() => WebRequest.Get(url));
+        Assert.Throws<ArgumentException>(() => WebRequest.Post(url, "{}"));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/api/games")]
+    [InlineData("http://127.0.0.1:8080/a")]
+    [InlineData("http://localhost/a")]
+    [InlineData("http://[::1]:5000/a")]
+    public void Https_anywhere_and_http_to_this_machine_are_accepted(string url)
+    {
+        Assert.Equal(new Uri(url).AbsoluteUri, WebRequest.Get(url).url);
     }
 }

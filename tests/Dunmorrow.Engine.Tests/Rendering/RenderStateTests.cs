@@ -93,6 +93,25 @@ public sealed class RenderStateTests
         Assert.True(Vector3.Distance(at100 * 4f, at200) < 1e-2f);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3, Vector3> HandBentPoints => new()
+    {
+        // camera, forward, bend, point, drawn at
+        // d = 50 (the point is 50 ahead), d² = 2500: x + 2.5, y - 1.25.
+        { new(0, 3, -5), Vector3.UnitZ, new(0.001f, -0.0005f, 0), new(2, 0, 45), new(4.5f, -1.25f, 45) },
+        // A camera turned right: d = 0.6 * 10 + 0.8 * 20 = 22, d² = 484: x + 0.968.
+        { Vector3.Zero, new(0.6f, 0, 0.8f), new(0.002f, 0, 0), new(10, 0, 20), new(10.968f, 0, 20) },
+        // Behind the camera d is negative but its square is not: it bends the same way.
+        { Vector3.Zero, Vector3.UnitZ, new(0, 0.01f, 0), new(0, 0, -10), new(0, 1, -10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandBentPoints))]
+    public void TheCpuBendMatchesHandWorkedPoints(Vector3 camera, Vector3 forward, Vector3 bend, Vector3 point, Vector3 drawn)
+    {
+        var got = WorldBend.Apply(point, camera, forward, bend);
+        Assert.True(Vector3.Distance(drawn, got) < 1e-4f, $"expected {drawn}, got {got}");
+    }
+
     [Theory]
     [InlineData(FogMode.Linear, 50f, 0f)]
     [InlineData(FogMode.Linear, 175f, 0.5f)]

@@ -94,6 +94,49 @@ public class FocusTests
     }
 
     [Fact]
+    public void TheGamepadMovesTheFocusClicksWithAAndGoesBackWithB()
+    {
+        var pad = new ScriptedInputSource();
+        using var ui = new UIScreen(pad);
+        var left = ui.Button("Left", x: -200, y: 100);
+        var middle = ui.Button("Middle", x: 0, y: 100);
+        var below = ui.Button("Below", x: 10, y: -150);
+        int clicks = 0;
+        below.onClick.Add(() => clicks++);
+        pad.ConnectGamepad("Test Pad");
+        ui.Frames();
+        Assert.Equal(new[] { "Test Pad" }, Engine.Input.GetJoystickNames());
+
+        pad.NudgeGamepadAxis(GamepadAxis.DPadX, 1f, holdFrames: 3);
+        ui.Frames(4); // held for three frames: one step, to the first in reading order
+        Assert.Same(left.gameObject, UICamera.selectedObject);
+
+        pad.NudgeGamepadAxis(GamepadAxis.LeftStickX, 0.3f, holdFrames: 2);
+        ui.Frames(3); // a light lean is not a direction
+        Assert.Same(left.gameObject, UICamera.selectedObject);
+
+        pad.NudgeGamepadAxis(GamepadAxis.LeftStickX, 0.8f, holdFrames: 2);
+        ui.Frames(3);
+        Assert.Same(middle.gameObject, UICamera.selectedObject);
+
+        pad.NudgeGamepadAxis(GamepadAxis.LeftStickY, -0.9f, holdFrames: 2);
+        pad.NudgeGamepadAxis(GamepadAxis.LeftStickX, 0.6f, holdFrames: 2); // down leans further: down wins
+        ui.Frames(3);
+        Assert.Same(below.gameObject, UICamera.selectedObject);
+
+        pad.PressGamepadButton(Gamepad.A);
+        ui.Frames(2);
+        Assert.Equal(1, clicks);
+
+        pad.PressGamepadButton(Gamepad.B);
+        ui.Frames();
+        Assert.True(Engine.Input.backKeyDown);
+        ui.Frames();
+        Assert.False(Engine.Input.backKeyDown);
+        Assert.Same(below.gameObject, UICamera.selectedObject);
+    }
+
+    [Fact]
     public void ADialogTakesTheFocusAndGivesItBackWhenItCloses()
     {
         using var ui = new UIScreen();

@@ -38,6 +38,68 @@ public class PlacementTests
     }
 
     [Fact]
+    public void AFollowerStaysOverTheBentPointThePlayerSees()
+    {
+        using var ui = new UIScreen();
+        var cam = new GameObject("Camera") { tag = Tags.MainCamera }.AddComponent<Camera>();
+        var bear = new GameObject("Bear");
+        bear.transform.position = new Vector3(0, 0, 20);
+        var bar = ui.Add<UISprite>("HealthBar", width: 60, height: 10);
+        var follow = bar.gameObject.AddComponent<UIFollowTarget>();
+        follow.target = bear.transform;
+        follow.worldOffset = new Vector3(0, 1, 0);
+        Shader.SetGlobalFloat(WorldBend.XBend, 0.01f);
+        ui.Frames();
+
+        // 20 units ahead of the camera: drawn 0.01 * 20 * 20 = 4 units to the right.
+        var bent = cam.WorldToScreenPoint(new Vector3(4, 1, 20));
+        Assert.True(follow.isVisible);
+        Assert.Equal(bent.X - 640, bar.transform.localPosition.X, 2);
+        Assert.Equal(bent.Y - 360, bar.transform.localPosition.Y, 2);
+        Assert.True(bent.X - cam.WorldToScreenPoint(new Vector3(0, 1, 20)).X > 50f);
+    }
+
+    [Fact]
+    public void AnInterfaceLayerHasACameraThatSeesTheRootAsItIsDrawn()
+    {
+        using var ui = new UIScreen();
+        ui.Input.ScreenWidth = 1920;
+        ui.Input.ScreenHeight = 1080; // 720 interface pixels high: 1.5 screen pixels each
+        int uiLayer = Layers.NameToLayer("UI");
+        ui.Root.gameObject.layer = uiLayer;
+        var game = new GameObject("GameCamera") { tag = Tags.MainCamera }.AddComponent<Camera>();
+        game.cullingMask = ~(1 << uiLayer);
+        ui.Frames();
+
+        var cam = UICamera.FindCameraForLayer(uiLayer)!;
+        Assert.Same(ui.Root.uiCamera, cam);
+        Assert.True(cam.orthographic && cam.isInterfaceCamera);
+        Assert.Equal(360f, cam.orthographicSize, 3);
+        Assert.DoesNotContain(cam, Camera.allCameras); // it draws no world
+        Assert.Same(game, Camera.main);
+        Assert.Same(game, UICamera.FindCameraForLayer(0));
+        game.cullingMask = 1 << 3;
+        Assert.Null(UICamera.FindCameraForLayer(0));
+
+        // A viewport point is a root point, and a widget put there is drawn at that point of the screen.
+        var at = cam.ViewportToWorldPoint(new Vector3(0.75f, 0.25f, 0f));
+        Assert.Equal(320f, at.X, 2);  // a quarter of the 1280 interface pixels right of centre
+        Assert.Equal(-180f, at.Y, 2); // a quarter of 720 below
+        var marker = ui.Add<UIWidget>("Marker", width: 10, height: 10);
+        marker.transform.position = at;
+        ui.Frames();
+        Assert.Equal(new Vector2(1440f, 270f), marker.GetScreenRect().center);
+        var sp = cam.WorldToScreenPoint(at);
+        Assert.Equal((1440f, 270f), (MathF.Round(sp.X, 2), MathF.Round(sp.Y, 2)));
+
+        // Zooming the root out shows more of it; the camera follows at the next pass.
+        ui.Root.orthographicSize = 1.25f;
+        ui.Frames();
+        Assert.Equal(450f, cam.orthographicSize, 3);
+        Assert.Equal(400f, cam.ViewportToWorldPoint(new Vector3(0.75f, 0.5f, 0f)).X, 2);
+    }
+
+    [Fact]
     public void AViewportGivesItsCameraTheWidgetsScreenRectangle()
     {
         using var ui = new UIScreen();

@@ -80,9 +80,10 @@ internal sealed class UIScreen : IDisposable
     public readonly UIRoot Root;
     public readonly UIAtlas Atlas;
 
-    public UIScreen()
+    /// <summary>Input comes from <see cref="Input"/>, or from the script when one is given.</summary>
+    public UIScreen(ScriptedInputSource? script = null)
     {
-        Host.AddModule(new InputModule(Input));
+        Host.AddModule(new InputModule(script is null ? Input : script));
         Root = new GameObject("UI Root").AddComponent<UIRoot>();
         Atlas = AtlasBuilder.BuildBase();
         Host.GetModule<UIModule>()!.TextMeasurer = new FixedAdvanceTextMeasurer();

@@ -23,6 +23,7 @@ public static class GameInstaller
     public static void Install(EngineHost host)
     {
         ChaseSceneLayers.Define();
+        KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
