@@ -123,10 +123,13 @@ public static partial class BearOutfits
         outfitList = list;
     }
 
+    /// <summary>Each test starts a new engine: no catalogue, and no price refresh listening.</summary>
     internal static void ResetForTests()
     {
-        outfitList = new List<OutfitDetails>();
+        outfitList = null;
         outfitDict = null;
+        FirebaseRemoteConfigService.ConfigChangedEvent -= OnConfigChanged;
+        subscribed = false;
     }
 
     public static OutfitDetails DefaultOutfit() => new(OutfitName.Default, "Teddy", "teddy", "", 0);
