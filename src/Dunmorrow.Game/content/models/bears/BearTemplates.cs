@@ -150,6 +150,8 @@ public static class BearTemplates
 
         var vehicle = bikeGo.AddComponent<EnemyVehicle>();
         vehicle.collisionDetector = sensorBox;
+        vehicle.Dirt = BearEffects.Dirt(bikeGo.transform);
+        vehicle.cornParticles = BearEffects.Corn(bikeGo.transform);
         if (ride is Ride.SideCar or Ride.Nurse)
         {
             bool nurse = ride == Ride.Nurse;
