@@ -22,6 +22,7 @@ public class BearContentTests
     [InlineData(BearTemplates.SideCar, true, true)]
     [InlineData(BearTemplates.SideCarNurse, true, true)]
     [InlineData(BearTemplates.NoBike, false, false)]
+    [InlineData(BearTemplates.NormalEgypt, false, false)]
     public void Every_bear_template_has_its_parts_and_the_same_name_tables(string path, bool crate, bool rides)
     {
         using var rig = new BearRig();
@@ -45,6 +46,15 @@ public class BearContentTests
                 Assert.NotNull(v.bikeObject!.GetComponent<EnemyVehicle>());
                 Assert.Equal(crate, v.bikeObject.GetComponent<EnemyVehicle>()!.crateAccessory is not null);
             }
+        }
+        if (path == BearTemplates.NormalEgypt)
+        {
+            // One world's bike, ridden without a switcher.
+            rig.Spawn(bear);
+            Assert.NotNull(bear.myEnemyVehicle);
+            var seat = bear.myEnemyVehicle!.transform.FindDeep("Seat")!;
+            Assert.Same(bear.transform, bear.myEnemyCharacter!.transform.parent);
+            Assert.Equal(seat.position.Y - 0.65f, bear.myEnemyCharacter.transform.position.Y, 3);
         }
         var anim = bear.myEnemyCharacter!.anim!;
         foreach (var clip in FigureClips) Assert.NotNull(anim[clip]);

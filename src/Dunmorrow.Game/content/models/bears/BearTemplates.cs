@@ -15,6 +15,9 @@ public static class BearTemplates
 {
     public const string Folder = "BearPrefabs/";
     public const string Normal = Folder + "EnemyNormal_default";
+
+    /// <summary>The Egypt world's rider on its own, without a bike switcher (the per-world form of the regular bear).</summary>
+    public const string NormalEgypt = Folder + "EnemyNormal_egypt";
     public const string SideCar = Folder + "EnemySideCar_default";
     public const string SideCarNurse = Folder + "EnemySideCar_nurse";
     public const string NoBike = Folder + "Enemy_noBike";
@@ -36,6 +39,7 @@ public static class BearTemplates
     {
         BearTextures.Register(resources);
         resources.Register(Normal, () => MakeBear("EnemyNormal_default", Ride.Bike));
+        resources.Register(NormalEgypt, () => MakeBear("EnemyNormal_egypt", Ride.Bike, "egypt"));
         resources.Register(SideCar, () => MakeBear("EnemySideCar_default", Ride.SideCar));
         resources.Register(SideCarNurse, () => MakeBear("EnemySideCar_nurse", Ride.Nurse));
         resources.Register(NoBike, () => MakeBear("Enemy_noBike", Ride.OnFoot));
@@ -44,7 +48,8 @@ public static class BearTemplates
 
     private enum Ride { Bike, SideCar, Nurse, OnFoot }
 
-    private static GameObject MakeBear(string name, Ride ride)
+    /// <param name="onlyWorld">A bear of one world only: that world's bike, no switcher.</param>
+    private static GameObject MakeBear(string name, Ride ride, string? onlyWorld = null)
     {
         var root = new GameObject(name) { tag = ContactTags.Enemy };
         var engineSource = root.AddComponent<AudioSource>();
@@ -107,6 +112,14 @@ public static class BearTemplates
         }
 
         root.AddComponent<EngineSounds>();
+        if (onlyWorld is not null)
+        {
+            var only = MakeBike(root.transform, onlyWorld, ride);
+            only.bikeObject!.SetActive(true);
+            // Without a switcher the figure rides under the bear itself, where the seat puts it.
+            figure.transform.localPosition = BearBikes.SeatPoint + new Vector3(0f, -BearFigure.HipHeight, 0f);
+            return root;
+        }
         var switcher = root.AddComponent<EnemyBikeSwitcher>();
         var variants = new EnemyBikeSwitcher.BikeVariant[Worlds.Length];
         for (int i = 0; i < Worlds.Length; i++) variants[i] = MakeBike(root.transform, Worlds[i], ride);
