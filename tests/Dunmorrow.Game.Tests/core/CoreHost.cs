@@ -120,6 +120,8 @@ internal sealed class CoreHost : IDisposable
         KeychainPrefs.ResetForTests();
         StatsTracking.ResetForTests();
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
+        // Before the client's reset, whose change event would otherwise reach the old subscription.
+        GameParameters.weaponUpgrades.ResetForTests();
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
@@ -148,6 +150,8 @@ internal sealed class CoreHost : IDisposable
         GrenadeManager.instance = null;
         ExplosionManager.instance = null;
         ElectricFence.instance = null;
+        UpgradeManager.instance = null;
+        GrenadeUpgradeManager.instance = null;
     }
 }
 

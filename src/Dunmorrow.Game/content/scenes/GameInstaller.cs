@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Data;
+using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Models;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
@@ -65,7 +66,10 @@ public static class GameInstaller
         new GameObject("WaveManager").AddComponent<WaveManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("CoinManager").AddComponent<CoinManager>();
-        new GameObject("MissionManager").AddComponent<MissionManager>();
+        var missions = new GameObject("MissionManager");
+        missions.AddComponent<MissionManager>();
+        // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
+        missions.AddComponent<GrenadeUpgradeEventForwarder>();
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
@@ -73,7 +77,11 @@ public static class GameInstaller
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         new GameObject("Hud").AddComponent<HudDisplay>();
         new GameObject("Menu").AddComponent<Menu>();
+        // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
+        new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
+        new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
+        DevUpgradeOverlay.Create();
     }
 }
