@@ -120,7 +120,7 @@ public partial class Enemy
         if ((reachedTruck || isOnFinalApproach) && truckZ < 1000f)
         {
             var manager = EnemyManager.instance;
-            if (EngineObject.IsAlive(manager)) manager!.ReleaseTruckZ(truckZ);
+            if (EngineObject.IsAlive(manager)) manager!.ReleaseTruckZ(this);
             truckZ = 1001f;
         }
     }

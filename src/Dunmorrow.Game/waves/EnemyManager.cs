@@ -115,9 +115,11 @@ public class EnemyManager : Behaviour
         enemiesAvail.Insert(0, enemy);
     }
 
-    /// <summary>A truck slot is given back.</summary>
-    public void ReleaseTruckZ(float truckZ)
+    /// <summary>The bear's truck slot is given back.</summary>
+    public void ReleaseTruckZ(Enemy enemy)
     {
+        if (!EngineObject.IsAlive(enemy)) return;
+        float truckZ = enemy.truckZ;
         for (int i = 0; i < endZsUsed.Count; i++)
         {
             if (MathF.Abs(endZsUsed[i] - truckZ) > 0.01f) continue;
