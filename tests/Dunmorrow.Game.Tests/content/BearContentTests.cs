@@ -66,6 +66,19 @@ public class BearContentTests
     }
 
     [Theory]
+    [InlineData("Sounds/Game/SndGame_tire_squeal1")]
+    [InlineData("Sounds/Game/SndGame_bear_fall1")]
+    [InlineData("Sounds/Game/SndGame_bear_fall2")]
+    [InlineData("Sounds/Game/SndGame_explosion_close1")]
+    [InlineData(BearTemplates.EngineLoopPath)]
+    [InlineData(BearTemplates.FusePath)]
+    public void The_sounds_a_bear_and_its_bike_play_exist(string path)
+    {
+        using var rig = new BearRig();
+        Assert.NotNull(Resources.Load<AudioClip>(path));
+    }
+
+    [Theory]
     [InlineData("bear_attackTruckEdit", "OnAttackAnimation", "AttackTruckParticle")]
     [InlineData("temp_throwRock", "CreateRock", "ThrowRock")]
     [InlineData("idle2Edit", "OnChestPoundAnimation", "OnChestPoundAnimation")]

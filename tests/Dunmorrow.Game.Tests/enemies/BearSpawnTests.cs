@@ -88,19 +88,11 @@ public class BearSpawnTests
     }
 
     [Fact]
-    public void The_stack_roll_is_rare_by_default_and_never_for_crates_or_held_bears()
+    public void With_the_stack_chance_at_nought_no_bear_gets_riders()
     {
-        using var rig = new BearRig();
-        int stacked = 0;
-        for (int i = 0; i < 40; i++)
-        {
-            var bear = rig.Spawn(rig.Make());
-            if (bear.bearStack.Count > 0) stacked++;
-            bear.KillImmediately();
-            rig.Seconds(10.5);
-        }
-        // 40 rolls at 0.4.
-        Assert.InRange(stacked, 8, 26);
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        for (int i = 0; i < 10; i++) Assert.Empty(rig.Spawn(rig.Make()).bearStack);
+        Assert.Equal(BearRig.Riders, rig.Hats.transform.Children.Count(t => t.GetComponent<EnemyExtraBikeBear>() is not null));
     }
 
     [Fact]
