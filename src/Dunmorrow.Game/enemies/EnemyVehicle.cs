@@ -33,7 +33,9 @@ public class EnemyVehicle : EnemyPart
     {
         if (EngineObject.IsAlive(crateAccessory))
         {
-            crateAccessory!.OnSpawn();
+            // The crate belongs to the vehicle's bear: its hits and its loss reach that bear.
+            crateAccessory!.enemyObject = enemyObject;
+            crateAccessory.OnSpawn();
             enemyCrate = crateAccessory.GetComponent<EnemyCrate>();
             if (enemyCrate is not null)
             {

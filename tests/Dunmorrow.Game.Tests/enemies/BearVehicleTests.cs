@@ -58,6 +58,7 @@ public class BearVehicleTests
         var vehicle = bear.myEnemyVehicle!;
         var crate = vehicle.crateAccessory!.GetComponent<EnemyCrate>()!;
         Assert.False(crate.crateAlreadyExploded);
+        Assert.Same(bear, vehicle.crateAccessory.enemyObject);
         vehicle.CrashVehicle(1f);
         Assert.Null(vehicle.transform.parent);
         Assert.False(vehicle.Body!.isKinematic);

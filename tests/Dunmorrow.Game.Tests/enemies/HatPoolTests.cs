@@ -21,6 +21,12 @@ public class HatPoolTests
         Assert.Same(second, rig.Hats.GetSpecificHat(H.CowboyHat));
         Assert.Same(first, rig.Hats.GetSpecificHat(H.CowboyHat));
         Assert.Null(rig.Hats.GetSpecificHat(H.None));
+
+        // Given back twice (a rider's clean-up and its bear's pooling), it is still only one hat to lend.
+        rig.Hats.ReturnHat(first);
+        rig.Hats.ReturnHat(first);
+        Assert.Same(first, rig.Hats.GetSpecificHat(H.CowboyHat));
+        Assert.Null(rig.Hats.GetSpecificHat(H.CowboyHat));
     }
 
     [Fact]
