@@ -126,7 +126,7 @@ internal sealed class CoreHost : IDisposable
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
-        BearOutfits.outfitList = null;
+        BearOutfits.ResetForTests();
         SaveGame.instance = null;
         EnemyManager.instance = null;
         WaveManager.instance = null;

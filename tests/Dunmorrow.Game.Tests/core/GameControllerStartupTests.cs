@@ -121,7 +121,7 @@ public sealed class GameControllerStartupTests : IDisposable
     [Fact]
     public void StaticPreparationRunsOnceEvenWhenEnteredFromSeveralThreads()
     {
-        var existing = new List<BearOutfits.OutfitDetails> { new(BearOutfits.OutfitName.Default) };
+        var existing = new List<BearOutfits.OutfitDetails> { new() };
         BearOutfits.outfitList = existing;
         using var go = new Barrier(8);
         var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>

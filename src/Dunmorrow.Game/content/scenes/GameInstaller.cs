@@ -38,6 +38,7 @@ public static class GameInstaller
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
+        Models.Bears.BearShowroom.Register(host);
     }
 
     /// <summary>The game scene: the world with its camera, the run controller, the run snapshot and the managers that
@@ -61,7 +62,10 @@ public static class GameInstaller
         controller.mainGameCamera = camera;
         new GameObject("SaveGame").AddComponent<SaveGame>();
 
-        new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        enemies.defaultTeddyTex = Models.Bears.BearTextures.Get("teddy");
+        // The accessories and the free extra riders the bears of the scene share.
+        Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
         new GameObject("StoreManager").AddComponent<StoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
