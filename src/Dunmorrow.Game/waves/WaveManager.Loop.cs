@@ -54,8 +54,9 @@ public partial class WaveManager
         var enemies = EnemyManager.instance;
         int index = EngineObject.IsAlive(enemies) ? enemies!.currWaveCount : 0;
         var menu = Menu.instance;
+        // A label that shows no number yet (no pause or game over so far) is not a mismatch.
         if (EngineObject.IsAlive(menu) && menu!.mileLabel is { } label
-            && (!int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) || shown != index + 1))
+            && int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) && shown != index + 1)
             Log.Warning("WaveManager: the wave label reads " + label.text + " while wave " + Decimal(index + 1) + " loads");
         if (index > 1000)
         {

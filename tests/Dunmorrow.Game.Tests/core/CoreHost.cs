@@ -38,6 +38,13 @@ internal sealed class CoreHost : IDisposable
 
     public static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
+    /// <summary>The store's catalogue first (the inventory fills its equipment from it), then the component.</summary>
+    private static T AddStoreThen<T>(string name) where T : Component, new()
+    {
+        Add<StoreManager>("StoreManager");
+        return Add<T>(name);
+    }
+
     /// <summary>Every object a run talks to, each on its own object.</summary>
     public World BuildWorld()
     {
@@ -64,7 +71,7 @@ internal sealed class CoreHost : IDisposable
             Add<SaveGame>("SaveGame"),
             Add<EnemyManager>("EnemyManager"),
             Add<WaveManager>("WaveManager"),
-            Add<InventoryManager>("InventoryManager"),
+            AddStoreThen<InventoryManager>("InventoryManager"),
             Add<CoinManager>("CoinManager"),
             missions,
             Add<LifetimeStatsTracker>("LifetimeStats"),

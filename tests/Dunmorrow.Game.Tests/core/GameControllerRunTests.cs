@@ -204,14 +204,16 @@ public sealed class GameControllerRunTests : IDisposable
         Assert.Equal(["SoundManager.StartMusic", "Truck.Reset", "RoundStatsTracker.StartNewGame"], NeighbourCalls.Snapshot());
         Assert.False(controller.isGameOverState);
 
-        t.Host.Time.timeScale = 0f; // a frozen game holds the restart
+        // The enemy manager's reset in the death restarts the waves a few frames later, frozen or not;
+        // the controller's own restart waits half a second of game time.
+        t.Host.Time.timeScale = 0f; // a frozen game holds the controller's restart
         t.Seconds(1);
-        Assert.Equal(0, Restarts());
+        Assert.Equal(1, Restarts());
         t.Host.Time.timeScale = 1f;
         t.Seconds(0.4);
-        Assert.Equal(0, Restarts());
-        t.Seconds(0.2);
         Assert.Equal(1, Restarts());
+        t.Seconds(0.2);
+        Assert.Equal(2, Restarts());
         Assert.True(waveRoutine!.IsDone);
         Assert.Contains("StartWaveManagerDelayed: Restarting wave system for restart after death", t.Log.Messages(LogLevel.Info));
     }

@@ -168,10 +168,13 @@ public sealed class BearSpawningTests : IDisposable
     {
         m.currWaveCount = 18;                             // the list says 9
         m.InitializeWaveDetails(3f);
-        Assert.Equal(m.enemyPrefabCount + 1, m.maxVisibleBears);
-        m.currWaveCount = 40;                             // past the list: 12, capped the same
+        Assert.Equal(Math.Min(9, m.enemyPrefabCount + 1), m.maxVisibleBears);
+        m.currWaveCount = 40;                             // past the list: 12
         m.InitializeWaveDetails(3f);
-        Assert.Equal(m.enemyPrefabCount + 1, m.maxVisibleBears);
+        Assert.Equal(Math.Min(12, m.enemyPrefabCount + 1), m.maxVisibleBears);
+        m.enemyPrefabCount = 4;                           // a small pool caps the limit
+        m.InitializeWaveDetails(3f);
+        Assert.Equal(5, m.maxVisibleBears);
         m.currWaveCount = 0;
         m.InitializeWaveDetails(3f);
         Assert.Equal(3, m.maxVisibleBears);
