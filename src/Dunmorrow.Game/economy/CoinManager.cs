@@ -107,6 +107,7 @@ public partial class CoinManager : Behaviour
     /// <summary>The credit: the missions hear of the coins, the inventory gets them, the coin rate counts them.</summary>
     public void AddCoins(int coins)
     {
+        Content.Scenes.RunSummary.CoinsEarned += coins;
         var missions = MissionManager.Singleton;
         if (EngineObject.IsAlive(missions)) missions!.gameObject.BroadcastMessage("OnCollected", coins, SendMessageOptions.DontRequireReceiver);
         var inventory = InventoryManager.instance;

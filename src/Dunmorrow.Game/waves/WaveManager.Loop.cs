@@ -134,6 +134,7 @@ public partial class WaveManager
             wave.regularBearCount = 0;
         }
         debugCurrentWaveInfo = DescribeWave(wave);
+        Content.Scenes.RunSummary.WavesReached = Math.Max(Content.Scenes.RunSummary.WavesReached, wave.waveNumber);
         yield return ProcessCurrentWave();
     }
 
