@@ -158,4 +158,21 @@ public sealed class WaveStateMachineTests : IDisposable
         Assert.NotEmpty(m.enemiesUsed);
         Assert.NotNull(w.currentWave);
     }
+
+    [Fact]
+    public void WhileAWaveWaitsForItsBearsTheWaveSystemAllocatesNothing()
+    {
+        var w = Start();
+        r.Seconds(6);                                             // the first wave's bears are out, the wave waits for them
+        Assert.True(w.currentWaveComplete);
+        Assert.Equal(3, m.enemiesUsed.Count);
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Frames(120);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
 }
