@@ -5,6 +5,12 @@ namespace Dunmorrow.Game.Enemies;
 /// <summary>The bear-outfit catalogue.</summary>
 public class BearOutfits : Behaviour
 {
+    /// <summary>The player's choice of outfit ("CurrentBearOutfit" in <see cref="Core.KeychainPrefs"/>).</summary>
+    public const string CurrentOutfitKey = "CurrentBearOutfit";
+
+    /// <summary>The choice that lets every bear pick an owned outfit of its own.</summary>
+    public const string RandomizeOutfits = "Randomize_Outfits";
+
     /// <summary>The catalogue's entries; absent until the catalogue is built. Start-up creates it
     /// empty when it is absent, so readers never meet a missing list.</summary>
     public static List<OutfitDetails>? outfitList;
@@ -39,5 +45,21 @@ public class BearOutfits : Behaviour
     /// <summary>One entry of the catalogue.</summary>
     public class OutfitDetails
     {
+        public OutfitName name;
+
+        public OutfitDetails() { }
+
+        public OutfitDetails(OutfitName name) => this.name = name;
+    }
+
+    /// <summary>The catalogue entry of the outfit named so (the same object on every call); a name
+    /// without an entry logs and answers a default entry.</summary>
+    public static OutfitDetails GetOutfitByString(string outfitToGet)
+    {
+        if (Enum.TryParse<OutfitName>(outfitToGet, false, out var wanted) && outfitList is not null)
+            foreach (var outfit in outfitList)
+                if (outfit.name == wanted) return outfit;
+        Log.Error("Failed to find specific outfit - " + outfitToGet + ", sending default instead");
+        return new OutfitDetails();
     }
 }

@@ -1,0 +1,20 @@
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Game.Content.UI;
+
+/// <summary>The in-game interface's atlas, painted once per process: the toolkit's base sprites, an
+/// icon for every weapon, currency and state, and the panels, buttons and bars.</summary>
+public static class HudAtlas
+{
+    private static readonly Lazy<UIAtlas> shared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static UIAtlas Shared => shared.Value;
+
+    private static UIAtlas Build()
+    {
+        var b = new AtlasBuilder().AddBaseSprites();
+        WeaponIcons.AddAll(b);
+        StateIcons.AddAll(b);
+        return b.Build("Hud");
+    }
+}
