@@ -25,6 +25,7 @@ public sealed class DevHudShowcase : Behaviour
 
     private float clock;
     private int step;
+    private int lastCycle = -1;
     private bool dialogShown;
 
     protected override void Update()
@@ -34,9 +35,13 @@ public sealed class DevHudShowcase : Behaviour
         if (!IsAlive(hud)) return;
         if (dialogAt >= 0f && !dialogShown && clock >= dialogAt) ShowDialog();
         if (!showPopups) return;
-        float inCycle = clock % Cycle;
-        int due = (int)(inCycle / 0.25f);
-        if (due < step) step = 0;
+        int cycle = (int)(clock / Cycle);
+        if (cycle != lastCycle)
+        {
+            lastCycle = cycle;
+            step = 0;
+        }
+        int due = (int)((clock - (cycle * Cycle)) / 0.25f);
         while (step <= due && step < 7) Play(hud!, step++);
     }
 

@@ -17,8 +17,7 @@ public static class DialogContent
 
     public static Dialog Build(Transform parent, int depth)
     {
-        var dialog = Frame<Dialog>(parent, "MessageDialog", depth, out var page);
-        dialog.isGenericDialog = true;
+        var dialog = Frame<Dialog>(parent, "MessageDialog", depth, out var page, generic: true);
         Buttons(dialog, page);
         var bridge = UiKit.Node("DialogBridge", parent);
         bridge.AddComponent<DialogBridge>();
@@ -40,7 +39,7 @@ public static class DialogContent
         return dialog;
     }
 
-    private static T Frame<T>(Transform parent, string name, int depth, out Transform page) where T : Dialog, new()
+    private static T Frame<T>(Transform parent, string name, int depth, out Transform page, bool generic = false) where T : Dialog, new()
     {
         var go = UiKit.Node(name, parent);
         go.SetActive(false);
@@ -56,6 +55,7 @@ public static class DialogContent
         body.alignment = UITextAlignment.Center;
         body.SetDimensions(BodyWidth, 170);
         var dialog = go.AddComponent<T>();
+        dialog.isGenericDialog = generic;
         dialog.titleLabel = title;
         dialog.BodyLabel = body;
         go.SetActive(true);

@@ -20,12 +20,12 @@ public static partial class HudContent
         var layer = Panel(parent, "Popups", PopupDepth).transform;
         for (int i = 0; i < TextPopups; i++) TextPopup(layer, i);
 
-        // Coin amounts stand under the coin counter and rise into it.
+        // Coin amounts pop up beside the coin counter and rise towards it.
         var coins = UiKit.Anchor(layer, "CoinPopups", UIAnchor.Side.TopRight, -18, -14).transform;
         for (int i = 0; i < CoinPopups; i++)
         {
-            FixedPopup(coins, "CoinPopup" + i, HudPopup.PopupType.Coin, HudSprites.Coin, -150 + (i * 34), 26, UiPalette.Gold);
-            FixedPopup(coins, "BigCoinPopup" + i, HudPopup.PopupType.BigCoin, HudSprites.Coin, -120 + (i * 34), 34, new Color(1f, 0.95f, 0.45f));
+            FixedPopup(coins, "CoinPopup" + i, HudPopup.PopupType.Coin, HudSprites.Coin, -262 - (i * 22), 26, UiPalette.Gold);
+            FixedPopup(coins, "BigCoinPopup" + i, HudPopup.PopupType.BigCoin, HudSprites.Coin, -272 - (i * 22), 34, new Color(1f, 0.95f, 0.45f));
         }
         var xp = UiKit.Anchor(layer, "XpPopups", UIAnchor.Side.TopLeft, 18, -14).transform;
         FixedPopup(xp, "XpPopup", HudPopup.PopupType.XP, HudSprites.Star, 150, 24, Color.white);
@@ -63,7 +63,7 @@ public static partial class HudContent
     /// <summary>A popup that rises where it stands: an icon and an amount.</summary>
     private static void FixedPopup(Transform parent, string name, HudPopup.PopupType type, string icon, float x, int size, Color color)
     {
-        var go = UiKit.Node(name, parent, x, -92);
+        var go = UiKit.Node(name, parent, x, -70);
         var popup = go.AddComponent<HudPopup>();
         popup.myType = type;
         var group = UiKit.Node("Group", go.transform).AddComponent<UIWidget>();
@@ -75,8 +75,8 @@ public static partial class HudContent
         label.enabled = false;
         popup.label = label;
         var rise = UiKit.Tween<TweenPosition>(go, 0.8f, Ease.OutQuad, gameTime: true);
-        rise.from = new Vector3(x, -118, 0);
-        rise.to = new Vector3(x, -48, 0);
+        rise.from = new Vector3(x, -96, 0);
+        rise.to = new Vector3(x, -26, 0);
         var fade = UiKit.Tween<TweenAlpha>(group.gameObject, 0.45f, Ease.InQuad, gameTime: true, delay: 0.4f);
         fade.from = 1f;
         fade.to = 0f;

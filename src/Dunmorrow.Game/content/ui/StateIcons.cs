@@ -21,7 +21,7 @@ internal static class StateIcons
         b.Add(HudSprites.Lock, Size, Size, Padlock);
         b.Add(HudSprites.NewBadge, Size, 56, NewBadge);
         b.Add(HudSprites.Star, Size, Size, c => new IconPainter(c).Poly(IconPainter.StarPoints(48, 46, 42, 18, 5), UiPalette.Gold));
-        b.Add(HudSprites.Hand, Size, Size, Hand);
+        b.Add(HudSprites.Hand, 56, 64, Hand);
         b.Add(HudSprites.ArrowLeft, 48, 64, c => Arrow(c, left: true));
         b.Add(HudSprites.ArrowRight, 48, 64, c => Arrow(c, left: false));
         b.Add(HudSprites.Glow, 64, 64, Glow);
@@ -163,14 +163,23 @@ internal static class StateIcons
         StrokeFont.DrawCentred(c, "NEW", 48, 28, 22, 4.5f, Color.white, UiPalette.Ink, 1.5f);
     }
 
+    /// <summary>A pointing hand: the index finger up, the other fingers curled into a fist, the thumb
+    /// across them.</summary>
     private static void Hand(SpriteCanvas c)
     {
         var p = new IconPainter(c);
-        var skin = new Color(1f, 0.9f, 0.78f);
-        p.Rounded(40, 70, 16, 24, 8, skin, skin);
-        p.Rounded(24, 14, 52, 62, 16, new Color(0.9f, 0.76f, 0.64f), skin);
-        c.FillRoundedRect(40, 66, 16, 26, 8, skin);
-        for (int i = 0; i < 3; i++) c.Line(36 + (i * 12), 60, 36 + (i * 12), 50, 2.5f, new Color(0.75f, 0.6f, 0.5f));
+        var skin = new Color(1f, 0.88f, 0.74f);
+        var shade = new Color(0.86f, 0.68f, 0.54f);
+        p.Rounded(14, 30, 12, 24, 6, shade, skin);
+        p.Rounded(16, 4, 30, 34, 10, shade, skin);
+        p.Rounded(32, 26, 12, 20, 6, shade, skin);
+        p.Rounded(20, 28, 12, 30, 6, shade, skin);
+        c.FillRoundedRect(20, 28, 12, 30, 6, shade, skin);
+        c.FillRoundedRect(18, 8, 26, 28, 9, shade, skin);
+        c.FillRoundedRect(30, 26, 12, 18, 6, shade, skin);
+        c.Line(20, 26, 40, 26, 2f, shade);
+        c.Line(30, 26, 30, 34, 1.6f, shade);
+        c.Line(13, 40, 22, 22, 5f, skin);
     }
 
     private static void Arrow(SpriteCanvas c, bool left)

@@ -17,7 +17,7 @@ public static class WeaponBarContent
 {
     public const int Cell = 92;
     public const int ButtonSize = 84;
-    public const int ViewWidth = 372;
+    public const int ViewWidth = 322;
     public const int ViewHeight = 104;
 
     /// <summary>The weapons the bar offers, in order, with their ammunition and whether they are bought with gems.</summary>
