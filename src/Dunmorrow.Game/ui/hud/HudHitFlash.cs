@@ -23,6 +23,7 @@ public class HudHitFlash : Behaviour
     public int hitsShown;
 
     private Action<float, float>? handler;
+    private float lastMax = -1f;
 
     protected override void OnEnable()
     {
@@ -38,8 +39,12 @@ public class HudHitFlash : Behaviour
 
     private void OnHealthShown(float before, float after)
     {
-        if (fill is not null && meter is not null) fill.color = ColorFor(meter.maxHealth > 0f ? after / meter.maxHealth : 0f);
-        if (!(after < before)) return;
+        if (meter is null) return;
+        if (fill is not null) fill.color = ColorFor(meter.maxHealth > 0f ? after / meter.maxHealth : 0f);
+        // A new maximum (the run's first showing, an upgrade) is no hit.
+        bool sameMax = meter.maxHealth == lastMax;
+        lastMax = meter.maxHealth;
+        if (!sameMax || !(after < before)) return;
         hitsShown++;
         if (edgeFlash is not null)
         {
