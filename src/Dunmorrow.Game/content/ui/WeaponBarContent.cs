@@ -40,7 +40,7 @@ public static class WeaponBarContent
     public static HudWeaponScroller Build(Transform parent, HudDisplay hud)
     {
         var corner = UiKit.Anchor(parent, "BottomRight", UIAnchor.Side.BottomRight, -18, 14).transform;
-        UiKit.Sliced(corner, "BarBack", HudSprites.Pill, ViewWidth + 100, ViewHeight + 8, 0, 0, Color.white, 0, UIPivot.BottomRight);
+        var back = UiKit.Sliced(corner, "BarBack", HudSprites.Pill, ViewWidth + 100, ViewHeight + 8, 0, 0, Color.white, 0, UIPivot.BottomRight);
         float centreX = -(ViewWidth / 2f) - 50f, centreY = (ViewHeight / 2f) + 4f;
 
         var view = UiKit.Node("WeaponScroller", corner, centreX, centreY);
@@ -53,6 +53,9 @@ public static class WeaponBarContent
         scroll.movement = UIScrollView.Movement.Horizontal;
         scroll.restrictWithinPanel = false;
         var scroller = view.AddComponent<HudWeaponScroller>();
+        // Between the buttons the bar's backing takes the drag.
+        back.gameObject.AddComponent<UIHitArea>();
+        back.gameObject.AddComponent<UIDragScrollView>().scrollView = scroll;
 
         var grid = UiKit.Node("Grid", view.transform).AddComponent<UIGrid>();
         grid.cellWidth = Cell;
