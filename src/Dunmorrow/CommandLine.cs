@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Dunmorrow.Engine;
 
 namespace Dunmorrow;
 
@@ -18,7 +19,10 @@ public static class CommandLine
     private static readonly Option<bool> mute = new("--mute") { Description = "Play without a sound device." };
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play." };
     private static readonly Option<bool> exitOnGameOver = new("--exit-on-gameover") { Description = "With --autoplay: stop when the first run ends." };
-    private static readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the default." };
+    private static readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the game: " + SceneCatalog.ListText + "." };
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionText => "Dunmorrow " + ApplicationInfo.DefaultVersion;
 
     public static RootCommand Build()
     {
@@ -37,16 +41,24 @@ public static class CommandLine
         return root;
     }
 
-    /// <summary>Parses; on error writes the problems and the usage text and returns null.</summary>
-    public static LaunchOptions? Parse(string[] args, TextWriter errors, out bool helpShown)
+    /// <summary>Parses. --help and --version are answered on <paramref name="output"/> (with
+    /// <paramref name="answered"/> set and null returned); on error the problems and the usage text go
+    /// to <paramref name="errors"/> and null is returned.</summary>
+    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter errors, out bool answered)
     {
-        helpShown = false;
+        answered = false;
         var root = Build();
         var result = root.Parse(args);
         if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
-            helpShown = true;
-            result.Invoke();
+            answered = true;
+            result.Invoke(new InvocationConfiguration { Output = output });
+            return null;
+        }
+        if (args.Contains("--version"))
+        {
+            answered = true;
+            output.WriteLine(VersionText);
             return null;
         }
         var problems = result.Errors.Select(e => e.Message).ToList();
@@ -60,20 +72,26 @@ public static class CommandLine
         }
         var frameCount = result.GetValue(frames);
         if (frameCount is < 0) problems.Add("--frames must not be negative");
+        // An empty folder name would quietly fall back to the default folder: another player's progress.
+        var dataDirText = result.GetValue(dataDir);
+        if (dataDirText is not null && string.IsNullOrWhiteSpace(dataDirText)) problems.Add("--data-dir needs a folder name (got an empty one)");
+        var sceneName = result.GetValue(scene);
+        if (sceneName is not null && !SceneCatalog.Contains(sceneName))
+            problems.Add($"--scene: no scene named \"{sceneName}\"; the scenes are {SceneCatalog.ListText}");
         if (problems.Count > 0) return Usage(root, problems, errors);
         return new LaunchOptions
         {
             Headless = result.GetValue(headless),
             Frames = frameCount,
             Seed = result.GetValue(seed),
-            DataDir = result.GetValue(dataDir),
+            DataDir = dataDirText,
             ReportPath = result.GetValue(report),
             ScreenshotPath = result.GetValue(screenshot),
             Window = size,
             Mute = result.GetValue(mute),
             Autoplay = result.GetValue(autoplay),
             ExitOnGameOver = result.GetValue(exitOnGameOver),
-            Scene = result.GetValue(scene),
+            Scene = sceneName,
         };
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dunmorrow.Engine;
 using Dunmorrow.Engine.Raylib;
 using Dunmorrow.Game.Content.Scenes;
@@ -23,8 +24,10 @@ public static class GameRunner
         return GameInstaller.StartScene;
     }
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Stopwatch sinceLaunch)
     {
+        // Listening from the start: a signal during start-up ends the game at its first frame.
+        using var signals = new QuitSignals();
         if (options.Headless)
         {
             if (options.ScreenshotPath is not null) Console.Error.WriteLine("Dunmorrow: --screenshot needs a window and is ignored with --headless.");
@@ -49,13 +52,18 @@ public static class GameRunner
             Console.Error.WriteLine("Dunmorrow: " + ex.Message);
             return ExitErrorLogged;
         }
+        if (options.ReportPath is { } reportPath && RunReport.WriteProblem(reportPath) is { } reportProblem)
+        {
+            Console.Error.WriteLine($"Dunmorrow: the report file \"{reportPath}\" cannot be written: {reportProblem}");
+            return ExitErrorLogged;
+        }
 
-        var console = new ConsoleLogSink();
-        using var file = new FileLogSink(Path.Combine(dataFolder, "dunmorrow.log"));
-        Log.AddSink(console);
-        Log.AddSink(file);
         int warnings0 = Log.WarningCount, errors0 = Log.ErrorCount;
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        var file = OpenFileLog(Path.Combine(dataFolder, "dunmorrow.log"));
         EngineHost? host = null;
+        var meter = new RunMeter(sinceLaunch);
         var desktop = new DesktopSession();
         try
         {
@@ -67,12 +75,15 @@ public static class GameRunner
                 Seed = options.Seed ?? Environment.TickCount,
             });
             if (options.Frames is { } n) host.Stats.Reserve(n + 2);
+            host.AddModule(signals);
+            host.AddModule(meter);
             Log.Info(options.Headless
                 ? $"Dunmorrow {host.Application.version} starting headless, data folder {dataFolder}"
                 : $"Dunmorrow {host.Application.version} starting in a window, data folder {dataFolder}");
             if (!options.Headless) desktop.AttachModules(host, options);
             GameInstaller.Install(host);
             ShowroomScene.Register(host);
+            CompareWithCatalog(host);
             var scene = options.Scene ?? DefaultScene(options.Headless);
             if (!host.Scenes.IsRegistered(scene))
             {
@@ -86,8 +97,12 @@ public static class GameRunner
                 for (long i = 0; i < limit && !host.Application.QuitRequested; i++) host.RunFrame();
             }
             else desktop.Run(host, options);
+            meter.Stop(host);
+            // Every way out comes through here: the store leaves batch mode and is saved.
             host.Shutdown();
-            if (options.ReportPath is not null) RunReport.Write(options.ReportPath, host, warnings0, errors0);
+            if (options.ReportPath is not null) RunReport.Write(options.ReportPath, host, meter, warnings0, errors0);
+            // A signal is a request to stop, not a failed run.
+            if (signals.Received is not null) return ExitOk;
             return Log.ErrorCount > errors0 ? ExitErrorLogged : ExitOk;
         }
         catch (Exception ex)
@@ -95,7 +110,11 @@ public static class GameRunner
             Log.Exception(ex, "Dunmorrow: the game crashed");
             try
             {
-                if (host is not null && options.ReportPath is not null) RunReport.Write(options.ReportPath, host, warnings0, errors0);
+                if (host is not null && options.ReportPath is not null)
+                {
+                    meter.Stop(host);
+                    RunReport.Write(options.ReportPath, host, meter, warnings0, errors0);
+                }
             }
             catch (Exception reportFailure)
             {
@@ -107,8 +126,38 @@ public static class GameRunner
         {
             desktop.Close();
             host?.Dispose();
-            Log.RemoveSink(file);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>The log file, or null (said once on the console) when it cannot be opened: the game
+    /// goes on with the console log alone.</summary>
+    private static FileLogSink? OpenFileLog(string path)
+    {
+        try
+        {
+            var file = new FileLogSink(path);
+            Log.AddSink(file);
+            return file;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Dunmorrow: the file log is off, {path} cannot be opened: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>An error for every scene --scene lists that is not registered, and every registered one it does not list.</summary>
+    private static void CompareWithCatalog(EngineHost host)
+    {
+        foreach (var name in SceneCatalog.Names)
+            if (!host.Scenes.IsRegistered(name)) Log.Error($"Dunmorrow: --scene lists \"{name}\" but no such scene is registered");
+        foreach (var name in host.Scenes.RegisteredScenes)
+            if (!SceneCatalog.Contains(name)) Log.Error($"Dunmorrow: the scene \"{name}\" is registered but --scene does not list it");
     }
 }

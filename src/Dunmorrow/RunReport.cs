@@ -3,21 +3,45 @@ using Dunmorrow.Game.Content.Scenes;
 
 namespace Dunmorrow;
 
-/// <summary>The JSON summary written by --report.</summary>
+/// <summary>
+/// The JSON summary written by --report: what the run did, the start-up time, and over the warm frames
+/// only (after the first second, see <see cref="RunMeter"/>) the simulation and render timings, the
+/// frame rate, the bytes allocated per frame on all threads and the draw calls per frame. Figures over
+/// the warm frames are 0 when the run was too short to have any ("warmFrames" says how many there were).
+/// </summary>
 public static class RunReport
 {
-    public static void Write(string path, EngineHost host, int warningsAtStart, int errorsAtStart)
+    /// <summary>Null when a report can be written at the path; otherwise why not. Run before the first
+    /// frame, so a bad path costs nothing but the message. A file that did not exist is removed again.</summary>
+    public static string? WriteProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
+
+    internal static void Write(string path, EngineHost host, RunMeter meter, int warningsAtStart, int errorsAtStart)
     {
         var stats = host.Stats;
-        var sim = stats.SimulationMs;
-        var render = stats.RenderMs;
-        var alloc = stats.AllocatedBytes;
-        int half = alloc.Length / 2;
-        double allocLastHalf = 0;
-        for (int i = half; i < alloc.Length; i++) allocLastHalf += alloc[i];
-        int lastHalfFrames = alloc.Length - half;
+        int first = meter.WarmFirstSample, warm = meter.WarmFrames;
+        var sim = warm > 0 ? stats.SimulationMs.Slice(first, warm) : ReadOnlySpan<float>.Empty;
+        var render = warm > 0 ? stats.RenderMs.Slice(first, warm) : ReadOnlySpan<float>.Empty;
         double drawCalls = 0;
-        foreach (var d in stats.DrawCallSamples) drawCalls += d;
+        int drawSamples = 0;
+        var samples = stats.DrawCallSamples;
+        for (int i = Math.Max(first, 0); i < Math.Min(first + warm, samples.Count); i++, drawSamples++) drawCalls += samples[i];
         var doc = new Dictionary<string, object?>
         {
             ["frames"] = (long)host.Time.frameCount,
@@ -27,12 +51,15 @@ public static class RunReport
             ["coinsEarned"] = RunSummary.CoinsEarned,
             ["errors"] = (long)(Log.ErrorCount - errorsAtStart),
             ["warnings"] = (long)(Log.WarningCount - warningsAtStart),
+            ["startupMs"] = meter.StartupMs,
+            ["warmFrames"] = (long)warm,
             ["simulationMsMean"] = (double)FrameStats.Mean(sim),
             ["simulationMsP99"] = (double)FrameStats.Percentile(sim, 0.99),
             ["renderMsMean"] = (double)FrameStats.Mean(render),
             ["renderMsP99"] = (double)FrameStats.Percentile(render, 0.99),
-            ["bytesAllocatedPerFrameLastHalf"] = lastHalfFrames > 0 ? allocLastHalf / lastHalfFrames : 0.0,
-            ["drawCallsPerFrame"] = stats.DrawCallSamples.Count > 0 ? drawCalls / stats.DrawCallSamples.Count : 0.0,
+            ["framesPerSecond"] = meter.WarmSeconds > 0 ? warm / meter.WarmSeconds : 0.0,
+            ["bytesAllocatedPerFrame"] = meter.WarmBytesPerFrame,
+            ["drawCallsPerFrame"] = drawSamples > 0 ? drawCalls / drawSamples : 0.0,
         };
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);

@@ -6,7 +6,10 @@ namespace Dunmorrow.Engine;
 /// </summary>
 public sealed class ApplicationInfo
 {
-    private string versionText = "1.3";
+    /// <summary>The game's version until something sets another.</summary>
+    public const string DefaultVersion = "1.3";
+
+    private string versionText = DefaultVersion;
     private string platformText = "Google";
     private IUrlOpener urlOpener;
 
@@ -38,6 +41,11 @@ public sealed class ApplicationInfo
     public string DataPath { get; }
 
     public bool IsFocused { get; set; } = true;
+
+    /// <summary>Frames a second the desktop loop aims for (60 unless the game sets it); 0 or less
+    /// means as fast as the display allows. Headless runs step frames as fast as they can and
+    /// only report it.</summary>
+    public int targetFrameRate { get; set; } = 60;
 
     public bool IsPaused { get; set; }
 

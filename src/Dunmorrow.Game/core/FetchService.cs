@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -17,6 +18,13 @@ namespace Dunmorrow.Game.Core;
 /// A download is only kept when its text is a JSON object. The cache file is replaced by writing a
 /// temporary file and renaming it, and the signature, version and time are stored only after that
 /// rename, so a failed write leaves the old file and its signature in use.
+/// </para>
+/// <para>
+/// A good download is fetched once: the check that its own parse sets off (the settings file announces
+/// itself) is skipped, and a check while a download is in flight lets that download finish unless the
+/// settings now list another version. A server that fails is a warning, not an error: playing offline
+/// is normal. The time-out counts wall-clock time, so a headless run's fast clock cannot cut a request
+/// short.
 /// </para>
 /// </summary>
 public abstract partial class FetchService : Behaviour
@@ -46,6 +54,9 @@ public abstract partial class FetchService : Behaviour
 
     private WebRequest? request;
     private bool subscribed;
+
+    // True while a download is parsed: the checks its announcement sets off must not fetch it again.
+    private bool applyingDownload;
 
     // A download whose cache file could not be written is in use but not stored; these keep the
     // checks of this session from fetching it again and again, while the next start retries.
@@ -197,10 +208,11 @@ public abstract partial class FetchService : Behaviour
     // ---- the download rule ---------------------------------------------------------------------
 
     /// <summary>Downloads when the stored copy is not the listed version, at full start-up, or when
-    /// the last download is older than <see cref="MinTimeBetweenDownloads"/>.</summary>
+    /// the last download is older than <see cref="MinTimeBetweenDownloads"/>; never for the download
+    /// being parsed, and not while one is in flight unless the settings now list another version.</summary>
     public void StartDownloadIfNeeded(bool fullBootup)
     {
-        if (DisableDownload()) return;
+        if (DisableDownload() || applyingDownload) return;
         if (ContentBaseUrl is null)
         {
             NoteOffline();
@@ -208,11 +220,15 @@ public abstract partial class FetchService : Behaviour
         }
         var status = CachedVersionStatus();
         if (status == CacheStatus.Valid) return;
+        if (status == CacheStatus.Ignored && IsInFlight) return;
         double last = Math.Max(ReadLastDownloadTime(), unsavedDownloadTime);
         double now = UtilScript.CurrentUnixTime();
         if (status == CacheStatus.Invalid || fullBootup || last == 0 || Math.Abs(now - last) > MinTimeBetweenDownloads)
             DownloadLatest();
     }
+
+    /// <summary>A request was sent and neither completed nor timed out.</summary>
+    private bool IsInFlight => request is not null && !didSucceed && !didTimeOut;
 
     public CacheStatus CachedVersionStatus()
     {
@@ -278,9 +294,10 @@ public abstract partial class FetchService : Behaviour
 
     private IEnumerator TimeOut(float timeout)
     {
-        double deadline = Time.realtimeSinceStartupAsDouble + timeout;
+        // The network runs on the wall clock; the engine's clock of a headless run races far ahead of it.
+        long started = Stopwatch.GetTimestamp();
         // Once the request has completed there is nothing left to time out.
-        while (!didSucceed && Time.realtimeSinceStartupAsDouble < deadline) yield return TimeOutPoll;
+        while (!didSucceed && Stopwatch.GetElapsedTime(started).TotalSeconds < timeout) yield return TimeOutPoll;
         if (!didSucceed)
         {
             downloadingVersion = null;
@@ -304,7 +321,8 @@ public abstract partial class FetchService : Behaviour
         var text = req.text;
         if (!string.IsNullOrEmpty(req.error) || string.IsNullOrEmpty(text))
         {
-            UtilScript.LogError(string.Concat(name, ": Error downloading: WWW Error: ", req.error));
+            // An unreachable or failing server is an ordinary state: the copy in use stays.
+            UtilScript.LogWarning(string.Concat(name, ": Error downloading: WWW Error: ", req.error));
             yield break;
         }
         if (!IsValidContents(text, out var problem))
@@ -312,7 +330,17 @@ public abstract partial class FetchService : Behaviour
             Engine.Log.Warning(string.Concat(name, ": downloaded ", RemoteFile(), " rejected (", problem, "); the copy in use stays"));
             yield break;
         }
-        if (!SafeParse(text, "the downloaded copy")) yield break;
+        bool parsed;
+        applyingDownload = true;
+        try
+        {
+            parsed = SafeParse(text, "the downloaded copy");
+        }
+        finally
+        {
+            applyingDownload = false;
+        }
+        if (!parsed) yield break;
         int version = ListedVersion();
         double now = UtilScript.CurrentUnixTime();
         if (!WriteToDisk(text))

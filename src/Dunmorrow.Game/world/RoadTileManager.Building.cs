@@ -12,6 +12,8 @@ public partial class RoadTileManager
     /// here, once) and resets the road.</summary>
     public void InitializeTilePool()
     {
+        poolTemplates.Clear();
+        grownPools.Clear();
         tilePoolsDictionary ??= new Dictionary<string, List<RoadCollider>>(StringComparer.Ordinal);
         roadTilesAvail ??= new List<RoadCollider>();
         roadTilesActive ??= new List<RoadCollider>();
@@ -56,15 +58,8 @@ public partial class RoadTileManager
                     Destroy(made);
                     continue;
                 }
-                UtilScript.SetLayerRecursively(made, ignoreLayer);
-                if (!tilePoolsDictionary.TryGetValue(tile.terrainName, out var pool))
-                {
-                    pool = new List<RoadCollider>();
-                    tilePoolsDictionary[tile.terrainName] = pool;
-                }
-                pool.Add(tile);
-                tile.manager = this;
-                tile.playerObject = playerObject;
+                AdoptPoolTile(tile);
+                if (tile.isPooled) poolTemplates.TryAdd(tile.terrainName, template);
             }
         }
         if (tilePoolsDictionary.Count == 0)
@@ -76,7 +71,8 @@ public partial class RoadTileManager
     }
 
     /// <summary>Clears the road and lays the starter tile, the way into the current terrain's world and
-    /// four random tiles. The run goes on with the terrain that was current.</summary>
+    /// four random tiles, all in this call: a new run starts on the whole road, not on an empty plane
+    /// that fills in behind the truck. The run goes on with the terrain that was current.</summary>
     public void Reset()
     {
         removalBuffer.Clear();
@@ -87,6 +83,7 @@ public partial class RoadTileManager
         roadTilesActive.Clear();
 
         currentTerrainName = ChooseResetTerrain();
+        RefillAvailableTiles();
 
         if (EngineObject.IsAlive(volume))
         {
@@ -105,6 +102,8 @@ public partial class RoadTileManager
         roadTilesActive.Add(starter);
         starter.playerObject = playerObject;
         starter.manager = this;
+        // Taking it off the road put it on "Ignore", which the camera does not draw and nothing stands on.
+        if (starter.groundLayer >= 0) UtilScript.SetLayerRecursively(starter.gameObject, starter.groundLayer);
         starter.StartRemovalWatch();
         starter.EnableRenderers(true);
         lastAddedTile = starter;
@@ -184,26 +183,10 @@ public partial class RoadTileManager
     /// <summary>Lays the current terrain's intersection tile (a random tile when there is none) and returns it.</summary>
     public RoadCollider? AddIntersectionTile() => AddNextTile(EngineObject.IsAlive(intersectionTile) ? intersectionTile : null, false);
 
-    /// <summary>A uniform pick of the available tiles; when there are none, every pooled tile of the
-    /// current terrain that is off the road becomes available again; failing that, the transition
-    /// tile of the terrain in force.</summary>
-    private RoadCollider? GetRandomTile()
-    {
-        if (roadTilesAvail.Count > 0) return roadTilesAvail[EngineRandom.Range(0, roadTilesAvail.Count)];
-        Log.Warning("GetRandomTile: No tiles available for terrain: " + currentTerrainName + ". Attempting to repopulate.");
-        if (tilePoolsDictionary.TryGetValue(currentTerrainName, out var pool))
-        {
-            foreach (var tile in pool)
-                if (EngineObject.IsAlive(tile) && tile.isPooled && !roadTilesActive.Contains(tile)) roadTilesAvail.Add(tile);
-            if (roadTilesAvail.Count > 0) return roadTilesAvail[EngineRandom.Range(0, roadTilesAvail.Count)];
-        }
-        Log.Warning("GetRandomTile: Falling back to transition tile");
-        return GetTransitionTileForTerrain(GetTerrainInfoInForce());
-    }
-
     /// <summary>Takes a tile off the road: its cover goes, it moves out of sight below the road (the
-    /// starter tile stays where it is), hides, and rejoins the available tiles when it belongs to the
-    /// terrain in use.</summary>
+    /// starter tile stays where it is), hides, and a pooled tile of the current terrain rejoins the
+    /// available tiles. A tile of another terrain waits in its own pool until a switch back to that
+    /// terrain fills the list from the pool.</summary>
     public void RemoveTile(RoadCollider tile)
     {
         if (!EngineObject.IsAlive(tile)) return;
@@ -227,7 +210,7 @@ public partial class RoadTileManager
         }
         tile.EnableRenderers(false);
         if (!roadTilesActive.Remove(tile)) return;
-        if (tile.isPooled && tile.terrainName == lastTerrainName) roadTilesAvail.Add(tile);
+        if (tile.isPooled && tile.terrainName == currentTerrainName) roadTilesAvail.Add(tile);
     }
 
     /// <summary>Puts the cover of a new world on the tile's start point, facing the way the world needs.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Dunmorrow.Engine.Tests;
 
@@ -266,6 +267,99 @@ public sealed class RemoteConfigServiceTests
             Assert.True(log.HasWarning(why));
             Assert.False(service.IsFetched);
             Assert.False(service.IsActivated);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAnswerPastSixteenMegabytesIsRefusedWithoutReadingOn(bool declaresLength)
+    {
+        long sent = 0;
+        byte[] chunk = Encoding.UTF8.GetBytes("{\"pad\": \"" + new string('x', 64 * 1024) + "\", ");
+        using var server = new RemoteConfigTestServer(async (response, token) =>
+        {
+            response.StatusCode = 200;
+            if (declaresLength) response.ContentLength64 = 300L * 1024 * 1024;
+            else response.SendChunked = true;
+            // Without a cap the client would read on for 300 MB; it is expected to hang up long before.
+            while (Interlocked.Read(ref sent) < 300L * 1024 * 1024)
+            {
+                await response.OutputStream.WriteAsync(chunk, token);
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        });
+        var (host, service) = Make("""{"truckSpeed": 1}""", server.Url, TimeSpan.FromSeconds(30));
+        using (host)
+        using (var log = new LogCapture())
+        {
+            var ex = Assert.Throws<RemoteConfigException>(() => Complete(host, service.FetchAndActivateAsync()));
+            Assert.Contains("answered more than 16 MB", ex.Message, StringComparison.Ordinal);
+            Assert.True(log.HasWarning("answered more than 16 MB"));
+            Assert.False(service.IsFetched);
+            Assert.InRange(Interlocked.Read(ref sent), 0, 64L * 1024 * 1024);
+        }
+    }
+
+    [Theory]
+    [InlineData("application/json; charset=klingon", false)]
+    [InlineData("application/json; charset=\"x-no-such-set\"", false)]
+    [InlineData("application/json; charset=utf-8", true)]
+    [InlineData("application/json; charset=iso-8859-1", true)]
+    [InlineData("application/json", true)]
+    public void TheAnswersCharsetDecodesItOrFailsTheFetchWithAWarning(string contentType, bool reads)
+    {
+        using var server = new RemoteConfigTestServer(async (response, token) =>
+        {
+            byte[] bytes = Encoding.ASCII.GetBytes("""{"truckSpeed": 30}""");
+            response.StatusCode = 200;
+            response.AddHeader("Content-Type", contentType);
+            response.ContentLength64 = bytes.Length;
+            await response.OutputStream.WriteAsync(bytes, token);
+        });
+        var (host, service) = Make(null, server.Url, TimeSpan.FromSeconds(5));
+        using (host)
+        using (var log = new LogCapture())
+        {
+            if (reads)
+            {
+                Complete(host, service.FetchAndActivateAsync());
+                Assert.Equal(30L, service.GetLong("truckSpeed"));
+                return;
+            }
+
+            var ex = Assert.Throws<RemoteConfigException>(() => Complete(host, service.FetchAndActivateAsync()));
+            Assert.Contains("unknown charset", ex.Message, StringComparison.Ordinal);
+            Assert.True(log.HasWarning("unknown charset"));
+            Assert.False(service.IsFetched);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://config.example.com/dunmorrow", true)]
+    [InlineData("http://127.0.0.1:8080/config", true)]
+    [InlineData("http://localhost:8080/config", true)]
+    [InlineData("http://[::1]:8080/config", true)]
+    [InlineData("http://config.example.com/dunmorrow", false)]
+    [InlineData("http://10.0.0.5/config", false)]
+    [InlineData("ftp://config.example.com/dunmorrow", false)]
+    public void PlainHttpIsOnlyForAServerOnThisMachine(string address, bool accepted)
+    {
+        using var host = new TestHost();
+        var url = new Uri(address);
+        if (accepted) Assert.Equal(url, new LocalRemoteConfigService(host.Host.DataFolder, url).Url);
+        else Assert.Throws<ArgumentException>(() => new LocalRemoteConfigService(host.Host.DataFolder, url));
+
+        try
+        {
+            RemoteConfig.ServiceUrl = address;
+            using var log = new LogCapture();
+            Assert.Equal(accepted ? url : null, RemoteConfig.ResolveUrl());
+            Assert.Equal(!accepted, log.HasWarning("Reading remote-config.json instead"));
+        }
+        finally
+        {
+            RemoteConfig.ServiceUrl = null;
         }
     }
 

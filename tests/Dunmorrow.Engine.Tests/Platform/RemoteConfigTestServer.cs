@@ -5,17 +5,32 @@ using System.Text;
 namespace Dunmorrow.Engine.Tests;
 
 /// <summary>An HTTP server on 127.0.0.1 and a free port that answers every request with the handler's
-/// (status, body, delay).</summary>
+/// (status, body, delay), or lets a writer shape the whole answer.</summary>
 internal sealed class RemoteConfigTestServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Func<(int Status, string Body, TimeSpan Delay)> respond;
+    private readonly Func<HttpListenerResponse, CancellationToken, Task> write;
     private readonly CancellationTokenSource stop = new();
     private int requests;
 
     public RemoteConfigTestServer(Func<(int Status, string Body, TimeSpan Delay)> respond)
+        : this(async (response, token) =>
+        {
+            var (status, body, delay) = respond();
+            if (delay > TimeSpan.Zero) await Task.Delay(delay, token);
+            byte[] bytes = Encoding.UTF8.GetBytes(body);
+            response.StatusCode = status;
+            response.ContentType = "application/json";
+            response.ContentLength64 = bytes.Length;
+            await response.OutputStream.WriteAsync(bytes, token);
+        })
     {
-        this.respond = respond;
+    }
+
+    /// <param name="write">Writes the answer; the response is closed after it.</param>
+    public RemoteConfigTestServer(Func<HttpListenerResponse, CancellationToken, Task> write)
+    {
+        this.write = write;
         int port = FreePort();
         Url = new Uri($"http://127.0.0.1:{port}/config");
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
@@ -74,13 +89,7 @@ internal sealed class RemoteConfigTestServer : IDisposable
     {
         try
         {
-            var (status, body, delay) = respond();
-            if (delay > TimeSpan.Zero) await Task.Delay(delay, stop.Token);
-            byte[] bytes = Encoding.UTF8.GetBytes(body);
-            context.Response.StatusCode = status;
-            context.Response.ContentType = "application/json";
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes, stop.Token);
+            await write(context.Response, stop.Token);
             context.Response.Close();
         }
         catch (Exception)

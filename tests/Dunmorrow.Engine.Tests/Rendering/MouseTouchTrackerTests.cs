@@ -59,19 +59,3 @@ public sealed class MouseTouchTrackerTests
         Assert.Equal(1, Click(new(200, 100)));
     }
 }
-
-public sealed class DisplayCheckTests
-{
-    [Theory]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData("", "", false)]
-    [InlineData("  ", null, false)]
-    [InlineData(null, null, false)]
-    public void AWindowNeedsANamedDisplay(string? x11, string? wayland, bool ok)
-    {
-        var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null);
-        Assert.Equal(ok, problem is null);
-        if (!ok) Assert.Contains("--headless", problem);
-    }
-}

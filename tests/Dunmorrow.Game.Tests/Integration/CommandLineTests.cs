@@ -1,9 +1,13 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Effects;
+using Dunmorrow.Game.Content.Models.Weapons;
+using Dunmorrow.Game.Content.Scenes;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
 public sealed class CommandLineTests : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-cli-" + Guid.NewGuid().ToString("N")[..8]);
 
     public void Dispose()
@@ -11,30 +15,86 @@ public sealed class CommandLineTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
+    private static double Number(Dictionary<string, object?> doc, string key) => Convert.ToDouble(doc[key], System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void HeadlessRunForAFixedNumberOfFramesWritesTheReport()
     {
         var report = Path.Combine(dataDir, "out", "r.json");
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--seed", "7", "--data-dir", dataDir, "--report", report);
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "120", "--seed", "7", "--data-dir", dataDir, "--report", report);
         Assert.True(r.ExitCode == 0, r.StdErr + r.StdOut);
         var doc = (Dictionary<string, object?>)Json.Parse(File.ReadAllText(report))!;
         Assert.Equal(120L, doc["frames"]);
         // Two seconds of frames; game time runs at the game speed (1.3) once the run has started.
         Assert.InRange((double)doc["gameSeconds"]!, 1.9, 2.7);
-        foreach (var key in new[] { "wavesReached", "bearsKilled", "coinsEarned", "errors", "warnings", "simulationMsMean", "simulationMsP99", "renderMsMean", "renderMsP99", "bytesAllocatedPerFrameLastHalf", "drawCallsPerFrame" })
+        foreach (var key in new[] { "wavesReached", "bearsKilled", "coinsEarned", "errors", "warnings", "startupMs", "warmFrames", "simulationMsMean", "simulationMsP99", "renderMsMean", "renderMsP99", "framesPerSecond", "bytesAllocatedPerFrame", "drawCallsPerFrame" })
             Assert.True(doc.ContainsKey(key), key);
+        // The first second (60 headless frames, the scene's start-up among them) is not in the figures
+        // of the warm frames; start-up has its own.
+        Assert.Equal(60L, doc["warmFrames"]);
+        Assert.True(Number(doc, "startupMs") > 0);
+        Assert.True(Number(doc, "simulationMsMean") > 0);
+        Assert.True(Number(doc, "framesPerSecond") > 0);
+        Assert.True(Number(doc, "bytesAllocatedPerFrame") >= 0);
         Assert.True(File.Exists(Path.Combine(dataDir, "dunmorrow.log")));
+    }
+
+    [Fact]
+    public void ARunShorterThanASecondReportsNoWarmFigures()
+    {
+        var report = Path.Combine(dataDir, "r.json");
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "30", "--data-dir", dataDir, "--report", report);
+        Assert.True(r.ExitCode == 0, r.StdErr + r.StdOut);
+        var doc = (Dictionary<string, object?>)Json.Parse(File.ReadAllText(report))!;
+        Assert.Equal(0L, doc["warmFrames"]);
+        Assert.Equal(0.0, Number(doc, "simulationMsMean"));
+        Assert.True(Number(doc, "startupMs") > 0);
     }
 
     [Theory]
     [InlineData(2, "--no-such-option")]
     [InlineData(2, "--frames", "many")]
     [InlineData(2, "--window", "big")]
+    [InlineData(2, "--data-dir", "")]
+    [InlineData(2, "--data-dir", "  ")]
     public void BadCommandLinesPrintUsageAndExitWithTwo(int code, params string[] args)
     {
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(60), args);
+        // An empty --data-dir must not fall back to the default folder.
+        var fallback = new Dictionary<string, string> { [DataFolder.EnvironmentVariable] = dataDir };
+        var r = ExecutableRunner.Run(Patience, fallback, [.. args, "--headless", "--frames", "1"]);
         Assert.Equal(code, r.ExitCode);
         Assert.Contains("Usage:", r.StdErr);
+        Assert.False(Directory.Exists(dataDir), "a refused command line touched the data folder");
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless", "--frames", "5", "--version")]
+    public void VersionPrintsTheVersionAndStartsNothing(params string[] args)
+    {
+        var r = ExecutableRunner.Run(Patience, new Dictionary<string, string> { [DataFolder.EnvironmentVariable] = dataDir }, args);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("Dunmorrow 1.3", r.StdOut.Trim());
+        Assert.False(Directory.Exists(dataDir), "--version started the game");
+    }
+
+    [Fact]
+    public void HelpListsTheScenesAndAnUnknownSceneIsRefusedBeforeTheWindowOpens()
+    {
+        string[] scenes = [GameInstaller.GameScene, "Showroom", WeaponShowroom.SceneName, WeaponShowroom.CloseSceneName, BlastShowroom.SceneName];
+        var help = ExecutableRunner.Run(Patience, "--help");
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--version", help.StdOut);
+        foreach (var s in scenes) Assert.Contains(s, help.StdOut);
+
+        // No display and no --headless: a run that got as far as the window would exit 1 saying so.
+        var noDisplay = new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "", [DataFolder.EnvironmentVariable] = dataDir };
+        var r = ExecutableRunner.Run(Patience, noDisplay, "--scene", "Nowhere", "--frames", "5");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no scene named \"Nowhere\"", r.StdErr);
+        foreach (var s in scenes) Assert.Contains(s, r.StdErr);
+        Assert.DoesNotContain("no display", r.StdErr);
+        Assert.False(Directory.Exists(dataDir));
     }
 
     [Fact]
@@ -43,8 +103,66 @@ public sealed class CommandLineTests : IDisposable
         Directory.CreateDirectory(dataDir);
         var blocker = Path.Combine(dataDir, "file");
         File.WriteAllText(blocker, "not a folder");
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "1", "--data-dir", blocker);
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "1", "--data-dir", blocker);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains(blocker, r.StdErr);
+    }
+
+    public enum ReportBlock { Folder, FileAsParent }
+
+    [Theory]
+    [InlineData(ReportBlock.Folder)]
+    [InlineData(ReportBlock.FileAsParent)]
+    public void AReportPathThatCannotBeWrittenIsNamedBeforeTheFirstFrame(ReportBlock block)
+    {
+        Directory.CreateDirectory(dataDir);
+        string report = Path.Combine(dataDir, "report");
+        if (block == ReportBlock.Folder) Directory.CreateDirectory(report);
+        else
+        {
+            File.WriteAllText(report, "a file, not a folder");
+            report = Path.Combine(report, "r.json");
+        }
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "600", "--data-dir", dataDir, "--report", report);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains($"the report file \"{report}\" cannot be written", r.StdErr);
+        Assert.DoesNotContain("starting headless", r.StdOut);
+    }
+
+    public enum LogBlock { Folder, ReadOnlyFile }
+
+    [SkippableTheory]
+    [InlineData(LogBlock.Folder)]
+    [InlineData(LogBlock.ReadOnlyFile)]
+    public void ALogFileThatCannotBeOpenedTurnsTheFileLogOffAndPlayGoesOn(LogBlock block)
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = Path.Combine(dataDir, "dunmorrow.log");
+        if (block == LogBlock.Folder) Directory.CreateDirectory(log);
+        else
+        {
+            File.WriteAllText(log, "");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(log, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            Skip.If(CanWrite(log), "the file stays writable for this user (root, or no Unix file modes)");
+        }
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "120", "--data-dir", dataDir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
+        var said = (r.StdOut + r.StdErr).Split('\n').Count(l => l.Contains("the file log is off", StringComparison.Ordinal));
+        Assert.Equal(1, said);
+        Assert.Contains(log, r.StdErr);
+        Assert.Contains("DevRunFlow: run 1 started", r.StdOut);
+    }
+
+    private static bool CanWrite(string path)
+    {
+        try
+        {
+            using var _ = new FileStream(path, FileMode.Append, FileAccess.Write);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -13,15 +13,12 @@ public sealed class RenderSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static bool HasDisplay =>
-        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     [SkippableTheory]
     [InlineData(null, 1280, 720)]
     [InlineData("800x450", 800, 450)]
     public void TheWindowRendersFramesAndWritesAScreenshotOfTheLastOne(string? window, int width, int height)
     {
-        Skip.If(!HasDisplay, "no display (run under xvfb-run)");
+        Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         var shot = Path.Combine(dir, "shots", "frame.png");
         var report = Path.Combine(dir, "r.json");
         string[] args = ["--frames", "120", "--screenshot", shot, "--mute", "--data-dir", dir, "--report", report];
@@ -47,7 +44,7 @@ public sealed class RenderSmokeTests : IDisposable
     [SkippableFact]
     public void TenSecondsIntoTheGameTheTruckDrivesALitRoadUnderASky()
     {
-        Skip.If(!HasDisplay, "no display (run under xvfb-run)");
+        Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         var shot = Path.Combine(dir, "game.png");
         var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), "--frames", "600", "--screenshot", shot, "--mute", "--data-dir", dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
@@ -77,14 +74,21 @@ public sealed class RenderSmokeTests : IDisposable
         return n;
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowModeSaysSoAndExitsWithOne()
+    [Theory]
+    [InlineData("", "")]
+    [InlineData(":31999", "")]            // a display number no server has
+    [InlineData("127.0.0.1:87", "")]      // a stale ssh forward: nobody listens on its port
+    [InlineData("", "wayland-0")]         // Wayland without XWayland: the window library speaks X11 only
+    public void WithoutADisplayThatAnswersTheWindowModeSaysSoAndExitsWithOne(string display, string wayland)
     {
-        var noDisplay = new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
+        var noDisplay = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var r = ExecutableRunner.Run(TimeSpan.FromSeconds(60), noDisplay, "--frames", "5", "--data-dir", dir);
-        Assert.Equal(1, r.ExitCode);
-        Assert.Contains("no display", r.StdErr);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
+        Assert.Contains("no display to open the window on", r.StdErr);
         Assert.Contains("--headless", r.StdErr);
+        if (display != "") Assert.Contains($"\"{display}\"", r.StdErr);
+        // Refused before the window library was touched.
+        Assert.DoesNotContain("raylib:", r.StdOut + r.StdErr);
         // Headless runs need no display at all.
         var headless = ExecutableRunner.Run(TimeSpan.FromSeconds(60), noDisplay, "--headless", "--frames", "5", "--data-dir", dir);
         Assert.Equal(0, headless.ExitCode);

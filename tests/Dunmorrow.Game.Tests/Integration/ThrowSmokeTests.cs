@@ -13,13 +13,10 @@ public sealed class ThrowSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static bool HasDisplay =>
-        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     [SkippableFact]
     public void A_scripted_swipe_throws_a_tnt_that_explodes_among_the_targets_behind_the_truck()
     {
-        Skip.If(!HasDisplay, "no display (run under xvfb-run)");
+        Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         var shot = Path.Combine(dir, "blast.png");
         var environment = new Dictionary<string, string>
         {

@@ -122,10 +122,12 @@ internal sealed class CoreHost : IDisposable
         KeychainPrefs.ResetForTests();
         StatsTracking.ResetForTests();
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
+        // Before the client's reset, whose change event would otherwise reach the old subscription.
+        GameParameters.weaponUpgrades.ResetForTests();
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
-        BearOutfits.outfitList = null;
+        BearOutfits.ResetForTests();
         SaveGame.instance = null;
         EnemyManager.instance = null;
         WaveManager.instance = null;
@@ -150,6 +152,8 @@ internal sealed class CoreHost : IDisposable
         GrenadeManager.instance = null;
         ExplosionManager.instance = null;
         ElectricFence.instance = null;
+        UpgradeManager.instance = null;
+        GrenadeUpgradeManager.instance = null;
     }
 }
 

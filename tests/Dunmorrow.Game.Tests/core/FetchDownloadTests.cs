@@ -25,10 +25,10 @@ public sealed class FetchDownloadTests
         f.Frames();
         f.RunUntilIdle(settings);
 
-        // The built-in copy lists version 1 and the download lists 4: its own parse finds the stored
-        // version stale and fetches once more, and that second copy ends the chain.
-        Assert.Equal(2, f.Server.CountFor("settings.txt"));
-        Assert.Equal(3, events);
+        // The built-in copy lists version 1 and the download lists 4: the download's own announcement
+        // does not fetch it again, and version 4 is stored with it.
+        Assert.Equal(1, f.Server.CountFor("settings.txt"));
+        Assert.Equal(2, events);
         Assert.Equal(300, settings.GetSetting(0, "FlurryOfferRewardFree"));
         Assert.Equal(Encoding.UTF8.GetBytes(Remote), File.ReadAllBytes(f.CachePath()));
         Assert.Equal(FetchService.trustworthySig(Remote), Prefs.GetString("FetchSettingsSignature"));
@@ -47,7 +47,7 @@ public sealed class FetchDownloadTests
         Assert.Equal(300, settings.GetSetting(0, "FlurryOfferRewardFree"));
         f.Frames();
         f.RunRealTime(0.3);
-        Assert.Equal(2, f.Server.CountFor("settings.txt"));
+        Assert.Equal(1, f.Server.CountFor("settings.txt"));
     }
 
     [Fact]
@@ -84,26 +84,29 @@ public sealed class FetchDownloadTests
     }
 
     [Theory]
-    [InlineData(404, "missing", false, "404 Not Found")]
-    [InlineData(500, "{\"FileVersions\":{}}", false, "500 Internal Server Error")]
-    [InlineData(200, "{\"FileVersions\":{\"FetchSettings\":9},", true, "")]
-    [InlineData(200, "", false, "")]
-    public void A_failed_response_stores_nothing_and_keeps_the_copy_in_use(int status, string body, bool cutShort, string error)
+    [InlineData(404, "missing", false, false, "404 Not Found")]
+    [InlineData(500, "{\"FileVersions\":{}}", false, false, "500 Internal Server Error")]
+    [InlineData(200, "{\"FileVersions\":{\"FetchSettings\":9},", true, false, "")]
+    [InlineData(200, "", false, false, "")]
+    [InlineData(302, "", false, true, "302 Found")]
+    public void A_failed_response_is_a_warning_stores_nothing_and_keeps_the_copy_in_use(int status, string body, bool cutShort, bool redirectLoop, string error)
     {
         using var f = new FetchFixture();
-        f.Server.Set("settings.txt", new FetchTestServer.Reply(status, body, CutShort: cutShort));
+        f.Server.Set("settings.txt", new FetchTestServer.Reply(status, body, CutShort: cutShort, RedirectToSelf: redirectLoop));
         var settings = f.CreateSettings();
 
         f.Frames();
         f.RunUntilIdle(settings);
 
-        Assert.Equal(1, f.Server.CountFor("settings.txt"));
+        Assert.Equal(redirectLoop ? 6 : 1, f.Server.CountFor("settings.txt"));   // a loop is followed five times
         Assert.Equal(250, settings.GetSetting(0, "FlurryOfferRewardFree"));
         Assert.False(File.Exists(f.CachePath()));
         Assert.False(Prefs.HasKey("FetchSettingsSignature"));
         Assert.False(Prefs.HasKey("FileVersionsFetchSettings"));
         Assert.False(Prefs.HasKey("FetchSettingsLastDownload"));
-        Assert.True(f.Log.HasError("FetchSettings: Error downloading: WWW Error: " + error));
+        Assert.True(f.Log.HasWarning("FetchSettings: Error downloading: WWW Error: " + error));
+        // Playing offline is normal: nothing here may turn a --frames run into a failure.
+        Assert.False(f.Log.HasError(""), string.Join("\n", f.Log.Messages(LogLevel.Error)));
     }
 
     [Theory]
@@ -168,6 +171,48 @@ public sealed class FetchDownloadTests
     }
 
     [Fact]
+    public void The_time_out_counts_wall_clock_time_not_the_fast_clock_of_a_headless_run()
+    {
+        using var f = new FetchFixture();
+        f.Server.Set("settings.txt", new FetchTestServer.Reply(200, Remote, Hold: true));
+        var settings = f.CreateSettings(timeOut: 30f);
+        f.RunUntil(() => f.Server.CountFor("settings.txt") == 1);   // held at the server from here on
+        // A minute of frames at 60 Hz, run as fast as the machine goes: far less than 30 s of wall time.
+        f.Frames(3600);
+        Assert.False(settings.didTimeOut);
+        Assert.False(settings.CurrentRequest!.isDone);
+
+        f.Server.Release();
+        f.RunUntilIdle(settings);
+        Assert.Equal(300, settings.GetSetting(0, "FlurryOfferRewardFree"));
+        Assert.Equal(1, f.Server.CountFor("settings.txt"));
+    }
+
+    [Fact]
+    public void New_settings_leave_a_download_in_flight_alone_unless_they_list_another_version()
+    {
+        using var f = new FetchFixture();
+        f.Server.Set("prices.txt", new FetchTestServer.Reply(200, "{\"p\":1}", Hold: true));
+        f.Server.Serve("settings.txt", Remote);
+        var settings = f.CreateSettings();
+        var prices = new GameObject("Prices").AddComponent<TestPrices>();
+        f.Frames();
+        var first = prices.CurrentRequest!;
+        f.RunUntilIdle(settings);                       // new settings arrive while prices are held
+        Assert.Same(first, prices.CurrentRequest);
+
+        f.Server.Serve("settings.txt", "{\"FileVersions\":{\"FetchSettings\":5,\"FetchPrices\":2}}");
+        settings.DownloadLatest();
+        f.RunUntilIdle(settings);                       // these list a prices version: fetch that one
+        Assert.NotSame(first, prices.CurrentRequest);
+        f.RunUntil(() => f.Server.CountFor("prices.txt") == 2);     // both held before they are let go
+        f.Server.Release();
+        f.RunUntilIdle(prices);
+        Assert.Equal(2, f.Server.CountFor("prices.txt"));
+        Assert.Equal(2, Prefs.GetInt("FileVersionsFetchPrices"));
+    }
+
+    [Fact]
     public void Starting_a_download_cancels_the_one_in_flight()
     {
         using var f = new FetchFixture();
@@ -204,8 +249,8 @@ public sealed class FetchDownloadTests
 
         Assert.True(f.Log.HasWarning("Failed to write to path! (" + f.CachePath()));
         Assert.Equal(400, settings.GetSetting(0, "FlurryOfferRewardFree"));
-        // One more fetch from the chain of the new version, then the session knows it has version 5.
-        Assert.Equal(before + 2, f.Server.CountFor("settings.txt"));
+        // Fetched once; the session knows it has version 5 though the store still says 4.
+        Assert.Equal(before + 1, f.Server.CountFor("settings.txt"));
         Assert.Equal(FetchService.CacheStatus.Valid, settings.CachedVersionStatus());
         Assert.Equal(signature, Prefs.GetString("FetchSettingsSignature"));
         Assert.Equal(4, Prefs.GetInt("FileVersionsFetchSettings"));
@@ -263,9 +308,8 @@ public sealed class FetchDownloadTests
         f.RunUntilIdle(settings);
         f.RunRealTime(0.1);
 
-        // The resumed download's own parse still sees the old time, so it fetches once more; the
-        // second parse finds a fresh time and the chain ends.
-        Assert.Equal(downloads ? before + 2 : before, f.Server.CountFor("settings.txt"));
+        // The resumed download's own announcement does not fetch it a second time.
+        Assert.Equal(downloads ? before + 1 : before, f.Server.CountFor("settings.txt"));
     }
 
     [Theory]

@@ -12,7 +12,8 @@ namespace Dunmorrow.Game.Tests.Core;
 /// </summary>
 internal sealed class FetchTestServer : IDisposable
 {
-    public sealed record Reply(int Status, string Body, bool Hold = false, bool CutShort = false);
+    /// <summary>An answer; with <see cref="RedirectToSelf"/> every request is sent back to its own address.</summary>
+    public sealed record Reply(int Status, string Body, bool Hold = false, bool CutShort = false, bool RedirectToSelf = false);
 
     private readonly HttpListener listener;
     private readonly ConcurrentDictionary<string, Reply> replies = new(StringComparer.Ordinal);
@@ -100,6 +101,7 @@ internal sealed class FetchTestServer : IDisposable
             }
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             response.StatusCode = reply.Status;
+            if (reply.RedirectToSelf) response.RedirectLocation = url.AbsoluteUri;
             if (reply.CutShort)
             {
                 // Promise more than is sent, then drop the connection.

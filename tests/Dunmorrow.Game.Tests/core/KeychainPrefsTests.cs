@@ -1,5 +1,7 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.Core;
 
@@ -66,6 +68,24 @@ public sealed class KeychainPrefsTests : IDisposable
         KeychainPrefs.SaveEvenIfInBatch();
         Assert.False(KeychainPrefs.InBatchMode);
         Assert.Equal(6, OnDisk().GetInt("svWave"));
+    }
+
+    [Fact]
+    public void ShuttingTheGameDownPutsTheBatchOnTheDevice()
+    {
+        // The game's install adds the shutdown step, once however often it runs.
+        GameInstaller.Install(t.Host);
+        GameInstaller.Install(t.Host);
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("Coins", 1000);
+        KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
+
+        t.Host.Shutdown();
+
+        Assert.False(KeychainPrefs.InBatchMode);
+        Assert.Equal(1000, OnDisk().GetInt("Coins"));
+        Assert.Equal(1, OnDisk().GetInt(Truck.GaveStartCoinsKey));
+        Assert.Single(t.Host.Modules.OfType<KeychainPrefsQuit>());
     }
 
     [Theory]

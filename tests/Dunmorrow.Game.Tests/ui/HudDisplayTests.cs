@@ -157,12 +157,12 @@ public sealed class HudDisplayTests : IDisposable
     public void The_bear_counter_hides_when_the_bears_wear_the_players_choice(string choice, bool waveWearsChoice, bool shown)
     {
         var r = Start();
-        BearOutfits.outfitList = [new BearOutfits.OutfitDetails(BearOutfits.OutfitName.Default), new BearOutfits.OutfitDetails(BearOutfits.OutfitName.Biker)];
+        BearOutfits.SetupOutfits();
         KeychainPrefs.SetString(BearOutfits.CurrentOutfitKey, choice);
         var enemies = CoreHost.Add<EnemyManager>("EnemyManager");
         enemies.bearsThisWave = 4;
         enemies.currBearsPerWave = 9;
-        var outfit = waveWearsChoice ? BearOutfits.outfitList[1] : BearOutfits.outfitList[0];
+        var outfit = BearOutfits.GetSpecificOutfit(waveWearsChoice ? BearOutfits.OutfitName.Biker : BearOutfits.OutfitName.Default);
         r.Hud.UpdateWaveLabel(outfit);
         Assert.Equal(shown, r.Hud.waveLabel!.gameObject.activeSelf);
         if (!shown) return;

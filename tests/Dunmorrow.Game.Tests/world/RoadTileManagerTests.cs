@@ -49,6 +49,40 @@ public sealed class RoadTileManagerTests
         // Every tile of the starting terrain's pool took its turn on the road, many times over.
         Assert.All(road.tilePoolsDictionary["default"].FindAll(t => t.isPooled), t => Assert.Contains(t, laid));
         Assert.False(rig.Log.HasError(""), string.Join("\n", rig.Log.Messages(LogLevel.Error)));
+        // Removed tiles go back to their terrain's list, so the list never runs dry.
+        Assert.False(rig.Log.HasWarning("GetRandomTile:"), string.Join("\n", rig.Log.Messages(LogLevel.Warning)));
+    }
+
+    /// <summary>Where the road starts and ends, and whether every tile on it can be seen and stood on.</summary>
+    private static (float Start, float End) AssertRoadIsLaid(RoadTileManager road)
+    {
+        AssertRoadIsWhole(road);
+        foreach (var tile in road.roadTilesActive)
+        {
+            Assert.True(tile.gameObject.layer == tile.groundLayer, tile.name + " is not on the ground layer");
+            Assert.All(tile.renderers, r => Assert.True(r.enabled, tile.name + " is hidden"));
+        }
+        return (road.roadTilesActive[0].startPoint!.transform.position.X, road.lastAddedTile!.GetEndPoint().X);
+    }
+
+    [Fact]
+    public void EveryRestartLaysTheWholeFirstRoadAgainInTheFrameOfTheReset()
+    {
+        using var rig = new RoadRig();
+        rig.Frames(1);
+        var road = rig.Road!;
+        var first = AssertRoadIsLaid(road);
+        // The camera looks back down the road: the starter tile alone reaches the fog behind the truck.
+        Assert.True(first.Start <= rig.Truck.transform.position.X - 215f);
+        for (int run = 0; run < 2; run++)
+        {
+            rig.Drive(40);                          // a kilometre on: the starter tile went back long ago
+            Assert.DoesNotContain(road.starterTile!, road.roadTilesActive);
+            rig.Truck.Reset();                      // no frame in between
+            Assert.Equal(rig.Truck.StartPosition.X, rig.Truck.transform.position.X);
+            Assert.Equal(first, AssertRoadIsLaid(road));
+        }
+        Assert.False(rig.Log.HasWarning("GetRandomTile:"), string.Join("\n", rig.Log.Messages(LogLevel.Warning)));
     }
 
     [Fact]
@@ -72,25 +106,61 @@ public sealed class RoadTileManagerTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void ASmallPoolRefillsFromItsTilesOffTheRoadAndNeverLaysATileThatIsStillOnIt(int poolTiles)
+    public void ASmallPoolNeverLetsTheRoadEndInTenMinutes(int poolTiles)
     {
         using var rig = new RoadRig(describe: RoadRig.DescribeMiniScene, register: h => RoadRig.RegisterMiniScene(h, poolTiles));
         rig.Frames(1);
         var road = rig.Road!;
-        // The transition tile is on the road already, so the fallback of an exhausted pool is refused.
-        Assert.True(rig.Log.HasWarning("GetRandomTile: Falling back to transition tile"));
-        Assert.True(rig.Log.HasWarning("AddNextTile: Tile_TransitionA(Clone) is still on the road; it is not laid again"));
-        AssertRoadIsWhole(road);
-        float firstEnd = road.lastAddedTile!.GetEndPoint().X;
-        for (int i = 0; i < 60; i++)
+        int madeAfterAMinute = 0;
+        for (int second = 1; second <= 600; second++)
         {
             rig.Drive(1);
             AssertRoadIsWhole(road);
-            Assert.InRange(road.roadTilesActive.Count, 1, poolTiles + 2);
+            Assert.True(road.lastAddedTile!.GetEndPoint().X > rig.Truck.transform.position.X + road.buildAheadDistance,
+                "the road ends in front of the truck after " + second + " s");
+            if (second == 60) madeAfterAMinute = EngineObject.FindObjectsOfType<RoadCollider>(true).Count;
         }
-        // Too few tiles for the road to keep up, yet every tile that fell behind was laid again ahead.
-        Assert.True(road.lastAddedTile!.GetEndPoint().X > firstEnd + 10 * 40f);
-        Assert.True(rig.Log.HasWarning("GetRandomTile: No tiles available for terrain: mini. Attempting to repopulate."));
+        Assert.True(rig.Truck.transform.position.X > 15000f, "the truck drove ten minutes");
+        // The pool grew once to what the road holds and then went round: nothing made after the first minute.
+        Assert.Equal(madeAfterAMinute, EngineObject.FindObjectsOfType<RoadCollider>(true).Count);
+        Assert.InRange(road.tilePoolsDictionary["mini"].Count, poolTiles + 1, 12);
+        Assert.False(rig.Log.HasWarning("GetRandomTile:"), string.Join("\n", rig.Log.Messages(LogLevel.Warning)));
+        Assert.False(rig.Log.HasWarning("is still on the road"));
+        Assert.Single(rig.Log.Messages(LogLevel.Warning), m => m.Contains("pool of terrain mini", StringComparison.Ordinal));
+        Assert.False(rig.Log.HasError(""), string.Join("\n", rig.Log.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void AnExhaustedPoolTakesTheTileFurthestBehindWhenItIsDueElseMakesOne()
+    {
+        using var rig = new RoadRig(describe: RoadRig.DescribeMiniScene, register: h => RoadRig.RegisterMiniScene(h, 3));
+        rig.Frames(1);
+        var road = rig.Road!;
+        rig.Truck.enabled = false;
+        var pool = road.tilePoolsDictionary["mini"];
+        Assert.All(pool, t => Assert.Contains(t, road.roadTilesActive));   // every pooled tile is on the road
+        var oldest = road.roadTilesActive.Find(t => t.isPooled)!;
+
+        // Due for removal but not yet picked up by its half-second watch: it is the next tile laid.
+        var truck = rig.Truck.transform;
+        truck.position = new System.Numerics.Vector3(oldest.transform.position.X + road.distancePastCarB4Remove, 0, 0);
+        int tiles = pool.Count;
+        float end = road.lastAddedTile!.GetEndPoint().X;
+        Assert.Same(oldest, road.AddNextTile(null, false));
+        Assert.Equal(end, oldest.startPoint!.transform.position.X, 0.01f);
+        Assert.Equal(tiles, pool.Count);
+
+        // Nothing is far enough behind: a tile is made for the pool and laid after it.
+        truck.position = System.Numerics.Vector3.Zero;
+        var made = road.AddNextTile(null, false);
+        Assert.NotNull(made);
+        Assert.DoesNotContain(made, pool.GetRange(0, tiles));
+        Assert.Equal(tiles + 1, pool.Count);
+        Assert.Equal("mini", made!.terrainName);
+        Assert.Same(road, made.manager);
+        Assert.Equal(oldest.GetEndPoint().X, made.startPoint!.transform.position.X, 0.01f);
+        Assert.Equal(made.groundLayer, made.gameObject.layer);
+        Assert.All(made.renderers, r => Assert.True(r.enabled));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Dunmorrow.Engine;
 
@@ -6,14 +7,21 @@ namespace Dunmorrow.Engine;
 /// The desktop's remote-configuration service. A fetch reads overrides from a URL when one is
 /// configured (HTTP GET of a JSON object, with a time-out), otherwise from remote-config.json in the
 /// data folder; a missing file is an empty successful fetch, a broken file or a failed request a
-/// failed fetch with a warning. Activation makes the fetched values current. Reads come from the
+/// failed fetch with a warning. The URL must be https, or plain http to this machine (a local test
+/// server); an answer may hold at most <see cref="MaxBodyBytes"/> bytes in a charset .NET knows
+/// (UTF-8 when none is named). Activation makes the fetched values current. Reads come from the
 /// active values, then the defaults, else empty text.
 /// </summary>
 public sealed class LocalRemoteConfigService : IRemoteConfigService
 {
     public const string FileName = "remote-config.json";
 
+    /// <summary>Largest answer accepted, as for the content server's files: a configuration is a few
+    /// kilobytes, and without a cap a broken or hostile server could fill the memory.</summary>
+    public const int MaxBodyBytes = 16 * 1024 * 1024;
+
     private static readonly HttpClient SharedClient = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: false);
 
     private readonly string filePath;
     private readonly Uri? url;
@@ -26,14 +34,14 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     private long lastFetchTicks = -1;
 
     /// <param name="dataFolder">Where remote-config.json is looked for.</param>
-    /// <param name="url">An absolute http or https address to fetch from instead of the file.</param>
+    /// <param name="url">An absolute https address, or an http address of this machine, to fetch from instead of the file.</param>
     /// <param name="defaultTimeout">The fetch time-out when the settings give none; 10 s when not given.</param>
     public LocalRemoteConfigService(string dataFolder, Uri? url = null, TimeSpan? defaultTimeout = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-        if (url is not null && (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps)))
+        if (url is not null && ProblemWithUrl(url) is { } problem)
         {
-            throw new ArgumentException("The remote-configuration URL must be an absolute http or https address.", nameof(url));
+            throw new ArgumentException("The remote-configuration URL " + problem + ".", nameof(url));
         }
 
         filePath = Path.Combine(dataFolder, FileName);
@@ -42,6 +50,16 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     }
 
     public Uri? Url => url;
+
+    /// <summary>Null when the address may serve the configuration, else why not. Plain http carries the
+    /// tunables unprotected, so it is only for a server on this machine.</summary>
+    public static string? ProblemWithUrl(Uri url)
+    {
+        if (!url.IsAbsoluteUri) return "is not an absolute address";
+        if (url.Scheme == Uri.UriSchemeHttps) return null;
+        if (url.Scheme != Uri.UriSchemeHttp) return "is not an absolute http or https URL";
+        return url.IsLoopback ? null : "uses plain http away from this machine; it must be https";
+    }
 
     public string FilePath => filePath;
 
@@ -198,7 +216,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         string body;
         try
         {
-            using HttpResponseMessage response = await SharedClient.GetAsync(address, HttpCompletionOption.ResponseContentRead, cts.Token);
+            using HttpResponseMessage response = await SharedClient.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             if (!response.IsSuccessStatusCode)
             {
                 throw new RemoteConfigException(string.Concat(
@@ -206,7 +224,9 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                     " ", response.ReasonPhrase));
             }
 
-            body = await response.Content.ReadAsStringAsync(cts.Token);
+            Encoding encoding = EncodingOf(response.Content, address);
+            byte[] bytes = await ReadCappedAsync(response.Content, address, cts.Token);
+            body = Decode(bytes, encoding);
         }
         catch (OperationCanceledException ex) when (cts.IsCancellationRequested)
         {
@@ -214,11 +234,56 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                 "RemoteConfig: GET ", address.AbsoluteUri, " timed out after ",
                 timeout.TotalMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture), " ms"), ex);
         }
-        catch (HttpRequestException ex)
+        catch (Exception ex) when (ex is HttpRequestException or IOException)
         {
             throw new RemoteConfigException(string.Concat("RemoteConfig: GET ", address.AbsoluteUri, " failed: ", ex.Message), ex);
         }
 
         return RemoteConfigSnapshot.FromJson(body, string.Concat("RemoteConfig: the answer of ", address.AbsoluteUri), RemoteConfigSource.Remote);
+    }
+
+    /// <summary>The charset the answer names, UTF-8 when it names none; one .NET does not know fails the fetch.</summary>
+    private static Encoding EncodingOf(HttpContent content, Uri address)
+    {
+        string? charset = content.Headers.ContentType?.CharSet?.Trim().Trim('"');
+        if (string.IsNullOrEmpty(charset)) return Utf8;
+        try
+        {
+            return Encoding.GetEncoding(charset);
+        }
+        catch (ArgumentException)
+        {
+            throw new RemoteConfigException(string.Concat("RemoteConfig: GET ", address.AbsoluteUri, " answered in the unknown charset \"", charset, "\""));
+        }
+    }
+
+    /// <summary>The whole body, refused as soon as it is known to pass <see cref="MaxBodyBytes"/>.</summary>
+    private static async Task<byte[]> ReadCappedAsync(HttpContent content, Uri address, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > MaxBodyBytes) throw TooLarge(address);
+        await using Stream stream = await content.ReadAsStreamAsync(token);
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int read = await stream.ReadAsync(chunk, token);
+            if (read == 0) break;
+            if (buffer.Length + read > MaxBodyBytes) throw TooLarge(address);
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static RemoteConfigException TooLarge(Uri address) => new(string.Concat(
+        "RemoteConfig: GET ", address.AbsoluteUri, " answered more than ",
+        (MaxBodyBytes / (1024 * 1024)).ToString(System.Globalization.CultureInfo.InvariantCulture), " MB; the answer is refused"));
+
+    private static string Decode(byte[] bytes, Encoding encoding)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        ReadOnlySpan<byte> preamble = encoding.Preamble;
+        if (preamble.Length > 0 && text.StartsWith(preamble)) text = text[preamble.Length..];
+        return encoding.GetString(text);
     }
 }

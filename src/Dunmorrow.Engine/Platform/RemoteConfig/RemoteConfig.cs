@@ -23,7 +23,7 @@ public static class RemoteConfig
     }
 
     /// <summary>The address that a new service fetches from, or null for the data-folder file.
-    /// An address that is not absolute http or https is ignored with a warning.</summary>
+    /// An address that is not absolute https, or plain http to this machine, is ignored with a warning.</summary>
     public static Uri? ResolveUrl()
     {
         string? text = ServiceUrl;
@@ -37,12 +37,14 @@ public static class RemoteConfig
             return null;
         }
 
-        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        string problem = "is not an absolute http or https URL";
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out Uri? uri))
         {
-            return uri;
+            if (LocalRemoteConfigService.ProblemWithUrl(uri) is not { } found) return uri;
+            problem = found;
         }
 
-        Log.Warning(string.Concat("RemoteConfig: ignoring the address \"", text, "\"; it is not an absolute http or https URL. Reading ",
+        Log.Warning(string.Concat("RemoteConfig: ignoring the address \"", text, "\"; it ", problem, ". Reading ",
             LocalRemoteConfigService.FileName, " instead"));
         return null;
     }

@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Data;
+using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Models;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
@@ -22,6 +23,7 @@ public static class GameInstaller
     public static void Install(EngineHost host)
     {
         ChaseSceneLayers.Define();
+        KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
@@ -33,6 +35,7 @@ public static class GameInstaller
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
+        Models.Bears.BearShowroom.Register(host);
     }
 
     /// <summary>The game scene: the world with its camera, the run controller, the run snapshot and the managers that
@@ -56,11 +59,17 @@ public static class GameInstaller
         controller.mainGameCamera = camera;
         new GameObject("SaveGame").AddComponent<SaveGame>();
 
-        new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        enemies.defaultTeddyTex = Models.Bears.BearTextures.Get("teddy");
+        // The accessories and the free extra riders the bears of the scene share.
+        Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("CoinManager").AddComponent<CoinManager>();
-        new GameObject("MissionManager").AddComponent<MissionManager>();
+        var missions = new GameObject("MissionManager");
+        missions.AddComponent<MissionManager>();
+        // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
+        missions.AddComponent<GrenadeUpgradeEventForwarder>();
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
@@ -70,7 +79,11 @@ public static class GameInstaller
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
+        // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
+        new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
+        new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
+        DevUpgradeOverlay.Create();
     }
 }

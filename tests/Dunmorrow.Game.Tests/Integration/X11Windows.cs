@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace Dunmorrow.Game.Tests.Integration;
+
+/// <summary>
+/// Asks a process's windows to close the way a window manager's close button does: a WM_DELETE_WINDOW
+/// client message. Windows are found by the _NET_WM_PID property their toolkit sets, so a test closes
+/// its own game and never another one on the same display.
+/// </summary>
+internal static class X11Windows
+{
+    private const string LibX11 = "libX11.so.6";
+    private const int ClientMessage = 33;
+    private const nuint XaCardinal = 6;
+
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct XClientMessageEvent
+    {
+        [FieldOffset(0)] public int type;
+        [FieldOffset(8)] public nuint serial;
+        [FieldOffset(16)] public int sendEvent;
+        [FieldOffset(24)] public IntPtr display;
+        [FieldOffset(32)] public nuint window;
+        [FieldOffset(40)] public nuint messageType;
+        [FieldOffset(48)] public int format;
+        [FieldOffset(56)] public nint data0;
+        [FieldOffset(64)] public nint data1;
+    }
+
+    [DllImport(LibX11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(LibX11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(LibX11)] private static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport(LibX11)] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(LibX11)] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport(LibX11)] private static extern int XFree(IntPtr data);
+    [DllImport(LibX11)] private static extern int XFlush(IntPtr display);
+    [DllImport(LibX11)] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, nint eventMask, ref XClientMessageEvent ev);
+
+    [DllImport(LibX11)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete, nuint requestedType,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr value);
+
+    /// <summary>Sends the close request to every window of the process on $DISPLAY; how many got it.</summary>
+    public static int RequestClose(int pid)
+    {
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open $DISPLAY");
+        try
+        {
+            nuint pidAtom = XInternAtom(display, "_NET_WM_PID", false);
+            nuint protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+            nuint delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+            var windows = new List<nuint>();
+            Collect(display, XDefaultRootWindow(display), pidAtom, pid, windows);
+            foreach (var w in windows)
+            {
+                var ev = new XClientMessageEvent
+                {
+                    type = ClientMessage,
+                    display = display,
+                    window = w,
+                    messageType = protocols,
+                    format = 32,
+                    data0 = (nint)delete,
+                    data1 = 0,
+                };
+                XSendEvent(display, w, false, 0, ref ev);
+            }
+            XFlush(display);
+            return windows.Count;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static void Collect(IntPtr display, nuint window, nuint pidAtom, int pid, List<nuint> found)
+    {
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, XaCardinal, out _, out int format, out nuint items, out _, out IntPtr value) == 0 && value != IntPtr.Zero)
+        {
+            // Format 32 properties come back as C longs.
+            if (format == 32 && items == 1 && Marshal.ReadInt64(value) == pid) found.Add(window);
+            XFree(value);
+        }
+        if (XQueryTree(display, window, out _, out _, out IntPtr children, out uint count) == 0) return;
+        if (children == IntPtr.Zero) return;
+        try
+        {
+            for (int i = 0; i < count; i++) Collect(display, (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size), pidAtom, pid, found);
+        }
+        finally
+        {
+            XFree(children);
+        }
+    }
+}
