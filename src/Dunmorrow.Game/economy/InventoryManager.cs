@@ -43,6 +43,12 @@ public partial class InventoryManager : Behaviour
         IAP = 2,
     }
 
+    /// <summary>Why an item is granted; in-game purchases are paid in coins or gems.</summary>
+    public enum PurchaseType
+    {
+        InGameCurrency = 2,
+    }
+
     public static InventoryManager? instance;
 
     /// <summary>Called after every count change through <see cref="AddItemCount"/>.</summary>

@@ -136,6 +136,8 @@ internal sealed class CoreHost : IDisposable
         CoinGoblin.bossInstance = null;
         CoinGoblin.miniInstance = null;
         InventoryManager.instance = null;
+        StoreManager.instance = null;
+        StoreManager.storeItemList = new();
         CoinManager.instance = null;
         LifetimeStatsTracker.instance = null;
         RoundStatsTracker.instance = null;

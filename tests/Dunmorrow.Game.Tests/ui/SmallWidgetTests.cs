@@ -1,6 +1,9 @@
 using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.UI;
+using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
+using Dunmorrow.Game.World;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.UI.Hud;
 using Dunmorrow.Game.Weapons;
@@ -101,6 +104,41 @@ public sealed class SmallWidgetTests : IDisposable
         Assert.Single(r.Log.Messages(LogLevel.Warning), m => m.StartsWith("No camera found for layer ", StringComparison.Ordinal));
         r.Frames(1);
         Assert.Null(bear.GetComponent<AddUnitHUD>());
+    }
+
+    [Theory]
+    [InlineData(99, false)]
+    [InlineData(100, true)]
+    public void The_repair_control_buys_the_repair_and_starts_it_only_when_the_player_can_pay(int coins, bool repairs)
+    {
+        KeychainPrefs.SetInt("Coins", coins);
+        var store = CoreHost.Add<StoreManager>("StoreManager");
+        var product = store.gameObject.AddComponent<ConsumableItem>();
+        product.productKey = RepairButton.ProductKey;
+        product.regularPrice = 100;
+        StoreManager.storeItemList.Add(product);
+        var truck = CoreHost.Add<Truck>("Truck");
+        r.Frames(1);
+        truck.TakeDamage(40);
+        Time.timeScale = 0f; // tapped in the paused toolbox
+
+        CoreHost.Add<RepairButton>("Repair").OnClick();
+        Assert.Equal(repairs, truck.IsRepairing);
+        Assert.Equal(repairs ? coins - 100 : coins, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
+        Assert.Equal(repairs ? GameController.timeScale : 0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Without_a_repair_product_the_control_does_nothing()
+    {
+        KeychainPrefs.SetInt("Coins", 500);
+        CoreHost.Add<StoreManager>("StoreManager");
+        var truck = CoreHost.Add<Truck>("Truck");
+        r.Frames(1);
+        truck.TakeDamage(40);
+        CoreHost.Add<RepairButton>("Repair").OnClick();
+        Assert.False(truck.IsRepairing);
+        Assert.Equal(500, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
     }
 
     [Fact]

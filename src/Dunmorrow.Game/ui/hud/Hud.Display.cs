@@ -82,6 +82,7 @@ public partial class Hud
             else remainingLabel.text = "";
         }
         lastWeaponType = weaponType;
+        if (IsAlive(currentWeaponUpgradeDisplay)) currentWeaponUpgradeDisplay!.SwitchGrenadeType(weaponType);
     }
 
     /// <summary>The coin and gem counts as plain numbers, at once.</summary>

@@ -58,6 +58,7 @@ public partial class Hud : Behaviour
     public UITexture? currentWeaponTexture;
     public InventoryLabel? remainingLabel;
     public bool hideAmmoCounter = true;
+    public GrenadeUpgradeDisplay? currentWeaponUpgradeDisplay;
     public string menuCloseSound = "Sounds/GUI/SndGUI_slide2";
     public UILabel? tipLabel;
     public WidgetTween? tipTween;
