@@ -8,9 +8,9 @@ using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
-/// Dev aid for looking at the interface without bears: every few game seconds it hits the truck,
-/// puts a critical hit, a health gain, a "TAP!" hint and a combo over the practice targets (or over
-/// the road behind the truck) and wins some coins; the boss bar shows too. Optionally it opens the
+/// Dev aid for looking at the interface: every few game seconds it hits the truck, puts a critical
+/// hit, a health gain, a "TAP!" hint and a combo over the bears in play (else over the practice
+/// targets, else over the road behind the truck) and wins some coins; the boss bar shows too. Optionally it opens the
 /// shared message box with a sample question after a given time.
 /// </summary>
 public sealed class DevHudShowcase : Behaviour
@@ -76,9 +76,15 @@ public sealed class DevHudShowcase : Behaviour
         }
     }
 
-    /// <summary>A point above a practice target, or on the road behind the truck without one.</summary>
+    /// <summary>A point above a bear in play, else above a practice target, else on the road behind the truck.</summary>
     private static Vector3 Over(int target, float height)
     {
+        var enemies = Waves.EnemyManager.instance;
+        if (IsAlive(enemies) && enemies!.enemiesUsed.Count > 0)
+        {
+            var bear = enemies.enemiesUsed[target % enemies.enemiesUsed.Count];
+            if (IsAlive(bear) && bear.gameObject.activeInHierarchy) return bear.transform.position + new Vector3(0f, height + 0.6f, 0f);
+        }
         var t = GameObject.Find("DevTestTarget_" + (target + 1));
         if (IsAlive(t)) return t!.transform.position + new Vector3(0f, height, 0f);
         var truck = Truck.instance;

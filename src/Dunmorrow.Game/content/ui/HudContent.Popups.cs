@@ -91,7 +91,7 @@ public static partial class HudContent
         go.AddComponent<AudioSource>().playOnAwake = false;
         var popup = go.AddComponent<ComboPopup>();
         var picture = UiKit.Node("Picture", go.transform).AddComponent<UITexture>();
-        picture.SetDimensions(ComboPictures.Width, ComboPictures.Height);
+        picture.SetDimensions(ComboPictures.Width * 3 / 4, ComboPictures.Height * 3 / 4);
         picture.enabled = false;
         popup.myTexture = picture;
         popup.defaultTex = ComboPictures.Default;
