@@ -10,6 +10,19 @@ public static class HudAtlas
 
     public static UIAtlas Shared => shared.Value;
 
+    /// <summary>Starts painting on a worker thread, so the picture is ready (or nearly) by the time the
+    /// game scene builds its interface; <see cref="Shared"/> waits for it. The atlas is plain pixels
+    /// until the renderer uploads it on the main thread.</summary>
+    public static void PaintInBackground()
+    {
+        if (shared.IsValueCreated) return;
+        Task.Run(() =>
+        {
+            _ = shared.Value;
+            _ = ComboPictures.Default;
+        });
+    }
+
     private static UIAtlas Build()
     {
         var b = new AtlasBuilder().AddBaseSprites();

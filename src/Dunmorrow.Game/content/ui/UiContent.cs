@@ -7,6 +7,7 @@ public static class UiContent
 {
     public static void Register(ResourceRegistry resources)
     {
+        HudAtlas.PaintInBackground();
         ComboPictures.Register(resources);
         BearHealthBar.Register(resources);
     }
