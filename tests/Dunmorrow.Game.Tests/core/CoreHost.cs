@@ -71,7 +71,7 @@ internal sealed class CoreHost : IDisposable
             Add<RoundStatsTracker>("RoundStats"),
             Add<CoinsStatTracker>("CoinStats"),
             Add<GamingServicesManager>("GamingServices"),
-            Dunmorrow.Game.Content.UI.HudContent.Build(camera.GetComponent<Camera>()),
+            Dunmorrow.Game.Content.UI.HudContent.Build(),
             Add<Menu>("Menu"),
             Add<SoundManager>("SoundManager"),
             truck,

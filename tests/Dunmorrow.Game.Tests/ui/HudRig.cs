@@ -39,7 +39,7 @@ internal sealed class HudRig : IDisposable
         CoreHost.Add<SoundManager>("SoundManager");
         Inventory = CoreHost.Add<InventoryManager>("InventoryManager");
         beforeHud?.Invoke();
-        Hud = HudContent.Build(GameCamera);
+        Hud = HudContent.Build();
         Frames(2);
     }
 
@@ -48,14 +48,6 @@ internal sealed class HudRig : IDisposable
     public void Frames(int n = 1) => Test.Frames(n);
 
     public void Seconds(double s) => Test.Seconds(s);
-
-    /// <summary>A screen point (pixels, origin lower left) of an object's position on the interface.</summary>
-    public static Vector2 ScreenOf(Component c)
-    {
-        var root = UIRoot.FindRoot(c.transform)!;
-        var local = Vector3.Transform(c.transform.position, Matrix4x4.Identity);
-        return root.RootToScreen(new Vector2(local.X, local.Y));
-    }
 
     public void Dispose()
     {

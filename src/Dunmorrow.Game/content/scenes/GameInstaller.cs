@@ -75,7 +75,7 @@ public static class GameInstaller
         stats.AddComponent<RoundStatsTracker>();
         stats.AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
-        UI.HudContent.Build(camera);
+        UI.HudContent.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();

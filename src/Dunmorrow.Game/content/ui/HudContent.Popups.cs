@@ -46,7 +46,7 @@ public static partial class HudContent
         picture.depth = 0;
         picture.enabled = false;
         popup.specialText = picture;
-        var rise = UiKit.Tween<TweenPosition>(go, 0.9f, Ease.OutQuad, gameTime: true);
+        UiKit.Tween<TweenPosition>(go, 0.9f, Ease.OutQuad, gameTime: true);
         var scale = UiKit.Tween<TweenScale>(go, 0.3f, Ease.OutBack, gameTime: true);
         scale.from = new Vector3(0.9f);
         scale.to = new Vector3(1.15f);
@@ -57,7 +57,6 @@ public static partial class HudContent
         var pictureFade = UiKit.Tween<TweenAlpha>(picture.gameObject, 1.3f, Ease.InQuad, gameTime: true);
         pictureFade.from = 1f;
         pictureFade.to = 0f;
-        _ = rise;
     }
 
     /// <summary>A popup that rises where it stands: an icon and an amount.</summary>

@@ -22,7 +22,7 @@ public static partial class HudContent
     private const int DialogDepth = 100;
 
     /// <summary>Builds the interface root with the HUD and the message dialog; returns the HUD.</summary>
-    public static HudDisplay Build(Camera? gameCamera = null)
+    public static HudDisplay Build()
     {
         var rootGo = new GameObject("UI Root") { layer = UiKit.Layer };
         var root = rootGo.AddComponent<UIRoot>();

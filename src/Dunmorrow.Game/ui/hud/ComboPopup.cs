@@ -114,7 +114,7 @@ public class ComboPopup : Behaviour
             tweenRot.ResetToBeginning();
             tweenRot.PlayForward();
         }
-        cleanup = StartRoutine(Cleanup(duration));
+        if (gameObject.activeInHierarchy) cleanup = StartRoutine(Cleanup(duration));
         return localPos;
     }
 
