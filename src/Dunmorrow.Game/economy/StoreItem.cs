@@ -2,7 +2,7 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>One entry of the store's catalogue; here what granting and equipping it read.</summary>
+/// <summary>One entry of the store's catalogue; here what granting, equipping and paying for it read.</summary>
 public class StoreItem : Behaviour
 {
     /// <summary>Unique key of the item, also the key of its ownership count.</summary>
@@ -16,6 +16,17 @@ public class StoreItem : Behaviour
 
     /// <summary>May be granted again and again.</summary>
     public bool isConsumable;
+
+    /// <summary>The price when not on sale, in <see cref="currencyUsed"/>.</summary>
+    public int regularPrice;
+
+    /// <summary>The currency the item is paid in.</summary>
+    public InventoryManager.ComsumableType currencyUsed = InventoryManager.ComsumableType.Coins;
+
+    /// <summary>The price to pay now.</summary>
+    public virtual int GetCurrentPrice() => regularPrice;
+
+    public InventoryManager.ComsumableType GetCurrencyUsed() => currencyUsed;
 }
 
 /// <summary>An item that is owned once and then equipped in its equip type.</summary>

@@ -71,7 +71,7 @@ public class EnemyCrate : Behaviour
         if (crateAlreadyExploded || !EngineObject.IsAlive(this)) return;
         var at = transform.position;
         var hud = HudDisplay.instance;
-        if (EngineObject.IsAlive(hud) && at != System.Numerics.Vector3.Zero) hud!.ShowTextPopup(at.X, at.Y + 0.5f, at.Z, "Bullseye!");
+        if (EngineObject.IsAlive(hud) && at != System.Numerics.Vector3.Zero) hud!.ShowTextPopup(at + new System.Numerics.Vector3(0f, 0.5f, 0f), "Bullseye!");
         var coins = CoinManager.instance;
         if (EngineObject.IsAlive(coins) && coinSpawn is not null && coinSpawn.position != System.Numerics.Vector3.Zero)
             coins!.DropCoinHelper(coinSpawn.position, BullseyeCoins, CoinManager.DropStyle.Particles, 1f, GetComponent<AudioSource>(), 0.8f);
@@ -157,7 +157,7 @@ public class EnemyCrate : Behaviour
 
         var hud = HudDisplay.instance;
         var at = transform.position;
-        if (EngineObject.IsAlive(hud)) hud!.SetCrateSprite(weapon, at.X, at.Y, at.Z, count, contents, false);
+        if (EngineObject.IsAlive(hud)) hud!.SetCrateSprite(weapon, at, count, contents, false);
     }
 
     /// <summary>
@@ -203,7 +203,7 @@ public class EnemyCrate : Behaviour
         var at = transform.position;
         var hud = HudDisplay.instance;
         if (EngineObject.IsAlive(hud) && at != System.Numerics.Vector3.Zero)
-            hud!.ShowTextPopup(at.X, at.Y + 0.5f, at.Z, "+" + heal.ToString(CultureInfo.InvariantCulture) + " Health!");
+            hud!.ShowTextPopup(at + new System.Numerics.Vector3(0f, 0.5f, 0f), "+" + heal.ToString(CultureInfo.InvariantCulture) + " Health!");
         if (truck.repairParticles is { } repair && EngineObject.IsAlive(repair)) repair.ActivateAndPlay(null);
         var sound = SoundManager.instance;
         if (EngineObject.IsAlive(sound)) sound!.PlaySoundFromResources(RepairSound, false, 1f, false);

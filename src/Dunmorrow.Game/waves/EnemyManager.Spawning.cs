@@ -66,7 +66,7 @@ public partial class EnemyManager
         else if (bearsPerWaveScript.Count > 0) currBearsPerWave = bearsPerWaveScript[^1] + (currWaveCount - bearsPerWaveScript.Count);
 
         currMaxSpeed = maxSpeed;
-        if (currentBearOutfit is { } outfit) HudDisplay.UpdateWaveLabel(outfit);
+        if (currentBearOutfit is { } outfit) HudDisplay.instance?.UpdateWaveLabel(outfit);
     }
 
     /// <summary>
@@ -252,7 +252,7 @@ public partial class EnemyManager
         bearsSpawnedEver++;
         bearsThisWave++;
         bearsVisible++;
-        if (currentBearOutfit is { } outfit) HudDisplay.UpdateWaveLabel(outfit);
+        if (currentBearOutfit is { } outfit) HudDisplay.instance?.UpdateWaveLabel(outfit);
     }
 
     private static void SwitchToWorldVehicle(Enemy bear)

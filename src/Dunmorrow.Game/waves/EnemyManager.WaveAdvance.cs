@@ -60,7 +60,7 @@ public partial class EnemyManager
         HudDisplay.UpdateMiles(currWaveCount);
         var missions = MissionManager.Singleton;
         if (EngineObject.IsAlive(missions)) missions!.gameObject.BroadcastMessage("OnWave", currWaveCount, SendMessageOptions.DontRequireReceiver);
-        if (currentBearOutfit is { } ended) HudDisplay.UpdateWaveLabel(ended);
+        if (currentBearOutfit is { } ended) HudDisplay.instance?.UpdateWaveLabel(ended);
 
         var limits = GameParameters.maxVisibleBearsList.Value;
         int limit = currWaveCount >= 0 && currWaveCount < limits.Count ? limits[currWaveCount] : 10;

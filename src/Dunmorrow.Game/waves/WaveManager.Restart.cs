@@ -84,7 +84,7 @@ public partial class WaveManager
         if (EngineObject.IsAlive(controller)) controller!.isGameOverState = false;
 
         HudDisplay.UpdateMiles(waveNumber - 1);
-        if (EngineObject.IsAlive(enemies) && enemies!.currentBearOutfit is { } outfit) HudDisplay.UpdateWaveLabel(outfit);
+        if (EngineObject.IsAlive(enemies) && enemies!.currentBearOutfit is { } outfit) HudDisplay.instance?.UpdateWaveLabel(outfit);
         var menu = Menu.instance;
         if (EngineObject.IsAlive(menu) && menu!.mileLabel is { } label) label.text = Decimal(waveNumber);
 

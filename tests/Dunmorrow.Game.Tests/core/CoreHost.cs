@@ -53,6 +53,7 @@ internal sealed class CoreHost : IDisposable
         // The world's content, so the truck finds its model and the road its tiles.
         ChaseSceneLayers.Define();
         WorldContent.Register(Host.Resources);
+        Dunmorrow.Game.Content.UI.UiContent.Register(Host.Resources);
         Dunmorrow.Game.Content.Audio.GameAudio.Register(Host.Resources);
         // Runs here are not an install's first game: no start coins mix into the coin counts.
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
@@ -78,7 +79,7 @@ internal sealed class CoreHost : IDisposable
             Add<RoundStatsTracker>("RoundStats"),
             Add<CoinsStatTracker>("CoinStats"),
             Add<GamingServicesManager>("GamingServices"),
-            Add<HudDisplay>("Hud"),
+            Dunmorrow.Game.Content.UI.HudContent.Build(),
             Add<Menu>("Menu"),
             Add<SoundManager>("SoundManager"),
             truck,
@@ -120,6 +121,7 @@ internal sealed class CoreHost : IDisposable
     public static void ResetStatics()
     {
         NeighbourCalls.End();
+        Dunmorrow.Game.UI.Hud.MenuModalDialog.ResetForTests();
         Singleton<LoadingScript>.ResetForTests();
         GameController.ResetForTests();
         SafeCoroutineRunner.ResetForTests();
@@ -143,6 +145,7 @@ internal sealed class CoreHost : IDisposable
         CoinGoblin.miniInstance = null;
         InventoryManager.instance = null;
         StoreManager.instance = null;
+        StoreManager.storeItemList = new();
         CoinManager.instance = null;
         CoinManager.utcNow = static () => DateTime.UtcNow;
         WaveManager.seedTimeSource = static () => 0L;

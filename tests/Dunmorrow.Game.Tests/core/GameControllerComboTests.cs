@@ -33,8 +33,8 @@ public sealed class GameControllerComboTests : IDisposable
         }
     }
 
-    /// <summary>The combo's award is doubled by the coin rules and credited once its popup has played.</summary>
-    private void SecondsUntilCredited() => t.Seconds(1.6 + HudDisplay.CoinPopupSeconds);
+    /// <summary>The combo's award is doubled by the coin rules and credited once its coin popup has played.</summary>
+    private void SecondsUntilCredited() => t.Seconds(3);
 
     [Theory]
     [InlineData(1, 1f, 1.0, 0)]
@@ -49,17 +49,21 @@ public sealed class GameControllerComboTests : IDisposable
     {
         controller.ComboMultiplier = multiplier;
         Burst(steps, gap);
-        SecondsUntilCredited();
+        t.Seconds(1.6);
 
-        Assert.Equal(2 * awarded, Coins);
         Assert.Equal(0, controller.comboLevel);
         int paid = awarded > 0 ? 1 : 0;
-        Assert.Equal(paid, w.Hud.coinPopupsShown);
-        Assert.Equal(paid, w.Hud.comboPopupsShown);
-        if (paid == 0) return;
-        Assert.Equal(Math.Min(steps, 10), w.Hud.lastComboPopupLevel);
-        Assert.Equal(goblin.transform.position, w.Hud.lastComboPopupPosition);
-        Assert.Equal(goblin.transform.position, w.Hud.lastCoinPopupPosition);
+        var shown = w.Hud.comboPopups.FindAll(p => p.showing);
+        Assert.Equal(paid, shown.Count);
+        if (paid == 1)
+        {
+            Assert.Equal("Combo" + Math.Min(steps, 10), shown[0].myTexture!.mainTexture!.name);
+            // The badge stands where the combo's enemy is on screen.
+            var seen = shown[0].mGameCam!.WorldToViewportPoint(WorldBend.Apply(goblin.transform.position, shown[0].mGameCam!));
+            Assert.Equal(seen, shown[0].mPos);
+        }
+        SecondsUntilCredited();
+        Assert.Equal(2 * awarded, Coins);
     }
 
     [Fact]
@@ -77,6 +81,7 @@ public sealed class GameControllerComboTests : IDisposable
         t.Seconds(5);
         Assert.Equal(3, controller.comboLevel);
         t.Host.Time.timeScale = 1f;
+        t.Seconds(1.6);
         SecondsUntilCredited();
         Assert.Equal(6, Coins);
     }
@@ -86,6 +91,7 @@ public sealed class GameControllerComboTests : IDisposable
     {
         EngineObject.DestroyImmediate(w.Hud.gameObject);
         Burst(4, 0.5);
+        t.Seconds(1.6);
         SecondsUntilCredited();
         Assert.Equal(0, Coins);
         Assert.Equal(0, controller.comboLevel);
@@ -97,9 +103,11 @@ public sealed class GameControllerComboTests : IDisposable
         var where = goblin.transform.position;
         Burst(3, 0.2);
         EngineObject.DestroyImmediate(goblin);
+        t.Seconds(1.6);
+        var badge = Assert.Single(w.Hud.comboPopups, p => p.showing);
+        Assert.Equal(badge.mGameCam!.WorldToViewportPoint(WorldBend.Apply(where, badge.mGameCam!)), badge.mPos);
         SecondsUntilCredited();
         Assert.Equal(6, Coins);
-        Assert.Equal(where, w.Hud.lastCoinPopupPosition);
     }
 
     [Fact]

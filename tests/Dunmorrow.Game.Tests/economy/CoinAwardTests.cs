@@ -41,13 +41,15 @@ public sealed class CoinAwardTests : IDisposable
         // At once: the statistics count it, the popup shows it, the coins fly; the wallet waits.
         Assert.Equal(credited, r.Lifetime.earnedCoins);
         Assert.Equal(credited, r.Round.coinsCollected);
-        Assert.Equal(big, r.Hud.lastCoinPopupBig);
-        Assert.Equal(bonus ? "5 X " + credited / 5 : credited.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Hud.lastCoinPopupText);
+        var popup = r.Showing(big);
+        Assert.NotNull(popup);
+        Assert.Null(r.Showing(!big));
+        Assert.Equal(bonus ? "5 X " + credited / 5 : credited.ToString(System.Globalization.CultureInfo.InvariantCulture), popup!.label!.text);
         Assert.Equal(objects, r.InUse);
         Assert.Equal(0, CoinRig.Wallet);
         if (effect >= Effect.Coins5) Assert.Single(r.Blasts.explosionsInUse[effect.ToString()]);
 
-        r.T.Seconds(HudDisplay.CoinPopupSeconds + 0.05);
+        r.T.Seconds(3);                                    // the popup has played
         Assert.Equal(credited, CoinRig.Wallet);
         Assert.Equal(credited, r.Rate.coinsAccumulated);
         Assert.Equal(effect == Effect.Coin ? 1 : 0, r.Loads(CoinManager.CoinSound));
@@ -61,7 +63,9 @@ public sealed class CoinAwardTests : IDisposable
     {
         r.Coins.DropCoinHelper(Vector3.Zero, award, Style.Phys, 1f, null, 0.4f);
         r.T.Seconds(2);
-        Assert.Equal((0, 0, 0, 0), (CoinRig.Wallet, r.Lifetime.earnedCoins, r.Round.coinsCollected, r.Hud.coinPopupsShown));
+        Assert.Equal((0, 0, 0), (CoinRig.Wallet, r.Lifetime.earnedCoins, r.Round.coinsCollected));
+        Assert.Null(r.Showing(false));
+        Assert.Null(r.Showing(true));
         Assert.Equal(0, r.InUse);
     }
 
@@ -92,12 +96,15 @@ public sealed class CoinAwardTests : IDisposable
     [Fact]
     public void SeveralPendingCreditsArriveInTheOrderTheirWaitsEnd()
     {
-        r.Coins.DropCoinHelper(Vector3.Zero, 1, Style.Phys, 1f, null, 0.4f);
-        r.T.Seconds(0.5);
-        r.Coins.DropCoinHelper(Vector3.Zero, 5, Style.Phys, 1f, null, 0.4f);
-        r.T.Seconds(0.6);
+        float hold = r.Hud.ShowCoinCountWon(Vector3.Zero, 0);     // how long a small popup plays
+        Assert.True(hold > 0.2f);
+        r.T.Seconds(hold + 0.5);
+        r.Coins.DropCoinHelper(Vector3.Zero, 1, Style.Phys, 1f, null, 0.4f);   // 2 coins
+        r.T.Seconds(hold / 2);
+        r.Coins.DropCoinHelper(Vector3.Zero, 2, Style.Phys, 1f, null, 0.4f);   // 4 coins, half a popup later
+        r.T.Seconds(hold / 2 + 0.05);
         Assert.Equal(2, CoinRig.Wallet);
-        r.T.Seconds(0.5);
-        Assert.Equal(12, CoinRig.Wallet);
+        r.T.Seconds(hold / 2);
+        Assert.Equal(6, CoinRig.Wallet);
     }
 }

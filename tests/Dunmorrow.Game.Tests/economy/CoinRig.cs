@@ -41,7 +41,8 @@ internal sealed class CoinRig : IDisposable
             });
         }
         CoreHost.Add<SoundManager>("SoundManager");
-        Hud = CoreHost.Add<HudDisplay>("Hud");
+        Dunmorrow.Game.Content.UI.UiContent.Register(T.Host.Resources);
+        Hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         KeychainPrefs.SetInt("pRfInitGoogle", 1);
         Inventory = CoreHost.Add<InventoryManager>("InventoryManager");
         Lifetime = CoreHost.Add<LifetimeStatsTracker>("Lifetime");
@@ -60,6 +61,9 @@ internal sealed class CoinRig : IDisposable
     public int Loads(string path) => SoundLoads[path];
 
     public int InUse => Coins.CoinsInFlight;
+
+    /// <summary>The coin popup of the small or the big pool that shows now, or none.</summary>
+    public Dunmorrow.Game.UI.Hud.HudPopup? Showing(bool big) => (big ? Hud.bigCoinPopups : Hud.coinPopups).Find(p => p.showing);
 
     public int Free => Coins.coinsAvail.TryGetValue(CoinManager.DropItemType.Coin, out var l) ? l.Count : 0;
 

@@ -19,7 +19,8 @@ public sealed class CrateBearContentTests : IDisposable
         KeychainPrefs.SetInt("pRfInitGoogle", 1);
         CoreHost.Add<StoreManager>("StoreManager");
         CoreHost.Add<InventoryManager>("InventoryManager");
-        CoreHost.Add<HudDisplay>("Hud");
+        Dunmorrow.Game.Content.UI.UiContent.Register(rig.Host.Resources);
+        Dunmorrow.Game.Content.UI.HudContent.Build();
         rig.Frames(1);
     }
 
@@ -40,7 +41,7 @@ public sealed class CrateBearContentTests : IDisposable
 
         crate.HandleDirectHit();
         crate.BlowUpCrateDelayed(0f);
-        rig.Seconds(HudDisplay.CratePickupSeconds + 0.2);
+        rig.Seconds(Dunmorrow.Game.UI.Hud.CrateItemPopup.RewardSeconds + 0.2);
         Assert.True(crate.crateAlreadyExploded);
         Assert.False(look.gameObject.activeSelf);
         Assert.Equal(10, InventoryManager.GetConsumableCount(Kind.Grenades));  // the first crate of the sequence, doubled

@@ -27,7 +27,9 @@ public sealed class CrateBearTests : IDisposable
         CoreHost.Add<RoundStatsTracker>("Round");
         CoreHost.Add<MissionManager>("MissionManager");
         CoreHost.Add<CoinManager>("CoinManager");
-        hud = CoreHost.Add<HudDisplay>("Hud");
+        Dunmorrow.Game.Content.UI.UiContent.Register(t.Host.Resources);
+        hud = Dunmorrow.Game.Content.UI.HudContent.Build();
+        NeighbourCalls.Begin();
         var truckGo = new GameObject("Truck");
         truckGo.SetActive(false);
         truck = truckGo.AddComponent<Truck>();
@@ -61,10 +63,19 @@ public sealed class CrateBearTests : IDisposable
     private void OpenAndCollect(EnemyCrate crate)
     {
         crate.DropWeapon();
-        t.Seconds(HudDisplay.CratePickupSeconds + 0.1);
+        t.Seconds(Dunmorrow.Game.UI.Hud.CrateItemPopup.RewardSeconds + 0.1);
     }
 
     private static int Count(Kind kind) => InventoryManager.GetConsumableCount(kind);
+
+    /// <summary>Crate rewards the HUD has shown.</summary>
+    private static int Pickups => NeighbourCalls.Snapshot().Count(c => c.StartsWith("CrateItemPopup.Move", StringComparison.Ordinal));
+
+    /// <summary>A text popup showing the text now, or the bullseye picture for "Bullseye!".</summary>
+    private bool Shows(string text) => hud.textPopups.Exists(p => p.showing
+        && (text == "Bullseye!" ? p.specialText is { enabled: true } : p.label?.text == text));
+
+    private bool AnyTextShown => hud.textPopups.Exists(p => p.showing);
 
     [Fact]
     public void ANewPlayersFirstFiveCratesFollowTheSequenceDoubledAtTheFirstSightOfEachWeapon()
@@ -96,7 +107,7 @@ public sealed class CrateBearTests : IDisposable
         for (int i = 0; i < 12; i++) OpenAndCollect(CrateBear(Enemy.CrateType.Standard, new Vector3(-20f, 0f, 4f)));
         Assert.Equal(5, KeychainPrefs.GetInt("ScriptCrateSeq"));
         Assert.True(Enum.GetValues<Kind>().Sum(Count) > before + 12);
-        Assert.Equal(12, hud.cratePickupsShown);
+        Assert.Equal(12, Pickups);
     }
 
     [Fact]
@@ -117,7 +128,7 @@ public sealed class CrateBearTests : IDisposable
         Assert.Equal(sharedOutcomes + 2, copy.Outcomes.Count);
         Assert.Equal([0.1f, 0.25f], copy.Weights.Skip(sharedOutcomes));
         Assert.Equal([Kind.Darts, Kind.Plunger], copy.Outcomes.Skip(sharedOutcomes));
-        Assert.Equal(30, hud.cratePickupsShown);
+        Assert.Equal(30, Pickups);
         Assert.Empty(t.Log.Messages(LogLevel.Error));
         Assert.Empty(t.Log.Messages(LogLevel.Exception));
     }
@@ -133,9 +144,10 @@ public sealed class CrateBearTests : IDisposable
         var crate = CrateBear(Enemy.CrateType.Medical, new Vector3(-20f, 0f, 4f));
         crate.DropWeapon();
         Assert.Equal(after, truck.health);
-        Assert.Equal(before < 90 ? "+27 Health!" : "", hud.lastTextPopup);
+        if (before < 90) Assert.True(Shows("+27 Health!"));
+        else Assert.False(AnyTextShown);
         t.Seconds(2);
-        Assert.Equal(0, hud.cratePickupsShown);
+        Assert.Equal(0, Pickups);
     }
 
     [Fact]
@@ -150,12 +162,12 @@ public sealed class CrateBearTests : IDisposable
         crate.HandleDirectHit();
         crate.BlowUpCrateDelayed(0f);
         crate.DropWeapon();
-        t.Seconds(HudDisplay.CratePickupSeconds + 0.1);
+        t.Seconds(Dunmorrow.Game.UI.Hud.CrateItemPopup.RewardSeconds + 0.1);
 
-        Assert.Equal("Bullseye!", hud.lastTextPopup);
+        Assert.True(Shows("Bullseye!"));
         Assert.Equal(10, Count(Kind.Coins));                      // 5 coins, doubled by the award
         Assert.Equal(10, Count(Kind.Grenades));                   // one crate's contents, once
-        Assert.Equal(1, hud.cratePickupsShown);
+        Assert.Equal(1, Pickups);
         Assert.Equal(27.5f, carrier.speed);
         Assert.False(carrier.isCarryingCrate);                    // 20 m behind the truck: it rides on without
         Assert.False(crate.cratePart.partRenderer!.gameObject.activeSelf);
@@ -177,7 +189,7 @@ public sealed class CrateBearTests : IDisposable
         Assert.True(crate.crateAlreadyExploded);
         Assert.Equal(1, crate.bouncesSoFar);
         t.Seconds(3);
-        Assert.Equal(1, hud.cratePickupsShown);
+        Assert.Equal(1, Pickups);
         Assert.Equal(10, Count(Kind.Grenades));
     }
 
@@ -199,7 +211,7 @@ public sealed class CrateBearTests : IDisposable
         carrier.isActive = true;
         Throw();
         Assert.True(crate.crateAlreadyExploded);
-        Assert.Equal("Bullseye!", hud.lastTextPopup);
+        Assert.True(Shows("Bullseye!"));
         Assert.False(EnemyCrate.IsThrownWeapon(new GameObject("Stone")));
 
         void Throw()

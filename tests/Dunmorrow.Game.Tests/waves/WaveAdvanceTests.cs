@@ -30,7 +30,8 @@ public sealed class WaveAdvanceTests : IDisposable
     public WaveAdvanceTests()
     {
         m = r.Enemies();
-        hud = CoreHost.Add<HudDisplay>("Hud");
+        Dunmorrow.Game.Content.UI.UiContent.Register(r.T.Host.Resources);
+        hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         CoreHost.Add<Menu>("Menu");
         missions = CoreHost.Add<MissionManager>("MissionManager").gameObject.AddComponent<WaveProbe>();
         earned = CoreHost.Add<EarnedItemDialog>("EarnedItemDialog");
@@ -47,6 +48,7 @@ public sealed class WaveAdvanceTests : IDisposable
         m.currWaveCount = 2;
         m.AddPendingUnlock(GrenadeType.Bucks);
         m.AddPendingUnlock(GrenadeType.Bucks);
+        string shown = hud.mileWaveLabel!.text;
         NeighbourCalls.Begin();
         var advance = Advance();
 
@@ -54,14 +56,14 @@ public sealed class WaveAdvanceTests : IDisposable
         Assert.True(earned.isActive);
         Assert.Equal(2, m.currWaveCount);
         Assert.Empty(missions.waves);
-        Assert.Equal("1", hud.waveLabelText);
+        Assert.Equal(shown, hud.mileWaveLabel!.text);
 
         earned.isActive = false;                           // closed
         r.Frames(2);
         Assert.True(advance.IsDone);
         Assert.Equal(3, m.currWaveCount);
         Assert.Equal([3], missions.waves);
-        Assert.Equal("4", hud.waveLabelText);
+        Assert.Equal("4", hud.mileWaveLabel!.text);
         Assert.Single(NeighbourCalls.Snapshot(), c => c == "Menu.ShowEarnDialog(Bucks)");
         Assert.Empty(m.pendingWeaponUnlockDialogs);
         Assert.Contains("MissionManager.SaveActiveMissionsProgress", NeighbourCalls.Snapshot());

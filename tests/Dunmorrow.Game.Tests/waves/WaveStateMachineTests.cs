@@ -21,7 +21,8 @@ public sealed class WaveStateMachineTests : IDisposable
     {
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
         m = r.Enemies();
-        hud = CoreHost.Add<HudDisplay>("Hud");
+        Dunmorrow.Game.Content.UI.UiContent.Register(r.T.Host.Resources);
+        hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         menu = CoreHost.Add<Menu>("Menu");
         CoreHost.Add<MissionManager>("MissionManager");
     }
@@ -60,7 +61,7 @@ public sealed class WaveStateMachineTests : IDisposable
 
         ClearBearsFor(1);
         Assert.Equal(1, m.currWaveCount);
-        Assert.Equal("2", hud.waveLabelText);
+        Assert.Equal("2", hud.mileWaveLabel!.text);
         Assert.Equal(1, w.GetHighestWaveForCurrentScene());
     }
 
@@ -100,7 +101,7 @@ public sealed class WaveStateMachineTests : IDisposable
         Assert.Equal(accepted ? chosen - 1 : count, m.currWaveCount);
         if (!accepted) return;
         string number = chosen.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(number, hud.waveLabelText);
+        Assert.Equal(number, hud.mileWaveLabel!.text);
         Assert.Equal(number, menu.mileLabel!.text);
         Assert.Same(w.waveDefinitions[chosen - 1], w.currentWave);
     }

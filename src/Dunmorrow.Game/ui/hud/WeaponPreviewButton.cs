@@ -2,7 +2,7 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.UI.Hud;
 
-/// <summary>An in-game button that previews a newly unlocked weapon; here the hiding of all of them.</summary>
+/// <summary>An in-game button that previews a newly unlocked weapon; here the hiding of one or all of them.</summary>
 public class WeaponPreviewButton : Behaviour
 {
     private static readonly List<WeaponPreviewButton> all = new();
@@ -10,6 +10,9 @@ public class WeaponPreviewButton : Behaviour
     protected override void Awake() => all.Add(this);
 
     protected override void OnDestroy() => all.Remove(this);
+
+    /// <summary>Hides this preview button.</summary>
+    public void Deactivate() => gameObject.SetActive(false);
 
     /// <summary>Hides every preview button that still exists.</summary>
     public static void DeactivateAll()

@@ -80,6 +80,8 @@ public class Menu : Behaviour
         showingGameOver = false;
         GameController.ResetTimeScale();
         Raise(OnUnPauseListener, "OnUnPauseListener");
+        var hud = UI.Hud.Hud.instance;
+        if (EngineObject.IsAlive(hud)) hud!.OnShown();
     }
 
     /// <summary>Opens the earned-item dialog for a weapon or gems; false without one.</summary>
