@@ -71,6 +71,8 @@ public static class GameInstaller
         stats.AddComponent<RoundStatsTracker>();
         stats.AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
+        // The account client: offline (nothing sent) unless an account server is set.
+        new GameObject("FanClubController").AddComponent<FanClubController>();
         new GameObject("Hud").AddComponent<HudDisplay>();
         new GameObject("Menu").AddComponent<Menu>();
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
