@@ -89,16 +89,7 @@ public partial class FanClubController
         }
         try
         {
-            string? json = body is null ? null : FanClubJson.Write(body);
-            var request = WebRequest.Create(url + path, method);
-            if (json is not null) request.SetBody(json);
-            request.SetRequestHeader("Content-Type", WebRequest.JsonContentType);
-            request.SetRequestHeader("Accept", WebRequest.JsonContentType);
-            request.SetRequestHeader("X-Bundle-Id", bundleID);
-            if (SendsAuthorization(kind)) request.SetRequestHeader("Authorization", "Bearer " + _token);
-            request.timeout = RequestTimeout;
-            request.maxBodyBytes = MaxReplyBytes;
-
+            var request = BuildRequest(kind, url, method, path, body);
             await SendWithCancellation(request, _lifetimeCts.Token);
 
             if (request.error is null) return onSuccess(request);
@@ -117,6 +108,22 @@ public partial class FanClubController
             OnUnexpected(kind, ex);
             return neutral;
         }
+    }
+
+    /// <summary>Steps 1 to 3 of a request: the body in the plain-record codec as UTF-8, then the headers in
+    /// their order, the real-time time-out and the reply cap.</summary>
+    internal WebRequest BuildRequest(FanClubRequest kind, string url, string method, string path, object? body)
+    {
+        string? json = body is null ? null : FanClubJson.Write(body);
+        var request = WebRequest.Create(url + path, method);
+        if (json is not null) request.SetBody(json);
+        request.SetRequestHeader("Content-Type", WebRequest.JsonContentType);
+        request.SetRequestHeader("Accept", WebRequest.JsonContentType);
+        request.SetRequestHeader("X-Bundle-Id", bundleID);
+        if (SendsAuthorization(kind)) request.SetRequestHeader("Authorization", "Bearer " + _token);
+        request.timeout = RequestTimeout;
+        request.maxBodyBytes = MaxReplyBytes;
+        return request;
     }
 
     /// <summary>A complete reply with a failure status (the 401 rule already applied).</summary>
