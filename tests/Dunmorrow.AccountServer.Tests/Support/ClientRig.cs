@@ -70,6 +70,10 @@ public sealed class ClientRig : IDisposable
 
     public void Frames(int n) => Host.RunFrames(n);
 
+    /// <summary>Runs server-side work off the game's main thread: its awaits must not wait for a
+    /// frame pump that is blocked waiting for them.</summary>
+    public static T Off<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
     public bool Warned(string text) => Log.HasWarning(text);
 
     public bool Errored(string text) => Log.HasError(text);
