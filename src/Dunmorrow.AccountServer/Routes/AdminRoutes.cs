@@ -59,7 +59,8 @@ public static class AdminRoutes
     private static async Task<IResult> PostMessage(HttpContext context, AccountDatabase database)
     {
         using var body = await JsonBody.ReadAsync(context, AccountServerOptions.MaxSmallRequestBytes);
-        string title = body.Text("title", 200, required: true);
+        // A direct message may go without a title; the game shows those as "Direct Message".
+        string title = body.Text("title", 200);
         string content = body.Text("content", 4000, allowLineBreaks: true);
         string fanCode = body.Text("fancode", 16);
         NewPromo? promo = body.Object("promo") is { } p ? ReadPromo(body, p) : null;

@@ -26,6 +26,10 @@ public static class FanClubJson
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
+    /// <summary>Bodies go to the server, never into a web page: quotes and non-ASCII text stay readable
+    /// ("\"" rather than "\u0022"); control characters are still escaped.</summary>
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private static readonly JsonSerializerOptions General = new()
     {
         IncludeFields = true,
@@ -39,7 +43,7 @@ public static class FanClubJson
     {
         ArgumentNullException.ThrowIfNull(record);
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             WriteRecord(writer, record, record.GetType());
         }
