@@ -11,7 +11,12 @@ public sealed class AccountServerOptions
     public const int MinimumAdminKeyLength = 16;
 
     /// <summary>The SQLite file; created when missing.</summary>
-    public string DatabasePath { get; init; } = "accounts.db";
+    public string DatabasePath { get; init; } = DefaultDatabasePath;
+
+    /// <summary>The user's data folder, not the working folder: "dotnet run" starts the server in its
+    /// project folder, and the players' accounts do not belong in the source tree.</summary>
+    public static string DefaultDatabasePath =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Dunmorrow", "AccountServer", "accounts.db");
 
     /// <summary>The only "X-Bundle-Id" answered (compared without regard to case).</summary>
     public string BundleId { get; init; } = DefaultBundleId;

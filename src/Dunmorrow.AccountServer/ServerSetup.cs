@@ -70,7 +70,7 @@ public static class ServerSetup
 
         return new AccountServerOptions
         {
-            DatabasePath = string.IsNullOrWhiteSpace(database) ? "accounts.db" : database,
+            DatabasePath = string.IsNullOrWhiteSpace(database) ? AccountServerOptions.DefaultDatabasePath : database,
             BundleId = bundle ?? AccountServerOptions.DefaultBundleId,
             AdminKey = key?.Trim(),
         };
