@@ -103,4 +103,15 @@ public sealed class ProtocolTests : IClassFixture<ServerFixture>, IDisposable
         Assert.True(line.Length < 400, "the whole body was logged");
         Assert.Contains("(5012 characters)", line);
     }
+
+    [Fact]
+    public void A_reply_past_the_size_cap_is_not_read()
+    {
+        var (code, token) = ClientRig.Off(() => server.NewMember());
+        rig.SignIn(code, token);
+        server.Faults.Set("GET", "/api/broadcasts", new FaultRule(Fault.Replace, 200, "[" + string.Join(",", Enumerable.Repeat("{\"id\":1}", MaxReplyBytes / 8)) + "]"));
+        Assert.Empty(rig.Await(rig.Client.SendMessageList(true)));
+        Assert.True(rig.Warned(Dunmorrow.Engine.WebRequest.TooLargeError));
+        Assert.True(rig.Warned("An unexpected error occurred while obtaining broadcast messages."));
+    }
 }
