@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.UI.Hud;
 
 namespace Dunmorrow.Game.Online;
 
@@ -10,15 +11,23 @@ public interface IFanClubMessageBox
 }
 
 /// <summary>
-/// Hands the account client's boxes to the shared message dialog. Until the scene has one, the box
-/// is written to the log instead, so the player's situation is still on record.
+/// Hands the account client's boxes to the shared message dialog (<see cref="Dialog.Instance"/>). In a
+/// scene without one the box is written to the log instead, so the player's situation is still on record.
 /// </summary>
 public sealed class DialogMessageBox : IFanClubMessageBox
 {
     public static readonly DialogMessageBox Instance = new();
 
+    private static readonly Action DoNothing = static () => { };
+
     public void ShowOk(string title, string body, string button)
     {
-        Log.Info("FanClubController: message box \"" + title + "\": " + body);
+        var dialog = Dialog.Instance;
+        if (dialog is null)
+        {
+            Log.Info("FanClubController: no message dialog for the box \"" + title + "\": " + body);
+            return;
+        }
+        dialog.ShowOk(title, body, button, DoNothing, true);
     }
 }
