@@ -62,4 +62,16 @@ public sealed class FanClubTokenTests : IDisposable
         Assert.False(FanClubController.IsFanClubMember());
         Assert.DoesNotContain(Token, File.ReadAllText(ProtectedStorage.Store.FilePath));
     }
+
+    [Fact]
+    public void A_token_that_cannot_be_moved_yet_stays_in_the_preferences()
+    {
+        // A folder where the store's temporary file would go: its writes fail.
+        Directory.CreateDirectory(ProtectedStorage.Store.FilePath + ".tmp");
+        KeychainPrefs.SetString(FanClubController._FAN_TOKEN_SAVE_KEY, Token);
+        rig.Client();
+        Assert.Equal(Token, KeychainPrefs.GetString(FanClubController._FAN_TOKEN_SAVE_KEY));
+        Assert.True(rig.Log.HasWarning("could not be moved into protected storage"));
+        Assert.True(FanClubController.IsFanClubMember()); // still signed in for this run
+    }
 }
