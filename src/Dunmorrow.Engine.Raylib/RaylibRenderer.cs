@@ -24,6 +24,8 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
 
     public RaylibRenderer(EngineHost host)
     {
+        NativeGl.DescribeDevice(host.Rendering.Device);
+        Log.Info("Renderer: " + host.Rendering.Device.name + " | " + host.Rendering.Device.vendor + " | " + host.Rendering.Device.version);
         textures = new GpuTextureCache(targets);
         text = new TextRenderer(FontLocator.Find());
         host.Rendering.TextMeasurer = text;

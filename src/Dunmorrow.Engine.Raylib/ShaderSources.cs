@@ -3,8 +3,9 @@ namespace Dunmorrow.Engine.Raylib;
 /// <summary>
 /// GLSL 330 programs. Every world program bends the world in its vertex stage: with d the distance of
 /// the world position along the camera's view, d = dot(world - cameraPos, cameraFwd), the vertex moves
-/// by bend * d * d, where bend = ("_XBend", "_YBend", "_ZBend") from the global shader properties (the
-/// same formula as <see cref="WorldBend.Apply(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)"/>,
+/// by bend * d * d, where bend is ("_XBend", "_YBend", "_ZBend") turned into the camera's frame by
+/// <see cref="WorldBend.BendVector"/>: the material's own floats where it has them, else the global
+/// shader properties (the same formula as <see cref="WorldBend.Apply(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)"/>,
 /// which places widgets and popups over bent geometry: change both together). Instanced programs read the model matrix from the
 /// instanceTransform attribute with the instance tint in its bottom row (see GlMatrix.PackInstance).
 /// </summary>
