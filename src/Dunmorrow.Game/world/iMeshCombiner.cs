@@ -1,0 +1,105 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Game.World;
+
+/// <summary>
+/// Merges the meshes of its parts into one mesh on its own object and hides the parts: a part's mesh is
+/// placed by its world position less the combiner's, its world rotation and its local scale, so the
+/// combiner's own object is expected to stand unturned and unscaled.
+/// </summary>
+public class iMeshCombiner : Behaviour
+{
+    /// <summary>One part: its mesh holder and its renderer.</summary>
+    public struct DataStruct
+    {
+        public MeshFilter? iFilter;
+        public Renderer? iRender;
+
+        public DataStruct(MeshFilter? filter, Renderer? render)
+        {
+            iFilter = filter;
+            iRender = render;
+        }
+    }
+
+    public DataStruct[] combiners = [];
+
+    /// <summary>Merge again every frame.</summary>
+    public bool doUpdate;
+
+    /// <summary>Leave the combiner's own renderer as the scene set it.</summary>
+    public bool dontActiveRender;
+
+    /// <summary>Merge as soon as the component is created.</summary>
+    public bool doOnAwake;
+
+    /// <summary>Merge only the first time.</summary>
+    public bool doOnlyOnce;
+
+    /// <summary>A merge has happened.</summary>
+    public bool executed;
+
+    public MeshFilter? m_filter;
+    public Renderer? m_renderer;
+    public Vector3 lastPosition;
+
+    protected override void Awake()
+    {
+        m_filter = GetComponent<MeshFilter>();
+        m_renderer = GetComponent<Renderer>();
+        foreach (var part in combiners)
+            if (EngineObject.IsAlive(part.iRender)) part.iRender!.enabled = false;
+        if (!dontActiveRender && EngineObject.IsAlive(m_renderer)) m_renderer!.enabled = true;
+        if (doOnAwake) Combine();
+    }
+
+    protected override void OnEnable() => CombineUnlessDone();
+
+    protected override void Update()
+    {
+        if (doUpdate) CombineUnlessDone();
+    }
+
+    protected override void OnDisable()
+    {
+        if (EngineObject.IsAlive(m_filter)) m_filter!.sharedMesh = null;
+    }
+
+    private void CombineUnlessDone()
+    {
+        if (doOnlyOnce && executed) return;
+        Combine();
+    }
+
+    /// <summary>A new mesh of every part that has one, each part's renderer hidden.</summary>
+    public void Combine()
+    {
+        var parts = new List<CombineInstance>(combiners.Length);
+        var origin = transform.position;
+        foreach (var part in combiners)
+        {
+            var filter = part.iFilter;
+            if (!EngineObject.IsAlive(filter) || filter!.sharedMesh is null) continue;
+            var t = filter.transform;
+            var matrix = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position - origin);
+            parts.Add(new CombineInstance { mesh = filter.sharedMesh, transform = matrix });
+            if (EngineObject.IsAlive(part.iRender)) part.iRender!.enabled = false;
+        }
+        var mesh = new Mesh(name + " combined");
+        mesh.CombineMeshes(parts.ToArray());
+        if (EngineObject.IsAlive(m_filter))
+        {
+            var previous = m_filter!.sharedMesh;
+            m_filter.sharedMesh = mesh;
+            // The mesh a merge replaces was this combiner's own.
+            if (previous is not null && executed && !ReferenceEquals(previous, mesh)) previous.OnUnloaded();
+        }
+        executed = true;
+    }
+}
+
+/// <summary>A marker with no behaviour.</summary>
+public class iMeshCombinerUpdate : Behaviour
+{
+}
