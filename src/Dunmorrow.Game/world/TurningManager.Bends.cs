@@ -19,6 +19,8 @@ public partial class TurningManager
         sign = EngineRandom.Range(0, 2);
         if (CanBend(type))
         {
+            if (Core.GameConstants.VERBOSE_DEBUGGING)
+                Core.UtilScript.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "TurningManager: bend of type {0}, strength {1}, hold {2:0.0} s, {3}", type, strength, hold, sign == 1f ? "left" : "right"));
             if (sign == 1f) StartRoutine(DoBendLeft(hold, strength));
             else StartRoutine(DoBendRight(hold, -strength));
         }

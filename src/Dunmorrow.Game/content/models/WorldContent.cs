@@ -12,6 +12,7 @@ public static class WorldContent
     {
         TruckModel.Register(resources);
         TerrainCatalog.Register(resources);
+        MileStoneModel.Register(resources);
         SkyTextures.Register(resources);
     }
 }

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Globalization;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.World;
+
+namespace Dunmorrow.Game.Content.Scenes;
+
+/// <summary>
+/// Development stand-in for the wave machine's world events until the waves run: every
+/// <see cref="tenWaveSeconds"/> game seconds of a run counts as ten more waves, so the road sets up
+/// the stone of that wave and, a second later, switches terrain, as a tenth wave does. It stands
+/// down for good once the wave system counts a wave of its own. DUNMORROW_DEV_WORLD_SECONDS sets the
+/// interval (0 switches it off); DUNMORROW_DEV_QUALITY ("high" or "low") stores the player's tier
+/// choice before the tier is picked, for looking at either.
+/// </summary>
+public sealed class DevWorldEvents : Behaviour
+{
+    public const string IntervalVariable = "DUNMORROW_DEV_WORLD_SECONDS";
+    public const string QualityVariable = "DUNMORROW_DEV_QUALITY";
+
+    /// <summary>Game seconds of play that count as ten waves.</summary>
+    public float tenWaveSeconds = 40f;
+
+    /// <summary>The wave number of the last stone set up (10, 20, ...).</summary>
+    public int lastTenthWave;
+
+    private float clock;
+    private bool wavesRunThemselves;
+    private static readonly WaitForSeconds SwitchDelay = new(1f);
+
+    protected override void Awake()
+    {
+        var interval = Environment.GetEnvironmentVariable(IntervalVariable);
+        if (float.TryParse(interval, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && float.IsFinite(seconds) && seconds >= 0f)
+            tenWaveSeconds = seconds;
+        var quality = Environment.GetEnvironmentVariable(QualityVariable)?.Trim().ToLowerInvariant();
+        if (quality is "high" or "low") KeychainPrefs.SetInt(QualitySet.QUAL_PARAM, quality == "high" ? 1 : 0);
+    }
+
+    protected override void Update()
+    {
+        if (wavesRunThemselves || tenWaveSeconds <= 0f) return;
+        var enemies = EnemyManager.instance;
+        if (EngineObject.IsAlive(enemies) && enemies!.currWaveCount > 0)
+        {
+            wavesRunThemselves = true;
+            Log.Info("DevWorldEvents: the wave system counts waves; stones and terrain switches are its own now");
+            return;
+        }
+        var controller = GameController.instance;
+        var truck = Truck.instance;
+        if (!EngineObject.IsAlive(controller) || !EngineObject.IsAlive(truck) || truck!.playingDeath) return;
+        if (controller!.justHadGameOver)
+        {
+            clock = 0f;
+            lastTenthWave = 0;
+            return;
+        }
+        clock += Time.deltaTime;
+        if (clock < tenWaveSeconds) return;
+        clock -= tenWaveSeconds;
+        var road = RoadTileManager.instance;
+        if (!EngineObject.IsAlive(road)) return;
+        lastTenthWave += 10;
+        road!.SpawnStoneMileMarker(lastTenthWave);
+        StartRoutine(SwitchAfterASecond());
+    }
+
+    private IEnumerator SwitchAfterASecond()
+    {
+        yield return SwitchDelay;
+        var road = RoadTileManager.instance;
+        if (!EngineObject.IsAlive(road)) yield break;
+        road!.AllowTerrainSwap();
+        road.CheckTerrainSwap();
+    }
+}
