@@ -77,10 +77,17 @@ public static class TerrainCatalog
         }
 
         resources.Register(RoadPaths.StarterTile, () =>
-            TileKit.Build("Tile_Starter", "default", -280f, TileKit.Length, new TileRole(Pooled: false, Starter: true),
+        {
+            var meadow = Meadow.Build(7, -280f, TileKit.Length);
+            var layers = new List<TileLayer>
+            {
                 Road(-280f, TileKit.Length),
-                new TileLayer("Land", RoadSurface.Fields(-280f, TileKit.Length), WorldMaterials.Ground(GroundTextures.Grass)),
-                new TileLayer("Scenery", Meadow.Build(7, -280f, TileKit.Length), WorldMaterials.Props)));
+                new("Land", RoadSurface.Fields(-280f, TileKit.Length), WorldMaterials.Ground(GroundTextures.Grass)),
+                new("Scenery", meadow.Near, WorldMaterials.Props),
+            };
+            if (meadow.Far is { } far) layers.Add(new TileLayer("FarScenery", far, WorldMaterials.Props, RemoveOnLow: true));
+            return TileKit.Build("Tile_Starter", "default", -280f, TileKit.Length, new TileRole(Pooled: false, Starter: true), layers.ToArray());
+        });
         resources.Register(RoadPaths.DefaultTransitionTile, () =>
             TileKit.Build("Tile_Transition_default", "default", 0, TileKit.Length, new TileRole(Pooled: false, Transition: true),
                 Open(Meadow.Transition(), Land(GroundTextures.Grass))));
@@ -119,9 +126,15 @@ public static class TerrainCatalog
 
     private static TileLayer Land(Texture2D ground) => new("Land", RoadSurface.Fields(0, TileKit.Length), WorldMaterials.Ground(ground));
 
-    /// <summary>An open-air tile: the road, its land and its scenery.</summary>
-    private static TileLayer[] Open(Mesh scenery, params TileLayer[] land)
-        => [Road(0, TileKit.Length), .. land, new TileLayer("Scenery", scenery, WorldMaterials.Props)];
+    /// <summary>An open-air tile: the road, its land and its scenery, the far part of which the Low tier leaves out.</summary>
+    private static TileLayer[] Open(TileScenery scenery, params TileLayer[] land)
+    {
+        var layers = new List<TileLayer> { Road(0, TileKit.Length) };
+        layers.AddRange(land);
+        layers.Add(new TileLayer("Scenery", scenery.Near, WorldMaterials.Props));
+        if (scenery.Far is { } far) layers.Add(new TileLayer("FarScenery", far, WorldMaterials.Props, RemoveOnLow: true));
+        return layers.ToArray();
+    }
 
     private static TileLayer[] Tunnel(bool egypt, int variant, bool portal) =>
     [
