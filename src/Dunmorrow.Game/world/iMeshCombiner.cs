@@ -54,7 +54,19 @@ public class iMeshCombiner : Behaviour
         if (doOnAwake) Combine();
     }
 
-    protected override void OnEnable() => CombineUnlessDone();
+    private Mesh? merged;
+
+    /// <summary>Merges again, unless only once and done: then the mesh of that merge comes back, since
+    /// disabling took it off and an object merged once must not come back empty.</summary>
+    protected override void OnEnable()
+    {
+        if (doOnlyOnce && executed)
+        {
+            if (EngineObject.IsAlive(m_filter) && merged is not null) m_filter!.sharedMesh = merged;
+            return;
+        }
+        Combine();
+    }
 
     protected override void Update()
     {
@@ -95,6 +107,7 @@ public class iMeshCombiner : Behaviour
             // The mesh a merge replaces was this combiner's own.
             if (previous is not null && executed && !ReferenceEquals(previous, mesh)) previous.OnUnloaded();
         }
+        merged = mesh;
         executed = true;
     }
 }
