@@ -42,6 +42,11 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public int LastInstanceCount { get; private set; }
 
+    /// <summary>Clip planes of the last camera drawn into the scene (the frontmost), for reading its depth back.</summary>
+    public float LastNear { get; private set; } = 0.3f;
+
+    public float LastFar { get; private set; } = 1000f;
+
     /// <summary>Draws the cameras that have a target texture, each into its own target; returns the draw calls.</summary>
     public int DrawTargets(EngineHost host, int frame)
     {
@@ -70,7 +75,12 @@ internal sealed unsafe class WorldPass : IDisposable
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             return 0;
         }
-        foreach (var cam in cameras) calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
+        foreach (var cam in cameras)
+        {
+            calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
+            LastNear = cam.nearClipPlane;
+            LastFar = cam.farClipPlane;
+        }
         ResetState();
         return calls;
     }

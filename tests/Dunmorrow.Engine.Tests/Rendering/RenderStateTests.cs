@@ -116,6 +116,18 @@ public sealed class RenderStateTests
         Assert.True(Vector3.Distance(drawn, got) < 1e-4f, $"expected {drawn}, got {got}");
     }
 
+    [Fact]
+    public void AMaterialWithItsOwnBendFloatsBendsByThemAndByTheGlobalOnesForTheRest()
+    {
+        var global = new Vector3(0.002f, -0.001f, 0.0003f);
+        var plain = new Material("Lit", "Plain");
+        Assert.Equal(global, plain.BendOr(global));
+        var sky = new Material("Unlit", "Sky");
+        sky.SetFloat(WorldBend.XBend, 0f);
+        sky.SetFloat(WorldBend.YBend, 0f);
+        Assert.Equal(new Vector3(0, 0, 0.0003f), sky.BendOr(global));
+    }
+
     [Theory]
     [InlineData(FogMode.Linear, 50f, 0f)]
     [InlineData(FogMode.Linear, 175f, 0.5f)]

@@ -152,8 +152,8 @@ public static class ChaseScene
         post.cameraBlitMat = new Material("Hidden/IOSPostEffects", "IOSPostEffects");
         // The screen's own size (times the tier's scale) keeps the picture sharp on a desktop window.
         post.useCustomCamerabufferSize = false;
-        post.bloomCutoff = 0.62f;
-        post.bloomStrength = 0.38f;
+        post.bloomCutoff = 0.8f;
+        post.bloomStrength = 0.5f;
         post.DOFApature = 1f;
         post.focusTransform = Child(rig.parent!.parent!, "CameraFocus", CameraTarget);
 
