@@ -34,7 +34,9 @@ public sealed class SplineShape : Behaviour
 }
 
 /// <summary>One cross-section swept along a stretch of a loft's path: the stretch starts at
-/// <see cref="pathStart"/> (0..1 of the path, wrapping past 1) and runs <see cref="pathLength"/>.</summary>
+/// <see cref="pathStart"/> (0..1 of the path, wrapping past 1) and runs <see cref="pathLength"/>.
+/// Plain data: a copied loft gets its own layers.</summary>
+[Serializable]
 public sealed class LoftLayer
 {
     /// <summary>The cross-section: x to the path's right, y up (see <see cref="ProfileMeshes.Loft"/>).</summary>

@@ -28,6 +28,8 @@ public partial class RoadTileManager
         KeychainPrefs.SetString(SaveGame.sceneParam, DefaultSceneName);
         LoadSceneTiles(scene);
         var info = TerrainInfoFor(currentTerrainName);
+        // The sky of the terrain the road starts on, as a switch to it would set it.
+        if (info is not null) SetSkyBackground(info);
         SetPostProcessing(info?.processProfileOverride ?? GetCurrentSceneInfoSafe()?.processProfile);
     }
 

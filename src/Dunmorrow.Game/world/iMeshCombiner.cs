@@ -10,9 +10,15 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class iMeshCombiner : Behaviour
 {
-    /// <summary>One part: its mesh holder and its renderer.</summary>
-    public struct DataStruct
+    /// <summary>One part: its mesh holder and its renderer. Plain data, so a copied combiner refers to
+    /// its own copy's parts.</summary>
+    [Serializable]
+    public sealed class DataStruct
     {
+        public DataStruct()
+        {
+        }
+
         public MeshFilter? iFilter;
         public Renderer? iRender;
 

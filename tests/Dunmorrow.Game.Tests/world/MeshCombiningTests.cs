@@ -182,6 +182,28 @@ public sealed class MeshCombiningTests
         Assert.NotSame(first.GetDigit(0)!.GetComponent<MeshFilter>()!.sharedMesh, second.GetDigit(0)!.GetComponent<MeshFilter>()!.sharedMesh);
         // A "0" of the seven-segment face: six bars and the inlay, 24 vertices a box.
         Assert.Equal(7 * 24, ZeroOf(first).vertexCount);
+        // Each copy merged and hid its own parts, not the template's.
+        foreach (var r in first.GetDigit(1)!.GetComponentsInChildren<MeshRenderer>(true))
+            Assert.Equal(ReferenceEquals(r.gameObject, first.GetDigit(1)), r.enabled);
+    }
+
+    [Fact]
+    public void EveryHillyTileOfAPoolShapesItsOwnSpline()
+    {
+        using var rig = new RoadRig(withBend: false);
+        rig.Frames(2);
+        var hills = EngineObject.FindObjectsOfType<CustomTile>(true);
+        Assert.True(hills.Count >= 14, "the meadow and ruins pools carry hilly ridges");
+        var splines = new HashSet<Spline>(ReferenceEqualityComparer.Instance);
+        foreach (var h in hills)
+        {
+            Assert.Equal(5, h.m_mShape!.First.knots.Count);
+            Assert.True(splines.Add(h.m_mShape.First), "two ridges share a spline");
+            Assert.Same(h.m_mShape, h.m_loft!.shape);
+            Assert.NotNull(h.m_loft.mesh);
+            Assert.True(h.m_mShape.First.knots[4].position.Y < -1.9f);
+        }
+        Assert.False(rig.Log.HasError(""), string.Join("\n", rig.Log.Messages(LogLevel.Exception)));
     }
 
     private static CustomTile Hilly(int knots, float spacing)
