@@ -27,6 +27,32 @@ public partial class RoadTileManager
         skyBackgroundMat.mainTexture = texture;
     }
 
+    private Routine? skyRoutine;
+
+    /// <summary>
+    /// The terrain's sky, once the player reaches <paramref name="x"/> (where the new ground begins).
+    /// The camera looks back down the road, so until then it sees the old terrain, and a new skyline
+    /// behind old fields would give the change away; a newer switch replaces a sky still waiting.
+    /// </summary>
+    public void SetSkyWhenReached(TerrainInfo info, float x)
+    {
+        skyRoutine?.Stop();
+        skyRoutine = null;
+        if (!EngineObject.IsAlive(playerObject) || playerObject!.transform.position.X >= x || !gameObject.activeInHierarchy)
+        {
+            SetSkyBackground(info);
+            return;
+        }
+        skyRoutine = StartRoutine(SkyWhenReached(info, x));
+    }
+
+    private IEnumerator SkyWhenReached(TerrainInfo info, float x)
+    {
+        while (EngineObject.IsAlive(playerObject) && playerObject!.transform.position.X < x) yield return null;
+        skyRoutine = null;
+        if (EngineObject.IsAlive(info)) SetSkyBackground(info);
+    }
+
     /// <summary>A cross-fade to the profile, or a fade-out without one; stops the one in progress.</summary>
     public void SetPostProcessing(PostEffectProfile? profile)
     {

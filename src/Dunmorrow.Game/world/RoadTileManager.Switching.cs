@@ -152,9 +152,11 @@ public partial class RoadTileManager
         }
         if (roadTilesAvail.Count == 0) Log.Warning("SwitchToTerrain: No available road tiles found for terrain: " + newTerrain);
 
+        // The new terrain starts where the road ends now (the way in, when one is laid, starts there too).
+        float newGroundX = EngineObject.IsAlive(lastAddedTile) ? lastAddedTile!.GetEndPoint().X : xOfLastTileAdded;
         if (info is not null)
         {
-            SetSkyBackground(info);
+            SetSkyWhenReached(info, newGroundX);
             SetPostProcessing(info.processProfileOverride ?? GetCurrentSceneInfoSafe()?.processProfile);
         }
 

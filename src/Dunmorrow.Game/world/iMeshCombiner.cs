@@ -4,9 +4,11 @@ using Dunmorrow.Engine;
 namespace Dunmorrow.Game.World;
 
 /// <summary>
-/// Merges the meshes of its parts into one mesh on its own object and hides the parts: a part's mesh is
-/// placed by its world position less the combiner's, its world rotation and its local scale, so the
-/// combiner's own object is expected to stand unturned and unscaled.
+/// Merges the meshes of its parts into one mesh on its own object and hides the parts. Each part's mesh
+/// is placed where the part stands as seen from the combiner's own object (its world placement taken
+/// into the combiner's space): for a combiner standing unturned and unscaled that is its world position
+/// less the combiner's, its world rotation and its scale; a turned one (a digit under a stone's turned
+/// anchor) keeps its parts in place instead of turning them twice.
 /// </summary>
 public class iMeshCombiner : Behaviour
 {
@@ -94,13 +96,12 @@ public class iMeshCombiner : Behaviour
     public void Combine()
     {
         var parts = new List<CombineInstance>(combiners.Length);
-        var origin = transform.position;
+        var toCombiner = transform.worldToLocalMatrix;
         foreach (var part in combiners)
         {
             var filter = part.iFilter;
             if (!EngineObject.IsAlive(filter) || filter!.sharedMesh is null) continue;
-            var t = filter.transform;
-            var matrix = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position - origin);
+            var matrix = filter.transform.localToWorldMatrix * toCombiner;
             parts.Add(new CombineInstance { mesh = filter.sharedMesh, transform = matrix });
             if (EngineObject.IsAlive(part.iRender)) part.iRender!.enabled = false;
         }

@@ -94,6 +94,28 @@ public sealed class MeshCombiningTests
     }
 
     [Fact]
+    public void ATurnedPartsCombinerKeepsItsPartsWhereTheyStand()
+    {
+        using var rig = new RoadRig(withRoad: false);
+        var (combiner, part, _) = PartsCombiner(onlyOnce: true);
+        combiner.transform.rotation = QuaternionExt.Euler(0f, 90f, 0f);
+        var corner = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), part.transform.localToWorldMatrix);
+        combiner.gameObject.SetActive(true);
+        var mesh = combiner.m_filter!.sharedMesh!;
+        var drawn = mesh.vertices.Select(v => Vector3.Transform(v, combiner.transform.localToWorldMatrix)).ToArray();
+        Assert.Contains(drawn, v => Vector3.Distance(v, corner) < 1e-4f);
+        var b = new Bounds(drawn[0], Vector3.Zero);
+        foreach (var v in drawn) b.Encapsulate(v);
+        Assert.Equal(new Vector3(1f, 1f, 2f), b.size, new Vec3Comparer());   // the part's 2 × 1 × 1, turned with its parent
+    }
+
+    private sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void APartWithoutAMeshIsLeftOutOfTheMerge()
     {
         using var rig = new RoadRig(withRoad: false);

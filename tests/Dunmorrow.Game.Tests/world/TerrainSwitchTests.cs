@@ -157,23 +157,31 @@ public sealed class TerrainSwitchTests
     }
 
     [Fact]
-    public void TheSkyTakesTheNewTerrainsBackgroundAndLetsTheOldOneGo()
+    public void TheSkyTakesTheNewTerrainsBackgroundOnceTheNewGroundIsReachedAndLetsTheOldOneGo()
     {
         using var rig = OnTerrain("corn");
         var road = rig.Road!;
         var sky = new Material("Unlit", "Horizon test");
         road.skyBackgroundMat = sky;
         road.bgTexture = null;
-        road.SwitchToTerrain("canyon", false);
+        road.SwitchToTerrain("canyon", true);
+        float wayIn = road.roadTilesActive[^1].startPoint!.transform.position.X;
+        Assert.Null(sky.mainTexture);                    // the camera still looks back over corn
+        rig.Drive((wayIn - rig.Truck.transform.position.X) / 25f - 0.2);
+        Assert.Null(sky.mainTexture);
+        rig.Drive(0.4);                                  // the truck reached the way in
         var canyon = sky.mainTexture!;
         Assert.Equal("bg_canyon", canyon.name);
         road.SwitchToTerrain("egypt_ruins", false);
+        rig.Drive(5);
         Assert.Equal("bg_egypt_ruins", sky.mainTexture!.name);
         Assert.Same(sky.mainTexture, road.bgTexture);
         Assert.True(canyon.IsUnloaded);
         // Back to a terrain seen before: a fresh copy, not the one that was let go.
         road.SwitchToTerrain("canyon", false);
+        rig.Drive(5);
         Assert.False(sky.mainTexture!.IsUnloaded);
+        Assert.Equal("bg_canyon", sky.mainTexture.name);
     }
 
     [Fact]

@@ -13,12 +13,17 @@ namespace Dunmorrow.Game.Content.Scenes;
 /// the stone of that wave and, a second later, switches terrain, as a tenth wave does. It stands
 /// down for good once the wave system counts a wave of its own. DUNMORROW_DEV_WORLD_SECONDS sets the
 /// interval (0 switches it off); DUNMORROW_DEV_QUALITY ("high" or "low") stores the player's tier
-/// choice before the tier is picked, for looking at either.
+/// choice before the tier is picked, for looking at either; DUNMORROW_DEV_QUIT_AT quits that many game
+/// seconds into the first run, so a screenshot catches a given moment of it.
 /// </summary>
 public sealed class DevWorldEvents : Behaviour
 {
     public const string IntervalVariable = "DUNMORROW_DEV_WORLD_SECONDS";
     public const string QualityVariable = "DUNMORROW_DEV_QUALITY";
+    public const string QuitAtVariable = "DUNMORROW_DEV_QUIT_AT";
+
+    /// <summary>Game seconds into the first run to quit at; 0 runs on.</summary>
+    public float quitAt;
 
     /// <summary>Game seconds of play that count as ten waves.</summary>
     public float tenWaveSeconds = 40f;
@@ -35,12 +40,25 @@ public sealed class DevWorldEvents : Behaviour
         var interval = Environment.GetEnvironmentVariable(IntervalVariable);
         if (float.TryParse(interval, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && float.IsFinite(seconds) && seconds >= 0f)
             tenWaveSeconds = seconds;
+        if (float.TryParse(Environment.GetEnvironmentVariable(QuitAtVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float at) && float.IsFinite(at) && at > 0f)
+            quitAt = at;
         var quality = Environment.GetEnvironmentVariable(QualityVariable)?.Trim().ToLowerInvariant();
         if (quality is "high" or "low") KeychainPrefs.SetInt(QualitySet.QUAL_PARAM, quality == "high" ? 1 : 0);
     }
 
+    private float played;
+
     protected override void Update()
     {
+        if (quitAt > 0f && GameController.instance is { firstGame: false })
+        {
+            played += Time.deltaTime;
+            if (played >= quitAt)
+            {
+                quitAt = 0f;
+                Application.Quit();
+            }
+        }
         if (wavesRunThemselves || tenWaveSeconds <= 0f) return;
         var enemies = EnemyManager.instance;
         if (EngineObject.IsAlive(enemies) && enemies!.currWaveCount > 0)

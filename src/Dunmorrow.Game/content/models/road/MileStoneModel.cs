@@ -18,18 +18,21 @@ public static class MileStoneModel
     public const string StonePath = "Road/Markers/StoneMile";
     public const string DigitFolder = "Road/Markers/Digit_";
 
+    /// <summary>The stone is drawn at this size: big enough that the number reads as the truck passes.</summary>
+    private const float S = 1.75f;
+
     /// <summary>Where the stone stands from the road's centre line, across z (screen right).</summary>
-    public const float SideOffset = 9.4f;
+    public const float SideOffset = 10f;
 
     /// <summary>Height of the number's middle above the ground.</summary>
-    public const float NumberHeight = 2.05f;
+    public const float NumberHeight = 2.05f * S;
 
     /// <summary>Local x of the stone's face: the number sits just in front of it.</summary>
-    public const float FaceX = 0.46f;
+    public const float FaceX = 0.46f * S;
 
-    public const float DigitHeight = 1.05f;
-    public const float DigitWidth = 0.62f;
-    public const float DigitSpacing = 0.82f;
+    public const float DigitHeight = 1.05f * S;
+    public const float DigitWidth = 0.62f * S;
+    public const float DigitSpacing = 0.82f * S;
 
     private static readonly Color Granite = new(0.6f, 0.6f, 0.62f);
     private static readonly Color GraniteDark = new(0.46f, 0.46f, 0.5f);
@@ -58,16 +61,16 @@ public static class MileStoneModel
         body.AddComponent<MeshFilter>();
         body.AddComponent<MeshRenderer>();
         body.AddComponent<MeshCombiner>();
-        Part(body.transform, "Base", Box(new Vector3(1.3f, 0.45f, 2.6f), GraniteDark), new Vector3(0f, 0.22f, 0f));
-        Part(body.transform, "Slab", Box(new Vector3(0.9f, 2.4f, 2.1f), Granite), new Vector3(0f, 1.6f, 0f));
-        Part(body.transform, "Crown", MeshBuilders.Cylinder(1.05f, 0.9f, 14, true, Granite, "Stone crown"), new Vector3(0f, 2.8f, 0f), new Vector3(0f, 0f, 90f));
-        Part(body.transform, "Plaque", Box(new Vector3(0.08f, 1.5f, 1.75f), Plaque), new Vector3(FaceX - 0.02f, 2.05f, 0f));
-        Part(body.transform, "MossA", Box(new Vector3(1.36f, 0.18f, 0.9f), Moss), new Vector3(0f, 0.5f, -0.7f));
-        Part(body.transform, "MossB", Box(new Vector3(0.7f, 0.14f, 0.6f), Moss), new Vector3(0.35f, 0.52f, 0.8f));
-        Part(body.transform, "Pole", Box(new Vector3(0.08f, 1.5f, 0.08f), new Color(0.4f, 0.3f, 0.2f)), new Vector3(0f, 4.4f, 0f));
-        Part(body.transform, "Flag", Box(new Vector3(0.05f, 0.5f, 0.8f), Pennant), new Vector3(0f, 4.85f, 0.42f));
+        Part(body.transform, "Base", Box(new Vector3(1.3f, 0.45f, 2.6f) * S, GraniteDark), new Vector3(0f, 0.22f, 0f) * S);
+        Part(body.transform, "Slab", Box(new Vector3(0.9f, 2.4f, 2.1f) * S, Granite), new Vector3(0f, 1.6f, 0f) * S);
+        Part(body.transform, "Crown", MeshBuilders.Cylinder(1.05f * S, 0.9f * S, 14, true, Granite, "Stone crown"), new Vector3(0f, 2.8f, 0f) * S, new Vector3(0f, 0f, 90f));
+        Part(body.transform, "Plaque", Box(new Vector3(0.08f, 1.5f, 1.75f) * S, Plaque), new Vector3(FaceX - 0.02f * S, NumberHeight, 0f));
+        Part(body.transform, "MossA", Box(new Vector3(1.36f, 0.18f, 0.9f) * S, Moss), new Vector3(0f, 0.5f, -0.7f) * S);
+        Part(body.transform, "MossB", Box(new Vector3(0.7f, 0.14f, 0.6f) * S, Moss), new Vector3(0.35f, 0.52f, 0.8f) * S);
+        Part(body.transform, "Pole", Box(new Vector3(0.08f, 1.5f, 0.08f) * S, new Color(0.4f, 0.3f, 0.2f)), new Vector3(0f, 4.4f, 0f) * S);
+        Part(body.transform, "Flag", Box(new Vector3(0.05f, 0.5f, 0.8f) * S, Pennant), new Vector3(0f, 4.85f, 0.42f) * S);
 
-        var anchor = Child(root.transform, "NumberSpawnPoint", new Vector3(FaceX + 0.03f, NumberHeight, SideOffset));
+        var anchor = Child(root.transform, "NumberSpawnPoint", new Vector3(FaceX + 0.03f * S, NumberHeight, SideOffset));
         // Local +x points to the left of the screen: the first digit sits there and the number reads on.
         anchor.transform.localRotation = QuaternionExt.Euler(0f, 90f, 0f);
         marker.numberSpawnPoint = anchor.transform;
@@ -108,7 +111,7 @@ public static class MileStoneModel
         root.AddComponent<MeshManageObject>();
         root.AddComponent<SharedMeshOnStart>();
 
-        const float w = DigitWidth, h = DigitHeight, t = 0.17f, depth = 0.1f;
+        const float w = DigitWidth, h = DigitHeight, t = 0.17f * S, depth = 0.1f * S;
         var parts = new List<iMeshCombiner.DataStruct>();
         void Bar(string name, float sx, float sy, float width, float height)
         {
