@@ -189,6 +189,22 @@ public sealed class TurningManagerTests
         Assert.DoesNotContain(skyMaterial, rig.Bend.BendList);
     }
 
+    [Fact]
+    public void BendingTheRoadAllocatesNothingFrameToFrame()
+    {
+        using var rig = Rig(TerrainInfo.AllowedBending.SIDE_ONLY);
+        rig.Seconds(15.5);                              // into the first bend's ease-in
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frames(30);                             // easing, writing every registered material
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(TurningManager.isBending);
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", new[] { "LLVMPIPE" }, true)]
     [InlineData("Mali-G76", new[] { "adreno", "mali" }, true)]
