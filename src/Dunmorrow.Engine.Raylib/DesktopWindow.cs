@@ -17,14 +17,13 @@ public sealed record DesktopOptions
     /// <summary>PNG of the last frame (frame N with <see cref="Frames"/>), written before exit.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Frames per second in play (0 = as fast as possible); ignored with <see cref="Frames"/>.</summary>
-    public int FrameCap { get; init; } = 60;
 }
 
 /// <summary>
 /// The raylib window and its loop: real time into the engine, one <see cref="EngineHost.RunFrame"/>
-/// per frame, F11 for full screen, focus and minimise passed to the host, until the window closes,
-/// the game quits or the frame count is reached.
+/// per frame paced to the game's target frame rate (unpaced in a run of a set number of frames),
+/// F11 for full screen, focus and minimise passed to the host, until the window closes, the game
+/// quits or the frame count is reached. The monitor's dpi goes to the host's device facts.
 /// </summary>
 public static class DesktopWindow
 {
@@ -55,9 +54,10 @@ public static class DesktopWindow
     public static void Run(EngineHost host, RaylibRenderer renderer, DesktopOptions options)
     {
         long limit = options.Frames ?? long.MaxValue;
-        double frameSeconds = options.Frames is null && options.FrameCap > 0 ? 1.0 / options.FrameCap : 0;
+        bool paced = options.Frames is null;
+        if (host.Device is DesktopDeviceInfo device) device.dpi = MonitorDpi();
         var clock = Stopwatch.StartNew();
-        double next = 0;
+        var pacer = new FramePacer();
         bool focused = true, minimised = false;
         long done = 0;
         while (done < limit && !host.Application.QuitRequested && !Rl.WindowShouldClose())
@@ -71,7 +71,7 @@ public static class DesktopWindow
             bool m = Rl.IsWindowMinimized();
             if (m != minimised) host.SetPaused(minimised = m);
             if (minimised) Thread.Sleep(50);
-            else if (frameSeconds > 0) Pace(clock, ref next, frameSeconds);
+            else if (paced) Wait(clock, pacer.WaitAfterFrame(clock.Elapsed.TotalSeconds, host.Application.targetFrameRate));
         }
         // Closing the window or quitting: draw one more frame for the screenshot.
         if (options.ScreenshotPath is { } last && !renderer.ScreenshotWritten && done < limit)
@@ -81,13 +81,24 @@ public static class DesktopWindow
         }
     }
 
-    private static void Pace(Stopwatch clock, ref double next, double frameSeconds)
+    private static void Wait(Stopwatch clock, double seconds)
     {
-        double now = clock.Elapsed.TotalSeconds;
-        if (next == 0 || now - next > 0.25) next = now;
-        next += frameSeconds;
-        double wait = next - clock.Elapsed.TotalSeconds;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
-        while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(50);
+        if (seconds <= 0) return;
+        double until = clock.Elapsed.TotalSeconds + seconds;
+        // Sleep most of it (the scheduler wakes late by a millisecond or so), spin the rest.
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
+    }
+
+    /// <summary>Pixels per inch of the window's monitor from its physical size, else the window's
+    /// content scale times 96.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int pixels = Rl.GetMonitorWidth(monitor);
+        int millimetres = Rl.GetMonitorPhysicalWidth(monitor);
+        if (pixels > 0 && millimetres > 0) return pixels * 25.4f / millimetres;
+        float scale = Rl.GetWindowScaleDPI().X;
+        return scale > 0f ? 96f * scale : 96f;
     }
 }

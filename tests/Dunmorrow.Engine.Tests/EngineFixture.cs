@@ -11,7 +11,8 @@ public sealed class TestHost : IDisposable
     public TestHost(string scene = "Test", Action? build = null, int seed = 1)
     {
         Recorder.Sink = Events;
-        Host = new EngineHost(new EngineOptions { Seed = seed });
+        // Tests run release builds; the main-thread check is on here so engine code that strays off it fails.
+        Host = new EngineHost(new EngineOptions { Seed = seed, CheckMainThread = true });
         Host.Scenes.Register(scene, build ?? (() => { }));
         Host.Scenes.LoadSceneNow(scene);
     }

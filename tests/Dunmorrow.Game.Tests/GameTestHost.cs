@@ -9,7 +9,8 @@ public sealed class GameTestHost : IDisposable
 
     public GameTestHost(Action? build = null, int seed = 1, string? dataFolder = null)
     {
-        Host = new EngineHost(new EngineOptions { Seed = seed, DataFolder = dataFolder });
+        // Tests run release builds; the main-thread check is on here so game code that strays off it fails.
+        Host = new EngineHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, CheckMainThread = true });
         Host.Scenes.Register("Test", build ?? (() => { }));
         Host.Scenes.LoadSceneNow("Test");
     }

@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Dunmorrow.Engine;
 
@@ -12,10 +9,15 @@ public sealed class SerializeFieldAttribute : Attribute { }
 /// <summary>Shared content (meshes, materials, clips, textures): clones refer to the same instance.</summary>
 public interface IAsset { }
 
-/// <summary>Source-to-copy map of one Instantiate call; references into the source hierarchy are remapped.</summary>
+/// <summary>
+/// Source-to-copy map of one Instantiate call: engine objects of the source hierarchy to their copies,
+/// and every other object the call copied to its copy, so that two fields holding one list or one
+/// data object still hold one in the clone.
+/// </summary>
 public sealed class CloneMap
 {
     internal readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<object, object>? copies;
 
     public T Map<T>(T obj) where T : EngineObject?
     {
@@ -24,22 +26,39 @@ public sealed class CloneMap
     }
 
     public bool Contains(EngineObject obj) => map.ContainsKey(obj);
+
+    internal bool TryGetCopy(object source, out object copy)
+    {
+        if (copies is not null && copies.TryGetValue(source, out copy!)) return true;
+        copy = null!;
+        return false;
+    }
+
+    internal void AddCopy(object source, object copy) => (copies ??= new(ReferenceEqualityComparer.Instance))[source] = copy;
 }
 
 /// <summary>
-/// Instantiate by cloning: hierarchy, names, tags, layers, active flags, local poses and components
-/// with their public and [SerializeField] fields. Plain data marked [Serializable], arrays and lists
-/// are copied; engine objects inside the copied hierarchy are remapped; assets are shared.
+/// Instantiate by cloning: the hierarchy (names, tags, layers, active flags, local poses) and every
+/// component. Engine components copy their own engine-owned state in <see cref="Component.CopyFrom"/>;
+/// before that the cloner copies the component's template fields, chosen so that what a template
+/// author sets up in content code comes along and what a component keeps for itself does not:
+/// <list type="bullet">
+/// <item>public instance fields and non-public ones marked [SerializeField]: the template's settings;</item>
+/// <item>the backing field of an auto-property whose getter and setter are both public (it is a public
+/// field written as a property); one with a private or no setter is the component's own state;</item>
+/// <item>not: fields marked [NonSerialized], other non-public fields and field-like events (those are
+/// subscriptions made at run time, not template data).</item>
+/// </list>
+/// How each value is copied is in Cloner.Values.cs; a field that cannot be copied soundly keeps the
+/// value the copy's own constructor gave it, and is logged once per type and field.
 /// </summary>
-internal static class Cloner
+internal static partial class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
-        var host = EngineHost.RequireCurrent();
+        var host = EngineHost.RequireMain("Instantiate");
         GameObject sourceRoot = original switch
         {
             GameObject g => g,
@@ -134,92 +153,22 @@ internal static class Cloner
         return host.Scenes.WithConstructionScene(scene, () => new GameObject(name));
     }
 
-    private static void CopyFields(object src, object dst, CloneMap map)
+    private static void CopyFields(Component src, Component dst, CloneMap map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        var type = src.GetType();
+        var fields = ComponentFields(type);
+        for (int i = 0; i < fields.Length; i++)
         {
-            var value = f.GetValue(src);
-            f.SetValue(dst, CopyValue(value, f.FieldType, map, 0));
-        }
-    }
-
-    internal static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject) && x != typeof(object); x = x.BaseType)
-        {
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            var (field, plan) = fields[i];
+            object? value = field.GetValue(src);
+            if (value is null || plan.Kind == CopyKind.Keep)
             {
-                if (IsNotSerialized(f) || f.IsLiteral) continue;
-                if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() is null) continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                if (!IsCopyable(f.FieldType)) continue;
-                list.Add(f);
+                field.SetValue(dst, value);
+                continue;
             }
+            var context = new CopyContext(map, type, field.Name);
+            object? copy = CopyValue(value, plan, in context);
+            if (!ReferenceEquals(copy, LeftOut)) field.SetValue(dst, copy);
         }
-        return list.ToArray();
-    });
-
-    // [Serializable] and [NonSerialized] are the markers game code uses for copyable plain data.
-#pragma warning disable SYSLIB0050
-    private static bool IsNotSerialized(FieldInfo f) => (f.Attributes & FieldAttributes.NotSerialized) != 0;
-
-    private static bool IsSerializableType(Type t) => (t.Attributes & TypeAttributes.Serializable) != 0;
-#pragma warning restore SYSLIB0050
-
-    private static bool IsCopyable(Type t)
-    {
-        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsValueType) return true;
-        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(IAsset).IsAssignableFrom(t)) return true;
-        if (t.IsArray) return IsCopyable(t.GetElementType()!);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsCopyable(t.GetGenericArguments()[0]);
-        if (t.IsInterface || t.IsAbstract) return false;
-        return IsSerializableType(t);
-    }
-
-    private static object? CopyValue(object? value, Type declared, CloneMap map, int depth)
-    {
-        if (value is null) return null;
-        if (depth > 16) return value;
-        switch (value)
-        {
-            case string:
-                return value;
-            case EngineObject eo:
-                return map.map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case IAsset:
-                return value;
-            case Array arr:
-            {
-                var et = arr.GetType().GetElementType()!;
-                if (et.IsPrimitive || et.IsEnum || et == typeof(string)) return arr.Clone();
-                var copy = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), et, map, depth + 1), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var et = value.GetType().GetGenericArguments()[0];
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CopyValue(item, et, map, depth + 1));
-                return copy;
-            }
-        }
-        var type = value.GetType();
-        if (type.IsValueType) return value;
-        if (IsSerializableType(type))
-        {
-            object? copy;
-            try { copy = Activator.CreateInstance(type, nonPublic: true); }
-            catch (MissingMethodException) { copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type); }
-            if (copy is null) return value;
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (IsNotSerialized(f) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, map, depth + 1));
-            }
-            return copy;
-        }
-        return value;
     }
 }

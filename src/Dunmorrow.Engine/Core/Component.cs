@@ -50,10 +50,20 @@ public abstract class Component : EngineObject
     public bool SendMessage(string methodName, object? argument = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
         => gameObject.SendMessage(methodName, argument, options);
 
+    /// <summary>Sends a typed argument: a handler taking exactly that type gets it without boxing.</summary>
+    public bool SendMessage<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+        => gameObject.SendMessage(methodName, argument, options);
+
     public bool BroadcastMessage(string methodName, object? argument = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
         => gameObject.BroadcastMessage(methodName, argument, options);
 
+    public bool BroadcastMessage<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+        => gameObject.BroadcastMessage(methodName, argument, options);
+
     public bool SendMessageUpwards(string methodName, object? argument = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+        => gameObject.SendMessageUpwards(methodName, argument, options);
+
+    public bool SendMessageUpwards<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
         => gameObject.SendMessageUpwards(methodName, argument, options);
 
     /// <summary>Copies engine-owned state from the source during Instantiate. Public fields and
@@ -80,6 +90,8 @@ public abstract class Behaviour : Component
     internal bool enabledInLifecycle;
     internal readonly int[] updateSlots = [-1, -1, -1];
     internal List<Routine>? routines;
+    /// <summary>Delayed calls waiting for this behaviour.</summary>
+    internal int invokeCount;
     internal HookSet hooks;
 
     public bool enabled
@@ -89,7 +101,7 @@ public abstract class Behaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            if (!IsDestroyed) EngineHost.Current?.Lifecycle.OnEnabledChanged(this);
+            if (!IsDestroyed) EngineHost.CurrentOnMain("Behaviour.enabled")?.Lifecycle.OnEnabledChanged(this);
         }
     }
 
@@ -124,21 +136,21 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a routine on this behaviour; its first step runs at once. Fails with a warning
     /// (and returns null) when the object is inactive or destroyed.</summary>
-    public Routine? StartRoutine(IEnumerator routine) => EngineHost.RequireCurrent().Routines.Start(this, routine, null);
+    public Routine? StartRoutine(IEnumerator routine) => EngineHost.RequireMain("Behaviour.StartRoutine").Routines.Start(this, routine, null);
 
     /// <summary>Starts the named method (returning IEnumerator, with zero or one parameter) as a routine
     /// that can be stopped by that name.</summary>
     public Routine? StartRoutine(string methodName, object? argument = null)
-        => EngineHost.RequireCurrent().Routines.StartByName(this, methodName, argument);
+        => EngineHost.RequireMain("Behaviour.StartRoutine").Routines.StartByName(this, methodName, argument);
 
     /// <summary>Starts a routine that can be stopped by the given name.</summary>
-    public Routine? StartRoutine(string name, IEnumerator routine) => EngineHost.RequireCurrent().Routines.Start(this, routine, name);
+    public Routine? StartRoutine(string name, IEnumerator routine) => EngineHost.RequireMain("Behaviour.StartRoutine").Routines.Start(this, routine, name);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopRoutine(string name) => EngineHost.Current?.Routines.StopByName(this, name);
+    public void StopRoutine(string name) => EngineHost.CurrentOnMain("Behaviour.StopRoutine")?.Routines.StopByName(this, name);
 
-    public void StopAllRoutines() => EngineHost.Current?.Routines.StopAll(this);
+    public void StopAllRoutines() => EngineHost.CurrentOnMain("Behaviour.StopAllRoutines")?.Routines.StopAll(this);
 
     /// <summary>Routines currently running on this behaviour.</summary>
     public int RunningRoutineCount
@@ -154,16 +166,16 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls -------------------------------------------------------------------------
 
-    public void Invoke(string methodName, float delay) => EngineHost.RequireCurrent().Invokes.Schedule(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => EngineHost.RequireMain("Behaviour.Invoke").Invokes.Schedule(this, methodName, delay, -1f);
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
-        => EngineHost.RequireCurrent().Invokes.Schedule(this, methodName, delay, Math.Max(0.0001f, repeatRate));
+        => EngineHost.RequireMain("Behaviour.InvokeRepeating").Invokes.Schedule(this, methodName, delay, Math.Max(0.0001f, repeatRate));
 
-    public void CancelInvoke() => EngineHost.Current?.Invokes.Cancel(this, null);
+    public void CancelInvoke() => EngineHost.CurrentOnMain("Behaviour.CancelInvoke")?.Invokes.Cancel(this, null);
 
-    public void CancelInvoke(string methodName) => EngineHost.Current?.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => EngineHost.CurrentOnMain("Behaviour.CancelInvoke")?.Invokes.Cancel(this, methodName);
 
-    public bool IsInvoking() => EngineHost.Current?.Invokes.IsInvoking(this, null) ?? false;
+    public bool IsInvoking() => EngineHost.CurrentOnMain("Behaviour.IsInvoking")?.Invokes.IsInvoking(this, null) ?? false;
 
-    public bool IsInvoking(string methodName) => EngineHost.Current?.Invokes.IsInvoking(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => EngineHost.CurrentOnMain("Behaviour.IsInvoking")?.Invokes.IsInvoking(this, methodName) ?? false;
 }

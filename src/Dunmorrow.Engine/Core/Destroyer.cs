@@ -1,11 +1,14 @@
 namespace Dunmorrow.Engine;
 
-/// <summary>Defers destruction to the end of the frame, or to a later game time.</summary>
+/// <summary>
+/// Defers destruction to the end of the frame, or to a later game time. A flag on the object keeps a
+/// repeated Destroy from queueing it twice, so a mass destroy costs one step per call.
+/// </summary>
 internal sealed class Destroyer
 {
     private readonly EngineHost host;
-    private readonly List<EngineObject> endOfFrame = new();
-    private readonly List<EngineObject> processing = new();
+    private List<EngineObject> endOfFrame = new();
+    private List<EngineObject> processing = new();
     private readonly List<(EngineObject obj, double at)> delayed = new();
 
     public Destroyer(EngineHost host) => this.host = host;
@@ -13,7 +16,11 @@ internal sealed class Destroyer
     public void Schedule(EngineObject obj, float delay)
     {
         if (delay > 0f) delayed.Add((obj, host.Time.time + delay));
-        else if (!endOfFrame.Contains(obj)) endOfFrame.Add(obj);
+        else if (!obj.destroyQueued)
+        {
+            obj.destroyQueued = true;
+            endOfFrame.Add(obj);
+        }
     }
 
     public void DestroyNow(EngineObject obj)
@@ -37,22 +44,32 @@ internal sealed class Destroyer
 
     public void ProcessEndOfFrame()
     {
-        double now = host.Time.time;
-        for (int i = delayed.Count - 1; i >= 0; i--)
-        {
-            if (delayed[i].at <= now)
-            {
-                Schedule(delayed[i].obj, 0f);
-                delayed.RemoveAt(i);
-            }
-        }
+        if (delayed.Count > 0) ReleaseDueDelays();
+        // Destroying can destroy more (OnDestroy hooks); those join the next round of this loop.
         while (endOfFrame.Count > 0)
         {
+            (endOfFrame, processing) = (processing, endOfFrame);
+            for (int i = 0; i < processing.Count; i++)
+            {
+                var obj = processing[i];
+                obj.destroyQueued = false;
+                DestroyNow(obj);
+            }
             processing.Clear();
-            processing.AddRange(endOfFrame);
-            endOfFrame.Clear();
-            foreach (var obj in processing) DestroyNow(obj);
         }
-        processing.Clear();
+    }
+
+    /// <summary>Moves the delays that are due to this frame's list, keeping the rest in order in one pass.</summary>
+    private void ReleaseDueDelays()
+    {
+        double now = host.Time.time;
+        int kept = 0;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var entry = delayed[i];
+            if (entry.at <= now) Schedule(entry.obj, 0f);
+            else delayed[kept++] = entry;
+        }
+        delayed.RemoveRange(kept, delayed.Count - kept);
     }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
 namespace Dunmorrow.Engine;
 
 public sealed class EngineOptions
@@ -12,6 +15,14 @@ public sealed class EngineOptions
 
     /// <summary>Opens http, https and mailto links; headless hosts only record them.</summary>
     public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Engine calls that must run on the main thread throw when made from another thread
+    /// (an await continuation after ConfigureAwait(false), a worker). On by default in debug builds;
+    /// release builds skip the check unless asked.</summary>
+    public bool? CheckMainThread { get; init; }
+
+    /// <summary>The device facts the game may read; the desktop's own when not given.</summary>
+    public IDeviceInfo? Device { get; init; }
 }
 
 /// <summary>
@@ -30,6 +41,14 @@ public sealed class EngineHost : IDisposable
     private double lastClock;
     private bool disposed;
     private bool shutDown;
+    private readonly bool checkMainThread;
+    private readonly int mainThreadId;
+
+#if DEBUG
+    private const bool DebugBuild = true;
+#else
+    private const bool DebugBuild = false;
+#endif
 
     public EngineHost(EngineOptions? options = null)
     {
@@ -37,6 +56,8 @@ public sealed class EngineHost : IDisposable
         Clock = options.Clock ?? new ManualClock();
         DataFolder = options.DataFolder ?? CreateTempDataFolder();
         Directory.CreateDirectory(DataFolder);
+        checkMainThread = options.CheckMainThread ?? DebugBuild;
+        mainThreadId = Environment.CurrentManagedThreadId;
         processCurrent = this;
         threadCurrent = this;
         Time = new TimeState();
@@ -51,6 +72,7 @@ public sealed class EngineHost : IDisposable
         MainThread.Install();
         Prefs = new PreferenceStore(DataFolder);
         Application = new ApplicationInfo(DataFolder, options.UrlOpener ?? new RecordingUrlOpener());
+        Device = options.Device ?? new DesktopDeviceInfo(DataFolder);
         lastClock = Clock.Now;
         Stats = new FrameStats();
         AddModule(new AnimationModule());
@@ -68,7 +90,40 @@ public sealed class EngineHost : IDisposable
     /// <summary>The host game code is talking to (the one created last on this thread, else in the process).</summary>
     public static EngineHost? Current => threadCurrent is { disposed: false } t ? t : processCurrent is { disposed: false } p ? p : null;
 
-    public static EngineHost RequireCurrent() => Current ?? throw new InvalidOperationException("No engine host is running.");
+    /// <summary>The current host, for an engine call that must run on the main thread: with the thread
+    /// check on, a call from another thread throws, naming the caller.</summary>
+    public static EngineHost RequireCurrent([CallerMemberName] string call = "", [CallerFilePath] string file = "")
+    {
+        var host = Current ?? throw new InvalidOperationException("No engine host is running.");
+        if (host.checkMainThread && !host.OnMainThread) throw OffMainThread(string.Concat(Path.GetFileNameWithoutExtension(file), ".", call));
+        return host;
+    }
+
+    /// <summary><see cref="RequireCurrent"/> for the engine's own facades, which name their call.</summary>
+    internal static EngineHost RequireMain(string call)
+    {
+        var host = Current ?? throw new InvalidOperationException(call + ": no engine host is running.");
+        if (host.checkMainThread && !host.OnMainThread) throw OffMainThread(call);
+        return host;
+    }
+
+    /// <summary><see cref="Current"/> with the main-thread check, for calls that tolerate no host.</summary>
+    internal static EngineHost? CurrentOnMain(string call)
+    {
+        var host = Current;
+        if (host is { checkMainThread: true, OnMainThread: false }) throw OffMainThread(call);
+        return host;
+    }
+
+    /// <summary>True on the thread that created the host, and inside a pump of its main-thread context.</summary>
+    public bool OnMainThread => Environment.CurrentManagedThreadId == mainThreadId || MainThread.IsOnMainThread;
+
+    /// <summary>Whether engine calls check that they run on the main thread.</summary>
+    public bool ChecksMainThread => checkMainThread;
+
+    private static InvalidOperationException OffMainThread(string call) => new(string.Concat(
+        call, " must run on the main thread, but was called from thread ", Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture),
+        ". Engine state belongs to the game loop: resume there (an await without ConfigureAwait(false) on the main thread does) before touching it."));
 
     public IClock Clock { get; }
     public string DataFolder { get; }
@@ -79,6 +134,8 @@ public sealed class EngineHost : IDisposable
     public MainThreadContext MainThread { get; }
     public PreferenceStore Prefs { get; }
     public ApplicationInfo Application { get; }
+    /// <summary>Facts about the device: model, name, install identifier, memory, processors, dpi.</summary>
+    public IDeviceInfo Device { get; }
     public FrameStats Stats { get; }
     public RenderRegistry Rendering { get; } = new();
     /// <summary>The sound mixer; it runs in every host, with or without a sound device.</summary>
@@ -111,6 +168,7 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(double? realSeconds = null)
     {
         if (disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        if (checkMainThread && !OnMainThread) throw OffMainThread("EngineHost.RunFrame");
         threadCurrent = this;
         double delta;
         if (realSeconds is { } given)
@@ -138,10 +196,12 @@ public sealed class EngineHost : IDisposable
         foreach (var m in modules) SafeModule(m, static (mod, h) => mod.FrameStart(h), "FrameStart");
         MainThread.Pump();
 
-        float unscaled = (float)Math.Min(Math.Max(delta, 0), t.maximumDeltaTime);
+        // Real time is what passed: a real-time tween after a long frame must not fall behind. Game
+        // time is capped, so one hitch cannot throw the simulation a huge step.
+        float unscaled = (float)Math.Max(delta, 0);
         t.unscaledDeltaTime = unscaled;
         t.unscaledTime += unscaled;
-        t.deltaTime = unscaled * t.timeScale;
+        t.deltaTime = Math.Min(unscaled, t.maximumDeltaTime) * t.timeScale;
         t.time += t.deltaTime;
         t.realtimeSinceStartupAsDouble = Clock.Now;
         t.realtimeSinceStartup = (float)Clock.Now;
@@ -254,7 +314,9 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Ends the host: every live object is destroyed (so OnDestroy hooks leave the static
-    /// events they joined), then the physics world is freed.</summary>
+    /// events they joined), the main-thread context is taken off this thread (the one that was there
+    /// before comes back) and the physics world is freed. Disposed from another thread, the context
+    /// stays on the creating thread, but it is retired: awaits there resume on the thread pool.</summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -273,6 +335,8 @@ public sealed class EngineHost : IDisposable
             threadCurrent = previous;
         }
         disposed = true;
+        // Later awaits must not queue behind a context nobody pumps any more.
+        MainThread.Retire();
         Physics.Dispose();
         if (threadCurrent == this) threadCurrent = null;
         if (processCurrent == this) processCurrent = null;

@@ -4,7 +4,9 @@ namespace Dunmorrow.Engine;
 
 /// <summary>
 /// Base of everything that lives in the scene graph or the resource registry. A destroyed object
-/// compares equal to null, so "is it still there?" is a plain null test everywhere in game code.
+/// compares equal to null with <c>==</c>, so "is it still there?" is a plain null test everywhere in
+/// game code. <see cref="Equals(object?)"/> and <see cref="GetHashCode"/> are about identity, so a
+/// list, set or dictionary of pooled objects keeps telling two destroyed members apart.
 /// </summary>
 public abstract class EngineObject
 {
@@ -33,6 +35,9 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>Waiting in the destroyer's end-of-frame list, so a second Destroy this frame adds nothing.</summary>
+    internal bool destroyQueued;
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.IsDestroyed;
@@ -45,7 +50,7 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => instanceId;
 
@@ -55,14 +60,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!IsAlive(obj)) return;
-        EngineHost.RequireCurrent().Destroyer.Schedule(obj!, delay);
+        EngineHost.RequireMain("EngineObject.Destroy").Destroyer.Schedule(obj!, delay);
     }
 
     /// <summary>Destroys at once; for editor-style tools and tests, not for play.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!IsAlive(obj)) return;
-        EngineHost.RequireCurrent().Destroyer.DestroyNow(obj!);
+        EngineHost.RequireMain("EngineObject.DestroyImmediate").Destroyer.DestroyNow(obj!);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -75,7 +80,7 @@ public abstract class EngineObject
             _ => null,
         };
         if (!IsAlive(go)) return;
-        go!.transform.root.gameObject.MoveToScene(EngineHost.RequireCurrent().Scenes.PersistentScene);
+        go!.transform.root.gameObject.MoveToScene(EngineHost.RequireMain("EngineObject.DontDestroyOnLoad").Scenes.PersistentScene);
     }
 
     public static T Instantiate<T>(T original) where T : EngineObject
@@ -91,12 +96,12 @@ public abstract class EngineObject
     internal virtual void OnObjectDestroyed() { }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
-        => EngineHost.RequireCurrent().Scenes.FindObjectOfType<T>(includeInactive);
+        => EngineHost.RequireMain("EngineObject.FindObjectOfType").Scenes.FindObjectOfType<T>(includeInactive);
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();
-        EngineHost.RequireCurrent().Scenes.FindObjectsOfType(list, includeInactive);
+        EngineHost.RequireMain("EngineObject.FindObjectsOfType").Scenes.FindObjectsOfType(list, includeInactive);
         return list;
     }
 }

@@ -5,7 +5,7 @@ namespace Dunmorrow.Engine;
 /// <summary>Game code's view of the host's one random generator.</summary>
 public static class EngineRandom
 {
-    private static RandomGenerator R => EngineHost.RequireCurrent().Random;
+    private static RandomGenerator R => EngineHost.RequireMain("EngineRandom").Random;
 
     public static void InitState(int seed) => R.InitState(seed);
 

@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     private string tagName = Tags.Untagged;
 
     internal Scene? sceneRef;
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? rootOf;
     /// <summary>Cached hierarchy activity; refreshed on SetActive and re-parenting.</summary>
     internal bool activeInHierarchyCache;
     /// <summary>Awake has run for this object (or it is a template that never wakes).</summary>
@@ -28,11 +30,11 @@ public sealed class GameObject : EngineObject
         t.AttachTo(this);
         components.Add(t);
         transform = t;
-        var host = EngineHost.RequireCurrent();
+        var host = EngineHost.RequireMain("new GameObject");
         if (parent is not null)
         {
+            // Straight under the parent: never a root, even for a moment.
             sceneRef = parent.gameObject.sceneRef;
-            sceneRef?.AddRootInternal(this);
             transform.SetParentInternal(parent, false);
         }
         else
@@ -73,9 +75,10 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
+        var host = EngineHost.RequireMain("GameObject.SetActive");
         if (IsDestroyed || activeSelfFlag == value) return;
         activeSelfFlag = value;
-        EngineHost.RequireCurrent().Lifecycle.OnActiveChanged(this);
+        host.Lifecycle.OnActiveChanged(this);
     }
 
     /// <summary>Sets the flag without lifecycle calls; used while an object is being assembled.</summary>
@@ -107,7 +110,7 @@ public sealed class GameObject : EngineObject
     {
         c.AttachTo(this);
         components.Add(c);
-        if (runLifecycle) EngineHost.RequireCurrent().Lifecycle.OnComponentAdded(c);
+        if (runLifecycle) EngineHost.RequireMain("GameObject.AddComponent").Lifecycle.OnComponentAdded(c);
     }
 
     internal void RemoveComponentInstance(Component c) => components.Remove(c);
@@ -183,22 +186,32 @@ public sealed class GameObject : EngineObject
     public bool SendMessage(string methodName, object? argument = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
         => Messages.Send(this, methodName, argument, options);
 
+    /// <summary>Sends a typed argument: a handler taking exactly that type gets it without boxing.</summary>
+    public bool SendMessage<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+        => Messages.Send(this, methodName, argument, options);
+
     public bool BroadcastMessage(string methodName, object? argument = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+        => Messages.Broadcast(this, methodName, argument, options);
+
+    public bool BroadcastMessage<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
         => Messages.Broadcast(this, methodName, argument, options);
 
     public bool SendMessageUpwards(string methodName, object? argument = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
         => Messages.Upwards(this, methodName, argument, options);
 
+    public bool SendMessageUpwards<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+        => Messages.Upwards(this, methodName, argument, options);
+
     // ---- lookups ----------------------------------------------------------------------------
 
     /// <summary>Finds an active object by name, or by a path "Parent/Child" from a root.</summary>
-    public static GameObject? Find(string nameOrPath) => EngineHost.RequireCurrent().Scenes.FindByName(nameOrPath);
+    public static GameObject? Find(string nameOrPath) => EngineHost.RequireMain("GameObject.Find").Scenes.FindByName(nameOrPath);
 
-    public static GameObject? FindWithTag(string tag) => EngineHost.RequireCurrent().Scenes.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => EngineHost.RequireMain("GameObject.FindWithTag").Scenes.FindWithTag(tag);
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineHost.RequireCurrent().Scenes.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineHost.RequireMain("GameObject.FindGameObjectsWithTag").Scenes.FindAllWithTag(tag);
 
     /// <summary>Sets the layer of this object and every descendant, depth-first.</summary>
     public void SetLayerRecursively(int newLayer)

@@ -245,29 +245,43 @@ internal sealed class Lifecycle
 
     // ---- destruction ---------------------------------------------------------------------------
 
+    // A destroy hook may destroy another tree at once, so each nesting level borrows its own buffers,
+    // as activity changes do: destroying pooled objects in play allocates nothing.
+    private readonly List<(List<GameObject> objects, List<Component> components)> destroyBuffers = new();
+    private int destroyDepth;
+
     /// <summary>Tears down one object tree: OnDisable of live behaviours, then OnDestroy of awakened ones,
     /// children before their parent's end.</summary>
     public void DestroyTree(GameObject go)
     {
         if (go.IsDestroyed) return;
-        var objects = new List<GameObject>();
-        Hierarchy.CollectObjects(go, objects);
-        foreach (var o in objects)
-            for (int i = 0; i < o.components.Count; i++)
-                if (o.components[i] is Behaviour b) Disable(b);
-        foreach (var o in objects)
+        if (destroyDepth == destroyBuffers.Count) destroyBuffers.Add((new List<GameObject>(16), new List<Component>(32)));
+        var (objects, components) = destroyBuffers[destroyDepth++];
+        try
         {
-            foreach (var c in o.components.ToArray()) FinishComponent(c);
+            Hierarchy.CollectObjects(go, objects);
+            foreach (var o in objects)
+                for (int i = 0; i < o.components.Count; i++)
+                    if (o.components[i] is Behaviour b) Disable(b);
+            // The components as they are now: a hook that adds or removes one does not upset the walk.
+            foreach (var o in objects) components.AddRange(o.components);
+            foreach (var c in components) FinishComponent(c);
+            var parent = go.transform.parent;
+            if (parent is not null) parent.RemoveChildInternal(go.transform);
+            else go.sceneRef?.RemoveRootInternal(go);
+            foreach (var o in objects)
+            {
+                o.MarkDestroyed();
+                o.activeInHierarchyCache = false;
+                try { o.OnObjectDestroyed(); }
+                catch (Exception ex) { Log.Exception(ex, $"{o.name}: destroy"); }
+            }
         }
-        var parent = go.transform.parent;
-        if (parent is not null) parent.RemoveChildInternal(go.transform);
-        else go.sceneRef?.RemoveRootInternal(go);
-        foreach (var o in objects)
+        finally
         {
-            o.MarkDestroyed();
-            o.activeInHierarchyCache = false;
-            try { o.OnObjectDestroyed(); }
-            catch (Exception ex) { Log.Exception(ex, $"{o.name}: destroy"); }
+            objects.Clear();
+            components.Clear();
+            destroyDepth--;
         }
     }
 

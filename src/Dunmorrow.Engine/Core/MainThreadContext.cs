@@ -16,6 +16,8 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly ConcurrentQueue<WorkItem> queue = new();
     private readonly object pumpGate = new();
     private SynchronizationContext? previous;
+    private bool installed;
+    private bool retired;
     private Thread? ownerThread;
     private Thread? pumpingThread;
 
@@ -45,24 +47,65 @@ public sealed class MainThreadContext : SynchronizationContext
             SetSynchronizationContext(this);
         }
 
+        installed = true;
         Volatile.Write(ref ownerThread, Thread.CurrentThread);
     }
 
-    /// <summary>Puts back the context the owner thread had before <see cref="Install"/>, when called there.</summary>
+    /// <summary>
+    /// Puts back the context the owner thread had before <see cref="Install"/>, when called there.
+    /// A context installed over ours and removed out of order skips us too: it restores the nearest
+    /// earlier context that is still installed, never a dead one nobody pumps.
+    /// </summary>
     public void Uninstall()
     {
+        installed = false;
         if (Current == this)
         {
-            SetSynchronizationContext(previous);
+            SetSynchronizationContext(LiveContextBefore());
         }
 
-        previous = null;
         Volatile.Write(ref ownerThread, null);
+    }
+
+    /// <summary>
+    /// Ends the context for good (its host is gone): uninstalls it, and from now on work posted to it
+    /// runs on the thread pool, so an await on a thread where it is still installed (the host was
+    /// disposed from another thread) resumes instead of waiting for a pump that never comes. Work
+    /// still queued belonged to the host and is dropped; a thread waiting in <see cref="Send"/> for
+    /// such work gets an <see cref="ObjectDisposedException"/>.
+    /// </summary>
+    public void Retire()
+    {
+        Volatile.Write(ref retired, true);
+        Uninstall();
+        while (queue.TryDequeue(out WorkItem item))
+        {
+            if (item.Completion is null) continue;
+            item.Completion.Failure = ExceptionDispatchInfo.Capture(new ObjectDisposedException(nameof(MainThreadContext), "The engine host ended before the work ran."));
+            item.Completion.Done.Set();
+        }
+    }
+
+    private SynchronizationContext? LiveContextBefore()
+    {
+        SynchronizationContext? candidate = previous;
+        while (candidate is MainThreadContext { installed: false } dead)
+        {
+            candidate = dead.previous;
+        }
+
+        return candidate;
     }
 
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
+        if (Volatile.Read(ref retired))
+        {
+            base.Post(d, state);
+            return;
+        }
+
         queue.Enqueue(new WorkItem(d, state, null));
     }
 
@@ -73,7 +116,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        if (IsOnMainThread)
+        if (IsOnMainThread || Volatile.Read(ref retired))
         {
             d(state);
             return;

@@ -14,30 +14,35 @@ public enum SendMessageOptions
 /// Messages by method name. Send reaches every component of one active object that has a method of
 /// that name (disabled behaviours included); Broadcast also reaches its active descendants; Upwards
 /// its ancestors. Inactive objects receive nothing. A handler that throws is logged and the rest run.
+/// The argument travels as its own type: a handler whose parameter takes it as it is gets it without
+/// boxing (<see cref="MessageHandlers{T}"/>); any other fit goes through the general, boxing path.
 /// </summary>
 internal static class Messages
 {
-    public static bool Send(GameObject go, string method, object? arg, SendMessageOptions options)
+    public static bool Send<T>(GameObject go, string method, T arg, SendMessageOptions options)
     {
+        EngineHost.CurrentOnMain("GameObject.SendMessage");
         bool received = go.activeInHierarchy && DeliverTo(go, method, arg);
         return Report(go, method, received, options);
     }
 
-    public static bool Broadcast(GameObject go, string method, object? arg, SendMessageOptions options)
+    public static bool Broadcast<T>(GameObject go, string method, T arg, SendMessageOptions options)
     {
+        EngineHost.CurrentOnMain("GameObject.BroadcastMessage");
         bool received = BroadcastInto(go, method, arg);
         return Report(go, method, received, options);
     }
 
-    public static bool Upwards(GameObject go, string method, object? arg, SendMessageOptions options)
+    public static bool Upwards<T>(GameObject go, string method, T arg, SendMessageOptions options)
     {
+        EngineHost.CurrentOnMain("GameObject.SendMessageUpwards");
         bool received = false;
         for (var t = go.transform; t is not null; t = t.parent)
             if (t.gameObject.activeInHierarchy) received |= DeliverTo(t.gameObject, method, arg);
         return Report(go, method, received, options);
     }
 
-    private static bool BroadcastInto(GameObject go, string method, object? arg)
+    private static bool BroadcastInto<T>(GameObject go, string method, T arg)
     {
         if (!go.activeInHierarchy || go.IsDestroyed) return false;
         bool received = DeliverTo(go, method, arg);
@@ -46,7 +51,7 @@ internal static class Messages
         return received;
     }
 
-    private static bool DeliverTo(GameObject go, string method, object? arg)
+    private static bool DeliverTo<T>(GameObject go, string method, T arg)
     {
         bool received = false;
         var comps = go.components;
@@ -54,7 +59,7 @@ internal static class Messages
         {
             var c = comps[i];
             if (c is not Behaviour || c.IsDestroyed) continue;
-            if (MessageTable.Call(c, method, arg, hasArgument: true)) received = true;
+            if (MessageHandlers<T>.Call(c, method, arg)) received = true;
         }
         return received;
     }
@@ -64,6 +69,55 @@ internal static class Messages
         if (!received && options == SendMessageOptions.RequireReceiver)
             Log.Error($"SendMessage {method} has no receiver on {go.name}");
         return received;
+    }
+}
+
+/// <summary>
+/// Per (type, method name) calls for an argument of type <typeparamref name="T"/>, compiled once:
+/// the handler's parameter is <typeparamref name="T"/> or a reference type it converts to without a
+/// box, or the handler takes nothing. Other fits (an int for a float, a boxed value for an object
+/// parameter) go through <see cref="MessageTable"/>, which converts.
+/// </summary>
+internal static class MessageHandlers<T>
+{
+    private sealed class Invoker
+    {
+        public bool exists;
+        public Action<object, T>? typed;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Invoker> table = new();
+
+    public static bool Call(object target, string name, T arg)
+    {
+        var invoker = table.GetOrAdd((target.GetType(), name), static key => Build(key.Item1, key.Item2));
+        if (!invoker.exists) return false;
+        if (invoker.typed is null) return MessageTable.Call(target, name, arg, hasArgument: true);
+        try
+        {
+            invoker.typed(target, arg);
+        }
+        catch (Exception ex)
+        {
+            MessageTable.LogFailure(target, name, ex);
+        }
+        return true;
+    }
+
+    private static Invoker Build(Type type, string name)
+    {
+        var method = MessageTable.FindMethod(type, name);
+        if (method is null) return new Invoker();
+        var pars = method.GetParameters();
+        var target = Expression.Parameter(typeof(object), "target");
+        var arg = Expression.Parameter(typeof(T), "arg");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        Expression body;
+        if (pars.Length == 0) body = Expression.Call(instance, method);
+        else if (pars[0].ParameterType == typeof(T)) body = Expression.Call(instance, method, arg);
+        else if (!typeof(T).IsValueType && pars[0].ParameterType.IsAssignableFrom(typeof(T))) body = Expression.Call(instance, method, Expression.Convert(arg, pars[0].ParameterType));
+        else return new Invoker { exists = true };
+        return new Invoker { exists = true, typed = Expression.Lambda<Action<object, T>>(body, target, arg).Compile() };
     }
 }
 
@@ -102,10 +156,15 @@ internal static class MessageTable
         }
         catch (Exception ex)
         {
-            var owner = target is Component c && !c.IsDestroyed ? c.name : "?";
-            Log.Exception(ex, $"{target.GetType().Name} on {owner}: message {name}");
+            LogFailure(target, name, ex);
         }
         return true;
+    }
+
+    internal static void LogFailure(object target, string name, Exception ex)
+    {
+        var owner = target is Component c && !c.IsDestroyed ? c.name : "?";
+        Log.Exception(ex, $"{target.GetType().Name} on {owner}: message {name}");
     }
 
     private static bool TryConvert(object value, Type to, out object? result)
@@ -125,7 +184,9 @@ internal static class MessageTable
 
     private static Handler? Get(Type type, string name) => table.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
-    private static Handler? Build(Type type, string name)
+    /// <summary>The method a message of this name calls on the type: the one-argument form when there
+    /// is one, else a parameterless one.</summary>
+    internal static MethodInfo? FindMethod(Type type, string name)
     {
         MethodInfo? found = null;
         for (var t = type; t is not null && found is null; t = t.BaseType)
@@ -140,6 +201,12 @@ internal static class MessageTable
                 if (ps.Length == 1) break;
             }
         }
+        return found;
+    }
+
+    private static Handler? Build(Type type, string name)
+    {
+        var found = FindMethod(type, name);
         if (found is null) return null;
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(object), "arg");

@@ -142,7 +142,7 @@ public interface IUnloadable
 /// <summary>Game code's view of the current host's resources.</summary>
 public static class Resources
 {
-    private static ResourceRegistry R => EngineHost.RequireCurrent().Resources;
+    private static ResourceRegistry R => EngineHost.RequireMain("Resources").Resources;
 
     public static T? Load<T>(string path) where T : class => R.Load<T>(path);
 

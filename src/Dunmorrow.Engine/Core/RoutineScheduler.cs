@@ -17,6 +17,7 @@ internal sealed class RoutineScheduler
     private List<(Routine r, int stamp)> fixedWaits = new();
     private List<(Routine r, int stamp)> fixedSpare = new();
     private readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    private readonly Stack<List<Routine>> spareRoutineLists = new();
     private bool inEndOfFramePhase;
 
     public RoutineScheduler(EngineHost host) => this.host = host;
@@ -81,17 +82,35 @@ internal sealed class RoutineScheduler
 
     public void StopByName(Behaviour owner, string name)
     {
-        if (owner.routines is null) return;
-        foreach (var r in owner.routines.ToArray())
+        var list = owner.routines;
+        if (list is null) return;
+        // From the end, so a routine that a stopped one's waiter starts (appended) is not stopped too;
+        // a step that shortens the list is met by the bound check.
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var r = list[i];
             if (r.Name == name) Finish(r);
+        }
     }
 
+    /// <summary>Stops every routine of the owner (deactivation, destroy, StopAllRoutines). The owner's
+    /// list is swapped for an empty spare first, so stopping copies nothing, and a routine that a
+    /// stopped routine's waiter starts lands in the fresh list and keeps running.</summary>
     public void StopAll(Behaviour owner)
     {
         var list = owner.routines;
         if (list is null || list.Count == 0) return;
-        foreach (var r in list.ToArray()) Finish(r);
+        owner.routines = spareRoutineLists.Count > 0 ? spareRoutineLists.Pop() : new List<Routine>(2);
+        for (int i = 0; i < list.Count; i++) Finish(list[i]);
         list.Clear();
+        if (owner.routines.Count == 0)
+        {
+            // Nothing new started: keep the owner's own list and the spare in the pool.
+            spareRoutineLists.Push(owner.routines);
+            owner.routines = list;
+        }
+        else spareRoutineLists.Push(list);
     }
 
     internal void Finish(Routine r)

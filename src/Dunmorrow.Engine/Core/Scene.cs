@@ -31,12 +31,23 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
 
+    // Each object records the scene whose root list holds it, so creating an object costs no search
+    // of a list that pools fill with hundreds of objects. Leaving keeps the order of the roots, so it
+    // still searches: children of a pool's own object are the cheap way to pool.
     internal void AddRootInternal(GameObject go)
     {
-        if (!roots.Contains(go)) roots.Add(go);
+        if (go.rootOf == this) return;
+        go.rootOf?.RemoveRootInternal(go);
+        roots.Add(go);
+        go.rootOf = this;
     }
 
-    internal void RemoveRootInternal(GameObject go) => roots.Remove(go);
+    internal void RemoveRootInternal(GameObject go)
+    {
+        if (go.rootOf != this) return;
+        roots.Remove(go);
+        go.rootOf = null;
+    }
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 

@@ -3,7 +3,7 @@ namespace Dunmorrow.Engine;
 /// <summary>Game code's view of scene loading on the current host.</summary>
 public static class SceneManager
 {
-    private static SceneSystem S => EngineHost.RequireCurrent().Scenes;
+    private static SceneSystem S => EngineHost.RequireMain("SceneManager").Scenes;
 
     public static void LoadScene(string sceneName) => S.LoadScene(sceneName);
 

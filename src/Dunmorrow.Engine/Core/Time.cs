@@ -64,38 +64,52 @@ public sealed class TimeState
     internal void OnLevelLoaded() => levelLoadTime = time;
 }
 
-/// <summary>Game code's view of the current host's time.</summary>
+/// <summary>Game code's view of the current host's time (main thread only: each read names itself
+/// when the thread check catches it elsewhere).</summary>
 public static class Time
 {
-    private static TimeState T => EngineHost.RequireCurrent().Time;
+    private static TimeState T(string call) => EngineHost.RequireMain(call).Time;
 
-    public static float time => T.time;
-    /// <summary>Scaled frame time; inside FixedUpdate it is the fixed step.</summary>
-    public static float deltaTime => T.inFixedTimeStep ? T.fixedDeltaTime : T.deltaTime;
-    public static float unscaledTime => T.unscaledTime;
-    public static float unscaledDeltaTime => T.unscaledDeltaTime;
-    public static float realtimeSinceStartup => T.realtimeSinceStartup;
-    public static double realtimeSinceStartupAsDouble => T.realtimeSinceStartupAsDouble;
-    public static float fixedTime => T.fixedTime;
-    public static int frameCount => T.frameCount;
-    public static float timeSinceLevelLoad => T.timeSinceLevelLoad;
-    public static bool inFixedTimeStep => T.inFixedTimeStep;
+    public static float time => T("Time.time").time;
+    /// <summary>Scaled frame time, at most <see cref="maximumDeltaTime"/> times the scale; inside
+    /// FixedUpdate it is the fixed step.</summary>
+    public static float deltaTime
+    {
+        get
+        {
+            var t = T("Time.deltaTime");
+            return t.inFixedTimeStep ? t.fixedDeltaTime : t.deltaTime;
+        }
+    }
+    public static float unscaledTime => T("Time.unscaledTime").unscaledTime;
+    /// <summary>Real seconds the frame took, however long that was.</summary>
+    public static float unscaledDeltaTime => T("Time.unscaledDeltaTime").unscaledDeltaTime;
+    public static float realtimeSinceStartup => T("Time.realtimeSinceStartup").realtimeSinceStartup;
+    public static double realtimeSinceStartupAsDouble => T("Time.realtimeSinceStartupAsDouble").realtimeSinceStartupAsDouble;
+    public static float fixedTime => T("Time.fixedTime").fixedTime;
+    public static int frameCount => T("Time.frameCount").frameCount;
+    public static float timeSinceLevelLoad => T("Time.timeSinceLevelLoad").timeSinceLevelLoad;
+    public static bool inFixedTimeStep => T("Time.inFixedTimeStep").inFixedTimeStep;
 
     public static float timeScale
     {
-        get => T.timeScale;
-        set => T.timeScale = value;
+        get => T("Time.timeScale").timeScale;
+        set => T("Time.timeScale").timeScale = value;
     }
 
     public static float fixedDeltaTime
     {
-        get => T.fixedDeltaTime;
-        set => T.fixedDeltaTime = value > 0f ? value : T.fixedDeltaTime;
+        get => T("Time.fixedDeltaTime").fixedDeltaTime;
+        set
+        {
+            var t = T("Time.fixedDeltaTime");
+            if (value > 0f) t.fixedDeltaTime = value;
+        }
     }
 
     public static float maximumDeltaTime
     {
-        get => T.maximumDeltaTime;
-        set => T.maximumDeltaTime = value;
+        get => T("Time.maximumDeltaTime").maximumDeltaTime;
+        set => T("Time.maximumDeltaTime").maximumDeltaTime = value;
     }
 }

@@ -233,6 +233,7 @@ public sealed class Transform : Component
     /// the local pose is kept and the world pose follows the new parent.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
+        var host = EngineHost.CurrentOnMain("Transform.SetParent");
         if (newParent == parentTransform) return;
         if (newParent is not null && (newParent == this || newParent.IsChildOf(this)))
         {
@@ -240,7 +241,6 @@ public sealed class Transform : Component
             return;
         }
         SetParentInternal(newParent, worldPositionStays);
-        var host = EngineHost.Current;
         host?.Lifecycle.OnParentChanged(gameObject);
     }
 

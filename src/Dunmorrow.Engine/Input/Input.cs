@@ -66,5 +66,6 @@ public static class Screen
 
     public static RectF safeArea => S.SafeArea;
 
-    public static float dpi { get; set; } = 96f;
+    /// <summary>Dots per inch of the screen (the device's figure; 96 without a host).</summary>
+    public static float dpi => EngineHost.Current?.Device.dpi ?? 96f;
 }

@@ -15,6 +15,13 @@ public static class Application
 
     public static bool isPaused => A.IsPaused;
 
+    /// <summary>Frames a second the desktop loop aims for; 0 or less: as fast as the display allows.</summary>
+    public static int targetFrameRate
+    {
+        get => A.targetFrameRate;
+        set => A.targetFrameRate = value;
+    }
+
     public static bool isPlaying => EngineHost.Current is not null;
 
     public static NetworkReachability internetReachability => A.InternetReachability;

@@ -42,6 +42,11 @@ public sealed class ApplicationInfo
 
     public bool IsFocused { get; set; } = true;
 
+    /// <summary>Frames a second the desktop loop aims for (60 unless the game sets it); 0 or less
+    /// means as fast as the display allows. Headless runs step frames as fast as they can and
+    /// only report it.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
     public bool IsPaused { get; set; }
 
     public bool QuitRequested { get; private set; }

@@ -42,6 +42,14 @@ public sealed class RemoteWeaponUpgrades : IDisposable
         hasSubscribed = false;
     }
 
+    /// <summary>Back to how it was built: not subscribed, nothing loaded. The registry keeps one holder
+    /// for the process, while each test starts a new engine with its own client.</summary>
+    internal void ResetForTests()
+    {
+        Dispose();
+        currentValue = null;
+    }
+
     private void EnsureSubscribed()
     {
         if (hasSubscribed || FirebaseRemoteConfigService.Instance is null) return;

@@ -18,4 +18,19 @@ public static class Allocations
         }
         return fewest;
     }
+
+    /// <summary>As above, with a set-up before each pass that is not counted (the things a pass
+    /// uses up, such as objects to destroy).</summary>
+    public static long Fewest(int passes, Action setUp, Action body)
+    {
+        long fewest = long.MaxValue;
+        for (int i = 0; i < passes; i++)
+        {
+            setUp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
 }

@@ -112,6 +112,7 @@ public class ExplosionManagerTests
                 currentLevel = 3,
                 statUpgrades = { new UpgradeManager.GrenadeStatUpgrade { statType = UpgradeManager.GrenadeStatType.VisualRadius, growthPercent = 0.5f, growthFormula = "" } },
             });
+            Prefs.SetInt(UpgradeManager.LevelKey(GrenadeType.Grenade), 3);
             WeaponsRig.Add<GrenadeUpgradeManager>("GrenadeUpgrades");
         }
 

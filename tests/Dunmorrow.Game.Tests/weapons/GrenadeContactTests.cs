@@ -203,6 +203,7 @@ public sealed class GrenadeContactTests : IDisposable
     {
         var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         upgrades.grenadeUpgrades.Add(new UpgradeManager.GrenadeUpgradeData { grenadeType = GrenadeType.Haybale, currentLevel = level, isUnlocked = true });
+        Prefs.SetInt(UpgradeManager.LevelKey(GrenadeType.Haybale), level);
         var manager = rig.SmallPools(1, GrenadeType.Haybale, GrenadeType.Rock);
         var bale = manager.PrepNextGrenade(GrenadeType.Haybale)!;
         bool burst = false;

@@ -79,7 +79,8 @@ public class ThrownWeaponStatsTests
     {
         using var rig = new WeaponsRig();
         var manager = WeaponsRig.Add<UpgradeManager>("UpgradeManager");
-        manager.grenadeUpgrades.Add(Upgrade(GrenadeType.Grenade, level, (StatType.Damage, 2f), (StatType.Radius, 0.5f), (StatType.ReloadSpeed, -0.5f)));
+        manager.grenadeUpgrades.Add(Upgrade(GrenadeType.Grenade, 1, (StatType.Damage, 2f), (StatType.Radius, 0.5f), (StatType.ReloadSpeed, -0.5f)));
+        Prefs.SetInt(UpgradeManager.LevelKey(GrenadeType.Grenade), level); // the bought level is the stored one
 
         var stats = Loaded(GrenadeType.Grenade, UpgradeManager.Lookup(GrenadeType.Grenade));
         Assert.Equal((power, radius, crit, reload), (stats.UpgradedPowerFactor, stats.UpgradedRadiusFactor, stats.UpgradedCritChance, stats.UpgradedReloadTime));
@@ -91,7 +92,8 @@ public class ThrownWeaponStatsTests
     public void Without_an_upgrade_entry_or_rows_the_statistics_are_the_base_values()
     {
         using var rig = new WeaponsRig();
-        WeaponsRig.Add<UpgradeManager>("UpgradeManager");
+        // The scene's list has a Grenade entry only, so no defaults are made.
+        WeaponsRig.Add<UpgradeManager>("UpgradeManager").grenadeUpgrades.Add(Upgrade(GrenadeType.Grenade, 1));
         var none = Loaded(GrenadeType.Molotov, UpgradeManager.Lookup(GrenadeType.Molotov));
         Assert.Null(none.upgradeData);
         Assert.Equal((10f, 1f, 1f, 3f, 0f), (none.UpgradedPowerFactor, none.UpgradedRadiusFactor, none.UpgradedCritChance, none.UpgradedReloadTime, none.UpgradeLevel));

@@ -201,6 +201,32 @@ public sealed class QualitySetTests
     }
 
     [Fact]
+    public void TheOptionsButtonDropsToLowAtOnceButAsksBeforeGoingHigh()
+    {
+        using var hud = new UI.HudRig();
+        KeychainPrefs.SetInt(QualitySet.QUAL_PARAM, 1);
+        var q = CoreHost.Add<QualitySet>("QualitySet");
+        hud.Frames(2);
+        var box = Dunmorrow.Game.UI.Hud.Dialog.Instance!;
+        void Click(string button) => box.transform.FindDeep(button)!.GetComponent<UIButton>()!.Click();
+
+        q.SetNext(null);                                 // High: Low at once, and a note saying so
+        Assert.Equal(QualitySet.QualityVal.Low, QualitySet.currentQuality);
+        Assert.Equal(0, KeychainPrefs.GetInt(QualitySet.QUAL_PARAM, -1));
+        Assert.Equal("Low settings activated!", box.BodyLabel!.text);
+        Click("OkButton");
+
+        q.SetNext(null);                                 // Low: a question first
+        Assert.Equal("Activate High Settings? May not be supported by your device.", box.BodyLabel.text);
+        Click("NoButton");
+        Assert.Equal(QualitySet.QualityVal.Low, QualitySet.currentQuality);
+        q.SetNext(null);
+        Click("YesButton");
+        Assert.Equal(QualitySet.QualityVal.High, QualitySet.currentQuality);
+        Assert.Equal(1, KeychainPrefs.GetInt(QualitySet.QUAL_PARAM, -1));
+    }
+
+    [Fact]
     public void TheRenderScaleOfATierCanBeTunedAndTakesEffectWhileThatTierIsOn()
     {
         using var rig = new QualityRig("NVIDIA GeForce RTX 3060", storedTier: 0);

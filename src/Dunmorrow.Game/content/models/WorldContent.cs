@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Models.Bears;
 using Dunmorrow.Game.Content.Models.Road;
 using Dunmorrow.Game.Content.Models.Truck;
 using Dunmorrow.Game.Content.Textures;
@@ -14,5 +15,6 @@ public static class WorldContent
         TerrainCatalog.Register(resources);
         MileStoneModel.Register(resources);
         SkyTextures.Register(resources);
+        BearTemplates.Register(resources);
     }
 }
