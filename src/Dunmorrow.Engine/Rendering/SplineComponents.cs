@@ -49,6 +49,8 @@ public sealed class LoftLayer
     public float vScale = 8f;
     /// <summary>A copy of the simple layer (its start moves with the simple one's in a path animation).</summary>
     public bool isClone;
+    /// <summary>Close both ends with the cross-section's shape.</summary>
+    public bool capEnds;
 }
 
 /// <summary>
@@ -100,7 +102,7 @@ public sealed class SplineLoft : Behaviour
         {
             if (layer.profile.Count < 2) continue;
             var stretch = Stretch(shape.First, layer.pathStart, layer.pathLength, Math.Max(2, layer.samples));
-            parts.Add(new CombineInstance { mesh = ProfileMeshes.Loft(layer.profile, stretch, Math.Max(2, layer.samples), false, layer.vScale, layer.color), transform = Matrix4x4.Identity });
+            parts.Add(new CombineInstance { mesh = ProfileMeshes.Loft(layer.profile, stretch, Math.Max(2, layer.samples), false, layer.vScale, layer.color, meshName, layer.capEnds), transform = Matrix4x4.Identity });
         }
         var built = new Mesh(meshName);
         built.CombineMeshes(parts.ToArray());

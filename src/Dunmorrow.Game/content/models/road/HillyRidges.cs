@@ -50,6 +50,7 @@ internal static class HillyRidges
             ],
             samples = 20,
             color = color,
+            capEnds = true,
         });
         var hilly = go.AddComponent<CustomTile>();
         hilly.m_mShape = shape;
