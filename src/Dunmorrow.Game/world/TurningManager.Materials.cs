@@ -71,9 +71,9 @@ public partial class TurningManager
     }
 
     /// <summary>
-    /// The device shader rule: on a device whose model (on this desktop, the GPU's name) contains an
-    /// entry of "NeedSurfaceShader", letter case aside, the material takes the surface shader, or
-    /// without a material the bear shader becomes it. Empty entries name no device and are skipped.
+    /// The device shader rule: on a device whose model contains an entry of "NeedSurfaceShader",
+    /// letter case aside, the material takes the surface shader, or without a material the bear shader
+    /// becomes it. Empty entries name no device and are skipped.
     /// </summary>
     public void UpdateShader(Material? mat)
     {
@@ -91,8 +91,8 @@ public partial class TurningManager
         else teddyShader = Shader.Find(SurfaceShaderName);
     }
 
-    /// <summary>The device's model text for the shader rule; empty while the device is unknown.</summary>
-    public static string DeviceModel() => GraphicsDevice.name;
+    /// <summary>The device's model text for the shader rule.</summary>
+    public static string DeviceModel() => SystemInfo.deviceModel;
 
     /// <summary>Whether the model, in lower case, contains any non-empty entry in lower case.</summary>
     public static bool MatchesAny(string model, IReadOnlyList<string> entries)

@@ -206,6 +206,24 @@ public sealed class TurningManagerTests
     }
 
     [Theory]
+    [InlineData(true)]    // the device's own model, in another letter case
+    [InlineData(false)]   // an empty entry: it names no device
+    public void ADeviceNamedInTheSettingsTakesTheSurfaceShaderForBentMaterialsAndBears(bool named)
+    {
+        using var rig = new RoadRig(withRoad: false);
+        var settings = new GameObject("FetchSettings").AddComponent<Dunmorrow.Game.Core.FetchSettings>();
+        rig.Frames(1);
+        string entry = named ? SystemInfo.deviceModel.ToUpperInvariant() : "";
+        settings.Parse("{\"NeedSurfaceShader\": [\"" + entry.Replace("\"", "") + "\"]}");
+        var own = new Material("Lit", "Bear test");
+        rig.Bend.AddBendyMat(own);
+        rig.Bend.AddBendyMat(new Material("Lit", "Another"));
+        Assert.Equal(named ? TurningManager.SurfaceShaderName : "Lit", own.shader);
+        Assert.Equal(named ? TurningManager.SurfaceShaderName : null, TurningManager.teddyShader?.name);
+        Assert.Equal(named ? 1 : 0, rig.Log.Messages(LogLevel.Info).Count(m => m == "Detected GPU blacklist device, revert to Surface Shader"));
+    }
+
+    [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", new[] { "LLVMPIPE" }, true)]
     [InlineData("Mali-G76", new[] { "adreno", "mali" }, true)]
     [InlineData("NVIDIA GeForce RTX 3060", new[] { "adreno" }, false)]
