@@ -75,6 +75,8 @@ public static class GameInstaller
         stats.AddComponent<RoundStatsTracker>();
         stats.AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
+        // The account client: offline (nothing sent) unless an account server is set.
+        new GameObject("FanClubController").AddComponent<FanClubController>();
         UI.HudContent.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
