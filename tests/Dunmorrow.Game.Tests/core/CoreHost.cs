@@ -167,6 +167,11 @@ internal sealed class CoreHost : IDisposable
         GrenadeManager.instance = null;
         ExplosionManager.instance = null;
         ElectricFence.instance = null;
+        TurningManager.ResetStatics();
+        QualitySet.ResetStatics();
+        PostEffectManager.instance = null;
+        MeshMemManager.instance = null;
+        BendShaderManager.instance = null;
         UpgradeManager.instance = null;
         GrenadeUpgradeManager.instance = null;
     }

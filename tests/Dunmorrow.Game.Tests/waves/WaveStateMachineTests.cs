@@ -5,6 +5,7 @@ using Dunmorrow.Game.Online;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.World;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Tests.Waves;
@@ -72,15 +73,20 @@ public sealed class WaveStateMachineTests : IDisposable
         var w = Start();
         Assert.True(w.StartFromWave(10));
         Assert.Equal(9, m.currWaveCount);
-        NeighbourCalls.Begin();
+        // The held road gets a stone template and a newest tile, so the stone can be set up.
+        var stoneTemplate = new GameObject("StoneMile");
+        stoneTemplate.SetActive(false);
+        r.Road.stoneMilePrefab = stoneTemplate;
+        r.Road.lastAddedTile = new GameObject("Tile").AddComponent<RoadCollider>();
+        using var log = new LogCapture();
+        const string allowedSwitch = "CheckTerrainSwap called - useDifferentTiles: True";
         for (int i = 0; i < 80 && m.currWaveCount < 10; i++) ClearBearsFor(0.25);
         Assert.Equal(10, m.currWaveCount);
-        Assert.DoesNotContain("RoadTileManager.CheckTerrainSwap", NeighbourCalls.Snapshot());
+        var stone = Assert.Single(r.Road.gameObject.GetComponentsInChildren<StoneMileMarker>(true));
+        Assert.Equal(10, stone.waveNumber);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(allowedSwitch));   // it waits a second
         r.Seconds(1.2);                                           // wave 11's bears are left alone meanwhile
-        Assert.Equal(10, r.Road.lastMileMarkerWave);
-        var calls = NeighbourCalls.Snapshot();
-        Assert.Contains("RoadTileManager.CheckTerrainSwap", calls);
-        Assert.True(calls.IndexOf("RoadTileManager.SpawnStoneMileMarker(10)") < calls.IndexOf("RoadTileManager.CheckTerrainSwap"));
+        Assert.Contains(log.Entries, e => e.Message.Contains(allowedSwitch));
         var milestone = Assert.Single(StatsTracking.Sent, e => e.Name == "WaveMilestoneCompleted");
         Assert.Equal("10", milestone.Parameters["wave"]);
         Assert.Equal(10, w.GetHighestWaveForCurrentScene());      // not raised above a best of 10 for wave 10
