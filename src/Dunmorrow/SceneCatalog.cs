@@ -15,6 +15,7 @@ public static class SceneCatalog
 {
     public static readonly IReadOnlyList<string> Names =
     [
+        GameInstaller.BootScene,
         GameInstaller.GameScene,
         ShowroomScene.SceneName,
         WeaponShowroom.SceneName,

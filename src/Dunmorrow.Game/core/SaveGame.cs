@@ -92,7 +92,7 @@ public class SaveGame : Behaviour
             KeychainPrefs.SetInt(mission1Param, MissionProgress(missions, 0));
             KeychainPrefs.SetInt(mission2Param, MissionProgress(missions, 1));
             KeychainPrefs.SetInt(mission3Param, MissionProgress(missions, 2));
-            KeychainPrefs.SetString(terrainParam, EngineObject.IsAlive(road) ? road!.lastTerrainName ?? "" : "");
+            KeychainPrefs.SetString(terrainParam, EngineObject.IsAlive(road) ? TerrainOf(road!) : "");
             KeychainPrefs.SetString(sceneParam, EngineObject.IsAlive(road) ? road!.lastSceneName ?? "" : "");
             KeychainPrefs.SetInt(healthParam, truck.health);
             KeychainPrefs.SetFloat(maxSpeedParam, enemies.currMaxSpeed);
@@ -247,6 +247,11 @@ public class SaveGame : Behaviour
             Log.Error("SaveGame: saving the store on pause failed: " + ex.Message);
         }
     }
+
+    /// <summary>The terrain the run is on: the last one switched to, or the one it started on (a run
+    /// that has not switched yet has no last terrain, and restoring nothing would be an error).</summary>
+    private static string TerrainOf(RoadTileManager road)
+        => !string.IsNullOrEmpty(road.lastTerrainName) ? road.lastTerrainName : road.currentTerrainName ?? "";
 
     private static T Require<T>(T? found, string what) where T : EngineObject
         => EngineObject.IsAlive(found) ? found! : throw new InvalidOperationException(what + " is missing");

@@ -4,7 +4,7 @@ using Dunmorrow.Game.Core;
 namespace Dunmorrow.Game.Economy;
 
 /// <summary>The missions in play: three active slots, and the receiver of the mission messages.</summary>
-public class MissionManager : Behaviour
+public partial class MissionManager : Behaviour
 {
     private static MissionManager? singleton;
 

@@ -8,7 +8,12 @@ namespace Dunmorrow.Game.Waves;
 
 public partial class WaveManager
 {
-    /// <summary>Full restart for a new run: a fresh table, then the wave loop two frames later.</summary>
+    /// <summary>The wave the next full restart starts at (the menu's checkpoint choice); 0 or 1 starts at
+    /// wave 1. Taken by the restart itself, so nothing can race it.</summary>
+    public int startWaveOnNextRestart;
+
+    /// <summary>Full restart for a new run: a fresh table, then the wave loop two frames later, or at once
+    /// from the chosen checkpoint.</summary>
     public void RestartWaveSystem()
     {
         NeighbourCalls.Record("WaveManager.RestartWaveSystem");
@@ -18,6 +23,9 @@ public partial class WaveManager
         ClearWaveProgress();
         debugCurrentWaveInfo = "RESTARTING...";
         GenerateWaveDefinitions();
+        int start = startWaveOnNextRestart;
+        startWaveOnNextRestart = 0;
+        if (start > 1 && StartFromWave(start)) return;
         StartRoutine(RestartAfterFrame());
     }
 

@@ -146,12 +146,13 @@ public sealed class CommandLineTests : IDisposable
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(log, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
             Skip.If(CanWrite(log), "the file stays writable for this user (root, or no Unix file modes)");
         }
-        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "120", "--data-dir", dataDir);
+        var play = new Dictionary<string, string> { [Dunmorrow.Game.Content.Dev.DevAids.PlayVariable] = "1" };
+        var r = ExecutableRunner.Run(Patience, play, "--headless", "--frames", "400", "--data-dir", dataDir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         var said = (r.StdOut + r.StdErr).Split('\n').Count(l => l.Contains("the file log is off", StringComparison.Ordinal));
         Assert.Equal(1, said);
         Assert.Contains(log, r.StdErr);
-        Assert.Contains("DevRunFlow: run 1 started", r.StdOut);
+        Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
     }
 
     private static bool CanWrite(string path)

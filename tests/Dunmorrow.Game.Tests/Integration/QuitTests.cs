@@ -31,16 +31,18 @@ public sealed class QuitTests : IDisposable
     public void QuittingMidRunKeepsTheStartCoinsAndTheTntTutorialCount(WayOut way)
     {
         if (way == WayOut.WindowClosed) Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
-        // Scripted throws at 4, 7 and 10 game seconds, further apart than the TNT's 2 s reload. By the
-        // third the start coins (granted at 6.5 s) and the TNT taken into the hand after an earlier
-        // throw (count 2 or more) are in the batch. In a window the first swipe can be lost to the
-        // frame that loads its textures, hence three.
-        var environment = new Dictionary<string, string> { [DevAids.ThrowVariable] = "4,7,10" };
+        // The front end is played through with scripted taps (the splash, then the play button), and
+        // the scripted throws come 4, 7 and 10 game seconds into the run, further apart than the TNT's
+        // 2 s reload. By the third the start coins (granted 6.5 game seconds after the truck starts)
+        // and the TNT taken into the hand after an earlier throw (count 2 or more) are in the batch. In
+        // a window the first swipe can be lost to the frame that loads its textures, hence three.
+        var environment = new Dictionary<string, string> { [DevAids.PlayVariable] = "1", [DevAids.ThrowVariable] = "4,7,10" };
         if (way == WayOut.QuitRequest) environment[DevAids.QuitVariable] = "0.5";
         List<string> args = way == WayOut.WindowClosed ? ["--mute"] : ["--headless"];
         args.AddRange(["--data-dir", dataDir]);
-        // 700 frames are 15 game seconds.
-        if (way == WayOut.FramesRunOut) args.AddRange(["--frames", "700"]);
+        // The run starts some 4 s in (the splash's second, the tap, the menu, the play button's spin);
+        // 1000 frames later are another 12 s, 16 game seconds of play.
+        if (way == WayOut.FramesRunOut) args.AddRange(["--frames", "1000"]);
 
         using var game = RunningGame.Start(environment, [.. args]);
         if (way is WayOut.Sigterm or WayOut.Sigint or WayOut.Sighup or WayOut.WindowClosed)
@@ -52,6 +54,7 @@ public sealed class QuitTests : IDisposable
         var r = game.WaitForExit(Patience);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
+        Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         if (way is WayOut.Sigterm or WayOut.Sigint or WayOut.Sighup)
             Assert.Contains($"Dunmorrow: {way.ToString().ToUpperInvariant()} received: saving and quitting", r.StdOut);
         var saved = new PreferenceStore(dataDir);

@@ -46,9 +46,11 @@ public sealed class RenderSmokeTests : IDisposable
     {
         Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         var shot = Path.Combine(dir, "game.png");
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), "--frames", "600", "--screenshot", shot, "--mute", "--data-dir", dir);
+        // The splash is tapped and play pressed with scripted taps; the run is some 6 s old at the end.
+        var play = new Dictionary<string, string> { [Dunmorrow.Game.Content.Dev.DevAids.PlayVariable] = "1" };
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), play, "--frames", "600", "--screenshot", shot, "--mute", "--data-dir", dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
-        Assert.Contains("DevRunFlow: run 1 started", r.StdOut);
+        Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         var png = Png.Read(File.ReadAllBytes(shot));
         var colours = new HashSet<int>();
         for (int y = 0; y < png.Height; y += 5)

@@ -20,6 +20,7 @@ public sealed class ThrowSmokeTests : IDisposable
         var shot = Path.Combine(dir, "blast.png");
         var environment = new Dictionary<string, string>
         {
+            [DevAids.PlayVariable] = "1",
             [DevAids.ThrowVariable] = "2.5",
             [DevAids.QuitVariable] = "3.2",
             [DevAids.TargetsVariable] = "1",
@@ -28,6 +29,7 @@ public sealed class ThrowSmokeTests : IDisposable
             "--frames", "5000", "--screenshot", shot, "--mute", "--window", "960x540", "--data-dir", dir);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
+        Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         Assert.Contains("DevThrowScript: swipe 1", r.StdOut);
         Assert.Contains("Grenade TNT hit", r.StdOut);
         Assert.Contains("damage from TNT", r.StdOut);

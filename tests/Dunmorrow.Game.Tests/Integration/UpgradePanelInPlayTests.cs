@@ -104,11 +104,14 @@ public sealed class UpgradePanelInPlayTests : IDisposable
     {
         Skip.If(!HasDisplay, "no display (run under xvfb-run)");
         var shot = Path.Combine(dataDir, "upgrades.png");
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(120), new Dictionary<string, string> { [DevUpgradeOverlay.OpenVariable] = "1" },
-            "--frames", "90", "--screenshot", shot, "--mute", "--window", "1280x720", "--data-dir", dataDir);
+        // Past the splash and the main menu (scripted taps) into play, where the panel is open.
+        var environment = new Dictionary<string, string> { [DevUpgradeOverlay.OpenVariable] = "1", [DevAids.PlayVariable] = "1" };
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(120), environment,
+            "--frames", "420", "--screenshot", shot, "--mute", "--window", "1280x720", "--data-dir", dataDir);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         Assert.DoesNotContain("[error]", r.StdOut + r.StdErr);
+        Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         var png = Png.Read(File.ReadAllBytes(shot));
         // The panel's dark back fills the right of the picture (between its text rows); the road is left of it.
         int dark = 0, samples = 0;

@@ -90,6 +90,11 @@ public sealed class WaveRunTests : IDisposable
         Prefs.SetInt(WaveManager.HIGHEST_WAVE_DEFAULT_KEY, 30);
         GameInstaller.Install(t.Host, fixedSeed: true);
         t.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        // Entered directly, the game scene opens on its main menu; play starts as its play button starts it.
+        t.Seconds(1);
+        Dunmorrow.Game.UI.Menus.Menu.instance!.DoPlay();
+        t.Seconds(1);
+        Assert.True(Dunmorrow.Game.UI.Menus.Menu.instance.isInGame);
         var thrower = new GameObject("Thrower");
         var aim = thrower.AddComponent<NearestBearThrower>();
         aim.script = thrower.AddComponent<DevThrowScript>();

@@ -80,7 +80,7 @@ internal sealed class CoreHost : IDisposable
             Add<CoinsStatTracker>("CoinStats"),
             Add<GamingServicesManager>("GamingServices"),
             Dunmorrow.Game.Content.UI.HudContent.Build(),
-            Add<Menu>("Menu"),
+            AddMenu(),
             Add<SoundManager>("SoundManager"),
             truck,
             road,
@@ -92,6 +92,14 @@ internal sealed class CoreHost : IDisposable
             Add<ElectricFence>("ElectricFence"),
             coinTruck,
             boss);
+    }
+
+    /// <summary>The menu hub with the wave label of its pause screen (the rest of its screens are left out).</summary>
+    private static Menu AddMenu()
+    {
+        var menu = Add<Menu>("Menu");
+        menu.mileLabel = new GameObject("MileLabel").AddComponent<UILabel>();
+        return menu;
     }
 
     /// <summary>A controller whose staged start-up has finished.</summary>

@@ -73,6 +73,8 @@ public sealed class GameControllerRunTests : IDisposable
         var after = new[]
         {
             "Menu.ShowPauseGameOver(true)",
+            // The game-over screen's own first step.
+            "MissionManager.SaveActiveMissionsProgress",
             "Hud.UpdateMiles(0)",
             "EnemyManager.ResetEnemies",
             "CoinGoblin.Reset(CoinTruck)",
@@ -95,7 +97,7 @@ public sealed class GameControllerRunTests : IDisposable
         Assert.True(controller.isGameOverState);
         Assert.True(controller.justHadGameOver);
         Assert.False(w.Menu.isInGame);
-        Assert.True(w.Menu.showingGameOver);
+        Assert.True(w.Menu.IsPauseGameOverActive() && w.Menu.runGameOverAds);
         Assert.Equal("5", w.Menu.mileLabel!.text);
         Assert.Equal(5, controller.highestWaveEver);
         Assert.Equal((0, 0, 0), (controller.score, controller.distance, controller.comboLevel));

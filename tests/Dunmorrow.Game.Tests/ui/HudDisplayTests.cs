@@ -272,14 +272,13 @@ public sealed class HudDisplayTests : IDisposable
     {
         var r = Start();
         CoreHost.Add<Dunmorrow.Game.UI.Menus.UnifiedRefundDialog>("Refunds");
-        var news = CoreHost.Add<Dunmorrow.Game.UI.Menus.NewsManager>("News");
+        CoreHost.Add<Dunmorrow.Game.UI.Menus.NewsManager>("News");
         NeighbourCalls.Begin();
         r.Hud.OnShown();
         r.Seconds(1.2);
         var calls = NeighbourCalls.End();
         Assert.Equal(["RefundDialogHelper.ShowEgyptRefund", "RefundDialogHelper.ShowPowerupRefund", "NewsManager.CheckAndDisplayNews"],
             calls.FindAll(c => c.StartsWith("Refund", StringComparison.Ordinal) || c.StartsWith("News", StringComparison.Ordinal)));
-        Assert.Equal(1, news.checks);
     }
 
     [Fact]

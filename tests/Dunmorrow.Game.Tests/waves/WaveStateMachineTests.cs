@@ -25,6 +25,7 @@ public sealed class WaveStateMachineTests : IDisposable
         Dunmorrow.Game.Content.UI.UiContent.Register(r.T.Host.Resources);
         hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         menu = CoreHost.Add<Menu>("Menu");
+        menu.mileLabel = new GameObject("MileLabel").AddComponent<UILabel>();
         CoreHost.Add<MissionManager>("MissionManager");
     }
 

@@ -16,9 +16,10 @@ public class SoundManagerPlayTests
         { "sound switched off", r => r.Sound.SetSoundEnabled(false) },
         { "loader holding the game", r => r.LoaderOpen = false },
         { "no loader registered", _ => SoundManager.loaderGate = SoundManager.DefaultLoaderGate },
-        { "registered loader before the tap", _ => { SoundManager.loaderGate = SoundManager.DefaultLoaderGate; NewLoader(); } },
+        { "registered loader before the tap", r => { SoundManager.loaderGate = SoundManager.DefaultLoaderGate; NewLoader(); r.Log.Clear(); } },
     };
 
+    /// <summary>A bare loader (it says it has no splash picture; the refusal test clears that line).</summary>
     private static LoadingScript NewLoader()
     {
         Singleton<LoadingScript>.ResetForTests();

@@ -9,7 +9,9 @@ namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
 /// Dev aids of the game scene, each switched on by an environment variable and absent otherwise:
-/// DUNMORROW_DEV_THROW (game seconds of scripted upward swipes, comma-separated), DUNMORROW_DEV_QUIT
+/// DUNMORROW_DEV_PLAY (any value: scripted taps on the splash and the play button, so a run starts as a
+/// player starts one), DUNMORROW_DEV_THROW (game seconds into the run of scripted upward swipes,
+/// comma-separated), DUNMORROW_DEV_QUIT
 /// (game seconds after the last swipe to quit, for a screenshot) and DUNMORROW_DEV_TARGETS (any value:
 /// practice targets that keep their places behind the truck), DUNMORROW_DEV_BEARS (a count: that many
 /// bears ride behind the truck until the enemy manager spawns waves), DUNMORROW_DEV_HUD (any value: the
@@ -25,6 +27,7 @@ public static class DevAids
     public const string BearsVariable = "DUNMORROW_DEV_BEARS";
     public const string HudVariable = "DUNMORROW_DEV_HUD";
     public const string DialogVariable = "DUNMORROW_DEV_DIALOG";
+    public const string PlayVariable = "DUNMORROW_DEV_PLAY";
 
     /// <summary>Where the practice targets stand, from the truck: across the road around where a medium throw lands.</summary>
     public static readonly Vector3[] TargetOffsets =
@@ -39,11 +42,25 @@ public static class DevAids
     public static void BuildFromEnvironment(Func<string, string?>? read = null)
     {
         read ??= Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(read(PlayVariable)))
+        {
+            var front = new GameObject("DevFrontEndScript").AddComponent<DevFrontEndScript>();
+            front.goal = read(PlayVariable)!.Trim().ToLowerInvariant() switch
+            {
+                "menu" => DevFrontEndScript.Goal.Menu,
+                "pause" => DevFrontEndScript.Goal.Pause,
+                "gameover" => DevFrontEndScript.Goal.GameOver,
+                "worlds" => DevFrontEndScript.Goal.Worlds,
+                _ => DevFrontEndScript.Goal.Play,
+            };
+            Log.Info("DevAids: playing through the front end with scripted taps");
+        }
         var throws = ParseTimes(read(ThrowVariable));
         if (throws.Length > 0)
         {
             var script = new GameObject("DevThrowScript").AddComponent<DevThrowScript>();
             script.throwTimes = throws;
+            script.countFromRunStart = true;
             if (InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.TNTs) <= 0)
                 KeychainPrefs.SetInt(nameof(InventoryManager.ComsumableType.TNTs), GameConstants.START_TNT_AMOUNT);
             if (float.TryParse(read(QuitVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float quit)) script.quitAfterLastThrow = quit;

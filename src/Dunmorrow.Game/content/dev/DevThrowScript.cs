@@ -25,6 +25,13 @@ public class DevThrowScript : Behaviour
 
     public int swipesDone;
 
+    /// <summary>Count the times from the moment a run starts playing (the menu has closed), not from the
+    /// start of the game scene: swipes before that would land on the menu. Without a menu the times
+    /// count from the start.</summary>
+    public bool countFromRunStart;
+
+    private float runClock = -1f;
+
     private InputModule? input;
     private IInputSource? realSource;
     private int framesLeftOnScript;
@@ -36,9 +43,22 @@ public class DevThrowScript : Behaviour
             input.Source = realSource;
             realSource = null;
         }
-        if (swipesDone < throwTimes.Length && Time.time >= throwTimes[swipesDone]) Swipe();
+        float now = Time.time;
+        if (countFromRunStart)
+        {
+            var menu = Dunmorrow.Game.UI.Menus.Menu.instance;
+            if (runClock < 0f && (!IsAlive(menu) || menu!.isInGame))
+            {
+                runClock = 0f;
+                Log.Info("DevThrowScript: the run is playing, counting the swipe times from now");
+            }
+            if (runClock < 0f) return;
+            runClock += Time.deltaTime;
+            now = runClock;
+        }
+        if (swipesDone < throwTimes.Length && now >= throwTimes[swipesDone]) Swipe();
         if (quitAfterLastThrow >= 0f && swipesDone == throwTimes.Length && throwTimes.Length > 0
-            && Time.time >= throwTimes[^1] + quitAfterLastThrow)
+            && now >= throwTimes[^1] + quitAfterLastThrow)
         {
             quitAfterLastThrow = -1f;
             Log.Info("DevThrowScript: quitting for the screenshot");

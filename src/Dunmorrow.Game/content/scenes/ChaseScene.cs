@@ -32,8 +32,8 @@ public static class ChaseScene
         var truck = BuildTruck(out var cameras, out var horizon);
         BuildRoad(truck, horizon);
         BuildQuality(cameras);
-        var dev = new GameObject("DevRunFlow");
-        dev.AddComponent<DevRunFlow>();
+        var dev = new GameObject("DevKeys");
+        dev.AddComponent<Dev.DevKeys>();
         dev.AddComponent<DevWorldEvents>();
         return cameras.Main;
     }

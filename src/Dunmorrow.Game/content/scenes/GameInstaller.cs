@@ -15,10 +15,11 @@ namespace Dunmorrow.Game.Content.Scenes;
 public static class GameInstaller
 {
     public const string GameScene = "ChaseScene";
+    public const string BootScene = "LoadScene";
     public const string GrenadeConfigServiceName = "GrenadeConfigService";
 
-    /// <summary>The scene a fresh launch opens.</summary>
-    public static string StartScene => GameScene;
+    /// <summary>The scene a fresh launch opens: the boot scene, whose splash loads the game scene.</summary>
+    public static string StartScene => BootScene;
 
     /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then
     /// leaves the clock out, so the same seed plays the same waves.</param>
@@ -35,18 +36,23 @@ public static class GameInstaller
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         WorldContent.Register(host.Resources);
         UI.UiContent.Register(host.Resources);
+        host.Scenes.Register(BootScene, BuildLoadScene);
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
         Models.Bears.BearShowroom.Register(host);
     }
 
+    /// <summary>The boot scene: the loader with its splash, which loads the game scene underneath and
+    /// holds the game back until the player taps.</summary>
+    private static void BuildLoadScene() => UI.BootContent.Build();
+
     /// <summary>The game scene: the world with its camera, the run controller, the run snapshot and the managers that
     /// the start-up checks expect.</summary>
     private static void BuildChaseScene()
     {
-        // Until the boot scene exists the game scene is entered directly, as if its splash had been
-        // tapped: the loader lets sound and play go on from the start.
+        // Entered directly (a test, or --scene ChaseScene) the game scene has no boot loader: it gets
+        // one as if its splash had been tapped, so sound and play may go on from the start.
         if (Singleton<LoadingScript>.GetInstance is null)
             new GameObject("LoadingScript").AddComponent<LoadingScript>().continueLoading = true;
 
@@ -84,10 +90,10 @@ public static class GameInstaller
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         // The account client: offline (nothing sent) unless an account server is set.
         new GameObject("FanClubController").AddComponent<FanClubController>();
-        UI.HudContent.Build();
+        var hud = UI.HudContent.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
-        new GameObject("Menu").AddComponent<Menu>();
+        UI.MenuContent.Build(hud);
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();

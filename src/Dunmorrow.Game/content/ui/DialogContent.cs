@@ -39,6 +39,14 @@ public static class DialogContent
         return dialog;
     }
 
+    /// <summary>A message dialog of its own (not the shared message box), with Yes, No and OK.</summary>
+    public static T BuildLocal<T>(Transform parent, string name, int depth) where T : Dialog, new()
+    {
+        var dialog = Frame<T>(parent, name, depth, out var page);
+        Buttons(dialog, page);
+        return dialog;
+    }
+
     private static T Frame<T>(Transform parent, string name, int depth, out Transform page, bool generic = false) where T : Dialog, new()
     {
         var go = UiKit.Node(name, parent);

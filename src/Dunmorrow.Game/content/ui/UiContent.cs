@@ -10,5 +10,6 @@ public static class UiContent
         HudAtlas.PaintInBackground();
         ComboPictures.Register(resources);
         BearHealthBar.Register(resources);
+        MenuTextures.Register(resources);
     }
 }

@@ -11,6 +11,14 @@ public class EarnedItemDialog : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>The back key's route: the click sound, and the announcement closes.</summary>
+    public void CloseOnBack()
+    {
+        var sound = World.SoundManager.instance;
+        if (IsAlive(sound)) sound!.PlaySoundFromResources(Dialog.ClickSound, false, 1f, false);
+        isActive = false;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;

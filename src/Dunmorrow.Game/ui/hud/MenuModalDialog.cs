@@ -83,6 +83,13 @@ public abstract class MenuModalDialog : Behaviour
     /// <summary>Between <see cref="Show"/> and <see cref="Dismiss"/>; throws hold back while a selection dialog shows.</summary>
     public bool IsShowing() => showing;
 
+    /// <summary>Whether any dialog is up (the menu's back key never resumes play behind one).</summary>
+    public static bool AnyShowing()
+    {
+        Prune();
+        return stack.Count > 0;
+    }
+
     private static void Prune()
     {
         for (int i = stack.Count - 1; i >= 0; i--)

@@ -17,6 +17,14 @@ public class WeaponLevelDialog : Dialog
 
     protected override void OnDisable() => isActive = false;
 
+    /// <summary>The back key's route: the click sound, then the OK click.</summary>
+    public void CloseOnBack()
+    {
+        PlayClick();
+        OkClicked();
+        isActive = false;
+    }
+
     protected override void OnDestroy()
     {
         isActive = false;
