@@ -29,15 +29,29 @@ public class HudWeaponScroller : Behaviour
     public LaunchBombs? launchBombs;
     public bool initialized;
 
+    /// <summary>The set-up came due while the bar was hidden (the main menu hides the HUD); it runs
+    /// when the bar shows, since a hidden bar's buttons and grid cannot be found.</summary>
+    private bool initializeWhenShown;
+
     protected override void Start() => Invoke(nameof(DirectInitialize), 0.5f);
 
     protected override void OnEnable()
     {
         if (initialized) StartRoutine(CenterGridAfterReenable());
+        else if (initializeWhenShown)
+        {
+            initializeWhenShown = false;
+            DirectInitialize();
+        }
     }
 
     private void DirectInitialize()
     {
+        if (!gameObject.activeInHierarchy)
+        {
+            initializeWhenShown = true;
+            return;
+        }
         InitializeScroller();
         Invoke(nameof(DirectPosition), 0.2f);
     }

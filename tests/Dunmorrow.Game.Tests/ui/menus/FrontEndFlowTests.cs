@@ -52,6 +52,11 @@ public sealed class FrontEndFlowTests
         Assert.True(KeychainPrefs.InBatchMode);
         Assert.True(r.Menu.pauseButton!.gameObject.activeInHierarchy);
         Assert.True(Dunmorrow.Game.UI.Hud.Hud.instance!.gameObject.activeInHierarchy);
+        // The weapon bar, hidden with the HUD when its set-up came due, sets itself up once shown.
+        r.Seconds(1.5);
+        var bar = EngineObject.FindObjectOfType<HudWeaponScroller>()!;
+        Assert.True(bar.initialized && bar.weaponButtons.Length > 3);
+        Assert.Equal(Dunmorrow.Game.Weapons.GrenadeManager.instance!.currentWeapon, bar.centerOnChild!.centeredObject!.GetComponent<WeaponButtonNew>()!.grenadeType);
 
         // The back key pauses a run: game time stops, the batch is written, the pause screen is up.
         r.Back();
