@@ -57,7 +57,12 @@ public static partial class MenuContent
         var toggle = button.gameObject.AddComponent<ToggleMusic>();
         toggle.myType = type;
         toggle.slash = slash;
-        MenuKit.Clickable(button, button.gameObject, nameof(ToggleMusic.OnClick));
+        // The click reaches the switch's own OnClick; the button only tints it and takes the focus.
+        button.gameObject.AddComponent<UIHitArea>();
+        var tint = button.gameObject.AddComponent<UIButton>();
+        tint.tweenTarget = button.gameObject;
+        tint.hover = Color.Lerp(button.color, Color.white, 0.22f);
+        tint.pressed = Color.Lerp(button.color, UiPalette.Ink, 0.3f);
     }
 
     /// <summary>The developer tuning panel: one slider row per registered tunable, with Reset, Apply and Close.</summary>

@@ -93,9 +93,9 @@ public class SettingsManager : Behaviour
         return sliders;
     }
 
+    /// <summary>The panel of rows is the object its tween moves.</summary>
     private void SetPanel(bool on)
     {
-        var panel = IsAlive(settingsPanelTween) ? settingsPanelTween!.gameObject : settingsPanel;
-        if (IsAlive(panel)) panel!.SetActive(on);
+        if (IsAlive(settingsPanelTween)) settingsPanelTween!.gameObject.SetActive(on);
     }
 }

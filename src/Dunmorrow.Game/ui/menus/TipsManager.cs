@@ -76,18 +76,18 @@ public static class TipsManager
         int index = KeychainPrefs.GetInt(CURRENT_INDEX_KEY, 0) + 1;
         if (index >= Math.Min(NUM_TUTORIAL_TIPS - 1, count - 1)) KeychainPrefs.SetInt(TutorialDoneKey, 1);
         if (index < 0 || index >= count) index = WrapStart(count);
-        if (IsSkipped(tips![index]))
+        // Past a skipped tip to the next one; a second wrap goes round from the first entry, and a list
+        // of nothing but skipped tips gives no tip.
+        bool wrapped = false;
+        for (int step = 0; step <= count && IsSkipped(tips![index]); step++)
         {
             index++;
-            if (index >= count) index = WrapStart(count);
-            if (IsSkipped(tips[index]))
-            {
-                KeychainPrefs.SetInt(CURRENT_INDEX_KEY, index);
-                return "";
-            }
+            if (index < count) continue;
+            index = wrapped ? 0 : WrapStart(count);
+            wrapped = true;
         }
         KeychainPrefs.SetInt(CURRENT_INDEX_KEY, index);
-        return tips[index] ?? "";
+        return IsSkipped(tips![index]) ? "" : tips[index] ?? "";
     }
 
     private static int WrapStart(int count) => count > NUM_TUTORIAL_TIPS ? NUM_TUTORIAL_TIPS : 0;

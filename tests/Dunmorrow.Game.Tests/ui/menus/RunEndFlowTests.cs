@@ -174,6 +174,12 @@ public sealed class RunEndFlowTests
             Assert.Equal("6", menu.mileLabel!.text);
             Assert.Equal(GameController.timeScale, Time.timeScale);
             Assert.Same(menu.setFocusOnPause, UICamera.selectedObject);
+            // Game time runs behind the restored pause screen, so the back key does not resume it.
+            next.Back();
+            Assert.False(menu.isInGame);
+            Assert.Equal(LoadingScript.QuitTitle, Dialog.Instance!.titleLabel!.text);
+            next.Back();
+            Assert.False(Dialog.Instance.IsShowing());
 
             next.Tap(menu.setFocusOnPause);
             next.Seconds(2);

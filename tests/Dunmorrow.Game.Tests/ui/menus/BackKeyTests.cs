@@ -1,0 +1,143 @@
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.UI;
+using Dunmorrow.Game.Core;
+using Dunmorrow.Game.UI.Hud;
+using Dunmorrow.Game.UI.Menus;
+using Dunmorrow.Game.World;
+using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
+
+namespace Dunmorrow.Game.Tests.UI.Menus;
+
+/// <summary>The back key (Escape) through the menu's routing, on each screen of a launch.</summary>
+public sealed class BackKeyTests
+{
+    private static void AssertQuitQuestion()
+    {
+        var ask = Dialog.Instance!;
+        Assert.True(ask.IsShowing());
+        Assert.Equal((LoadingScript.QuitTitle, LoadingScript.QuitBody), (ask.titleLabel!.text, ask.BodyLabel!.text));
+        Assert.Equal(("Quit", "Cancel"), (ask.yesButtonLabel!.text, ask.noButtonLabel!.text));
+    }
+
+    [Fact]
+    public void On_the_splash_the_loader_asks_whether_to_quit_without_freezing_the_game()
+    {
+        using var r = new MenuRig();
+        r.Seconds(1.5);
+        r.Back();
+        var own = r.Loader.quitDialog!;
+        Assert.True(own.IsShowing());
+        Assert.Equal(LoadingScript.QuitTitle, own.titleLabel!.text);
+        Assert.NotEqual(0f, Time.timeScale);
+        Assert.Contains("BACK BUTTON - STILL ON SPLASH", r.Log.Messages(LogLevel.Info));
+        Assert.False(Dialog.Instance!.IsShowing());
+        // Cancel only closes it.
+        r.Tap(own.noButton);
+        Assert.False(own.IsShowing());
+        Assert.False(r.Host.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void In_play_an_open_toolbox_closes_first_and_the_next_press_pauses()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        var hud = HudDisplay.instance!;
+        hud.leftToolBoxUp = true;
+        r.Back();
+        Assert.False(hud.leftToolBoxUp);
+        Assert.True(r.Menu.isInGame);
+        r.Back();
+        Assert.False(r.Menu.isInGame);
+        Assert.True(r.Menu.IsPauseGameOverActive());
+    }
+
+    [Fact]
+    public void The_message_box_is_dismissed_without_its_callbacks_and_the_next_press_resumes()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        r.Back();
+        r.Menu.RestartClicked();
+        Assert.True(Dialog.Instance!.IsShowing());
+        r.Back();
+        Assert.False(Dialog.Instance.IsShowing());
+        // Its Yes (the restart) did not run: the run is still paused.
+        Assert.False(r.Menu.isInGame);
+        Assert.Equal(0f, Time.timeScale);
+        r.Back();
+        r.Seconds(1);
+        Assert.True(r.Menu.isInGame);
+    }
+
+    [Fact]
+    public void A_dialog_the_key_does_not_close_keeps_the_paused_game_paused()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        r.Back();
+        var other = DialogContent.BuildLocal<Dialog>(HudDisplay.instance!.transform.parent!, "ShopLike", 99);
+        r.Frames(1);
+        other.ShowOk("Shop", "", "OK", null, pause: true);
+        r.Back();
+        r.Seconds(1);
+        Assert.False(r.Menu.isInGame);
+        Assert.True(other.IsShowing());
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void On_the_main_menu_the_key_slides_the_open_panels_out_and_then_asks_to_quit()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        var controls = r.Menu.panelSliders[0]!;
+        var missions = r.Menu.panelSliders[1]!;
+        controls.BringIn();
+        missions.BringIn();
+        r.Frames(2);
+        r.Back();
+        Assert.False(controls.isIn);
+        Assert.True(missions.isIn);
+        r.Back();
+        Assert.False(missions.isIn);
+        Assert.False(Dialog.Instance!.IsShowing());
+        r.Back();
+        AssertQuitQuestion();
+        r.Yes();
+        Assert.True(r.Host.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void After_a_game_over_the_key_never_resumes_but_asks_to_quit()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        Truck.instance!.TakeDamage(100000);
+        r.Seconds(6);
+        Assert.True(GameController.instance!.isGameOverState);
+        r.Back();
+        Assert.False(r.Menu.isInGame);
+        AssertQuitQuestion();
+    }
+
+    [Fact]
+    public void A_held_key_acts_once_every_21_frames()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        r.Input.KeyDown(KeyCode.Escape);
+        r.Frames(43);
+        r.Input.KeyUp(KeyCode.Escape);
+        r.Frames(2);
+        // Pause at the first frame, resume at the 22nd, pause again at the 43rd.
+        Assert.Equal(3, r.Log.Messages(LogLevel.Info).Count(m => m == "BACK BUTTON PRESSED"));
+        Assert.False(r.Menu.isInGame);
+        Assert.Equal(0f, Time.timeScale);
+    }
+}
