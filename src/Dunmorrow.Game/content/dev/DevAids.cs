@@ -48,9 +48,11 @@ public static class DevAids
             front.goal = read(PlayVariable)!.Trim().ToLowerInvariant() switch
             {
                 "menu" => DevFrontEndScript.Goal.Menu,
+                "options" => DevFrontEndScript.Goal.Options,
                 "pause" => DevFrontEndScript.Goal.Pause,
                 "gameover" => DevFrontEndScript.Goal.GameOver,
                 "worlds" => DevFrontEndScript.Goal.Worlds,
+                "waves" => DevFrontEndScript.Goal.Waves,
                 _ => DevFrontEndScript.Goal.Play,
             };
             Log.Info("DevAids: playing through the front end with scripted taps");

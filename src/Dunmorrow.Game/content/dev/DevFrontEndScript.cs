@@ -10,14 +10,16 @@ namespace Dunmorrow.Game.Content.Dev;
 /// player would, with scripted taps on the screen: it taps the splash once "Tap to Continue" shows,
 /// then the main menu's play button once it has rolled in (or the resume button of a run restored at
 /// start-up), and says when the run is playing. The taps go through the interface like real ones, so
-/// the splash, the menu and the passage into play all run. The value "menu" stops at the main menu;
+/// the splash, the menu and the passage into play all run. The value "menu" stops at the main menu,
+/// "options" opens the options there;
 /// "pause" presses the back key three seconds into the run, and "gameover" ends the run then by
 /// wrecking the truck, for looking at those screens; "worlds" goes on from the game over to the
-/// reward's collect button and the first world button, which opens the starting-wave choice.
+/// reward's collect button and the road choice, and "waves" on to the first road button, which opens
+/// the starting-wave choice.
 /// </summary>
 public sealed class DevFrontEndScript : Behaviour
 {
-    public enum Goal { Play, Menu, Pause, GameOver, Worlds }
+    public enum Goal { Play, Menu, Options, Pause, GameOver, Worlds, Waves }
 
     private enum Step { Splash, Menu, Playing, Reward, World, Done }
 
@@ -69,6 +71,16 @@ public sealed class DevFrontEndScript : Behaviour
                     break;
                 }
                 if (Time.realtimeSinceStartup < retryAt || goal == Goal.Menu) break;
+                if (goal == Goal.Options)
+                {
+                    if (!menu.mainMenuActive || !IsAlive(menu.startButtonTween) || menu.startButtonTween!.enabled) break;
+                    var button = menu.mainMenuRoot?.transform.Find("BottomLeft/OptionsButton");
+                    if (button is null) break;
+                    TapWidget(button.gameObject);
+                    Log.Info("DevFrontEndScript: opened the options");
+                    step = Step.Done;
+                    break;
+                }
                 if (menu.mainMenuActive && IsAlive(menu.mainMenuRoot) && menu.mainMenuRoot!.activeInHierarchy && menu.playButtonEnabled
                     && IsAlive(menu.bigPlayButton) && IsAlive(menu.startButtonTween) && !menu.startButtonTween!.enabled)
                 {
@@ -93,7 +105,7 @@ public sealed class DevFrontEndScript : Behaviour
                     break;
                 }
                 if (played < secondsBeforeEnding) break;
-                step = goal == Goal.Worlds ? Step.Reward : Step.Done;
+                step = goal is Goal.Worlds or Goal.Waves ? Step.Reward : Step.Done;
                 if (goal == Goal.Pause) PressBack();
                 else if (IsAlive(World.Truck.instance)) World.Truck.instance!.TakeDamage(100000);
                 break;
@@ -104,7 +116,7 @@ public sealed class DevFrontEndScript : Behaviour
                 if (collect is null) break;
                 TapWidget(collect.gameObject);
                 Log.Info("DevFrontEndScript: collected the reward");
-                step = Step.World;
+                step = goal == Goal.Waves ? Step.World : Step.Done;
                 break;
             case Step.World:
                 var display = IsAlive(menu) ? menu!.playButtonDisplay : null;

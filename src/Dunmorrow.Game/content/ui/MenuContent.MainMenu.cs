@@ -26,11 +26,12 @@ public static partial class MenuContent
         // A soft dark frame round the screen, so the buttons read against the bright road.
         UiKit.FullScreen(UiKit.Sprite(t, "EdgeShade", HudSprites.Vignette, 1280, 720, 0, 0, new Color(0.12f, 0.06f, 0.03f, 0.5f), 0, type: UISpriteType.Sliced));
 
-        var header = Corner(t, "Top", UIAnchor.Side.Top, 0, -26);
-        UiKit.Sliced(header, "TitlePlate", HudSprites.DialogHeader, 640, 128, 0, -64, Color.white, 2);
-        var title = UiKit.Label(header, "Title", GameTitle, 92, 0, -66, UiPalette.Gold, 4, effectDistance: 4f);
+        // Narrow enough to clear the counters and the quit button on a 4:3 window.
+        var header = Corner(t, "Top", UIAnchor.Side.Top, 0, -22);
+        UiKit.Sliced(header, "TitlePlate", HudSprites.DialogHeader, 470, 112, 0, -56, Color.white, 2);
+        var title = UiKit.Label(header, "Title", GameTitle, 74, 0, -58, UiPalette.Gold, 4, effectDistance: 4f);
         title.effectColor = new Color(0.2f, 0.08f, 0.03f, 1f);
-        var best = UiKit.Sliced(header, "BestWave", HudSprites.Pill, 300, 50, 0, -158, Color.white, 2);
+        var best = UiKit.Sliced(header, "BestWave", HudSprites.Pill, 300, 50, 0, -142, Color.white, 2);
         UiKit.Sprite(best.transform, "Flag", HudSprites.Wave, 40, 40, -118, 0, Color.white, 3);
         var bestLabel = UiKit.Label(best.transform, "Text", "", 26, 14, 0, UiPalette.Cream, 3);
         bestLabel.gameObject.AddComponent<BestWaveLabel>().label = bestLabel;

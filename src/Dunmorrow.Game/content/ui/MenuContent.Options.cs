@@ -30,7 +30,7 @@ public static partial class MenuContent
 
         Switch(page, "SoundSwitch", MenuSprites.Speaker, "SOUND", -110, ToggleMusic.ToggleType.Sounds);
         Switch(page, "MusicSwitch", MenuSprites.Music, "MUSIC", 110, ToggleMusic.ToggleType.Music);
-        MenuKit.TextButton(page, "PrivacyButton", "PRIVACY POLICY", 300, 60, 0, -46, UiPalette.ButtonBlue, go, nameof(OptionsPanel.OpenPrivacyPolicy), 4, out _, 24);
+        MenuKit.TextButton(page, "PrivacyButton", "PRIVACY POLICY", 300, 60, 0, -66, UiPalette.ButtonBlue, go, nameof(OptionsPanel.OpenPrivacyPolicy), 4, out _, 24);
         var logout = MenuKit.TextButton(page, "LogoutButton", "LOG OUT", 200, 56, -140, -120, UiPalette.MetalDark, go, nameof(OptionsPanel.Logout), 4, out _, 22);
         options.fbLogoutButton = logout.gameObject;
         logout.gameObject.SetActive(false);
@@ -42,7 +42,7 @@ public static partial class MenuContent
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(TuningVariable)))
         {
             var tuning = BuildTuning(root);
-            MenuKit.TextButton(page, "TuningButton", "TUNING", 150, 52, 190, -150, UiPalette.MetalDark, tuning.gameObject, nameof(SettingsManager.SettingsClicked), 4, out _, 20);
+            MenuKit.TextButton(page, "TuningButton", "TUNING", 130, 52, 180, -150, UiPalette.MetalDark, tuning.gameObject, nameof(SettingsManager.SettingsClicked), 4, out _, 20);
         }
         go.SetActive(true);
         BuildGamePadHelp(root);
@@ -50,7 +50,7 @@ public static partial class MenuContent
 
     private static void Switch(Transform page, string name, string icon, string caption, float x, ToggleMusic.ToggleType type)
     {
-        var button = UiKit.Sprite(page, name, MenuSprites.RoundButton, 110, 110, x, 72, UiPalette.Gold, 4);
+        var button = UiKit.Sprite(page, name, MenuSprites.RoundButton, 110, 110, x, 84, UiPalette.Gold, 4);
         UiKit.Sprite(button.transform, "Icon", icon, 64, 64, 0, 2, Color.white, 5);
         var slash = UiKit.Sprite(button.transform, "Slash", MenuSprites.Slash, 84, 84, 0, 2, Color.white, 6);
         UiKit.Label(button.transform, "Caption", caption, 22, 0, -74, UiPalette.WoodDark, 5, UIPivot.Center, UILabelEffect.None);

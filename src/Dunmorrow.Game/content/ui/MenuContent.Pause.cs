@@ -66,8 +66,9 @@ public static partial class MenuContent
         var runOnly = UiKit.Node("SmallPlayButton", ct);
         m.smallPlayButton = runOnly;
         var ribbon = Corner(runOnly.transform, "TitleRibbon", UIAnchor.Side.Top, 0, -18);
-        UiKit.Sliced(ribbon, "Ribbon", MenuSprites.Ribbon, 420, 92, 0, -46, Color.white, 2);
-        m.pauseTitle = UiKit.Label(ribbon, "PauseTitle", "PAUSED", 50, 0, -44, Color.white, 3, effectDistance: 3f);
+        // Between the wave block and the counters, also on a 4:3 window.
+        UiKit.Sliced(ribbon, "Ribbon", MenuSprites.Ribbon, 256, 86, 0, -43, Color.white, 2);
+        m.pauseTitle = UiKit.Label(ribbon, "PauseTitle", "PAUSED", 42, 0, -41, Color.white, 3, effectDistance: 3f);
         var resume = MenuKit.TextButton(runOnly.transform, "PlayAgainButton", "RESUME", 300, 88, 0, 150, UiPalette.ButtonGreen, m.gameObject, nameof(Menu.DoMenuPlay), 3, out _, 36);
         MenuKit.TextButton(runOnly.transform, "RestartButton", "RESTART", 300, 72, 0, 56, new Color(0.95f, 0.55f, 0.15f), m.gameObject, nameof(Menu.RestartClicked), 3, out _);
         MenuKit.TextButton(ct, "OptionsButton", "OPTIONS", 300, 72, 0, -60, UiPalette.ButtonBlue, m.gameObject, nameof(Menu.OptionsClicked), 3, out _);
@@ -103,7 +104,7 @@ public static partial class MenuContent
         // The sign covers the title ribbon (the pause title is switched off at game over).
         var top = Corner(pt, "Top", UIAnchor.Side.Top, 0, -10);
         top.gameObject.AddComponent<UIPanel>().depth = PauseDepth + 1;
-        UiKit.Sprite(top, "GameOverSign", HudSprites.GameOverSign, 460, 132, 0, -60, Color.white, 5);
+        UiKit.Sprite(top, "GameOverSign", HudSprites.GameOverSign, 256, 85, 0, -47, Color.white, 5);
         var bestBack = UiKit.Sliced(pt, "BestWaveBack", HudSprites.Pill, 300, 76, LeftColumnX, ColumnY + 150, Color.white, 4);
         var best = UiKit.Label(bestBack.transform, "BestWave", "", 32, 0, 0, UiPalette.Cream, 5);
         m.gameOverScoreLabel = best;
