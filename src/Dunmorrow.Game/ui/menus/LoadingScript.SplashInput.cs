@@ -12,7 +12,7 @@ public partial class LoadingScript
     public static bool BackKeyHeld() => Input.GetKey(KeyCode.Escape) || Input.GetKey(Gamepad.B) || Input.GetKey(Gamepad.Back);
 
     /// <summary>While the splash is up the back key asks whether to quit (shown again every frame the key
-    /// is held), and Return taps.</summary>
+    /// is held), and Return taps (on the desktop so do a gamepad's A and Start, which have no mouse).</summary>
     private void CheckSplashInput()
     {
         var registered = GetInstance;
@@ -22,6 +22,7 @@ public partial class LoadingScript
             Log.Info("LOADING SCRIPT - BACK BUTTON - STILL ON SPLASH");
             if (IsAlive(quitDialog)) quitDialog!.ShowYesNo(QuitTitle, QuitBody, "Quit", "Cancel", Application.Quit, null, pause: false);
         }
-        if (Input.GetKey(KeyCode.Return) && !continueLoading) Tapped();
+        bool tapKey = Input.GetKey(KeyCode.Return) || Input.GetKey(Gamepad.A) || Input.GetKey(Gamepad.Start);
+        if (tapKey && !continueLoading) Tapped();
     }
 }

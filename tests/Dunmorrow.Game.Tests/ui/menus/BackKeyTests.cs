@@ -35,6 +35,10 @@ public sealed class BackKeyTests
         r.Tap(own.noButton);
         Assert.False(own.IsShowing());
         Assert.False(r.Host.Application.QuitRequested);
+        // A gamepad's A taps the splash, as Return does.
+        r.Input.PressGamepadButton(Gamepad.A);
+        r.Frames(2);
+        Assert.True(r.Loader.continueLoading);
     }
 
     [Fact]
