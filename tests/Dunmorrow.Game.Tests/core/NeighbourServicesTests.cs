@@ -19,7 +19,9 @@ public sealed class NeighbourServicesTests : IDisposable
     [InlineData(0, 4, 0, true)]
     public void MissionProgressIsClampedToItsGoal(int goal, int written, int read, bool finished)
     {
-        var mission = new Mission(goal) { CurAmount = written };
+        var mission = CoreHost.Add<Mission>("Mission");
+        mission.GoalAmount = goal;
+        mission.CurAmount = written;
         Assert.Equal(read, mission.CurAmount);
         Assert.Equal(finished, mission.IsFinished());
     }
