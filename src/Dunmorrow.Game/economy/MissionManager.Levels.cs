@@ -128,18 +128,18 @@ public partial class MissionManager
         };
     }
 
-    /// <summary>The reward of completing a level: its factor times the configured coins or gems, or
-    /// just the configured amount when the factor is switched off; 0 for any other kind.</summary>
+    /// <summary>The reward of completing a level, with the configured values.</summary>
     public static int RewardFor(Level row)
+        => RewardFor(row, GameParameters.multiplyRewardByLvl.Value, GameParameters.levelCoinReward.Value, GameParameters.levelGemReward.Value);
+
+    /// <summary>The reward of completing a level: its factor times the coin or gem reward, or just that
+    /// reward when the factor is switched off (<paramref name="multiply"/> 0); 0 for any other kind.</summary>
+    public static int RewardFor(Level row, int multiply, int coinReward, int gemReward) => row.RewardType switch
     {
-        bool multiply = GameParameters.multiplyRewardByLvl.Value != 0;
-        return row.RewardType switch
-        {
-            InventoryManager.ComsumableType.Coins => multiply ? row.RewardAmount * GameParameters.levelCoinReward.Value : GameParameters.levelCoinReward.Value,
-            InventoryManager.ComsumableType.Bucks => multiply ? row.RewardAmount * GameParameters.levelGemReward.Value : GameParameters.levelGemReward.Value,
-            _ => 0,
-        };
-    }
+        InventoryManager.ComsumableType.Coins => multiply != 0 ? row.RewardAmount * coinReward : coinReward,
+        InventoryManager.ComsumableType.Bucks => multiply != 0 ? row.RewardAmount * gemReward : gemReward,
+        _ => 0,
+    };
 
     private void LoadLevels()
     {

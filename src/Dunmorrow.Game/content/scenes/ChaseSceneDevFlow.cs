@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.World;
 
@@ -53,6 +54,9 @@ public sealed class DevRunFlow : Behaviour
                 }
                 break;
             case Phase.GameOver:
+                // The game-over screen's mission cards finish replacing finished missions first.
+                var missions = MissionManager.Singleton;
+                if (EngineObject.IsAlive(missions) && missions!.missionsAnimating) break;
                 gameOverTimer -= Time.unscaledDeltaTime;
                 if (gameOverTimer <= 0f)
                 {
@@ -63,9 +67,12 @@ public sealed class DevRunFlow : Behaviour
         }
     }
 
-    /// <summary>What the menu's play button does (its closing animation raises the unpause event).</summary>
+    /// <summary>What the menu's play button does: the missions hear that a run starts (the missions of
+    /// one run start from 0), and the menu closes (its closing animation raises the unpause event).</summary>
     private void StartRun(GameController controller)
     {
+        var missions = MissionManager.Singleton;
+        if (EngineObject.IsAlive(missions)) missions!.gameObject.BroadcastMessage("OnGameStart", null, SendMessageOptions.RequireReceiver);
         var menu = Menu.instance;
         if (EngineObject.IsAlive(menu)) menu!.DoPlay();
         else

@@ -28,6 +28,7 @@ public static class GameInstaller
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
+        MissionCatalogue.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
@@ -72,10 +73,14 @@ public static class GameInstaller
         var coins = new GameObject("CoinManager");
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
         coins.AddComponent<CoinManager>();
-        var missions = new GameObject("MissionManager");
-        missions.AddComponent<MissionManager>();
+        // Built inactive, so the level table is in place when the manager loads its slots.
+        var missionsObject = new GameObject("MissionManager");
+        missionsObject.SetActive(false);
+        var missions = missionsObject.AddComponent<MissionManager>();
+        missions.PlayerLevels = PlayerLevelTable.Build();
         // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
-        missions.AddComponent<GrenadeUpgradeEventForwarder>();
+        missionsObject.AddComponent<GrenadeUpgradeEventForwarder>();
+        missionsObject.SetActive(true);
         // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
@@ -84,7 +89,8 @@ public static class GameInstaller
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         // The account client: offline (nothing sent) unless an account server is set.
         new GameObject("FanClubController").AddComponent<FanClubController>();
-        UI.HudContent.Build();
+        var hud = UI.HudContent.Build();
+        missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
@@ -94,5 +100,6 @@ public static class GameInstaller
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
+        DevMissionBoard.Create(hud.transform.parent!, missions);
     }
 }
