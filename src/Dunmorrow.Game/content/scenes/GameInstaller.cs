@@ -28,6 +28,7 @@ public static class GameInstaller
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
+        StoreProducts.Register(host.Resources);
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
@@ -67,7 +68,9 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
-        new GameObject("StoreManager").AddComponent<StoreManager>();
+        // The price catalogue is read before the store loads its items; it survives scene loads.
+        new GameObject("FetchPrices").AddComponent<FetchPrices>();
+        new GameObject("StoreManager").AddComponent<VersusStoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var coins = new GameObject("CoinManager");
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
