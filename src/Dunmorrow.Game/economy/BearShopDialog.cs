@@ -53,6 +53,7 @@ public class BearShopDialog : Dialog
         var outfits = BearOutfits.outfitList;
         if (bearShopButtonPrefab is not null && IsAlive(uiGrid) && outfits is not null)
         {
+            var preview = GetComponent<BearShopPreview>();
             foreach (var outfit in outfits)
             {
                 var go = Instantiate(bearShopButtonPrefab, uiGrid!.transform);
@@ -60,6 +61,7 @@ public class BearShopDialog : Dialog
                 go.SetActive(true);
                 var button = go.GetComponent<BearShopButton>();
                 if (button is null) continue;
+                if (preview is not null) preview.Attach(button, shopButtonList.Count);
                 button.SetTeddyOutfit(outfit);
                 shopButtonList.Add(button);
             }

@@ -88,6 +88,7 @@ public static class GameInstaller
         // The account client: offline (nothing sent) unless an account server is set.
         new GameObject("FanClubController").AddComponent<FanClubController>();
         UI.HudContent.Build();
+        var storePanels = UI.StorePanels.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
@@ -97,5 +98,6 @@ public static class GameInstaller
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
+        DevStorePanels.Create(storePanels);
     }
 }
