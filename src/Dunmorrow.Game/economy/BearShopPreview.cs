@@ -24,7 +24,7 @@ public class BearShopPreview : Behaviour
     public int gridWidth = 1116;
     public int gridHeight = 536;
     /// <summary>Where a head sits in its cell, in interface pixels from the cell's centre.</summary>
-    public Vector2 headOffset = new(0f, 26f);
+    public Vector2 headOffset = new(0f, -8f);
     /// <summary>Builds one head under the stage: its renderer and its accessory socket.</summary>
     public Func<Transform, (Renderer head, Transform locator)>? makeHead;
 
@@ -36,7 +36,8 @@ public class BearShopPreview : Behaviour
         int col = index % columns, row = index / columns;
         float x = (-gridWidth / 2f) + (col + 0.5f) * cellWidth + headOffset.X;
         float y = (gridHeight / 2f) - (row + 0.5f) * cellHeight + headOffset.Y;
-        head.transform.localPosition = new Vector3(x * UnitsPerPixel, y * UnitsPerPixel, 0f);
+        // The camera looks back along -z, so the stage's +x is the picture's left.
+        head.transform.localPosition = new Vector3(-x * UnitsPerPixel, y * UnitsPerPixel, 0f);
         button.head = head;
         button.headLocator = locator;
     }

@@ -26,19 +26,31 @@ public partial class RotatingUpgradeUIDisplay
 
     /// <summary>
     /// After 0.3 s one purchase, then one after every interval, which starts at 0.15 s and shrinks by 5 %
-    /// a purchase down to 0.05 s. The waits count real time, so holding works on a paused menu too;
-    /// each ends on the first frame after it has passed (0.3, 0.45, 0.59, 0.73, 0.86, 0.98 s...).
+    /// a purchase down to 0.05 s. The waits count real time, so holding works on a paused menu too. The
+    /// schedule is kept from the press, so frame lengths do not add up: each purchase comes on the first
+    /// frame after its time (0.3, 0.45, 0.59, 0.73, 0.86, 0.98 s...).
     /// </summary>
     private IEnumerator ContinuousPurchase()
     {
-        for (float waited = 0f; waited < INITIAL_HOLD_DELAY; waited += Time.unscaledDeltaTime) yield return null;
+        float clock = 0f;
+        float due = INITIAL_HOLD_DELAY;
+        while (clock < due)
+        {
+            yield return null;
+            clock += Time.unscaledDeltaTime;
+        }
         if (Gone) yield break;
         if (isButtonPressed && CanPurchase()) BuyUpgradeSingle();
         float interval = REPEAT_PURCHASE_DELAY;
         while (true)
         {
             if (!isButtonPressed || !CanPurchase()) break;
-            for (float waited = 0f; waited < interval; waited += Time.unscaledDeltaTime) yield return null;
+            due += interval;
+            while (clock < due)
+            {
+                yield return null;
+                clock += Time.unscaledDeltaTime;
+            }
             if (Gone || !isButtonPressed || !CanPurchase()) break;
             BuyUpgradeSingle();
             interval = MathF.Max(MIN_PURCHASE_DELAY, interval * 0.95f);

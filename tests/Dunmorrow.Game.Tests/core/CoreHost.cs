@@ -147,6 +147,11 @@ internal sealed class CoreHost : IDisposable
         StoreManager.instance = null;
         StoreManager.storeItemList = new();
         FetchPrices.ResetForTests();
+        HoneyUpgradeManager.instance = null;
+        HoneyUpgradeButton.ResetForTests();
+        PrestigeManager.instance = null;
+        RotatingUpgradeUIDisplay.ResetForTests();
+        BearShopDialog.instance = null;
         CoinManager.instance = null;
         CoinManager.utcNow = static () => DateTime.UtcNow;
         WaveManager.seedTimeSource = static () => 0L;

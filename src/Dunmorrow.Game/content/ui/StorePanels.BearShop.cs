@@ -31,7 +31,7 @@ public static partial class StorePanels
         float gridCentreY = GridTop - GridH / 2f;
         var pictures = UiKit.Node("PreviewHeads", page, 0, gridCentreY).AddComponent<UITexture>();
         pictures.SetDimensions(GridW, GridH);
-        pictures.depth = 4;
+        pictures.depth = 2;
         var grid = UiKit.Node("Grid", page, -GridW / 2f + CellW / 2f, GridTop - CellH / 2f).AddComponent<UIGrid>();
         grid.maxPerLine = Columns;
         grid.cellWidth = CellW;
@@ -54,7 +54,6 @@ public static partial class StorePanels
     {
         var root = UiKit.Node("OutfitButton", page);
         root.SetActive(false);
-        UiKit.Sliced(root.transform, "Back", HudSprites.ButtonInactive, CellW - 10, CellH - 8, 0, 0, Color.white, 2);
         var name = UiKit.Label(root.transform, "Name", "", 20, 0, -14, UiPalette.Cream, 6);
         var locked = UiKit.Node("LockedWidget", root.transform);
         var buy = CaptionButton(locked.transform, "Buy", "", 146, 38, 0, -44, UiPalette.ButtonGreen, 22, () => { }, out var cost);
@@ -106,7 +105,7 @@ public static partial class StorePanels
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 20f;
         cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        cam.backgroundColor = new Color(0.42f, 0.26f, 0.14f, 1f);
         cam.depth = -10f;
         var target = new RenderTexture(GridW, GridH, 16, "BearShopHeads");
         cam.targetTexture = target;
