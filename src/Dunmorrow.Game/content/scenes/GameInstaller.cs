@@ -50,6 +50,8 @@ public static class GameInstaller
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
         // Its check decides whether analytics and the remote configuration start in this run.
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
+        // The analytics facade's background handling; it survives later scene loads.
+        new GameObject("StatsTracking").AddComponent<StatsTracking>();
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
