@@ -81,6 +81,7 @@ public static class GameRunner
                 ? $"Dunmorrow {host.Application.version} starting headless, data folder {dataFolder}"
                 : $"Dunmorrow {host.Application.version} starting in a window, data folder {dataFolder}");
             if (!options.Headless) desktop.AttachModules(host, options);
+            if (options.StatsServer is not null) Dunmorrow.Game.Online.StatsServer.BaseUrl = options.StatsServer;
             GameInstaller.Install(host);
             ShowroomScene.Register(host);
             CompareWithCatalog(host);

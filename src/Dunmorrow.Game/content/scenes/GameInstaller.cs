@@ -52,6 +52,8 @@ public static class GameInstaller
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
         // The analytics facade's background handling; it survives later scene loads.
         new GameObject("StatsTracking").AddComponent<StatsTracking>();
+        // Caught failures are reported through it; it belongs to this scene.
+        new GameObject("PushError").AddComponent<PushError>();
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
