@@ -84,5 +84,7 @@ internal static class OnlineStatics
     {
         StatsTracking.ResetForTests();
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
+        PushError.ResetForTests();
+        Dunmorrow.Game.Content.Dev.DevKeyScript.ResetForTests();
     }
 }

@@ -10,8 +10,9 @@ namespace Dunmorrow.Game.Content.Dev;
 /// <summary>
 /// Dev aids of the game scene, each switched on by an environment variable and absent otherwise:
 /// DUNMORROW_DEV_THROW (game seconds of scripted upward swipes, comma-separated), DUNMORROW_DEV_QUIT
-/// (game seconds after the last swipe to quit, for a screenshot) and DUNMORROW_DEV_TARGETS (any value:
-/// practice targets that keep their places behind the truck). Scripted swipes throw TNT: an inventory
+/// (game seconds after the last swipe to quit, for a screenshot), DUNMORROW_DEV_TARGETS (any value:
+/// practice targets that keep their places behind the truck) and DUNMORROW_DEV_KEYS (key presses at
+/// real-time seconds, "K@2,F9@6", see <see cref="DevKeyScript"/>). Scripted swipes throw TNT: an inventory
 /// without any is stocked with a new install's amount first.
 /// </summary>
 public static class DevAids
@@ -43,6 +44,7 @@ public static class DevAids
             if (float.TryParse(read(QuitVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float quit)) script.quitAfterLastThrow = quit;
             Log.Info("DevAids: scripted swipes at " + read(ThrowVariable));
         }
+        DevKeyScript.CreateFromEnvironment(read);
         if (!string.IsNullOrEmpty(read(TargetsVariable)))
         {
             for (int i = 0; i < TargetOffsets.Length; i++)

@@ -83,5 +83,6 @@ public static class GameInstaller
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
+        DevOnlineAids.Create();
     }
 }
