@@ -86,5 +86,10 @@ internal static class OnlineStatics
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
         PushError.ResetForTests();
         Dunmorrow.Game.Content.Dev.DevKeyScript.ResetForTests();
+        Dunmorrow.Game.Online.Native.NativeCall.ResetForTests();
+        Dunmorrow.Game.Online.Native.AndroidNotificationBinding.ResetForTests();
+        Dunmorrow.Game.Online.Native.Desktop.NotificationStore.ResetForTests();
+        Dunmorrow.Game.Online.Offers.OfferWallLedger.ResetForTests();
+        Dunmorrow.Game.Online.Offers.OfferWallPlugins.ResetForTests();
     }
 }
