@@ -14,7 +14,7 @@ public static class AndroidUtils
     public static void BackgroundGame() => NativeCall.Static(Name, NativeClasses.PalvoUtil, "backgroundRoot", false);
 
     /// <summary>Hands a "mailto:" link to the e-mail plug-in; anything that is not a well-formed mailto
-    /// link (an address list, then an optional query) is refused with a warning and goes nowhere.</summary>
+    /// link (one address, then an optional query) is refused with a warning and goes nowhere.</summary>
     public static void DispatchMailto(string mailto)
     {
         if (!IsWellFormedMailto(mailto))
@@ -30,8 +30,8 @@ public static class AndroidUtils
 
     public static string getPushTokenType() => NativeCall.OnNew(Name, NativeClasses.PalvoEngineBridge, "getPushTokenType", "");
 
-    /// <summary>"mailto:" + one or more addresses (comma-separated, each a plain address), then an optional
-    /// "?" query; no spaces, line breaks or control characters anywhere.</summary>
+    /// <summary>"mailto:" + one plain address (a local part, "@", a host with a dot), then an optional "?"
+    /// query; no spaces, line breaks or control characters anywhere, escaped or not.</summary>
     public static bool IsWellFormedMailto(string? mailto)
     {
         const string scheme = "mailto:";
@@ -40,12 +40,9 @@ public static class AndroidUtils
             if (char.IsControl(c) || char.IsWhiteSpace(c)) return false;
         string rest = mailto[scheme.Length..];
         int query = rest.IndexOf('?');
-        string addresses = Uri.UnescapeDataString(query < 0 ? rest : rest[..query]);
-        if (addresses.Length == 0) return false;
-        foreach (var address in addresses.Split(','))
-        {
-            if (!MailAddress.TryCreate(address, out var parsed) || parsed.Address != address || parsed.Host.IndexOf('.') <= 0) return false;
-        }
-        return true;
+        string address = Uri.UnescapeDataString(query < 0 ? rest : rest[..query]);
+        foreach (char c in address)
+            if (char.IsControl(c) || char.IsWhiteSpace(c) || c == ',') return false;
+        return MailAddress.TryCreate(address, out var parsed) && parsed.Address == address && parsed.Host.IndexOf('.') > 0;
     }
 }
