@@ -30,6 +30,9 @@ public static class Application
 
     public static void Quit() => A.Quit();
 
+    /// <summary>Screen pictures and window sizes for developer tools; none without a window.</summary>
+    public static IScreenCapture? ScreenCapture => A.ScreenCapture;
+
     /// <summary>Minimises the game's window (the desktop's way to the background); false without a window.</summary>
     public static bool MinimizeWindow() => A.MinimizeWindow();
 

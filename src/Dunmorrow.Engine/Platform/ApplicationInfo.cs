@@ -64,6 +64,9 @@ public sealed class ApplicationInfo
 
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>Screen pictures and window sizes for developer tools; set by the window backend, none headless.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
     /// <summary>What puts the game's window away (minimises it); set by the window backend, none headless.</summary>
     public Func<bool>? WindowMinimizer { get; set; }
 

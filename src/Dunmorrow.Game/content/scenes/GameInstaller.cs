@@ -88,5 +88,6 @@ public static class GameInstaller
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
         DevOnlineAids.Create();
+        Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }
