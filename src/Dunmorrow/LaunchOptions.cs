@@ -15,4 +15,5 @@ public sealed record LaunchOptions
     public bool ExitOnGameOver { get; init; }
     public string? Scene { get; init; }
     public string? StatsServer { get; init; }
+    public string? AccountServer { get; init; }
 }

@@ -1,4 +1,5 @@
 using Dunmorrow.Game.Content.Effects;
+using Dunmorrow.Game.Content.Models.Bears;
 using Dunmorrow.Game.Content.Models.Weapons;
 using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Showroom;
@@ -21,6 +22,8 @@ public static class SceneCatalog
         WeaponShowroom.CloseSceneName,
         WeaponShowroom.CloseSceneName + "Right",
         BlastShowroom.SceneName,
+        BearShowroom.SceneName,
+        BearShowroom.AllSceneName,
     ];
 
     public static bool Contains(string name) => Names.Contains(name, StringComparer.Ordinal);

@@ -46,8 +46,19 @@ public static class UtilScript
 
     public static void SaveLongPref(string key, long value) => Prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The low-end-device test. Every device takes the low-end path.</summary>
-    public static bool isShittyDevice() => true;
+    /// <summary>The preference (engine store) that marks this machine as a low-end one: 1 takes the
+    /// lighter paths (fewer pooled bears, a lower bear speed cap, no decorative effects).</summary>
+    public const string LowEndDevicePref = "LowEndDevice";
+
+    /// <summary>
+    /// The low-end-device test: the player's quality option "LowEndDevice". A desktop is taken as a
+    /// capable machine until the player says otherwise, so the default is 0 (not low-end).
+    /// </summary>
+    public static bool isShittyDevice()
+    {
+        var host = EngineHost.Current;
+        return host is not null && host.Prefs.GetInt(LowEndDevicePref, 0) == 1;
+    }
 
     /// <summary>Sets the layer of the object and all its descendants, depth first, parents first.</summary>
     public static void SetLayerRecursively(GameObject obj, int layer) => obj.SetLayerRecursively(layer);

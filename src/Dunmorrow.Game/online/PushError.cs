@@ -52,11 +52,21 @@ public partial class PushError : Behaviour
     {
         instance = this;
         reloadUnderWay = false;
+        // The bear code's caught failures come through here.
+        Enemies.BearErrorReport.Reported -= FromBearCode;
+        Enemies.BearErrorReport.Reported += FromBearCode;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        Enemies.BearErrorReport.Reported -= FromBearCode;
+    }
+
+    private static void FromBearCode(string message, bool reload)
+    {
+        if (IsAlive(instance)) instance!.PushErrorMessage(message, reload);
     }
 
     /// <summary>Starts one report and returns at once; the report keeps its own state, so reports in

@@ -35,17 +35,8 @@ public static class StatsServer
         }
     }
 
-    /// <summary>Null when the address may serve as the base, else why not.</summary>
-    public static string? Problem(string address, out string? normalized)
-    {
-        normalized = null;
-        var problem = WebRequest.ProblemWithAddress(address, out var uri);
-        if (problem is not null) return problem;
-        if (uri!.Query.Length > 0 || uri.Fragment.Length > 0) return "has a query or fragment";
-        if (uri.UserInfo.Length > 0) return "has a user name";
-        normalized = uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
-        return null;
-    }
+    /// <summary>Null when the address may serve as the base, else why not (the rules of every server address of the game).</summary>
+    public static string? Problem(string address, out string normalized) => Core.FetchService.ProblemWithBaseUrl(address, out normalized);
 
     private static string? Checked(string address, string source)
     {

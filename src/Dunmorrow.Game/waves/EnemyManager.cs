@@ -11,11 +11,50 @@ public class EnemyManager : Behaviour
 {
     public static EnemyManager? instance;
 
+    /// <summary>A spawn point relative to the truck, kept by the bear it was given to.</summary>
+    [Serializable]
+    public class SpawnLocInfo
+    {
+        /// <summary>-1 left, 0 road, 1 right.</summary>
+        public int startSide;
+
+        /// <summary>Metres behind the truck.</summary>
+        public float startX;
+
+        /// <summary>Sideways offset.</summary>
+        public float startZ;
+
+        /// <summary>First steering target across the road.</summary>
+        public float targetZ;
+    }
+
+    /// <summary>Bears and specials hold their place relative to the truck (menus and dialogs).</summary>
+    public bool pauseBearMovement = true;
+
+    /// <summary>The plain bear texture that outfits fall back to (scene content).</summary>
+    public Texture2D? defaultTeddyTex;
+
+    /// <summary>This wave's outfit.</summary>
+    public BearOutfits.OutfitDetails? currentBearOutfit;
+
+    /// <summary>Regular bears ready to spawn; the head is taken next.</summary>
+    public readonly List<Enemy> enemiesAvail = new();
+
+    /// <summary>Truck slots taken, and free.</summary>
+    public readonly List<float> endZsUsed = new();
+    public readonly List<float> endZsAvailable = new();
+
     /// <summary>While true no bear spawns.</summary>
     public bool pauseBearSpawning;
 
+    /// <summary>Regular bears of the wave when no wave manager answers.</summary>
+    public int currBearsPerWave = 3;
+
     /// <summary>The 0-based index of the wave in progress.</summary>
     public int currWaveCount;
+
+    /// <summary>Bears of the current wave spawned so far.</summary>
+    public int bearsThisWave;
 
     /// <summary>The bears' current maximum speed above the truck's.</summary>
     public float currMaxSpeed;
@@ -64,6 +103,36 @@ public class EnemyManager : Behaviour
             }
         }
         return best;
+    }
+
+    /// <summary>A bear goes back to the head of its pool: hat returned, parts reset, pooled state.</summary>
+    public void PutBackInPool(Enemy enemy)
+    {
+        if (!EngineObject.IsAlive(enemy)) return;
+        if (EngineObject.IsAlive(enemy.myEnemyCharacter)) enemy.myEnemyCharacter!.ReturnHatToPool();
+        if (enemiesAvail.Contains(enemy)) return;
+        var grid = CollabDiffusion.instance;
+        if (EngineObject.IsAlive(grid)) grid!.RemovePursuingAgent(enemy.gameObject);
+        enemy.CleanUpUI();
+        enemy.ResetParts();
+        enemy.finishedSpawning = false;
+        enemy.DeActivate();
+        enemiesUsed.Remove(enemy);
+        enemiesAvail.Insert(0, enemy);
+    }
+
+    /// <summary>The bear's truck slot is given back.</summary>
+    public void ReleaseTruckZ(Enemy enemy)
+    {
+        if (!EngineObject.IsAlive(enemy)) return;
+        float truckZ = enemy.truckZ;
+        for (int i = 0; i < endZsUsed.Count; i++)
+        {
+            if (MathF.Abs(endZsUsed[i] - truckZ) > 0.01f) continue;
+            endZsAvailable.Add(endZsUsed[i]);
+            endZsUsed.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Sets up the current wave for the given maximum speed.</summary>

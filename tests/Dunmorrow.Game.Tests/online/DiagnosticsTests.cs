@@ -58,13 +58,13 @@ public sealed class DiagnosticsTests
     [Fact]
     public void S_does_nothing_while_the_game_runs_and_after_Space_takes_the_shots_into_the_data_folder()
     {
-        using var rig = new OnlineRig();
+        using var rig = new ServicesRig();
         var input = new ScriptedInputSource(1280, 720);
         rig.Host.AddModule(new InputModule(input));
         var capture = new FakeCapture();
         rig.Host.Application.ScreenCapture = capture;
         File.WriteAllText(rig.PathOf("2208x1242_4.png"), "");
-        var helper = OnlineRig.Add<ScreenshotHelper>("ScreenshotHelper");
+        var helper = ServicesRig.Add<ScreenshotHelper>("ScreenshotHelper");
         Assert.Equal(2208, helper.shotInfo[0].x);                  // landscape: the portrait size turned
 
         input.PressKey(KeyCode.S);
@@ -106,10 +106,10 @@ public sealed class DiagnosticsTests
     [Fact]
     public void Holding_M_lists_the_meshes_every_30_frames_and_the_second_list_reports_what_changed()
     {
-        using var rig = new OnlineRig();
+        using var rig = new ServicesRig();
         var input = new ScriptedInputSource(1280, 720);
         rig.Host.AddModule(new InputModule(input));
-        var profiler = OnlineRig.Add<MemoryProfiler>("Diagnostics");
+        var profiler = ServicesRig.Add<MemoryProfiler>("Diagnostics");
         MeshObject("Crate A", "Crate");
         MeshObject("Crate B", "Crate");
         input.KeyDown(KeyCode.M);
@@ -132,7 +132,7 @@ public sealed class DiagnosticsTests
     [Fact]
     public void The_texture_list_names_each_texture_once_and_the_active_list_leaves_out_hidden_objects()
     {
-        using var rig = new OnlineRig();
+        using var rig = new ServicesRig();
         var texture = new Texture2D(64, 32, "Bark");
         for (int i = 0; i < 3; i++)
         {
@@ -145,7 +145,7 @@ public sealed class DiagnosticsTests
         hidden.SetActive(false);
         rig.Frames(1);
 
-        var profiler = OnlineRig.Add<MemoryProfiler>("Diagnostics");
+        var profiler = ServicesRig.Add<MemoryProfiler>("Diagnostics");
         var all = profiler.PrintTextures(false);
         Assert.Equal("0kb, 64x32 - Bark, mat = Bark material (visible=True), shader: Lit", all[0]);
         Assert.Equal("count = 2, total kb:0, total pixels = 2,304   (2304)", all[^2]);
@@ -156,12 +156,12 @@ public sealed class DiagnosticsTests
     [Fact]
     public void The_activity_tracer_says_when_its_object_goes_off_and_the_heap_label_and_log_run_on_real_time()
     {
-        using var rig = new OnlineRig();
-        var traced = OnlineRig.Add<WhoDeactivatedMe>("Hud panel");
+        using var rig = new ServicesRig();
+        var traced = ServicesRig.Add<WhoDeactivatedMe>("Hud panel");
         traced.gameObject.SetActive(false);
         Assert.Contains("Hud panel Disabled", rig.Log.Messages(LogLevel.Info));
 
-        var info = OnlineRig.Add<ProfilerInfo>("Diagnostics");
+        var info = ServicesRig.Add<ProfilerInfo>("Diagnostics");
         rig.Seconds(2.5);
         Assert.StartsWith("Profiler Heap Size:", info.Shown);
         var lines = File.ReadAllLines(rig.PathOf(ProfilerInfo.LogFileName));
@@ -172,13 +172,13 @@ public sealed class DiagnosticsTests
     [Fact]
     public void Release_builds_have_the_diagnostics_only_with_the_developer_option_and_the_gizmo_follows_it()
     {
-        using var rig = new OnlineRig();
+        using var rig = new ServicesRig();
         Assert.Null(DevDiagnostics.AddToScene(_ => null));
         var made = DevDiagnostics.AddToScene(name => name == DevDiagnostics.Variable ? "1" : null);
         Assert.NotNull(made!.GetComponent<MemoryProfiler>());
         Assert.NotNull(ScreenshotHelper.instance);
 
-        var gizmo = OnlineRig.Add<DrawSphereGizmo>("Spawn point");
+        var gizmo = ServicesRig.Add<DrawSphereGizmo>("Spawn point");
         Assert.Equal(DevDiagnostics.Enabled(), gizmo.Marker is not null);
     }
 }

@@ -8,9 +8,9 @@ namespace Dunmorrow.Game.Tests.Online;
 /// <summary>The plug-in wrappers over the desktop's handlers.</summary>
 public sealed class NativeWrapperTests
 {
-    private static OnlineRig Start()
+    private static ServicesRig Start()
     {
-        var rig = new OnlineRig();
+        var rig = new ServicesRig();
         DesktopPlugins.Register();
         return rig;
     }
@@ -152,7 +152,7 @@ public sealed class NativeWrapperTests
         using var rig = Start();
         var input = new ScriptedInputSource(1280, 720);
         rig.Host.AddModule(new InputModule(input));
-        var listener = OnlineRig.Add<SwipeListener>("SwipeTarget");
+        var listener = ServicesRig.Add<SwipeListener>("SwipeTarget");
         AndroidSwipeBinding.addGestureRecognizer("SwipeTarget", "OnSwipe");
 
         void Drag(Vector2 from, Vector2 to)
@@ -180,7 +180,7 @@ public sealed class NativeWrapperTests
         rig.Host.AddModule(new InputModule(input));
         input.ConnectGamepad("Pad One");
         rig.Frames(1);
-        var pad = OnlineRig.Add<InputAndroidGamepad>("Gamepad");
+        var pad = ServicesRig.Add<InputAndroidGamepad>("Gamepad");
         Assert.True(pad.joystickConnected);
         Assert.Contains("Gamepad::Name:: Pad One", rig.Log.Messages(LogLevel.Info));
         Assert.Null(InputAndroidGamepad.instance);

@@ -11,14 +11,14 @@ public sealed class OfferWallTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly OnlineRig Online = new();
+        public readonly ServicesRig Online = new();
         public readonly MultiWallAndroid Wall;
 
         public Rig()
         {
             DesktopPlugins.Register();
-            OnlineRig.Add<InventoryManager>("InventoryManager");
-            Wall = OnlineRig.Add<MultiWallAndroid>(MultiWallAndroid.GAMEOBJECT_NAME);
+            ServicesRig.Add<InventoryManager>("InventoryManager");
+            Wall = ServicesRig.Add<MultiWallAndroid>(MultiWallAndroid.GAMEOBJECT_NAME);
             Online.Frames(1);
         }
 

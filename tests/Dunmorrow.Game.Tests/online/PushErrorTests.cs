@@ -10,7 +10,7 @@ public sealed class PushErrorTests
 
     private sealed class Rig : IDisposable
     {
-        public readonly OnlineRig Online = new();
+        public readonly ServicesRig Online = new();
         public readonly ReportServer Server = new();
         public readonly PushError Reporter;
         public int Reloads;
@@ -27,7 +27,7 @@ public sealed class PushErrorTests
             };
             if (service == Service.Refuses) (Server.Status, Server.Body) = (500, "<error>full</error>");
             Server.Hold = service == Service.Silent;
-            Reporter = OnlineRig.Add<PushError>("PushError");
+            Reporter = ServicesRig.Add<PushError>("PushError");
             Online.Frames(1);
         }
 
@@ -184,6 +184,22 @@ public sealed class PushErrorTests
         Assert.Equal(1, r.Reloads);
         Assert.Contains("not delivered: no stats server is set", r.ErrorLog);
         Assert.Empty(r.Server.Requests);
+    }
+
+    [Fact]
+    public void The_bear_codes_caught_failures_are_reported_when_its_switch_asks_for_reports()
+    {
+        using var r = new Rig(Service.Absent);
+        using var quiet = new LogCapture();
+        Dunmorrow.Game.Enemies.BearErrorReport.Send("Error charring bear: no fire", 0);
+        Dunmorrow.Game.Enemies.BearErrorReport.Send("Error knocking off bear: no hat", 1);
+        var report = Assert.Single(r.Reporter.Reports);
+        Assert.Equal(("Error knocking off bear: no hat", false), (report.message, report.reload));
+
+        EngineObject.Destroy(r.Reporter.gameObject);
+        r.Online.Frames(1);
+        Dunmorrow.Game.Enemies.BearErrorReport.Send("Error knocking off bear: again", 1);   // nobody listens now
+        Assert.Single(r.Reporter.Reports);
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public sealed class StatsTrackingEventTests
     [MemberData(nameof(Forms))]
     public void Each_form_writes_one_event_with_its_parameters_in_order(string form, Action send, string written)
     {
-        using var rig = new OnlineRig(analyticsReady: false);
+        using var rig = new ServicesRig(analyticsReady: false);
         _ = form;
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
         send();
@@ -40,8 +40,8 @@ public sealed class StatsTrackingEventTests
     [Fact]
     public void Events_before_the_start_up_check_are_dropped_and_those_after_it_are_written_in_order()
     {
-        using var rig = new OnlineRig(analyticsReady: false);
-        var check = OnlineRig.Add<FirebaseInitializer>("FirebaseInitializer");
+        using var rig = new ServicesRig(analyticsReady: false);
+        var check = ServicesRig.Add<FirebaseInitializer>("FirebaseInitializer");
         bool initialized = false;
         check.OnInitialized += () => initialized = true;
         StatsTracking.logEvent("Early", "wave", "1");   // the check has not even begun
@@ -66,9 +66,9 @@ public sealed class StatsTrackingEventTests
     [Fact]
     public void A_failed_check_hands_its_reason_to_the_failure_event_and_every_event_is_dropped()
     {
-        using var rig = new OnlineRig(analyticsReady: false);
+        using var rig = new ServicesRig(analyticsReady: false);
         rig.Analytics.FailDependencyCheck = "no services on this machine";
-        var check = OnlineRig.Add<FirebaseInitializer>("FirebaseInitializer");
+        var check = ServicesRig.Add<FirebaseInitializer>("FirebaseInitializer");
         Exception? reason = null;
         check.OnInitializationFailed += ex => reason = ex;
         rig.RunUntil(() => reason is not null);
@@ -87,7 +87,7 @@ public sealed class StatsTrackingEventTests
     [Fact]
     public void A_file_that_cannot_be_written_is_said_once_and_play_goes_on()
     {
-        using var rig = new OnlineRig(analyticsReady: false);
+        using var rig = new ServicesRig(analyticsReady: false);
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
         rig.Analytics.FailWrites = true;
         for (int i = 0; i < 3; i++) StatsTracking.logEvent("PlayerDeath", "wave", "2");
@@ -102,9 +102,9 @@ public sealed class StatsTrackingEventTests
     [Fact]
     public void Going_to_the_background_reports_the_session_and_forgets_the_timed_events()
     {
-        using var rig = new OnlineRig(analyticsReady: false);
+        using var rig = new ServicesRig(analyticsReady: false);
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
-        var tracker = OnlineRig.Add<StatsTracking>("StatsTracking");
+        var tracker = ServicesRig.Add<StatsTracking>("StatsTracking");
         StatsTracking.startTimedEvent("Store");
         StatsTracking.sessionCount = 3;                     // nothing in the game counts these; a test can
         StatsTracking.coinCount = 40;
@@ -125,8 +125,8 @@ public sealed class StatsTrackingEventTests
     [Fact]
     public void The_play_timer_adds_its_game_seconds_to_the_stored_total()
     {
-        using var rig = new OnlineRig(analyticsReady: false);
-        var tracker = OnlineRig.Add<StatsTracking>("StatsTracking");
+        using var rig = new ServicesRig(analyticsReady: false);
+        var tracker = ServicesRig.Add<StatsTracking>("StatsTracking");
         KeychainPrefs.SetFloat(StatsTracking.TotalSessionTimeKey, 125f);
         rig.Frames(1);
         StatsTracking.StartPlaySession();
@@ -145,9 +145,9 @@ public sealed class StatsTrackingEventTests
     [Fact]
     public void A_second_tracker_removes_itself_and_the_first_lives_on()
     {
-        using var rig = new OnlineRig(analyticsReady: false);
-        var first = OnlineRig.Add<StatsTracking>("StatsTracking");
-        var second = OnlineRig.Add<StatsTracking>("StatsTracking");
+        using var rig = new ServicesRig(analyticsReady: false);
+        var first = ServicesRig.Add<StatsTracking>("StatsTracking");
+        var second = ServicesRig.Add<StatsTracking>("StatsTracking");
         rig.Frames(1);
         Assert.False(EngineObject.IsAlive(second));
         Assert.Same(first, StatsTracking.GetInstance);

@@ -53,13 +53,16 @@ public class DecalPoolTests
         Assert.Equal(new Vector3(7, 0, 7), pool.decals[0].holder!.transform.position);
     }
 
-    [Fact]
-    public void Marks_limited_to_high_end_devices_never_show_on_the_low_end_ones()
+    [Theory]
+    [InlineData(1, false)] // marked low-end: no mark
+    [InlineData(0, true)]  // a capable machine shows it
+    public void Marks_limited_to_high_end_devices_never_show_on_the_low_end_ones(int lowEnd, bool shown)
     {
         using var rig = new WeaponsRig();
+        Prefs.SetInt(Dunmorrow.Game.Core.UtilScript.LowEndDevicePref, lowEnd);
         var pool = Pool(1, 0f, onlyHighEnd: true);
         pool.SetDecal(Vector3.One, 3f);
-        Assert.False(pool.decals[0].isUsed);
-        Assert.False(pool.decals[0].holder!.activeSelf);
+        Assert.Equal(shown, pool.decals[0].isUsed);
+        Assert.Equal(shown, pool.decals[0].holder!.activeSelf);
     }
 }

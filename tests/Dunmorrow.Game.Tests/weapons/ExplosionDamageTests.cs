@@ -174,7 +174,7 @@ public sealed class ExplosionDamageTests : IDisposable
         var middle = WeaponRig.Bear(new Vector3(7f, 1f, 0f), name: "Middle");
         molotov.ApplyExplosions(true);
         Assert.Equal(EnemyPart.TOAST, close.GetComponentInChildren<EnemyPart>()!.damageState);
-        Assert.Equal(0, middle.GetComponentInChildren<EnemyPart>()!.damageState);
+        Assert.Equal(Enemy.DamageState.HEALTHY, middle.GetComponentInChildren<EnemyPart>()!.damageState);
         Assert.Equal(1, middle.blastsTaken);
     }
 
@@ -205,7 +205,7 @@ public sealed class ExplosionDamageTests : IDisposable
         Assert.Equal(1, onTruck.blastsTaken);
         Assert.Equal(100000 - (int)MathF.Round(nuke.UpgradedPowerFactor), onTruck.health);
         Assert.Equal(0, offTruck.blastsTaken);
-        Assert.Equal(1, rig.Hud.nukeFlashes);
+        Assert.True(rig.Hud.nukeFlash!.enabled, "the nuke flash is not on");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
 using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.World;
@@ -203,13 +204,25 @@ public class ParticleEffectTests : IDisposable
         Assert.Equal(1, probe.calls);
     }
 
-    [Fact]
-    public void Decorative_effects_are_removed_on_low_end_devices()
+    [Theory]
+    [InlineData(1, false)] // the player marked the machine low-end: the decoration goes
+    [InlineData(0, true)]  // a capable machine keeps it
+    public void Decorative_effects_are_removed_only_on_low_end_devices(int lowEnd, bool kept)
     {
+        Prefs.SetInt(UtilScript.LowEndDevicePref, lowEnd);
         var go = new GameObject("Fireflies");
         go.AddComponent<ParticleChildDestroyer>();
         test.Frames(1);
-        Assert.False(EngineObject.IsAlive(go));
+        Assert.Equal(kept, EngineObject.IsAlive(go));
+    }
+
+    [Fact]
+    public void A_desktop_is_not_low_end_until_the_player_says_so()
+    {
+        Prefs.DeleteKey(UtilScript.LowEndDevicePref);
+        Assert.False(UtilScript.isShittyDevice());
+        Prefs.SetInt(UtilScript.LowEndDevicePref, 1);
+        Assert.True(UtilScript.isShittyDevice());
     }
 
     [Fact]

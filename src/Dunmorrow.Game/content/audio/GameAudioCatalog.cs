@@ -59,6 +59,10 @@ internal static class GameAudioCatalog
 
         // The truck.
         new(Game + "SndGame_truck_engine_loop", MachineSounds.TruckEngineLoop),
+        new(Game + "SndGame_motorbike_loop", BikeSounds.EngineLoop),
+        new(Game + "SndGame_tire_squeal1", BikeSounds.TireSqueal),
+        new(Game + "SndGame_bear_fall1", () => BikeSounds.BearFall(1)),
+        new(Game + "SndGame_bear_fall2", () => BikeSounds.BearFall(2)),
         new(Game + "SndGame_barrel_shake1", () => ImpactSounds.BarrelRattle(1)),
         new(Game + "SndGame_barrel_shake2", () => ImpactSounds.BarrelRattle(2)),
         new(Game + "SndGame_barrel_shake3", () => ImpactSounds.BarrelRattle(3)),

@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Models.Bears;
 using Dunmorrow.Game.Content.Models.Road;
 using Dunmorrow.Game.Content.Models.Truck;
 using Dunmorrow.Game.Content.Textures;
@@ -13,5 +14,6 @@ public static class WorldContent
         TruckModel.Register(resources);
         TerrainCatalog.Register(resources);
         SkyTextures.Register(resources);
+        BearTemplates.Register(resources);
     }
 }

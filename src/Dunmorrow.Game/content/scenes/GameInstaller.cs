@@ -8,7 +8,6 @@ using Dunmorrow.Game.Online;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
-using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Content.Scenes;
 
@@ -34,9 +33,11 @@ public static class GameInstaller
         if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         WorldContent.Register(host.Resources);
+        UI.UiContent.Register(host.Resources);
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
+        Models.Bears.BearShowroom.Register(host);
     }
 
     /// <summary>The game scene: the world with its camera, the run controller, the run snapshot and the managers that
@@ -66,7 +67,10 @@ public static class GameInstaller
         controller.mainGameCamera = camera;
         new GameObject("SaveGame").AddComponent<SaveGame>();
 
-        new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        enemies.defaultTeddyTex = Models.Bears.BearTextures.Get("teddy");
+        // The accessories and the free extra riders the bears of the scene share.
+        Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("CoinManager").AddComponent<CoinManager>();
@@ -79,7 +83,11 @@ public static class GameInstaller
         stats.AddComponent<RoundStatsTracker>();
         stats.AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
-        new GameObject("Hud").AddComponent<HudDisplay>();
+        // The account client: offline (nothing sent) unless an account server is set.
+        new GameObject("FanClubController").AddComponent<FanClubController>();
+        UI.HudContent.Build();
+        new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
+        new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();

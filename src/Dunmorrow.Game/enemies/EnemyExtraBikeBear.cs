@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Numerics;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Game.Enemies;
+
+/// <summary>
+/// An extra bear stacked on a bike: a figure without a bear of its own that rides with one, soaks up
+/// its damage, wears its own outfit and hat, and tumbles off when knocked off. Free riders wait,
+/// hidden, under the hat pool, shared by all bears; the drop check never removes one.
+/// </summary>
+public class EnemyExtraBikeBear : EnemyCharacter
+{
+    /// <summary>Metres between stacked riders.</summary>
+    public const float LevelHeight = 0.7f;
+
+    private static readonly WaitForSeconds CleanupWait = new(10f);
+    private static readonly List<EnemyCollider> scratch = new();
+
+    protected override void DropCheck() { }
+
+    /// <summary>Climbs onto the bike of <paramref name="bottomBear"/>'s bear, one level above the top of its stack.</summary>
+    public void Activate(EnemyCharacter bottomBear)
+    {
+        PutOnOutfit();
+        UpdateDamageState(Enemy.DamageState.HEALTHY);
+        OnSpawn();
+        var bear = bottomBear.enemyObject;
+        Transform? seat = null;
+        if (EngineObject.IsAlive(bear))
+        {
+            var switcher = bear!.GetComponent<EnemyBikeSwitcher>();
+            seat = switcher?.GetActiveMount();
+            if (!EngineObject.IsAlive(seat)) seat = bear.transform;
+        }
+        else seat = bottomBear.transform.parent;
+        int level = LevelIn(bear, bottomBear);
+        var t = transform;
+        t.SetParent(seat, false);
+        t.localPosition = new Vector3(0f, level * LevelHeight, 0f);
+        t.localRotation = Quaternion.Identity;
+        t.localScale = Vector3.One;
+        enemyObject = bear;
+        scratch.Clear();
+        gameObject.GetComponentsInChildren(true, scratch);
+        foreach (var c in scratch) c.enemyObject = bear;
+        scratch.Clear();
+    }
+
+    private int LevelIn(Enemy? bear, EnemyCharacter bottomBear)
+    {
+        if (!EngineObject.IsAlive(bear) || bear!.bearStack.Count == 0) return 0;
+        int own = bear.bearStack.IndexOf(this);
+        if (own >= 0) return own;
+        if (bottomBear is EnemyExtraBikeBear below)
+        {
+            int i = bear.bearStack.IndexOf(below);
+            return i >= 0 ? i + 1 : 0;
+        }
+        return 0;
+    }
+
+    /// <summary>Tumbles off the bike and comes back to the pool 10 s later.</summary>
+    public void KnockOff()
+    {
+        ApplyTumble();
+        if (gameObject.activeInHierarchy) StartRoutine(Cleanup());
+    }
+
+    public IEnumerator Cleanup()
+    {
+        yield return CleanupWait;
+        Deactivate();
+        ReturnHatToPool();
+    }
+
+    /// <summary>Hidden and parked under the pool again; its object stays active, which is what makes it free.</summary>
+    public void Deactivate()
+    {
+        SetEnabled(false);
+        var pool = HatPool.instance;
+        if (EngineObject.IsAlive(pool)) transform.SetParent(pool!.transform, false);
+        transform.localPosition = Vector3.Zero;
+        transform.localRotation = Quaternion.Identity;
+    }
+}

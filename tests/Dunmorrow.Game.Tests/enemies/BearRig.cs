@@ -1,0 +1,120 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Audio;
+using Dunmorrow.Game.Content.Models;
+using Dunmorrow.Game.Content.Models.Bears;
+using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Enemies;
+using Dunmorrow.Game.Tests.Core;
+using Dunmorrow.Game.Tests.Weapons;
+using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.Weapons;
+using Dunmorrow.Game.World;
+
+namespace Dunmorrow.Game.Tests.Enemies;
+
+/// <summary>
+/// A headless world for bears: the game's bear templates and textures, a flat road, a parked truck
+/// with a tailgate at the origin, the enemy manager, a small hat pool (<see cref="HatsPerKind"/> of
+/// each accessory, <see cref="Riders"/> free riders) and the outfit catalogue. With remote JSON the
+/// tunables come from a local remote configuration.
+/// </summary>
+internal sealed class BearRig : IDisposable
+{
+    public const int HatsPerKind = 2;
+    public const int Riders = 3;
+
+    private readonly RemoteConfigHost? remote;
+    public readonly GameTestHost Test;
+    public readonly LogCapture Log;
+    public readonly Truck Truck;
+    public readonly EnemyManager Enemies;
+    public readonly HatPool Hats;
+
+    public BearRig(string? remoteJson = null, int seed = 11)
+    {
+        WeaponRig.ResetStatics();
+        BearOutfits.ResetForTests();
+        if (remoteJson is not null)
+        {
+            remote = new RemoteConfigHost(remoteJson);
+            remote.StartInitialized();
+            Test = remote.Game;
+            Log = remote.Log;
+        }
+        else
+        {
+            Test = new GameTestHost(seed: seed);
+            Log = new LogCapture();
+        }
+        EngineRandom.InitState(seed);
+        Time.timeScale = 1f;
+        WorldContent.Register(Test.Host.Resources);
+        GameAudio.Register(Test.Host.Resources);
+
+        var ground = new GameObject("Road") { tag = ContactTags.Ground };
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 40f);
+
+        Truck = new GameObject("Truck").AddComponent<Truck>();
+        Truck.enabled = false;
+        Truck.health = 90;
+        var gate = new GameObject("TailGate", Truck.transform);
+        gate.transform.localPosition = new Vector3(-2.25f, 0.25f, 0f);
+        Truck.tailGate = gate.transform;
+
+        Enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        Enemies.pauseBearMovement = false;
+        Enemies.currMaxSpeed = GameParameters.maxSpeed;
+        Enemies.defaultTeddyTex = BearTextures.Get("teddy");
+        Hats = BearTemplates.BuildHatPool(HatsPerKind, Riders);
+        BearOutfits.SetupOutfits();
+        Test.Frames(1);
+    }
+
+    public EngineHost Host => Test.Host;
+
+    /// <summary>A bear copied from a template, pooled like the enemy manager's.</summary>
+    public Enemy Make(string template = BearTemplates.Normal)
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(template)!, new Vector3(1000f, 1000f, 1000f), Quaternion.Identity, Enemies.transform);
+        var bear = go.GetComponent<Enemy>()!;
+        Enemies.enemiesAvail.Add(bear);
+        return bear;
+    }
+
+    /// <summary>Spawns the bear at a spawn point of the side (-1, 0, 1), <paramref name="behind"/> metres behind the truck.</summary>
+    public Enemy Spawn(Enemy bear, int side = 0, float behind = 20f, float z = 0f, bool forceNoStack = false)
+    {
+        var info = new EnemyManager.SpawnLocInfo { startSide = side, startX = behind, startZ = z, targetZ = z };
+        Enemies.enemiesAvail.Remove(bear);
+        Enemies.enemiesUsed.Add(bear);
+        bear.Spawn(new Vector3(Truck.transform.position.X - behind, 0f, z), info, false, forceNoStack);
+        return bear;
+    }
+
+    /// <summary>Wears the outfit from now on (owned and chosen).</summary>
+    public static void Choose(BearOutfits.OutfitName outfit)
+    {
+        BearOutfits.PurchaseOutfitName(outfit);
+        KeychainPrefs.SetString(BearOutfits.CurrentOutfitKey, outfit.ToString());
+    }
+
+    public int FreeHats(HatPool.HatType kind) => Hats.hatDict.TryGetValue(kind, out var l) ? l.Count : 0;
+
+    public void Frames(int n = 1) => Test.Frames(n);
+
+    public void Seconds(double s) => Test.Seconds(s);
+
+    public void Dispose()
+    {
+        if (remote is not null) remote.Dispose();
+        else
+        {
+            Log.Dispose();
+            Test.Dispose();
+        }
+        WeaponRig.ResetStatics();
+        BearOutfits.ResetForTests();
+    }
+}
