@@ -91,7 +91,10 @@ public sealed class DevRunFlow : Behaviour
         menu.isInGame = true;
         menu.ShowPauseGameOver(false, 0);
         phase = Phase.PausedOnStart;
-        Log.Info("DevRunFlow: the unfinished run is back on the pause screen at wave " + menu.mileLabel?.text + " (Space, Return or a click plays on)");
+        var truck = Truck.instance;
+        Log.Info("DevRunFlow: the unfinished run is back on the pause screen at wave " + menu.mileLabel?.text
+            + (EngineObject.IsAlive(truck) ? ", health " + truck!.health.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")
+            + " (Space, Return or a click plays on)");
         return true;
     }
 
