@@ -44,23 +44,24 @@ public sealed class PlatformServicesProcessTests : IDisposable
         Assert.Contains("report (reload): Developer test error: a forced error (developer key F9)", errors);
         Assert.Contains("PushError: reloading ChaseScene", r.StdOut);
         // One hit of the built-in 90 points before the error: the restored truck has the rest.
-        Assert.Contains("DevRunFlow: the unfinished run is back on the pause screen at wave 1, health " + (90 - Content.Scenes.DevRunFlow.DebugHitDamage), r.StdOut);
+        Assert.Contains("DevRunFlow: the unfinished run is back on the pause screen at wave 1, health " + (90 - Dunmorrow.Game.Content.Scenes.DevRunFlow.DebugHitDamage), r.StdOut);
         Assert.Contains("DevRunFlow: the restored run plays on", r.StdOut);
         Assert.DoesNotContain("DevRunFlow: run 2 started", r.StdOut);
     }
 
+    /// <summary>The toast is due half a second after start, looked for once a second and shown for
+    /// about five: quitting at 3.5 s of real time keeps a screenshot with it on screen.</summary>
     [SkippableTheory]
-    [InlineData("offerwall", 100)]
-    [InlineData("toast", 220)]
-    public void In_a_window_the_offer_wall_and_a_notification_toast_are_drawn(string what, int frames)
+    [InlineData("offerwall")]
+    [InlineData("toast")]
+    public void In_a_window_the_offer_wall_and_a_notification_toast_are_drawn(string what)
     {
         Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         var shot = Path.Combine(dir, what + ".png");
-        var environment = what == "offerwall"
-            ? new Dictionary<string, string> { [DevOnlineAids.OfferWallVariable] = "1" }
-            : new Dictionary<string, string> { [DevOnlineAids.NotifyVariable] = "0.5" };
-        var r = ExecutableRunner.Run(Patience, environment, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--mute", "--data-dir", dir);
+        var environment = new Dictionary<string, string> { [DevKeyScript.Variable] = "quit@3.5" };
+        if (what == "offerwall") environment[DevOnlineAids.OfferWallVariable] = "1";
+        else environment[DevOnlineAids.NotifyVariable] = "0.5";
+        var r = ExecutableRunner.Run(Patience, environment, "--frames", "100000", "--screenshot", shot, "--mute", "--data-dir", dir);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         Assert.Contains(what == "offerwall" ? "OfferWallPanel: open with flurry,tapjoy,sponsorpay,aarki" : "NotificationToast: The bears are back", r.StdOut);

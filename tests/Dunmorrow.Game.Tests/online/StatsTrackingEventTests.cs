@@ -84,6 +84,26 @@ public sealed class StatsTrackingEventTests
         Assert.Empty(rig.Log.Messages(LogLevel.Warning));  // dropping is silent
     }
 
+    private sealed class CancelledCheck : IAnalyticsService
+    {
+        public Task CheckDependenciesAsync(CancellationToken cancellation = default) => Task.FromCanceled(new CancellationToken(true));
+
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) => throw new InvalidOperationException("never reached");
+    }
+
+    [Fact]
+    public void A_cancelled_check_counts_as_failed()
+    {
+        using var rig = new ServicesRig(analyticsReady: false);
+        Engine.Analytics.DefaultInstance = new CancelledCheck();
+        var check = ServicesRig.Add<FirebaseInitializer>("FirebaseInitializer");
+        Exception? reason = null;
+        check.OnInitializationFailed += ex => reason = ex;
+        rig.Frames(3);
+        Assert.IsType<OperationCanceledException>(reason);
+        Assert.False(FirebaseInitializer.FIREBASE_INITIALIZED);
+    }
+
     [Fact]
     public void A_file_that_cannot_be_written_is_said_once_and_play_goes_on()
     {
