@@ -84,7 +84,7 @@ public static class GameRunner
             if (options.StatsServer is not null) Dunmorrow.Game.Online.StatsServer.BaseUrl = options.StatsServer;
             // The command line wins over DUNMORROW_ACCOUNT_SERVER; with neither the game stays offline.
             if (options.AccountServer is { } accountServer) Game.Online.FanClubController.ServerBaseUrl = accountServer;
-            GameInstaller.Install(host);
+            GameInstaller.Install(host, fixedSeed: options.Seed is not null);
             ShowroomScene.Register(host);
             CompareWithCatalog(host);
             var scene = options.Scene ?? DefaultScene(options.Headless);

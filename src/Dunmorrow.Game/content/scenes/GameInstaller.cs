@@ -20,8 +20,11 @@ public static class GameInstaller
     /// <summary>The scene a fresh launch opens.</summary>
     public static string StartScene => GameScene;
 
-    public static void Install(EngineHost host)
+    /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then
+    /// leaves the clock out, so the same seed plays the same waves.</param>
+    public static void Install(EngineHost host, bool fixedSeed = false)
     {
+        if (fixedSeed) WaveManager.seedTimeSource = static () => 0L;
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
@@ -72,16 +75,20 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
+        new GameObject("StoreManager").AddComponent<StoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        new GameObject("CoinManager").AddComponent<CoinManager>();
+        var coins = new GameObject("CoinManager");
+        Models.Pickups.CoinPickups.BuildPool(coins.transform);
+        coins.AddComponent<CoinManager>();
         var missions = new GameObject("MissionManager");
         missions.AddComponent<MissionManager>();
         // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
         missions.AddComponent<GrenadeUpgradeEventForwarder>();
+        // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
-        stats.AddComponent<CoinsStatTracker>();
+        new GameObject("CoinsStatTracker").AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         // The account client: offline (nothing sent) unless an account server is set.
         new GameObject("FanClubController").AddComponent<FanClubController>();
