@@ -5,16 +5,16 @@ namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
 /// Development stand-in for the menu's buttons until they exist: H opens and closes the honey panel
-/// (its prestige button opens the prestige panel), P the prestige panel, G the rotating coin upgrade,
-/// O the bear-outfit shop. DUNMORROW_DEV_PANEL ("honey", "prestige", "rotating", "outfits") opens one at start.
+/// (its prestige button opens the prestige panel), J the prestige panel, G the rotating coin upgrade,
+/// B the bear-outfit shop. DUNMORROW_DEV_PANEL ("honey", "prestige", "rotating", "outfits") opens one at start.
 /// </summary>
 public sealed class DevStorePanels : Behaviour
 {
     public const string OpenVariable = "DUNMORROW_DEV_PANEL";
     public const KeyCode HoneyKey = KeyCode.H;
-    public const KeyCode PrestigeKey = KeyCode.P;
+    public const KeyCode PrestigeKey = KeyCode.J;
     public const KeyCode RotatingKey = KeyCode.G;
-    public const KeyCode OutfitsKey = KeyCode.O;
+    public const KeyCode OutfitsKey = KeyCode.B;
 
     public StorePanels.Built? panels;
     public string openAtStart = "";

@@ -29,6 +29,8 @@ public static class GameInstaller
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
         StoreProducts.Register(host.Resources);
+        // The desktop's stand-ins for the native plug-ins' Java classes.
+        Online.Native.Desktop.DesktopPlugins.Register();
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
@@ -55,6 +57,12 @@ public static class GameInstaller
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
         // Its check decides whether analytics and the remote configuration start in this run.
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
+        // The analytics facade's background handling; it survives later scene loads.
+        new GameObject("StatsTracking").AddComponent<StatsTracking>();
+        // Caught failures are reported through it; it belongs to this scene.
+        new GameObject("PushError").AddComponent<PushError>();
+        // Notifications handed to the desktop's notification manager show here when due.
+        Online.Native.Desktop.NotificationToast.Ensure();
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
@@ -99,5 +107,7 @@ public static class GameInstaller
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
         DevStorePanels.Create(storePanels);
+        DevOnlineAids.Create();
+        Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }
