@@ -10,7 +10,7 @@ using Dunmorrow.Game.World;
 namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
-/// Development stand-in for the menus' missions panel until the menus show it: the M key opens the
+/// Development stand-in for the menus' missions panel until the menus show it: the L key opens the
 /// missions board over the game (as the pause screen would show it), and after a run, when a slot
 /// mission is finished, the board opens by itself and plays the game-over presentation (stamp, credit,
 /// replace, one card after another), then the missions of one run start over. DUNMORROW_DEV_MISSIONS
@@ -21,7 +21,7 @@ public sealed class DevMissionBoard : Behaviour
 {
     public const string OpenVariable = "DUNMORROW_DEV_MISSIONS";
     public const string DeathVariable = "DUNMORROW_DEV_DEATH_AT";
-    public const KeyCode ToggleKey = KeyCode.M;
+    public const KeyCode ToggleKey = KeyCode.L;
 
     private static readonly WaitForSecondsRealtime LingerAfterCards = new(2.5f);
 

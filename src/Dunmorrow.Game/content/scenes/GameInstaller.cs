@@ -29,6 +29,9 @@ public static class GameInstaller
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
         MissionCatalogue.Register(host.Resources);
+        StoreProducts.Register(host.Resources);
+        // The desktop's stand-ins for the native plug-ins' Java classes.
+        Online.Native.Desktop.DesktopPlugins.Register();
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
@@ -55,6 +58,12 @@ public static class GameInstaller
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
         // Its check decides whether analytics and the remote configuration start in this run.
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
+        // The analytics facade's background handling; it survives later scene loads.
+        new GameObject("StatsTracking").AddComponent<StatsTracking>();
+        // Caught failures are reported through it; it belongs to this scene.
+        new GameObject("PushError").AddComponent<PushError>();
+        // Notifications handed to the desktop's notification manager show here when due.
+        Online.Native.Desktop.NotificationToast.Ensure();
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
@@ -68,7 +77,9 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
-        new GameObject("StoreManager").AddComponent<StoreManager>();
+        // The price catalogue is read before the store loads its items; it survives scene loads.
+        new GameObject("FetchPrices").AddComponent<FetchPrices>();
+        new GameObject("StoreManager").AddComponent<VersusStoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var coins = new GameObject("CoinManager");
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
@@ -91,6 +102,7 @@ public static class GameInstaller
         new GameObject("FanClubController").AddComponent<FanClubController>();
         var hud = UI.HudContent.Build();
         missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
+        var storePanels = UI.StorePanels.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
@@ -101,5 +113,8 @@ public static class GameInstaller
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
         DevMissionBoard.Create(hud.transform.parent!, missions);
+        DevStorePanels.Create(storePanels);
+        DevOnlineAids.Create();
+        Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }

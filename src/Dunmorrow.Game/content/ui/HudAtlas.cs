@@ -29,6 +29,7 @@ public static class HudAtlas
         WeaponIcons.AddAll(b);
         StateIcons.AddAll(b);
         MissionIcons.AddAll(b);
+        StoreIcons.AddAll(b);
         return b.Build("Hud");
     }
 }
