@@ -189,4 +189,27 @@ public sealed class MissionSlotTests
         Assert.Equal("Gone", KeychainPrefs.GetString("Mission_Slot3")); // left as it was until the slot is next filled
         Assert.All(r.Manager.ActiveMissions, m => Assert.True(m!.gameObject.activeSelf));
     }
+
+    [Fact]
+    public void The_full_reset_starts_missions_and_levels_over_and_new_random_missions_skip_the_starters()
+    {
+        using var r = new MissionRig(levels: [MissionRig.Level(3), MissionRig.Level(4, D.Medium, D.Medium, D.Hard)]);
+        for (int i = 0; i < 5; i++) r.Manager.RequestNewMission(i % 3);
+        r.Manager.MissionLevel = 1;
+        r.Manager.XP = 2;
+        r.Slot(0).CurAmount = 3;
+
+        r.Manager.ResetAllMissions();
+        Assert.Equal(Starters.Take(3), r.SlotKeys());
+        Assert.Equal(Starters.Skip(3), r.Manager.HardcodedMissions);
+        Assert.Equal((0, 0, 0), (r.Manager.MissionLevel, r.Manager.XP, r.Manager.MissionsCompleted));
+        Assert.All(r.Manager.AllMissions, m => Assert.Equal(0, m.CurAmount));
+        Assert.Equal(3, r.Manager.AllMissions.Count(m => m.gameObject.activeSelf));
+
+        r.Manager.GetNewRandomMissionsOnClick();
+        Assert.Equal(Starters.Skip(3), r.Manager.HardcodedMissions); // the queue is left alone
+        Assert.Equal(3, r.SlotKeys().Distinct().Count());
+        Assert.Equal(3, r.Manager.AllMissions.Count(m => m.gameObject.activeSelf));
+        for (int i = 0; i < 3; i++) Assert.Equal(r.Slot(i).Key, KeychainPrefs.GetString(MissionManager.MissionSlotKeys[i]));
+    }
 }
