@@ -32,9 +32,11 @@ public partial class MissionManager
         if (RunningXPAnimation)
         {
             AddXP += newXP;
+            StoreExperienceAhead(AddXP);
             yield break;
         }
         AddXP = xp + newXP;
+        StoreExperienceAhead(AddXP);
         RunningXPAnimation = true;
         float position = XPBars.Length > 0 && IsAlive(XPBars[0]) ? XPBars[0].value : GetXPProgress;
         float target = (float)AddXP / ReqXP;
@@ -77,6 +79,7 @@ public partial class MissionManager
         int shownLevel = missionLevel + 2;
         // What arrives while the announcement shows is added here (the animation counts as running).
         AddXP = newXP;
+        StoreExperienceAhead(AddXP);
 
         var inventory = InventoryManager.instance;
         if (amount != 0 && IsAlive(inventory))
@@ -99,6 +102,11 @@ public partial class MissionManager
         // Last, so an announcement that closes at once resumes the bar on the new level.
         ShowLevelDialog(shownLevel, amount, row.RewardType, OnLevelDialogClosed);
     }
+
+    /// <summary>The bar only shows experience the store already holds: the total it is heading for is
+    /// stored when the animation starts, so quitting halfway through the fill or the announcement loses
+    /// nothing; the next gain turns a stored surplus into the level it is worth.</summary>
+    private static void StoreExperienceAhead(int total) => KeychainPrefs.SetInt(XpKey, Math.Max(0, total));
 
     /// <summary>The announcement closed: the bar resumes with the experience left over and queued.</summary>
     private void OnLevelDialogClosed()

@@ -115,6 +115,21 @@ public sealed class MissionLevelTests : IDisposable
         Assert.False(M.RunningXPAnimation);
     }
 
+    [Fact]
+    public void Experience_is_in_the_store_before_the_bar_shows_it_so_a_quit_halfway_loses_none()
+    {
+        Complete(D.Medium);                         // 2 experience on the first level (3)
+        Assert.True(M.RunningXPAnimation);
+        Assert.Equal(2, KeychainPrefs.GetInt(MissionManager.XpKey));   // stored while the bar is still filling
+        UntilStill();
+        Complete(D.Hard);                           // 2 + 3 = 5: the level rises with 2 over
+        UntilStill();
+        Assert.Single(dialog.shown);
+        Assert.Equal(2, KeychainPrefs.GetInt(MissionManager.XpKey));   // the leftover, while the dialog shows
+        Complete(D.Medium);                         // 2 more during the dialog
+        Assert.Equal(4, KeychainPrefs.GetInt(MissionManager.XpKey));
+    }
+
     [Theory]
     [InlineData(3, Kind.Coins, 1, 300)]   // 3 x 100 coins
     [InlineData(3, Kind.Coins, 0, 100)]   // without the factor: the plain 100
