@@ -46,9 +46,9 @@ public class RockCollisionHandler : Behaviour
             Hit();
             return;
         }
-        // A lethal rock reports "OnDestroyedWith" Rock to the missions through the bear's own kill.
         bear.ApplySimpleDamage(GrenadeManager.GrenadeType.Rock, RockHitDamage, false, 0, false);
         bear.PlayHitSound();
+        if (bear.health <= 0) Enemy.SendToMissions("OnDestroyedWith", GrenadeManager.GrenadeType.Rock);
         Hit();
     }
 

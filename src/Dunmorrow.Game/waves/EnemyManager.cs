@@ -40,9 +40,18 @@ public class EnemyManager : Behaviour
     /// <summary>Regular bears ready to spawn; the head is taken next.</summary>
     public readonly List<Enemy> enemiesAvail = new();
 
+    /// <summary>The two places on the tailgate, left then right.</summary>
+    public readonly float[] endZsInitial = [-0.75f, 0.75f];
+
     /// <summary>Truck slots taken, and free.</summary>
     public readonly List<float> endZsUsed = new();
     public readonly List<float> endZsAvailable = new();
+
+    /// <summary>No bear starts a taunt while this is false (for a second after one did).</summary>
+    public bool canPlayTaunt = true;
+
+    /// <summary>The height bears ride at; a bear leaving the road in a swerve is put at it.</summary>
+    public float spawnEnemyY;
 
     /// <summary>While true no bear spawns.</summary>
     public bool pauseBearSpawning;
@@ -71,7 +80,13 @@ public class EnemyManager : Behaviour
         set => currWaveCount = value;
     }
 
-    protected override void Awake() => instance = this;
+    private static readonly WaitForSeconds WaitTaunt = new(1f);
+
+    protected override void Awake()
+    {
+        instance = this;
+        RefillTruckSlots();
+    }
 
     protected override void OnDestroy()
     {
@@ -115,6 +130,49 @@ public class EnemyManager : Behaviour
         enemiesAvail.Insert(0, enemy);
     }
 
+    /// <summary>A bear deciding between its final approach and the holding pattern asks this first.</summary>
+    public bool IsTruckZAvailable() => endZsAvailable.Count > 0;
+
+    /// <summary>The free slot nearest the bear's z (the one listed first on a tie), now taken; 0, which
+    /// no bear takes for a slot, when none is free.</summary>
+    public float GetAvailableTruckZ(Enemy enemy)
+    {
+        if (endZsAvailable.Count == 0)
+        {
+            Log.Error("GetAvailableTruckZ: no free truck slot for " + (EngineObject.IsAlive(enemy) ? enemy.name : "a missing bear"));
+            return 0f;
+        }
+        float z = EngineObject.IsAlive(enemy) ? enemy.transform.position.Z : 0f;
+        int best = 0;
+        for (int i = 1; i < endZsAvailable.Count; i++)
+            if (MathF.Abs(z - endZsAvailable[i]) < MathF.Abs(z - endZsAvailable[best])) best = i;
+        float slot = endZsAvailable[best];
+        endZsAvailable.RemoveAt(best);
+        endZsUsed.Add(slot);
+        return slot;
+    }
+
+    /// <summary>New run: both slots free, in their first order.</summary>
+    private void RefillTruckSlots()
+    {
+        endZsAvailable.Clear();
+        endZsUsed.Clear();
+        endZsAvailable.AddRange(endZsInitial);
+    }
+
+    /// <summary>A bear started a taunt: no other may start one for a second of game time.</summary>
+    public void BlockTaunts()
+    {
+        canPlayTaunt = false;
+        if (gameObject.activeInHierarchy) StartRoutine(UnblockTaunts());
+    }
+
+    private System.Collections.IEnumerator UnblockTaunts()
+    {
+        yield return WaitTaunt;
+        canPlayTaunt = true;
+    }
+
     /// <summary>The bear's truck slot is given back.</summary>
     public void ReleaseTruckZ(Enemy enemy)
     {
@@ -148,6 +206,8 @@ public class EnemyManager : Behaviour
     {
         var save = SaveGame.instance;
         if (!(EngineObject.IsAlive(save) && save!.IsSavedGamePending())) currWaveCount = 0;
+        RefillTruckSlots();
+        canPlayTaunt = true;
         NeighbourCalls.Record("EnemyManager.ResetEnemies");
     }
 }

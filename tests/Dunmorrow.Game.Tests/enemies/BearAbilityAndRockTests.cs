@@ -74,14 +74,14 @@ public class BearAbilityAndRockTests
         var bear = rig.Spawn(rig.Make(), behind: 16f);
         bear.running = false;
         var figure = bear.myEnemyCharacter!;
-        figure.CreateRock();
+        figure.SpawnRockInHand();
         var rock = figure.ActiveRock!;
         Assert.Same(figure.rockSpawn, rock.transform.parent);
-        figure.CreateRock(); // one rock in hand at a time
+        figure.SpawnRockInHand(); // one rock in hand at a time
         Assert.Same(rock, figure.ActiveRock);
 
         int before = rig.Truck.health;
-        figure.ThrowRock();
+        figure.ThrowRockAtTruck();
         rig.Seconds(0.4);
         Assert.True(rock.transform.position.Y > 1f); // up in its arc
         rig.Seconds(0.6);
@@ -97,15 +97,15 @@ public class BearAbilityAndRockTests
         var bear = rig.Spawn(rig.Make(), behind: 16f);
         bear.running = false;
         var figure = bear.myEnemyCharacter!;
-        figure.CreateRock();
+        figure.SpawnRockInHand();
         var inHand = figure.ActiveRock!;
         bear.KillImmediately();
         Assert.False(inHand.activeSelf);
 
         var other = rig.Spawn(rig.Make(), behind: 16f);
         other.running = false;
-        other.myEnemyCharacter!.CreateRock();
-        other.myEnemyCharacter.ThrowRock();
+        other.myEnemyCharacter!.SpawnRockInHand();
+        other.myEnemyCharacter.ThrowRockAtTruck();
         int before = rig.Truck.health;
         other.myEnemyCharacter.CleanupRock();
         rig.Seconds(1);

@@ -92,4 +92,30 @@ public class Hud : Behaviour
         lastComboPopupLevel = combo;
         NeighbourCalls.Record("Hud.ShowComboPopup", combo);
     }
+
+    public const string CriticalHitSound = "Sounds/Game/SndGame_critical_hit";
+
+    /// <summary>The popups shown over the world, newest last (kept for the display to draw).</summary>
+    public int criticalPopupsShown;
+    public Vector3 lastCriticalPopupPosition;
+    public string lastTapMeText = "";
+    public int tapMePopupsShown;
+
+    /// <summary>"Critical!" over a hit with its sound; the missions hear of it.</summary>
+    public void ShowCriticalPopup(Vector3 pos)
+    {
+        var missions = Economy.MissionManager.Singleton;
+        if (EngineObject.IsAlive(missions)) missions!.BroadcastMessage("OnCriticallyHit");
+        criticalPopupsShown++;
+        lastCriticalPopupPosition = pos;
+        var sound = World.SoundManager.instance;
+        if (EngineObject.IsAlive(sound)) sound!.PlaySoundFromResources(CriticalHitSound, true, 1f, true);
+    }
+
+    /// <summary>The "TAP!" hint over a bear at the truck: white, twice the size, 3 seconds.</summary>
+    public void ShowTapMePopup(Vector3 pos, string s)
+    {
+        tapMePopupsShown++;
+        lastTapMeText = s;
+    }
 }
