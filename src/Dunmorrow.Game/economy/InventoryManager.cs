@@ -43,7 +43,21 @@ public partial class InventoryManager : Behaviour
         IAP = 2,
     }
 
+    /// <summary>Why an item is granted; in-game purchases are paid in coins or gems.</summary>
+    public enum PurchaseType
+    {
+        InGameCurrency = 2,
+    }
+
     public static InventoryManager? instance;
+
+    /// <summary>Called after every count change through <see cref="AddItemCount"/>.</summary>
+    public delegate void OnConsumableChanged();
+
+    /// <summary>The displays of each kind, told the new count of their kind.</summary>
+    public Dictionary<ComsumableType, List<InventoryListener>> inventoryListeners = new();
+
+    public List<OnConsumableChanged> consumableChangeDelegates = new();
 
     protected override void Awake() => instance = this;
 
@@ -62,6 +76,45 @@ public partial class InventoryManager : Behaviour
     {
         int now = unchecked(GetConsumableCount(type) + count);
         KeychainPrefs.SetInt(type.ToString(), now);
+        for (int i = 0; i < consumableChangeDelegates.Count; i++)
+        {
+            try { consumableChangeDelegates[i](); }
+            catch (Exception ex) { Log.Exception(ex, "InventoryManager: a change subscriber failed"); }
+        }
+        if (inventoryListeners.TryGetValue(type, out var list))
+            for (int i = 0; i < list.Count; i++) Tell(list[i], now);
         return now;
+    }
+
+    /// <summary>Adds a display of a kind (once) and shows it the current count at once.</summary>
+    public void RegisterInventoryListener(ComsumableType cType, InventoryListener invListener)
+    {
+        if (!inventoryListeners.TryGetValue(cType, out var list))
+        {
+            list = new List<InventoryListener>();
+            inventoryListeners[cType] = list;
+        }
+        if (list.Contains(invListener)) return;
+        list.Add(invListener);
+        Tell(invListener, GetConsumableCount(cType));
+    }
+
+    public void UnregisterInventoryListener(ComsumableType cType, InventoryListener invListener)
+    {
+        if (inventoryListeners.TryGetValue(cType, out var list)) list.Remove(invListener);
+    }
+
+    public void AddConsumableChangeDelegate(OnConsumableChanged del)
+    {
+        if (!consumableChangeDelegates.Contains(del)) consumableChangeDelegates.Add(del);
+    }
+
+    public void RemoveConsumableChangeDelegate(OnConsumableChanged del) => consumableChangeDelegates.Remove(del);
+
+    private static void Tell(InventoryListener listener, int count)
+    {
+        if (!EngineObject.IsAlive(listener)) return;
+        try { listener.UpdateInventory(count); }
+        catch (Exception ex) { Log.Exception(ex, "InventoryManager: the display on " + listener.name + " failed"); }
     }
 }

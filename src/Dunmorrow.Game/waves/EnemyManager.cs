@@ -56,8 +56,14 @@ public class EnemyManager : Behaviour
     /// <summary>While true no bear spawns.</summary>
     public bool pauseBearSpawning;
 
+    /// <summary>Regular bears of the wave when no wave manager answers.</summary>
+    public int currBearsPerWave = 3;
+
     /// <summary>The 0-based index of the wave in progress.</summary>
     public int currWaveCount;
+
+    /// <summary>Bears of the current wave spawned so far.</summary>
+    public int bearsThisWave;
 
     /// <summary>The bears' current maximum speed above the truck's.</summary>
     public float currMaxSpeed;

@@ -8,6 +8,9 @@ public class WaveManager : Behaviour
 {
     public static WaveManager? instance;
 
+    /// <summary>The definition of the wave in progress; null between waves and after a restart.</summary>
+    public WaveDefinition? currentWave;
+
     /// <summary>How often the wave system was restarted after a death.</summary>
     public int restartCount;
 

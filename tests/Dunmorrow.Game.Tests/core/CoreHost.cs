@@ -45,6 +45,7 @@ internal sealed class CoreHost : IDisposable
         // The world's content, so the truck finds its model and the road its tiles.
         ChaseSceneLayers.Define();
         WorldContent.Register(Host.Resources);
+        Dunmorrow.Game.Content.UI.UiContent.Register(Host.Resources);
         Dunmorrow.Game.Content.Audio.GameAudio.Register(Host.Resources);
         // Runs here are not an install's first game: no start coins mix into the coin counts.
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
@@ -70,7 +71,7 @@ internal sealed class CoreHost : IDisposable
             Add<RoundStatsTracker>("RoundStats"),
             Add<CoinsStatTracker>("CoinStats"),
             Add<GamingServicesManager>("GamingServices"),
-            Add<HudDisplay>("Hud"),
+            Dunmorrow.Game.Content.UI.HudContent.Build(),
             Add<Menu>("Menu"),
             Add<SoundManager>("SoundManager"),
             truck,
@@ -112,6 +113,7 @@ internal sealed class CoreHost : IDisposable
     public static void ResetStatics()
     {
         NeighbourCalls.End();
+        Dunmorrow.Game.UI.Hud.MenuModalDialog.ResetForTests();
         Singleton<LoadingScript>.ResetForTests();
         GameController.ResetForTests();
         SafeCoroutineRunner.ResetForTests();
@@ -134,6 +136,8 @@ internal sealed class CoreHost : IDisposable
         CoinGoblin.bossInstance = null;
         CoinGoblin.miniInstance = null;
         InventoryManager.instance = null;
+        StoreManager.instance = null;
+        StoreManager.storeItemList = new();
         CoinManager.instance = null;
         LifetimeStatsTracker.instance = null;
         RoundStatsTracker.instance = null;

@@ -51,10 +51,13 @@ public sealed class GameControllerComboTests : IDisposable
         Assert.Equal(0, controller.comboLevel);
         int paid = expectedCoins > 0 ? 1 : 0;
         Assert.Equal(paid, w.Coins.dropCount);
-        Assert.Equal(paid, w.Hud.comboPopupsShown);
+        var shown = w.Hud.comboPopups.FindAll(p => p.showing);
+        Assert.Equal(paid, shown.Count);
         if (paid == 0) return;
-        Assert.Equal(Math.Min(steps, 10), w.Hud.lastComboPopupLevel);
-        Assert.Equal(goblin.transform.position, w.Hud.lastComboPopupPosition);
+        Assert.Equal("Combo" + Math.Min(steps, 10), shown[0].myTexture!.mainTexture!.name);
+        // The badge stands where the combo's enemy is on screen.
+        var seen = shown[0].mGameCam!.WorldToViewportPoint(WorldBend.Apply(goblin.transform.position, shown[0].mGameCam!));
+        Assert.Equal(seen, shown[0].mPos);
         Assert.Equal(goblin.transform.position, w.Coins.lastDropPosition);
         Assert.Equal(CoinManager.DropStyle.Phys, w.Coins.lastDropStyle);
     }

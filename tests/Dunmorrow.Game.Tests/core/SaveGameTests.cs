@@ -64,7 +64,7 @@ public sealed class SaveGameTests : IDisposable
         Assert.Equal((77, 500), (controller.score, controller.distance));
         Assert.Equal(3, w.Enemies.currWaveCount);
         Assert.Equal("4", w.Menu.mileLabel!.text);
-        Assert.Equal("4", w.Hud.waveLabelText);
+        Assert.Equal("4", w.Hud.mileWaveLabel!.text);
         Assert.Equal(2, GameOverSpinDialog.sessionStartWave);
         Assert.Equal(12.5f, w.Enemies.currMaxSpeed);
         Assert.True(w.Enemies.hasMalletedBear);

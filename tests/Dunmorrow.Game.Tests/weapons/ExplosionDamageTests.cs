@@ -204,7 +204,7 @@ public sealed class ExplosionDamageTests : IDisposable
         Assert.Equal(100000 - (int)MathF.Round(nuke.UpgradedPowerFactor), onTruck.health);
         Assert.Equal(100000, offTruck.health);
         Assert.Equal(0f, offTruck.distanceToExplosion);
-        Assert.Equal(1, rig.Hud.nukeFlashes);
+        Assert.True(rig.Hud.nukeFlash!.enabled, "the nuke flash is not on");
     }
 
     [Fact]

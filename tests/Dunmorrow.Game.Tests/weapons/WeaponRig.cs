@@ -51,7 +51,7 @@ internal sealed class WeaponRig : IDisposable
         Truck.grenadeSpawnPoint = spawn.transform;
 
         Enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
-        Hud = new GameObject("Hud").AddComponent<HudDisplay>();
+        Hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         Missions = new GameObject("MissionManager").AddComponent<MissionManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("PursuitGrid").AddComponent<CollabDiffusion>();

@@ -32,7 +32,7 @@ internal sealed class RoadRig : IDisposable
         ChaseSceneLayers.Define();
         WorldContent.Register(Host.Resources);
         register?.Invoke(Host);
-        Hud = CoreHost.Add<HudDisplay>("Hud");
+        Hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         CoreHost.Add<MissionManager>("MissionManager");
         var go = new GameObject("Truck");
         var tailGate = new GameObject("TailGate");

@@ -8,7 +8,6 @@ using Dunmorrow.Game.Online;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
-using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Content.Scenes;
 
@@ -32,6 +31,7 @@ public static class GameInstaller
         if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         WorldContent.Register(host.Resources);
+        UI.UiContent.Register(host.Resources);
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
@@ -75,7 +75,9 @@ public static class GameInstaller
         stats.AddComponent<RoundStatsTracker>();
         stats.AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
-        new GameObject("Hud").AddComponent<HudDisplay>();
+        UI.HudContent.Build();
+        new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
+        new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();

@@ -76,6 +76,8 @@ public class Menu : Behaviour
         showingGameOver = false;
         GameController.ResetTimeScale();
         Raise(OnUnPauseListener, "OnUnPauseListener");
+        var hud = UI.Hud.Hud.instance;
+        if (EngineObject.IsAlive(hud)) hud!.OnShown();
     }
 
     private static void Raise(Action? listeners, string name)
