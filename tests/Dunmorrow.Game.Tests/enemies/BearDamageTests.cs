@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Enemies;
+using Dunmorrow.Game.Tests.Weapons;
 using Dunmorrow.Game.Weapons;
 using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
 
@@ -140,9 +141,9 @@ public class BearDamageTests
     [MemberData(nameof(ShieldCases))]
     public void Stacked_riders_take_the_hit_first_one_per_share_of_the_bears_health(int damage, int[] ridersLeft, int health)
     {
-        using var rig = new BearRig("{\"chanceOfBearStack\": 1, \"maxBearsInStack\": 2, \"stackedBearHealthMultiplier\": 0.5}");
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0, \"stackedBearHealthMultiplier\": 0.5}");
         var bear = rig.Still();
-        while (bear.bearStack.Count < 2) { rig.Frames(1); bear.KillImmediately(); bear = rig.Spawn(bear); bear.running = false; }
+        rig.GiveRiders(bear, 2);
         bear.health = 40;
         int lost = 2 - ridersLeft[0];
         bear.ApplySimpleDamageNoDeath(GrenadeType.Grenade, damage, 0);
@@ -361,5 +362,30 @@ public class BearDamageTests
         touch.Invoke(sensor, [ball]);
         rig.Frames(2);
         Assert.True(rb.velocity.Length() < 0.01f, "a deflected weapon is not deflected again");
+    }
+}
+
+public class BlastReachTests
+{
+    [Fact]
+    public void A_blast_reaches_every_collider_in_its_range_however_many_bears_crowd_it()
+    {
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        BlastRig.Manager((GrenadeType.Bomb, 1)); // the blast effect, so none is missed
+        var bears = new List<Enemy>();
+        for (int i = 0; i < 60; i++) bears.Add(rig.Still(behind: 20f + (i % 10) * 1.5f, z: (i / 10) * 1.5f - 3.75f));
+        rig.Frames(2);
+        int colliders = bears.Sum(b => b.GetComponentsInChildren<Collider>(false).Count(c => c.enabled));
+        Assert.True(colliders > BlastOverlap.InitialSize, "the crowd should hold more colliders than a first query takes: " + colliders);
+
+        var weapons = new GameObject("Weapons");
+        var bomb = WeaponRig.AddWeapon(weapons.transform, GrenadeType.Bomb, 0);
+        bomb.defaultPowerFactor = 10f;
+        bomb.radiusFactor = 8f;
+        bomb.critChance = 0f;
+        bomb.transform.position = new Vector3(-27f, 0.5f, 0f);
+        bomb.ApplyExplosions(true);
+        Assert.All(bears, b => Assert.NotEqual(0f, b.distanceToExplosion));
+        Assert.Equal(60, bomb.enemiesAlreadyHit.Count); // each bear once
     }
 }

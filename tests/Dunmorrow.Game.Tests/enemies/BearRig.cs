@@ -129,6 +129,17 @@ internal sealed class BearRig : IDisposable
         return bear;
     }
 
+    /// <summary>Stacks free riders from the pool on the bear until it carries <paramref name="count"/>.</summary>
+    public void GiveRiders(Enemy bear, int count)
+    {
+        while (bear.bearStack.Count < count)
+        {
+            var rider = Hats.GetExtraBear() ?? throw new InvalidOperationException("the rig's rider pool is empty");
+            rider.Activate(bear.bearStack.Count > 0 ? bear.bearStack[^1] : bear.myEnemyCharacter!);
+            bear.bearStack.Add(rider);
+        }
+    }
+
     /// <summary>Wears the outfit from now on (owned and chosen).</summary>
     public static void Choose(BearOutfits.OutfitName outfit)
     {
