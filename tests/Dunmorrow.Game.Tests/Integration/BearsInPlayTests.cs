@@ -8,73 +8,103 @@ using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
-using Xunit.Abstractions;
 using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
+/// <summary>The game scene with the dev aid's six bears: they come up behind the driving truck, spread
+/// across the road, two board and punch, and weapons and fire kill them the way they should.</summary>
 public sealed class BearsInPlayTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-bears-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly LogCapture log = new();
-    private readonly ITestOutputHelper output;
-    private GameTestHost? host;
+    private readonly GameTestHost host;
 
-    public BearsInPlayTests(ITestOutputHelper output)
+    public BearsInPlayTests()
     {
-        this.output = output;
         Directory.CreateDirectory(dataDir);
+        host = new GameTestHost(dataFolder: dataDir, seed: 5);
+        CoreHost.ResetStatics();
+        Tests.Weapons.WeaponsRig.ResetStatics();
+        KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
+        GameInstaller.Install(host.Host);
+        host.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        DevAids.BuildFromEnvironment(v => v == DevAids.BearsVariable ? "6" : null);
     }
 
     public void Dispose()
     {
         log.Dispose();
-        if (host is not null)
-        {
-            CoreHost.DestroyCameras();
-            CoreHost.ResetStatics();
-            host.Dispose();
-        }
+        CoreHost.DestroyCameras();
+        CoreHost.ResetStatics();
+        host.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    private GameTestHost StartGame(int bears)
+    private static List<Enemy> Bears => EnemyManager.instance!.enemiesUsed;
+
+    [Fact]
+    public void Bears_come_up_behind_the_truck_spread_across_the_road_and_two_board_and_punch()
     {
-        var t = host = new GameTestHost(dataFolder: dataDir, seed: 5);
-        CoreHost.ResetStatics();
-        Tests.Weapons.WeaponsRig.ResetStatics();
-        KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
-        GameInstaller.Install(t.Host);
-        t.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
-        DevAids.BuildFromEnvironment(v => v == DevAids.BearsVariable ? bears.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
-        return t;
+        host.Seconds(10);
+        var truck = Truck.instance!;
+        Assert.True(truck.transform.position.X > 100f, "the truck drives on");
+        Assert.Equal(6, Bears.Count);
+        var onTruck = Bears.Where(b => b.reachedTruck).ToList();
+        Assert.Equal(2, onTruck.Count);
+        Assert.Equal([-0.75f, 0.75f], onTruck.Select(b => b.truckZ).Order());
+        Assert.All(onTruck, b => Assert.True(b.invulnerableHits > 0, b.name + " never punched"));
+        var behind = Bears.Where(b => !b.reachedTruck).ToList();
+        Assert.All(behind, b => Assert.InRange(b.xDistToTruck, 0f, 30f));
+        Assert.All(behind, b => Assert.InRange(b.transform.position.Z, -Enemy.MAX_Z_BOUNDARY, Enemy.MAX_Z_BOUNDARY));
+        // Spread: no two of the waiting bears ride in the same 1.5 m lane at the same distance.
+        var lanes = behind.Where(b => b.isHoldingPattern).Select(b => (MathF.Round(b.transform.position.Z / 1.5f), MathF.Round(b.xDistToTruck / 3f))).ToList();
+        Assert.Equal(lanes.Count, lanes.Distinct().Count());
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
-    public void Explore()
+    public void A_grenade_among_the_waiting_bears_blows_the_nearest_apart_and_its_place_is_filled_again()
     {
-        var t = StartGame(6);
-        for (int s = 0; s < 16; s++)
-        {
-            t.Seconds(1);
-            var truck = Truck.instance!;
-            foreach (var b in EnemyManager.instance!.enemiesUsed)
-                output.WriteLine($"{s} {b.name} x={b.xDistToTruck:0.0} z={b.transform.position.Z:0.00} sp={b.speed:0.0} hold={b.isHoldingPattern} fin={b.isOnFinalApproach} truck={b.reachedTruck} slot={b.truckZ} inv={b.invulnerableHits} h={b.health} rock={b.myEnemyAbility!.rockThrower} kam={b.myEnemyAbility!.kamikaze}");
-            output.WriteLine($"truck health {truck.health}");
-        }
-        var victim = EnemyManager.instance!.enemiesUsed.First(b => !b.reachedTruck);
-        var bp = victim.transform.position;
-        var info = new Grenade.ExplosionInfo { x = bp.X, z = bp.Z, radius = 5, power = 100, radiusPercentExplode = 0.2f, radiusPercentSwerveDie = 0.4f, radiusPercentCharLive = 0.8f, grenadeType = GrenadeType.Grenade };
-        victim.ApplyDamageFromExplosion(info);
-        for (int f = 0; f < 40; f++)
-        {
-            t.Frames(3);
-            var fig = victim.myEnemyCharacter!;
-            var veh = victim.myEnemyVehicle!;
-            output.WriteLine($"f{f*3} dying={victim.isDying} fig={fig.transform.position - Truck.instance!.transform.position} kin={fig.Body!.isKinematic} v={fig.Body.velocity} bike={veh.transform.position - Truck.instance!.transform.position}");
-        }
-        var tnt = GrenadeManager.instance!.grenadesAvail[GrenadeType.TNT][0];
-        output.WriteLine($"tnt radius {Grenade.defaultDamageRadius * tnt.UpgradedRadiusFactor} power {tnt.UpgradedPowerFactor}");
-        foreach (var m in log.Messages(LogLevel.Warning).Concat(log.Messages(LogLevel.Error)).Distinct().Take(30)) output.WriteLine(m);
+        host.Seconds(8);
+        var victim = Bears.First(b => b.isHoldingPattern);
+        var grenade = GrenadeManager.instance!.grenadesAvail[GrenadeType.Grenade][0];
+        grenade.defaultPowerFactor = 200f;
+        grenade._remoteBaseDamage = -1f; // its own power, not the table's 15
+        grenade.critChance = 0f;
+        grenade.transform.position = victim.transform.position + new Vector3(0.2f, 0.4f, 0f);
+        grenade.ApplyExplosions(true);
+
+        Assert.True(victim.isDying);
+        Assert.Equal(GrenadeType.Grenade, victim.killedWith);
+        var figure = victim.myEnemyCharacter!;
+        Assert.Equal(Enemy.DamageState.TOAST, figure.damageState);
+        host.Frames(3);
+        Assert.False(figure.Body!.isKinematic);
+        Assert.True(figure.Body.velocity.Y > 1f, "blown up into the air");
+        Assert.True(figure.transform.position.Y > 0.5f);
+        Assert.Null(victim.myEnemyVehicle!.transform.parent); // a grenade always blows the bike apart
+
+        host.Seconds(16); // cleared away by the dead-bear check and spawned again by the dev aid
+        Assert.Equal(6, Bears.Count(b => b.isActive && !b.isDying));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_bear_set_alight_burns_flails_screams_and_dies_in_the_flames()
+    {
+        host.Seconds(6);
+        var bear = Bears.First(b => b.isHoldingPattern);
+        var figure = bear.myEnemyCharacter!;
+        figure.GetComponent<Burnable>()!.gameObject.SendMessage("OnNapalm", new BurnNearObjects.BurnData { DPS = 40f, BurnTime = 5f, isNapalm = true });
+        host.Frames(2);
+        Assert.True(figure.isBurning);
+        Assert.True(figure.anim!.IsPlaying("flailing") || figure.anim.IsPlaying("hit1"));
+        host.Seconds(1.5);
+        Assert.True(bear.isDying);
+        Assert.Equal(GrenadeType.Molotov, bear.killedWith);
+        Assert.False(figure.Body!.isKinematic); // tumbled off its bike
+        Assert.NotSame(bear.myEnemyVehicle!.transform, figure.transform.parent);
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 }
