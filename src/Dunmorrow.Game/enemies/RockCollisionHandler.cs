@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 
@@ -36,7 +37,9 @@ public class RockCollisionHandler : Behaviour
         }
         if (bear.isJumping || bear.reachedTruck)
         {
-            Log.Error("Rock hit enemy " + bear.name + " but enemy is jumping/reached truck, skipping damage");
+            // Rocks are aimed at the truck, where the boarded bears stand: meeting one is part of play,
+            // not a failure, so it is only traced.
+            UtilScript.Log("Rock hit enemy " + bear.name + " but enemy is jumping/reached truck, skipping damage");
             Hit();
             return;
         }

@@ -131,4 +131,27 @@ public class BearAbilityAndRockTests
         rig.Seconds(4);
         Assert.False(anim.IsPlaying("temp_throwRock"));
     }
+
+    [Theory]
+    [InlineData(false, false, 17)] // a bear on its way to the truck takes the rock's 7
+    [InlineData(true, false, 24)]  // one standing on the truck does not
+    [InlineData(false, true, 24)]  // nor one in its jump
+    public void A_rock_meeting_a_bear_on_its_way_hurts_it_unless_the_bear_is_at_the_truck_and_that_is_no_error(bool onTruck, bool jumping, int left)
+    {
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        var thrower = rig.Still(behind: 16f);
+        var bear = rig.Still(behind: 5f, z: 1f);
+        bear.reachedTruck = onTruck;
+        bear.isJumping = jumping;
+        var figure = thrower.myEnemyCharacter!;
+        figure.SpawnRockInHand();
+        var rock = figure.ActiveRock!;
+        figure.ThrowRockAtTruck();
+        var handler = rock.GetComponent<RockCollisionHandler>()!;
+        var collision = (Collision)Activator.CreateInstance(typeof(Collision), true)!;
+        typeof(Collision).GetProperty("collider")!.SetValue(collision, bear.myEnemyCharacter!.bodyCollider);
+        typeof(RockCollisionHandler).GetMethod("OnCollisionEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(handler, [collision]);
+        Assert.Equal(left, bear.health);
+        Assert.Empty(rig.Log.Messages(LogLevel.Error));
+    }
 }

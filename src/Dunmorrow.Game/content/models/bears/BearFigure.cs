@@ -101,6 +101,9 @@ public static class BearFigure
         return k.Bake("Bear face " + kind + (look < 0 ? " left" : look > 0 ? " right" : ""));
     }
 
+    /// <summary>A boarded bear's place on the truck's bed in the tailgate's frame (x is its slot).</summary>
+    public static readonly Vector3 TruckStand = new(0f, 1.14f, 0.45f);
+
     /// <summary>The mass of a bear's figure, its bike and its crate.</summary>
     public const float BearMass = 100f;
 
@@ -187,6 +190,10 @@ public static class BearFigure
         figure.plungerLocator = plunger;
         figure.rockSpawn = rock;
         figure.bodyCollider = bodyCol;
+        // Where a boarded bear stands in the truck's tailgate frame (the truck model hangs under the
+        // tailgate, turned to the road): on the bed's floor just inside the tailgate, facing the cab.
+        figure.bearToTruckOffset = TruckStand;
+        figure.flyBearToTruckOffset = TruckStand + new Vector3(0f, 0.5f, -0.2f);
         figure.scorchLightmap = BearTextures.Scorch;
         figure.anim = anim;
         return figure;
