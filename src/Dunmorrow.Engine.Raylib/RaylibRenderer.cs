@@ -9,7 +9,7 @@ namespace Dunmorrow.Engine.Raylib;
 /// pass to the screen, the interface on top at full resolution, an optional screenshot, then the
 /// buffer swap. Sets <see cref="FrameStats.DrawCalls"/> every frame.
 /// </summary>
-public sealed class RaylibRenderer : IEngineModule, IDisposable
+public sealed class RaylibRenderer : IEngineModule, IScreenCapture, IDisposable
 {
     private readonly GpuMeshCache meshes = new();
     private readonly GpuRenderTargets targets = new();
@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
     private readonly TextRenderer text;
     private readonly WorldPass world;
     private readonly PostPass post;
+    private readonly PostChainPass chainPass;
     private readonly UiPass ui;
     private int frame;
     private string? screenshotPath;
@@ -24,11 +25,14 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
 
     public RaylibRenderer(EngineHost host)
     {
+        NativeGl.DescribeDevice(host.Rendering.Device);
+        Log.Info("Renderer: " + host.Rendering.Device.name + " | " + host.Rendering.Device.vendor + " | " + host.Rendering.Device.version);
         textures = new GpuTextureCache(targets);
         text = new TextRenderer(FontLocator.Find());
         host.Rendering.TextMeasurer = text;
         world = new WorldPass(meshes, textures, targets);
         post = new PostPass();
+        chainPass = new PostChainPass();
         ui = new UiPass(textures, text);
     }
 
@@ -42,6 +46,18 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
 
     /// <summary>Writes a PNG of the next frame drawn (before the swap) to this path.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
+
+    private readonly List<(string path, int width, int height, Action<bool>? done)> captures = new();
+
+    /// <summary>A PNG of the next frame drawn, scaled to the size asked (developer screenshots).</summary>
+    public void Capture(string path, int width, int height, Action<bool>? done = null) => captures.Add((path, width, height, done));
+
+    public bool SetWindowSize(int width, int height)
+    {
+        if (!Rl.IsWindowReady() || width < 64 || height < 64) return false;
+        Rl.SetWindowSize(width, height);
+        return true;
+    }
 
     /// <summary>Whether the last screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
@@ -57,13 +73,25 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         if (quality.Render3D)
         {
             calls += world.DrawTargets(host, frame);
-            int w = Math.Max(1, (int)MathF.Round(sw * quality.Scale)), h = Math.Max(1, (int)MathF.Round(sh * quality.Scale));
-            post.BeginScene(w, h);
-            calls += world.Draw(host, w, h, frame);
-            post.EndScene();
-            // The scene quad covers the whole screen, so the screen itself needs no clearing.
-            var fx = quality.PostEffects ? host.Rendering.EvaluatePostEffects() : PostEffectSettings.Neutral;
-            calls += post.Present(fx, quality.PostEffects, sw, sh);
+            var chain = quality.PostEffects && quality.Chain is { present: true } c && !c.cameraBuffer.IsUnloaded ? c : null;
+            if (chain is not null && targets.TryGet(chain.cameraBuffer, frame, out var buffer))
+            {
+                // A camera effect's chain: the world goes into its buffer, at the buffer's size.
+                Rl.BeginTextureMode(buffer);
+                calls += world.Draw(host, buffer.Texture.Width, buffer.Texture.Height, frame);
+                Rl.EndTextureMode();
+                calls += chainPass.Present(chain, buffer, targets, frame, host.Rendering.Globals, host.Rendering.EvaluatePostEffects(), world.LastNear, world.LastFar, sw, sh);
+            }
+            else
+            {
+                int w = Math.Max(1, (int)MathF.Round(sw * quality.Scale)), h = Math.Max(1, (int)MathF.Round(sh * quality.Scale));
+                post.BeginScene(w, h);
+                calls += world.Draw(host, w, h, frame);
+                post.EndScene();
+                // The scene quad covers the whole screen, so the screen itself needs no clearing.
+                var fx = quality.PostEffects ? host.Rendering.EvaluatePostEffects() : PostEffectSettings.Neutral;
+                calls += post.Present(fx, quality.PostEffects, sw, sh);
+            }
         }
         else Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         calls += ui.Draw(host, sw, sh, frame);
@@ -72,6 +100,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
             screenshotPath = null;
             ScreenshotWritten = WriteScreenshot(path);
         }
+        if (captures.Count > 0) WriteCaptures();
         Rl.EndDrawing();
         host.Stats.DrawCalls = calls;
         if (frame % 300 == 0)
@@ -104,6 +133,30 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         }
     }
 
+    private void WriteCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (path, width, height, done) in captures)
+        {
+            bool ok = false;
+            try
+            {
+                var image = Rl.LoadImageFromScreen();
+                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                Rl.ImageResize(ref image, width, height);
+                ok = Rl.ExportImage(image, Path.GetFullPath(path));
+                Rl.UnloadImage(image);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warning($"Renderer: could not write the capture {path}: {ex.Message}");
+            }
+            try { done?.Invoke(ok); }
+            catch (Exception ex) { Log.Exception(ex, "Renderer: capture callback"); }
+        }
+        captures.Clear();
+    }
+
     public void Shutdown(EngineHost host) => Dispose();
 
     public void Dispose()
@@ -114,6 +167,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         ui.List.Clear();
         world.Dispose();
         post.Dispose();
+        chainPass.Dispose();
         ui.Dispose();
         meshes.Dispose();
         textures.Dispose();

@@ -9,7 +9,11 @@ public sealed class ApplicationInfo
     /// <summary>The game's version until something sets another.</summary>
     public const string DefaultVersion = "1.3";
 
+    /// <summary>The game's application identifier until something sets another.</summary>
+    public const string DefaultIdentifier = "com.dunmorrow.game";
+
     private string versionText = DefaultVersion;
+    private string identifierText = DefaultIdentifier;
     private string platformText = "Google";
     private IUrlOpener urlOpener;
 
@@ -28,6 +32,13 @@ public sealed class ApplicationInfo
     {
         get => versionText;
         set => versionText = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The application identifier (reverse domain name) the online services know the game by.</summary>
+    public string identifier
+    {
+        get => identifierText;
+        set => identifierText = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The store platform name the game keys some data by.</summary>
@@ -52,6 +63,29 @@ public sealed class ApplicationInfo
     public bool QuitRequested { get; private set; }
 
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Screen pictures and window sizes for developer tools; set by the window backend, none headless.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// <summary>What puts the game's window away (minimises it); set by the window backend, none headless.</summary>
+    public Func<bool>? WindowMinimizer { get; set; }
+
+    /// <summary>Minimises the window; false when there is none or it could not be. The window backend then
+    /// reports the game as paused, as going to the background would.</summary>
+    public bool MinimizeWindow()
+    {
+        var minimize = WindowMinimizer;
+        if (minimize is null) return false;
+        try
+        {
+            return minimize();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "ApplicationInfo.MinimizeWindow");
+            return false;
+        }
+    }
 
     public IUrlOpener UrlOpener
     {

@@ -2,7 +2,7 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>One entry of the store's catalogue; here what granting and equipping it read.</summary>
+/// <summary>One entry of the store's catalogue; here what granting, equipping and paying for it read.</summary>
 public class StoreItem : Behaviour
 {
     /// <summary>Unique key of the item, also the key of its ownership count.</summary>
@@ -29,6 +29,12 @@ public class StoreItem : Behaviour
     public InventoryManager.ComsumableType GetCurrencyUsed() => currencyUsed;
 }
 
+/// <summary>An item that is owned once and then equipped in its equip type.</summary>
+public abstract class EquipableItem : StoreItem
+{
+    public abstract StoreManager.EquipType equipType();
+}
+
 /// <summary>An item whose grant adds two counts of consumables.</summary>
 public class ConsumableItem : StoreItem
 {
@@ -38,4 +44,18 @@ public class ConsumableItem : StoreItem
     public int numberOfConsumables2;
 
     public ConsumableItem() => isConsumable = true;
+}
+
+/// <summary>A consumable item that is a mount.</summary>
+public class MountItem : ConsumableItem
+{
+}
+
+/// <summary>An item whose grant raises an upgrade's level by one.</summary>
+public class UpgradeItem : StoreItem
+{
+    public InventoryManager.UpgradeableType upgradableType;
+
+    /// <summary>The boost of each level, one entry per level.</summary>
+    public float[] levelBoosts = [];
 }

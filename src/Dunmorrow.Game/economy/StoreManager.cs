@@ -2,7 +2,7 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>The store's catalogue of purchasable items; here the product table the inventory reads.</summary>
+/// <summary>The store's catalogue of purchasable items; here the product table the inventory reads and the purchase.</summary>
 public class StoreManager : Behaviour
 {
     /// <summary>The slots of the equipment table. The names are part of stored keys.</summary>
@@ -27,17 +27,21 @@ public class StoreManager : Behaviour
     /// <summary>Every catalogue item, in catalogue order.</summary>
     public static List<StoreItem> storeItemList = new();
 
-    /// <summary>Pays the item's current price in its currency and grants it (a consumable item adds its
-    /// consumables).</summary>
+    /// <summary>Pays the item's current price in its currency, then grants it through the inventory. An
+    /// item the player cannot pay for is not granted (the spend is refused and logged).</summary>
     public virtual void purchaseItem(StoreItem item, InventoryManager.PurchaseType type)
     {
         var inventory = InventoryManager.instance;
         if (!IsAlive(inventory)) return;
         int price = item.GetCurrentPrice();
-        if (price != 0) inventory!.AddItemCount(item.GetCurrencyUsed(), -price, InventoryManager.TransactionType.Spent);
-        if (item is not ConsumableItem c) return;
-        if (c.numberOfConsumables != 0) inventory!.AddItemCount(c.consumableType, c.numberOfConsumables, InventoryManager.TransactionType.Earned);
-        if (c.numberOfConsumables2 != 0) inventory!.AddItemCount(c.consumableType2, c.numberOfConsumables2, InventoryManager.TransactionType.Earned);
+        var currency = item.GetCurrencyUsed();
+        if (price > 0 && !InventoryManager.CanAfford(currency, price))
+        {
+            Log.Warning("StoreManager: " + item.productKey + " costs " + price + " " + InventoryManager.GetStorageKey(currency) + "; not bought");
+            return;
+        }
+        if (price != 0) inventory!.AddItemCount(currency, -price, InventoryManager.TransactionType.Spent);
+        inventory!.PurchaseItem(item, type);
     }
 
     protected override void Awake() => instance = this;

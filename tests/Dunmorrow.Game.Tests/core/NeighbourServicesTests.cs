@@ -38,16 +38,6 @@ public sealed class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void InventoryCountsLiveUnderTheKindsNameAndMaySpendBelowZero()
-    {
-        var inventory = CoreHost.Add<InventoryManager>("InventoryManager");
-        Assert.Equal(30, inventory.AddItemCount(InventoryManager.ComsumableType.Coins, 30, InventoryManager.TransactionType.Earned));
-        Assert.Equal(-10, inventory.AddItemCount(InventoryManager.ComsumableType.Coins, -40, InventoryManager.TransactionType.Spent));
-        Assert.Equal(-10, Prefs.GetInt("Coins"));
-        Assert.Equal(0, inventory.GetItemCount(InventoryManager.ComsumableType.TNTs));
-    }
-
-    [Fact]
     public void LifetimeCountersAddUpInTheStore()
     {
         var lifetime = CoreHost.Add<LifetimeStatsTracker>("Lifetime");
@@ -60,14 +50,14 @@ public sealed class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void NoEventIsSentBeforeTheServicesStartedAndAnIncompleteParameterIsLeftOut()
+    public void NoEventIsSentBeforeTheServicesStartedAndAMissingParameterValueIsLeftOut()
     {
         StatsTracking.logEvent("PlayerDeath", "wave", "3");
         Assert.Empty(StatsTracking.Sent);
 
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
         StatsTracking.logEvent("PlayerDeath", "wave", "3");
-        StatsTracking.logEvent("Opened", "from", "");
+        StatsTracking.logEvent("Opened", "from", null);
         StatsTracking.logEvent("GamePlayed", new Dictionary<string, string> { ["Missions"] = "2" });
 
         Assert.Equal(["PlayerDeath", "Opened", "GamePlayed"], StatsTracking.Sent.Select(e => e.Name));

@@ -67,7 +67,8 @@ internal sealed class BearRig : IDisposable
         gate.transform.localPosition = new Vector3(-2.25f, 0.25f, 0f);
         Truck.tailGate = gate.transform;
 
-        // Play has begun (coins fall), and the missions hear of every kill.
+        // Play has begun (coins fall), and the missions hear of crates opened and bears killed, as in
+        // the game scene.
         new GameObject("LoadingScript").AddComponent<Dunmorrow.Game.UI.Menus.LoadingScript>().continueLoading = true;
         var missions = new GameObject("MissionManager");
         missions.AddComponent<Dunmorrow.Game.Economy.MissionManager>();
@@ -90,6 +91,9 @@ internal sealed class BearRig : IDisposable
         }
         BearOutfits.SetupOutfits();
         Test.Frames(1);
+        // The enemy manager's own pools draw from the generator while they are made; the rig's bears
+        // start from the rig's seed whatever the scene made before them.
+        EngineRandom.InitState(seed);
     }
 
     public EngineHost Host => Test.Host;
@@ -145,6 +149,8 @@ internal sealed class BearRig : IDisposable
     {
         BearOutfits.PurchaseOutfitName(outfit);
         KeychainPrefs.SetString(BearOutfits.CurrentOutfitKey, outfit.ToString());
+        // The enemy manager turns the choice into the wave's outfit, which the bears of the next spawns wear.
+        if (EngineObject.IsAlive(EnemyManager.instance)) EnemyManager.instance!.ChooseBearSkin();
     }
 
     public int FreeHats(HatPool.HatType kind) => Hats.hatDict.TryGetValue(kind, out var l) ? l.Count : 0;

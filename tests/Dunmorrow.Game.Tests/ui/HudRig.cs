@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Audio;
 using Dunmorrow.Game.Content.UI;
+using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.UI.Hud;
@@ -37,6 +38,8 @@ internal sealed class HudRig : IDisposable
         cam.transform.rotation = QuaternionExt.LookRotation(Vector3.Normalize(new Vector3(-1f, -0.4f, 0f)));
         GameCamera = cam.AddComponent<Camera>();
         CoreHost.Add<SoundManager>("SoundManager");
+        // Not an install's first start: the inventory holds what each test puts in it.
+        KeychainPrefs.SetInt(InventoryManager.FirstRunKeyPrefix + GamePlatform.app_platform, 1);
         Inventory = CoreHost.Add<InventoryManager>("InventoryManager");
         beforeHud?.Invoke();
         Hud = HudContent.Build();

@@ -32,7 +32,7 @@ public sealed class WeaponBarTests : IDisposable
             var spawn = new GameObject("GrenadeSpawnPoint", truck.transform);
             spawn.transform.localPosition = new Vector3(0f, 2f, 0f);
             truck.grenadeSpawnPoint = spawn.transform;
-            CoreHost.Add<Waves.EnemyManager>("EnemyManager");
+            CoreHost.Add<global::Dunmorrow.Game.Waves.EnemyManager>("EnemyManager");
             CoreHost.Add<MissionManager>("MissionManager");
             CoreHost.Add<CollabDiffusion>("PursuitGrid");
             m = WeaponPools.Build();

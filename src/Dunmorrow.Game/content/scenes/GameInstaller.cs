@@ -20,11 +20,16 @@ public static class GameInstaller
     /// <summary>The scene a fresh launch opens.</summary>
     public static string StartScene => GameScene;
 
-    public static void Install(EngineHost host)
+    /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then
+    /// leaves the clock out, so the same seed plays the same waves.</param>
+    public static void Install(EngineHost host, bool fixedSeed = false)
     {
+        if (fixedSeed) WaveManager.seedTimeSource = static () => 0L;
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
+        // The desktop's stand-ins for the native plug-ins' Java classes.
+        Online.Native.Desktop.DesktopPlugins.Register();
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
@@ -51,6 +56,12 @@ public static class GameInstaller
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
         // Its check decides whether analytics and the remote configuration start in this run.
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
+        // The analytics facade's background handling; it survives later scene loads.
+        new GameObject("StatsTracking").AddComponent<StatsTracking>();
+        // Caught failures are reported through it; it belongs to this scene.
+        new GameObject("PushError").AddComponent<PushError>();
+        // Notifications handed to the desktop's notification manager show here when due.
+        Online.Native.Desktop.NotificationToast.Ensure();
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
@@ -64,17 +75,23 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
+        new GameObject("StoreManager").AddComponent<StoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        new GameObject("CoinManager").AddComponent<CoinManager>();
+        var coins = new GameObject("CoinManager");
+        Models.Pickups.CoinPickups.BuildPool(coins.transform);
+        coins.AddComponent<CoinManager>();
         var missions = new GameObject("MissionManager");
         missions.AddComponent<MissionManager>();
         // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
         missions.AddComponent<GrenadeUpgradeEventForwarder>();
+        // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
-        stats.AddComponent<CoinsStatTracker>();
+        new GameObject("CoinsStatTracker").AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
+        // The account client: offline (nothing sent) unless an account server is set.
+        new GameObject("FanClubController").AddComponent<FanClubController>();
         UI.HudContent.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
@@ -87,5 +104,7 @@ public static class GameInstaller
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
+        DevOnlineAids.Create();
+        Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }

@@ -42,8 +42,8 @@ public partial class Hud
         return multiplier.ToString(CultureInfo.InvariantCulture) + " X " + (coins / multiplier).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The video coin multiplier runs while the local time lies before its expiry ("MultiExpires", in ticks).</summary>
-    public static bool IsCoinMultiplierRunning() => DateTime.Now.Ticks < UtilScript.GetLongPref(MultiExpiresKey);
+    /// <summary>The video coin multiplier runs while its expiry ("MultiExpires", in UTC ticks) lies ahead.</summary>
+    public static bool IsCoinMultiplierRunning() => CoinManager.IsMultiplierRunning();
 
     public float ShowXPCountWon(int xp)
     {
