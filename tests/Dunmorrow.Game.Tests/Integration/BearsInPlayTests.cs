@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunmorrow.Engine;
-using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Enemies;
@@ -12,8 +11,9 @@ using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
-/// <summary>The game scene with the dev aid's six bears: they come up behind the driving truck, spread
-/// across the road, two board and punch, and weapons and fire kill them the way they should.</summary>
+/// <summary>The game scene's first wave: its bears come up behind the driving truck, spread across the
+/// road, two board and punch while the other waits behind, and weapons and fire kill them the way they
+/// should.</summary>
 public sealed class BearsInPlayTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-bears-" + Guid.NewGuid().ToString("N")[..8]);
@@ -29,7 +29,6 @@ public sealed class BearsInPlayTests : IDisposable
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
         GameInstaller.Install(host.Host);
         host.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
-        DevAids.BuildFromEnvironment(v => v == DevAids.BearsVariable ? "6" : null);
     }
 
     public void Dispose()
@@ -46,27 +45,31 @@ public sealed class BearsInPlayTests : IDisposable
     [Fact]
     public void Bears_come_up_behind_the_truck_spread_across_the_road_and_two_board_and_punch()
     {
-        host.Seconds(10);
+        var lanes = new HashSet<float>();
+        for (int s = 0; s < 12; s++)
+        {
+            host.Seconds(1);
+            foreach (var b in Bears)
+                if (b.isActive && !b.reachedTruck && b.xDistToTruck < 25f) lanes.Add(MathF.Round(b.transform.position.Z / 1.5f));
+        }
         var truck = Truck.instance!;
         Assert.True(truck.transform.position.X > 100f, "the truck drives on");
-        Assert.Equal(6, Bears.Count);
+        Assert.Equal(3, Bears.Count); // the first wave
         var onTruck = Bears.Where(b => b.reachedTruck).ToList();
         Assert.Equal(2, onTruck.Count);
         Assert.Equal([-0.75f, 0.75f], onTruck.Select(b => b.truckZ).Order());
         Assert.All(onTruck, b => Assert.True(b.invulnerableHits > 0, b.name + " never punched"));
-        var behind = Bears.Where(b => !b.reachedTruck).ToList();
-        Assert.All(behind, b => Assert.InRange(b.xDistToTruck, 0f, 30f));
-        Assert.All(behind, b => Assert.InRange(b.transform.position.Z, -Enemy.MAX_Z_BOUNDARY, Enemy.MAX_Z_BOUNDARY));
-        // Spread: no two of the waiting bears ride in the same 1.5 m lane at the same distance.
-        var lanes = behind.Where(b => b.isHoldingPattern).Select(b => (MathF.Round(b.transform.position.Z / 1.5f), MathF.Round(b.xDistToTruck / 3f))).ToList();
-        Assert.Equal(lanes.Count, lanes.Distinct().Count());
+        var waiting = Assert.Single(Bears, b => !b.reachedTruck);
+        Assert.True(waiting.isHoldingPattern);
+        Assert.InRange(waiting.xDistToTruck, 0f, waiting.holdingPatternAt + 1f); // measured before its frame step puts it back in place
+        Assert.True(lanes.Count >= 3, "the bears rode in " + lanes.Count + " lanes");
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
     public void A_grenade_among_the_waiting_bears_blows_the_nearest_apart_and_its_place_is_filled_again()
     {
-        host.Seconds(8);
+        host.Seconds(12);
         var victim = Bears.First(b => b.isHoldingPattern);
         var grenade = GrenadeManager.instance!.grenadesAvail[GrenadeType.Grenade][0];
         grenade.defaultPowerFactor = 200f;
@@ -85,15 +88,16 @@ public sealed class BearsInPlayTests : IDisposable
         Assert.True(figure.transform.position.Y > 0.5f);
         Assert.Null(victim.myEnemyVehicle!.transform.parent); // a grenade always blows the bike apart
 
-        host.Seconds(16); // cleared away by the dead-bear check and spawned again by the dev aid
-        Assert.Equal(6, Bears.Count(b => b.isActive && !b.isDying));
+        host.Seconds(16); // cleared away by the dead-bear check
+        Assert.Contains(victim, EnemyManager.instance!.enemiesAvail);
+        Assert.False(victim.isActive);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
     public void A_bear_set_alight_burns_flails_screams_and_dies_in_the_flames()
     {
-        host.Seconds(6);
+        host.Seconds(12);
         var bear = Bears.First(b => b.isHoldingPattern);
         var figure = bear.myEnemyCharacter!;
         figure.GetComponent<Burnable>()!.gameObject.SendMessage("OnNapalm", new BurnNearObjects.BurnData { DPS = 40f, BurnTime = 5f, isNapalm = true });

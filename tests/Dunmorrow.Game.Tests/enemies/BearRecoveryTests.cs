@@ -90,6 +90,7 @@ public class BearRecoveryTests
         var inside = rig.Still(behind: 3f);
         var onTruck = rig.Still(behind: 25f, z: 1f);
         onTruck.reachedTruck = true;
+        onTruck.truckZ = 0.75f;
         rig.Seconds(4);
         Assert.False(inside.isActive);
         Assert.True(onTruck.isActive);
