@@ -9,7 +9,8 @@ namespace Dunmorrow.Game.Enemies;
 
 public partial class Enemy
 {
-    /// <summary>The bear was sent back from beyond 7.5 m across the road this excursion (one warning each).</summary>
+    /// <summary>The bear was sent back from beyond 7.5 m across the road this excursion (one warning each;
+    /// a side-spawned bear still running onto the road is where it should be and is not warned of).</summary>
     private bool warnedOutsideRoad;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
@@ -209,8 +210,9 @@ public partial class Enemy
             {
                 zSpeed = 4f;
                 useZTarget = 0.7f * z;
-                if (!warnedOutsideRoad) Log.Warning("Enemy " + name + " is " + Text(z) + " m across the road; steering it back");
-                warnedOutsideRoad = true;
+                bool onTheRoadAlready = turnFinished || mySpawnInfo is { startSide: 0 };
+                if (!warnedOutsideRoad && onTheRoadAlready) Log.Warning("Enemy " + name + " is " + Text(z) + " m across the road; steering it back");
+                warnedOutsideRoad = onTheRoadAlready;
             }
             else if (MathF.Abs(z) > SAFE_Z_BOUNDARY && (!gridAnswer || MathF.Abs(currentDiffusionTarget.Z) > SAFE_Z_BOUNDARY))
             {

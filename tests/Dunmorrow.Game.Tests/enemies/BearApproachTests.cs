@@ -134,7 +134,18 @@ public class BearApproachTests
         Assert.Equal(90f, bear.transform.localEulerAngles.Y, 1);
         rig.Seconds(1);
         Assert.InRange(bear.transform.position.Z, -6.5f, 6.5f);
-        Assert.Single(rig.Log.Messages(LogLevel.Warning), m => m.Contains("across the road", StringComparison.Ordinal)); // once, not every frame
+        // Running onto the road from its spawn point is no excursion: nothing to warn of.
+        Assert.DoesNotContain(rig.Log.Messages(LogLevel.Warning), m => m.Contains("across the road", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bear_pushed_off_the_road_is_steered_back_firmly_and_warned_of_once()
+    {
+        using var rig = new BearRig();
+        var bear = rig.Still(behind: 30f, z: 9f); // a road spawn: turned from the start
+        for (int i = 0; i < 5; i++) bear.DiffuseMyZ();
+        Assert.True(bear.transform.position.Z < 9f);
+        Assert.Single(rig.Log.Messages(LogLevel.Warning), m => m.Contains("across the road", StringComparison.Ordinal));
     }
 
     private static bool RunUntil(BearRig rig, Func<bool> done, double seconds)
