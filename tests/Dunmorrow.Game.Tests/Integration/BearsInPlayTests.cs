@@ -86,6 +86,14 @@ public sealed class BearsInPlayTests : IDisposable
         Assert.False(figure.Body!.isKinematic);
         Assert.True(figure.Body.velocity.Y > 1f, "blown up into the air");
         Assert.True(figure.transform.position.Y > 0.5f);
+        // A few metres a second: the bear's own bike, loose beside it, never shoves it off at speed.
+        float fastest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Frames(1);
+            fastest = MathF.Max(fastest, figure.Body.velocity.Length());
+        }
+        Assert.InRange(fastest, 1f, 30f);
         Assert.Null(victim.myEnemyVehicle!.transform.parent); // a grenade always blows the bike apart
 
         host.Seconds(16); // cleared away by the dead-bear check

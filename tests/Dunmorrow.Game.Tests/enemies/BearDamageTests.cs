@@ -66,6 +66,14 @@ public class BearDamageTests
         {
             Assert.Null(bear.myEnemyCharacter.transform.parent); // thrown loose
             Assert.False(bear.myEnemyCharacter.Body!.isKinematic);
+            // Thrown a few metres a second up and away: its own bike, loose beside it, never shoves it off at speed.
+            float fastest = 0f;
+            for (int i = 0; i < 30; i++)
+            {
+                rig.Frames(1);
+                fastest = MathF.Max(fastest, bear.myEnemyCharacter.Body.velocity.Length());
+            }
+            Assert.InRange(fastest, 1f, 30f);
         }
         rig.Seconds(0.5);
         Assert.Equal(fate != Fate.Lives, bear.isDying); // the swerve-and-die kind dies after its swerve
