@@ -41,7 +41,7 @@ internal sealed class CoreHost : IDisposable
     /// <summary>The store's catalogue first (the inventory fills its equipment from it), then the component.</summary>
     private static T AddStoreThen<T>(string name) where T : Component, new()
     {
-        Add<StoreManager>("StoreManager");
+        Add<VersusStoreManager>("StoreManager");
         return Add<T>(name);
     }
 
@@ -146,6 +146,12 @@ internal sealed class CoreHost : IDisposable
         InventoryManager.instance = null;
         StoreManager.instance = null;
         StoreManager.storeItemList = new();
+        FetchPrices.ResetForTests();
+        HoneyUpgradeManager.instance = null;
+        HoneyUpgradeButton.ResetForTests();
+        PrestigeManager.instance = null;
+        RotatingUpgradeUIDisplay.ResetForTests();
+        BearShopDialog.instance = null;
         CoinManager.instance = null;
         CoinManager.utcNow = static () => DateTime.UtcNow;
         WaveManager.seedTimeSource = static () => 0L;

@@ -28,6 +28,7 @@ public static class GameInstaller
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
+        StoreProducts.Register(host.Resources);
         // The desktop's stand-ins for the native plug-ins' Java classes.
         Online.Native.Desktop.DesktopPlugins.Register();
         Audio.GameAudio.Register(host.Resources);
@@ -75,7 +76,9 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
-        new GameObject("StoreManager").AddComponent<StoreManager>();
+        // The price catalogue is read before the store loads its items; it survives scene loads.
+        new GameObject("FetchPrices").AddComponent<FetchPrices>();
+        new GameObject("StoreManager").AddComponent<VersusStoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var coins = new GameObject("CoinManager");
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
@@ -93,6 +96,7 @@ public static class GameInstaller
         // The account client: offline (nothing sent) unless an account server is set.
         new GameObject("FanClubController").AddComponent<FanClubController>();
         UI.HudContent.Build();
+        var storePanels = UI.StorePanels.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
@@ -104,6 +108,7 @@ public static class GameInstaller
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
+        DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }
