@@ -26,7 +26,7 @@ public sealed class MissionKillTests : IDisposable
         var nukeKills = CoreHost.AddMission<DestroyedWithMission>(manager, "NukeKills", 10);
         nukeKills.Target = W.Nuke;
         manager.ActiveMissions[0] = nukeKills;
-        var bear = r.Spawn(r.Make(), behind: 3f);
+        var bear = r.Spawn(r.Make(), behind: 3f, forceNoStack: true);   // riders would soak the hit and count as kills of their own
         bear.reachedTruck = true;
         bear.health = 40;
 

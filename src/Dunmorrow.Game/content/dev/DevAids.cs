@@ -24,6 +24,9 @@ public static class DevAids
     public const string QuitVariable = "DUNMORROW_DEV_QUIT";
     public const string TargetsVariable = "DUNMORROW_DEV_TARGETS";
     public const string BearsVariable = "DUNMORROW_DEV_BEARS";
+
+    /// <summary>Where the scripted swipe ends, as a share of the screen's height (longer throws higher).</summary>
+    public const string ThrowToVariable = "DUNMORROW_DEV_THROW_TO";
     public const string HudVariable = "DUNMORROW_DEV_HUD";
     public const string DialogVariable = "DUNMORROW_DEV_DIALOG";
 
@@ -48,6 +51,8 @@ public static class DevAids
             if (InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.TNTs) <= 0)
                 KeychainPrefs.SetInt(nameof(InventoryManager.ComsumableType.TNTs), GameConstants.START_TNT_AMOUNT);
             if (float.TryParse(read(QuitVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float quit)) script.quitAfterLastThrow = quit;
+            if (float.TryParse(read(ThrowToVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float to) && to > script.from.Y && to <= 1f)
+                script.to = new System.Numerics.Vector2(script.to.X, to);
             Log.Info("DevAids: scripted swipes at " + read(ThrowVariable));
         }
         DevKeyScript.CreateFromEnvironment(read);

@@ -109,6 +109,8 @@ public static class GameInstaller
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
+        // The ultimate meter that damage to bears charges.
+        new GameObject("UltimateManager").AddComponent<UltimateManager>();
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
