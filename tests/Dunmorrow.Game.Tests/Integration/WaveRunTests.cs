@@ -114,6 +114,9 @@ public sealed class WaveRunTests : IDisposable
         Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver);
         Assert.True(aim.throws >= 100, "throws: " + aim.throws);
         Assert.True(enemies.bearsKilled >= 10, "bears killed by throws: " + enemies.bearsKilled);
+        // Nothing is bought in this run: every coin above the new player's start coins was won from bears.
+        int coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
+        Assert.True(coins > Truck.FallbackStartCoins, "coins: " + coins);
         Assert.Empty(log.Messages(LogLevel.Error));
         Assert.Empty(log.Messages(LogLevel.Exception));
         CoreHost.DestroyCameras();
