@@ -29,6 +29,8 @@ public static class HudAtlas
         WeaponIcons.AddAll(b);
         StateIcons.AddAll(b);
         MenuIcons.AddAll(b);
+        MissionIcons.AddAll(b);
+        StoreIcons.AddAll(b);
         return b.Build("Hud");
     }
 }

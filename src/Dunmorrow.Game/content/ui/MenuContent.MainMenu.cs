@@ -16,7 +16,7 @@ public static partial class MenuContent
     /// buttons for the options, the controls and the missions at the bottom left and quit at the bottom
     /// right, and two side panels that slide in: how to play (left) and the missions (right).
     /// </summary>
-    private static void BuildMainMenu(Transform root, Menu m)
+    private static void BuildMainMenu(Transform root, Menu m, MissionManager? missionManager)
     {
         var screen = MenuKit.Panel(root, "MainMenu", MainMenuDepth);
         var t = screen.transform;
@@ -45,9 +45,11 @@ public static partial class MenuContent
         var left = Corner(t, "BottomLeft", UIAnchor.Side.BottomLeft, 0, 0);
         MenuKit.IconButton(left, "OptionsButton", MenuSprites.Gear, "OPTIONS", 88, 76, 92, UiPalette.ButtonBlue, m.gameObject, nameof(Menu.OptionsClicked), 5, out _);
         var howTo = BuildHowToPlay(t);
-        var missions = BuildMissionsPanel(t);
+        var missions = BuildMissionsPanel(t, missionManager);
         MenuKit.IconButton(left, "HowToPlayButton", MenuSprites.Help, "CONTROLS", 88, 190, 92, UiPalette.ButtonGreen, howTo.gameObject, nameof(PanelSlider.ToggleSlide), 5, out _);
         MenuKit.IconButton(left, "MissionsButton", MenuSprites.Missions, "MISSIONS", 88, 304, 92, UiPalette.Gold, missions.gameObject, nameof(PanelSlider.ToggleSlide), 5, out _);
+        MenuKit.IconButton(left, "HoneyButton", HudSprites.Honey, "HONEY", 88, 418, 92, new Color(0.98f, 0.75f, 0.25f), m.gameObject, nameof(Menu.HoneyPanelClicked), 5, out _);
+        MenuKit.IconButton(left, "OutfitsButton", HudSprites.Bear, "OUTFITS", 88, 532, 92, new Color(0.75f, 0.5f, 0.3f), m.gameObject, nameof(Menu.ShopClicked), 5, out _);
         var topLeft = Corner(t, "TopLeft", UIAnchor.Side.TopLeft, 0, 0);
         MenuKit.IconButton(topLeft, "QuitButton", MenuSprites.Power, "QUIT", 76, 60, -56, UiPalette.ButtonRed, m.gameObject, nameof(Menu.QuitClicked), 5, out _);
         m.panelSliders = [howTo, missions];
@@ -113,41 +115,21 @@ public static partial class MenuContent
         return slider;
     }
 
-    /// <summary>The missions, sliding in from the right: the three mission slots and their progress.</summary>
-    private static PanelSlider BuildMissionsPanel(Transform screen)
+    /// <summary>The missions board (the level and the three missions), sliding in from the right.</summary>
+    private static PanelSlider BuildMissionsPanel(Transform screen, MissionManager? missionManager)
     {
         var edge = Corner(screen, "RightEdge", UIAnchor.Side.Right, 0, 20);
         var panel = UiKit.Node("MissionsPanel", edge, 330, 0);
-        MenuKit.Plate(panel.transform, "Back", 540, 420, 0, 0, 8);
-        UiKit.Label(panel.transform, "Title", "MISSIONS", 36, 0, 168, UiPalette.Gold, 9);
-        for (int i = 0; i < 3; i++) MissionCard(panel.transform, i, 0, 84 - (i * 116), 9);
+        var board = MissionCardContent.Build(panel.transform, missionManager, MainMenuDepth + 2);
+        board.Root.transform.localScale = new Vector3(MissionBoardScale, MissionBoardScale, 1f);
+        board.Root.SetActive(true);
         var slider = panel.AddComponent<PanelSlider>();
-        slider.slideInTween = MenuKit.Slide(panel, V(330, 0), V(-300, 0), 0.35f, Ease.OutCubic);
-        slider.slideOutTween = MenuKit.Slide(panel, V(-300, 0), V(330, 0), 0.3f, Ease.InCubic);
+        slider.slideInTween = MenuKit.Slide(panel, V(330, 0), V(-290, 0), 0.35f, Ease.OutCubic);
+        slider.slideOutTween = MenuKit.Slide(panel, V(-290, 0), V(330, 0), 0.3f, Ease.InCubic);
         slider.shouldCheckAndroidBackButton = true;
         return slider;
     }
 
-    /// <summary>One mission card: its slot's text, a progress bar and a check mark when finished.</summary>
-    internal static MainMenuMission MissionCard(Transform parent, int slot, float x, float y, int depth)
-    {
-        var card = UiKit.Sliced(parent, "Mission" + (slot + 1), MenuSprites.Card, 470, 100, x, y, Color.white, depth);
-        var ct = card.transform;
-        UiKit.Sprite(ct, "Star", HudSprites.Star, 56, 56, -194, 0, Color.white, depth + 1);
-        var text = UiKit.Label(ct, "Description", "", 22, -152, 18, UiPalette.Ink, depth + 1, UIPivot.Left, UILabelEffect.None);
-        var back = UiKit.Sliced(ct, "ProgressBack", HudSprites.BarBack, 300, 26, -152, -20, Color.white, depth + 1, UIPivot.Left);
-        var fill = UiKit.Sliced(back.transform, "Fill", HudSprites.BarFill, 292, 18, 4, 0, UiPalette.Gold, depth + 2, UIPivot.Left);
-        var bar = back.gameObject.AddComponent<UIProgressBar>();
-        bar.foregroundWidget = fill;
-        bar.backgroundWidget = back;
-        var progress = UiKit.Label(ct, "Progress", "", 20, 196, -20, UiPalette.WoodDark, depth + 1, UIPivot.Right, UILabelEffect.None);
-        var check = UiKit.Sprite(ct, "Check", MenuSprites.Check, 60, 60, 196, 16, Color.white, depth + 3);
-        var mission = card.gameObject.AddComponent<MainMenuMission>();
-        mission.MissionIndex = slot;
-        mission.descriptionLabel = text;
-        mission.progressLabel = progress;
-        mission.progressBar = bar;
-        mission.checkMark = check.gameObject;
-        return mission;
-    }
+    /// <summary>The missions board at this size is 512 x 384 interface pixels.</summary>
+    public const float MissionBoardScale = 0.8f;
 }

@@ -20,7 +20,7 @@ public static partial class MenuContent
     /// wave in their place after a death), and on the right the missions, or after a game over the
     /// world choice; the reward dialog, the starting-wave modal and the travel fade above it all.
     /// </summary>
-    private static void BuildPauseScreen(Transform root, Menu m)
+    private static void BuildPauseScreen(Transform root, Menu m, MissionManager? missions)
     {
         var screen = MenuKit.Panel(root, "PauseMenu", PauseDepth);
         var t = screen.transform;
@@ -30,7 +30,7 @@ public static partial class MenuContent
 
         BuildHeader(t, m);
         BuildLeftColumn(t, m);
-        BuildMissionsArea(t, m);
+        BuildMissionsArea(t, m, missions);
         BuildWorldSelect(t, m);
         BuildGameOverParts(t, m);
         BuildReward(t, m);
@@ -76,21 +76,30 @@ public static partial class MenuContent
         m.setFocusOnPause = resume.gameObject;
     }
 
-    private static void BuildMissionsArea(Transform t, Menu m)
+    /// <summary>The missions board on the right (its cards are the menu's three), with a close button at
+    /// its corner and CONTINUE under it for the game-over screen's missions step.</summary>
+    private static void BuildMissionsArea(Transform t, Menu m, MissionManager? missions)
     {
-        var area = UiKit.Node("MissionDisplays", t, RightColumnX, ColumnY);
+        const float boardY = ColumnY + 20f;
+        float half = MissionCardContent.BoardWidth * MissionBoardScale / 2f;
+        float halfHeight = MissionCardContent.BoardHeight * MissionBoardScale / 2f;
+        var area = UiKit.Node("MissionDisplays", t, RightColumnX, boardY);
         var at = area.transform;
-        m.missionsBgBlocker = UiKit.Sprite(t, "MissionsGlow", HudSprites.Glow, 760, 640, RightColumnX, ColumnY, new Color(1f, 0.8f, 0.4f, 0.22f), 1).gameObject;
+        m.missionsBgBlocker = UiKit.Sprite(t, "MissionsGlow", HudSprites.Glow, 760, 640, RightColumnX, boardY, new Color(1f, 0.8f, 0.4f, 0.22f), 1).gameObject;
         m.missionsBgBlocker.SetActive(false);
-        MenuKit.Plate(at, "Back", 520, 480, 0, 0, 2);
-        UiKit.Label(at, "Title", "MISSIONS", 36, 0, 198, UiPalette.Gold, 3);
-        m.mission1 = MissionCard(at, 0, 0, 100, 3);
-        m.mission2 = MissionCard(at, 1, 0, -12, 3);
-        m.mission3 = MissionCard(at, 2, 0, -124, 3);
-        var close = MenuKit.IconButton(at, "MissionsCloseButton", MenuSprites.Slash, "", 56, 236, 216, UiPalette.ButtonRed, m.gameObject, nameof(Menu.HideMissions), 6, out _);
+        var board = MissionCardContent.Build(at, missions, PauseDepth + 2);
+        board.Root.transform.localScale = new Vector3(MissionBoardScale, MissionBoardScale, 1f);
+        board.Root.SetActive(true);
+        m.mission1 = board.Cards[0];
+        m.mission2 = board.Cards[1];
+        m.mission3 = board.Cards[2];
+        m.pauseGameOverShake = board.Shake;
+        var buttons = UiKit.Node("MissionButtons", at);
+        buttons.AddComponent<UIPanel>().depth = PauseDepth + 4;
+        var close = MenuKit.IconButton(buttons.transform, "MissionsCloseButton", MenuSprites.Slash, "", 56, half - 8, halfHeight - 8, UiPalette.ButtonRed, m.gameObject, nameof(Menu.HideMissions), 6, out _);
         m.missionsCloseButton = close.gameObject;
         close.gameObject.SetActive(false);
-        var cont = MenuKit.TextButton(at, "MissionsContinueButton", "CONTINUE", 220, 60, -125, -202, UiPalette.ButtonGreen, m.gameObject, nameof(Menu.HideMissions), 4, out _, 26);
+        var cont = MenuKit.TextButton(buttons.transform, "MissionsContinueButton", "CONTINUE", 220, 60, -125, -halfHeight - 40, UiPalette.ButtonGreen, m.gameObject, nameof(Menu.HideMissions), 4, out _, 26);
         m.missionsContinueButton = cont.gameObject;
         m.setFocusOnGameOverMissions = cont.gameObject;
         cont.gameObject.SetActive(false);
@@ -113,7 +122,7 @@ public static partial class MenuContent
         pop.from = new Vector3(0.2f, 0.2f, 1f);
         pop.to = Vector3.One;
         m.gameOverNewHScore = pop;
-        var toggle = MenuKit.TextButton(pt, "ToggleMissionsButton", Menu.ShowMissionsText, 220, 60, RightColumnX + 125, ColumnY - 202, UiPalette.Gold, m.gameObject, nameof(Menu.ShowMissions), 5, out var toggleLabel, 22);
+        var toggle = MenuKit.TextButton(pt, "ToggleMissionsButton", Menu.ShowMissionsText, 220, 60, RightColumnX + 125, ColumnY - 212, UiPalette.Gold, m.gameObject, nameof(Menu.ShowMissions), 5, out var toggleLabel, 22);
         m.toggleMissionsButton = toggle.gameObject;
         m.toggleMissionsLabel = toggleLabel;
         m.gameOverSpecificStuff = parts;

@@ -12,7 +12,8 @@ namespace Dunmorrow.Game.Content.UI;
 /// reward dialog, the options screen with the developer tuning panel, the gamepad help and the
 /// in-game pause button; then the menu hub with every reference it uses. Screens are laid out from
 /// the screen's corners and edges, so a narrow window brings them together and a wide one spreads
-/// them out; the dialogs sit in the middle.
+/// them out; the dialogs sit in the middle. The missions boards (the main menu's and the pause
+/// screen's) are the missions' own, shown smaller so that they fit beside the menus' columns.
 /// </summary>
 public static partial class MenuContent
 {
@@ -25,7 +26,7 @@ public static partial class MenuContent
     public const int OptionsDepth = 95;
     public const int TuningDepth = 97;
 
-    public static Menu Build(HudDisplay hud)
+    public static Menu Build(HudDisplay hud, Economy.MissionManager? missions = null)
     {
         var root = hud.transform.parent!;
         var menuGo = UiKit.Node("Menu", root);
@@ -35,8 +36,8 @@ public static partial class MenuContent
         m.weaponLevelDialog = FindOrNull<WeaponLevelDialog>(root);
         m.earnedItemDialog = FindOrNull<EarnedItemDialog>(root);
         BuildPauseButton(root, m);
-        BuildMainMenu(root, m);
-        BuildPauseScreen(root, m);
+        BuildMainMenu(root, m, missions);
+        BuildPauseScreen(root, m, missions);
         BuildOptions(root, m);
         return m;
     }

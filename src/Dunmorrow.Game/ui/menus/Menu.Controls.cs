@@ -155,20 +155,19 @@ public partial class Menu
         if (IsAlive(club)) club!.SendMessage("Toggle", true);
     }
 
-    /// <summary>The honey-upgrade panel, asked by message so the panel's own code decides how it opens.</summary>
     public void HoneyPanelClicked()
     {
         PlaySelect(SelectSound);
         var honey = HoneyUpgradeManager.instance;
-        if (IsAlive(honey)) honey!.SendMessage("ShowPanel");
+        if (IsAlive(honey)) honey!.ShowPanel();
         else Log.Warning("Menu: HoneyUpgradeManager.instance is null!");
     }
 
     public void PrestigePanelClicked()
     {
         PlaySelect(SelectSound);
-        var prestige = GameObject.Find("PrestigeManager");
-        if (IsAlive(prestige)) prestige!.SendMessage("ShowPanel");
+        var prestige = PrestigeManager.instance;
+        if (IsAlive(prestige)) prestige!.ShowPanel();
         else Log.Warning("Menu: PrestigeManager.instance is null!");
     }
 

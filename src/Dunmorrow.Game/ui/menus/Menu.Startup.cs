@@ -146,6 +146,9 @@ public partial class Menu
         if (fullCollect) GC.Collect();
         mainMenuActive = false;
         isPausedOnStart = true;
+        var truck = World.Truck.instance;
+        Log.Info(StartTag + "the unfinished run is back on the pause screen at wave " + (mileLabel?.text ?? "?")
+            + (IsAlive(truck) ? ", health " + truck!.health.ToString(CultureInfo.InvariantCulture) : ""));
         RunDelayed(FocusAfterDelay());
     }
 
