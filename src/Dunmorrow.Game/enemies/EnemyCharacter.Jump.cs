@@ -57,9 +57,11 @@ public partial class EnemyCharacter
             left -= Time.deltaTime;
             yield return null;
         }
+        var bear = enemyObject;
+        // Put back in its pool while it was in the air (a new run, a reload): nothing to land.
+        if (EngineObject.IsAlive(bear) && !bear!.isActive) yield break;
         var truck = Truck.instance;
         var gate = EngineObject.IsAlive(truck) ? truck!.tailGate : null;
-        var bear = enemyObject;
         string bearName = EngineObject.IsAlive(bear) ? bear!.name : name;
         var t = transform;
         if (EngineObject.IsAlive(gate) && t.parent == gate)

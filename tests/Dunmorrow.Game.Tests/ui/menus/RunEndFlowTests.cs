@@ -20,7 +20,8 @@ public sealed class RunEndFlowTests
         Assert.True(GameController.instance!.isGameOverState, "the truck's death did not end the run");
     }
 
-    /// <summary>The reward's collect button, then a world button: the starting-wave choice opens.</summary>
+    /// <summary>The reward's collect button; the missions board with the first run's finished mission
+    /// and its continue button; then a world button: the starting-wave choice opens.</summary>
     private static void CollectAndPickARoad(MenuRig r)
     {
         var reward = r.Menu.gameOverSpinDialog!;
@@ -28,6 +29,11 @@ public sealed class RunEndFlowTests
         r.Seconds(0.5);
         r.Tap(reward.transform.Find("Frame/CollectButton"));
         Assert.False(reward.IsShowing());
+        r.Frames(2);
+        Assert.True(r.Menu.actualMissionDisplays!.activeInHierarchy, "the finished mission was not shown");
+        Assert.False(r.Menu.playButtonDisplay!.activeSelf);
+        for (int i = 0; i < 200 && !r.Menu.missionsContinueButton!.activeInHierarchy; i++) r.Seconds(0.1);
+        r.Tap(r.Menu.missionsContinueButton);
         r.Seconds(1);
         Assert.True(r.Menu.playButtonDisplay!.activeInHierarchy);
         r.Tap(r.Menu.playButtonDisplay.transform.Find("CountryButton"));
