@@ -126,6 +126,7 @@ public sealed class RunEndFlowTests
         first.PlayFromMainMenu();
         WaveManager.instance!.SetStartingWave(6);
         first.Seconds(2);
+        PerRunMission().CurAmount = 4;                      // four bears hit in this run
         first.Back();
         first.Tap(first.Menu.pauseMenuRoot!.transform.Find("Controls/QuitButton"));
         Assert.Equal("Quit?", Dialog.Instance!.titleLabel!.text);
@@ -134,6 +135,9 @@ public sealed class RunEndFlowTests
         first.Host.Shutdown();
         CopyFolder(first.DataFolder, keepIn);
     }
+
+    /// <summary>The slot mission that counts within one run (a new run starts it from 0).</summary>
+    private static Mission PerRunMission() => MissionManager.Singleton!.ActiveMissions.First(m => m is not null && !m.Lifetime && m.Key.StartsWith("HitBear", StringComparison.Ordinal))!;
 
     [Fact]
     public void A_restored_run_restarted_from_its_pause_screen_plays_from_wave_1()
@@ -192,6 +196,8 @@ public sealed class RunEndFlowTests
             Assert.True(menu.isInGame);
             Assert.False(menu.isPausedOnStart);
             Assert.Equal(6, WaveManager.instance!.CurrentWaveNumber + 1);
+            // The same run goes on: no run start reached the missions, whose count of it is kept.
+            Assert.Equal(4, PerRunMission().CurAmount);
             Assert.Empty(next.Log.Messages(LogLevel.Error));
         }
         finally
