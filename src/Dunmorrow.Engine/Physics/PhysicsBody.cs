@@ -25,6 +25,8 @@ internal sealed class PhysicsBody
     internal readonly List<Collider> colliders = new(2);
     internal JBody? jbody;
     internal int bodyIndex = -1;
+    /// <summary>The world's step numbers this body was last touched for and last stepped in.</summary>
+    internal int touchRound, stepRound;
     internal bool inDirtyList;
     internal bool shapesDirty = true;
     internal bool stateDirty = true;
@@ -303,6 +305,8 @@ internal sealed class PhysicsBody
         return axes;
     }
 
+    internal void RefreshMaterial() => ApplyMaterial();
+
     /// <summary>The solver keeps one friction and bounciness per body: the first collider's material.</summary>
     private void ApplyMaterial()
     {
@@ -398,7 +402,6 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c is MeshCollider mc) mc.RefreshIfMeshChanged();
             if (c.shape is null || c.builtGeometryVersion != c.geometryVersion) { shapesDirty = true; continue; }
             var ct = c.transform;
             int v = ct.Version;
@@ -424,6 +427,29 @@ internal sealed class PhysicsBody
             c.shape.UpdateWorldBoundingBox(0f);
             world.World.DynamicTree.Update(c.shape);
         }
+    }
+
+    /// <summary>The transform is where the physics last put or saw it.</summary>
+    internal bool SeenPose => transform.Version == trackedVersion && (!IsDynamic || transform.parent == trackedParent);
+
+    /// <summary>A collider on a child transform no longer sits on the body where its shape does (or its
+    /// shape must be rebuilt). When only the body moved, the collider did not shift on it.</summary>
+    internal bool ColliderShifted(Collider c)
+    {
+        if (c.shape is null || c.builtGeometryVersion != c.geometryVersion) return true;
+        var ct = c.transform;
+        int v = ct.Version;
+        if (v == c.poseVersion) return false;
+        var scale = ct.lossyScale;
+        if (scale != c.builtScale) return true;
+        var frameInverse = Quaternion.Inverse(transform.rotation);
+        var crot = ct.rotation;
+        var origin = ct.position + Vector3.Transform(c.ShapeOrigin(scale), crot);
+        var localPos = Vector3.Transform(origin - transform.position, frameInverse);
+        var localRot = Quaternion.Normalize(frameInverse * crot);
+        if (!PhysicsMath.NearlyEqual(localPos, c.bodyLocalPosition, 1e-5f) || !PhysicsMath.NearlyEqual(localRot, c.bodyLocalRotation, 1e-7f)) return true;
+        c.poseVersion = v;
+        return false;
     }
 
     // ---- stepping ----
@@ -588,12 +614,18 @@ internal sealed class PhysicsBody
             FollowTransform();
             var rot = Rotation;
             var origin = CenterPosition - Vector3.Transform(comLocal, rot);
-            if (rb.interpolation == RigidbodyInterpolation.Interpolate) StoreInterpolation(origin, rot);
+            bool asleep = !jb.IsActive;
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                StoreInterpolation(origin, rot);
+                if (asleep) Interpolate(1f, settle: true);
+            }
             else
             {
                 transform.SetPositionAndRotation(origin, rot);
                 Record();
             }
+            if (asleep) Settle(rb, jb);
         }
         else if (rigidbody is { } rb && (rb.hasMovePosition || rb.hasMoveRotation))
         {
@@ -630,12 +662,31 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Frame phase: shows the blend of the last two steps' poses; the solver is not touched.</summary>
-    internal void Interpolate(float alpha)
+    /// <summary>
+    /// The body fell asleep: steps leave it alone from now on. What a contact that wakes it during a
+    /// step would apply without a preparation is its gravity alone, and it comes to rest where it is.
+    /// </summary>
+    private void Settle(Rigidbody rb, JBody jb)
+    {
+        ref var d = ref jb.Data;
+        var g = rb.useGravity ? world.gravity : Vector3.Zero;
+        d.DeltaVelocity = PhysicsMath.ToJ(g * LinearMask(rb.constraints) * (world.StepSeconds / PhysicsWorld.Substeps));
+        d.DeltaAngularVelocity = JVector.Zero;
+        preStepVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Frame phase: shows the blend of the last two steps' poses; the solver is not touched.
+    /// Settling shows the last pose for good (the body sleeps and is no longer blended).</summary>
+    internal void Interpolate(float alpha, bool settle = false)
     {
         if (!interpolationPrimed || jbody is null) return;
         var t = transform;
         if (t.parent != interpolationParent) return;
+        if (settle)
+        {
+            prevPos = currPos;
+            prevRot = currRot;
+        }
         t.SetLocalPositionAndRotation(Vector3.Lerp(prevPos, currPos, alpha), Quaternion.Slerp(prevRot, currRot, alpha));
         Record();
     }
