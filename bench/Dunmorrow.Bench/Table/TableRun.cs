@@ -1,20 +1,124 @@
+using System.Globalization;
+using System.Text;
+
 namespace Dunmorrow.Bench.Table;
 
+/// <summary>
+/// "table": every quick measurement of the game's speed in one run, printed as one table with the
+/// targets beside the figures. Side-by-side ratios come from alternating rounds in this one process
+/// (machines here are shared and noisy); whole-frame figures come from the game's own --report.
+/// Options: --quick (fewer rounds), --exe PATH (another build of the game, such as a published
+/// ReadyToRun one), --no-window (skip what needs a display), --only physics|scene|render|game.
+/// </summary>
 internal static class TableRun
 {
+    private static readonly StringBuilder table = new();
+
     public static int Run(string[] args)
     {
         if (args.Length >= 3 && args[0] == "--soak-physics")
         {
-            PhysicsRatio.Soak(int.Parse(args[1]), args[2] == "falling", 10, args.Length > 3);
+            PhysicsRatio.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "falling", 10, args.Length > 3);
             return 0;
         }
-        foreach (bool falling in new[] { false, true })
-            foreach (int n in new[] { 10, 100, 500 })
+        bool quick = args.Contains("--quick");
+        bool window = !args.Contains("--no-window");
+        string? only = Option(args, "--only");
+        string? exeArg = Option(args, "--exe");
+        bool All(string part) => only is null || only == part;
+
+        Line("| measurement | figure | target |");
+        Line("|---|---|---|");
+        if (All("physics"))
+        {
+            foreach (bool falling in new[] { false, true })
+                foreach (int n in new[] { 10, 100, 500 })
+                {
+                    var r = PhysicsRatio.Run(n, falling);
+                    Row($"physics {n} boxes {(falling ? "falling" : "resting")}", $"{r.Ratio:F2}x Jitter2 alone ({r.WrapperUs:F0} vs {r.JitterUs:F0} us/step)", "<= 1.5x");
+                }
+        }
+        if (All("scene"))
+        {
+            var plain = ScenePhysics.Run(0, quick ? 900 : 3600);
+            Row($"game scene headless: physics ({plain.Bodies} bodies, {plain.Awake} awake)", $"{plain.Ratio:F2}x Jitter2 ({plain.WrapperUs:F0} vs {plain.JitterUs:F0} us/step)", "<= 1.5x");
+            Row("game scene headless: simulation ms mean / p99", $"{plain.SimMean:F2} / {plain.SimP99:F2} (p99 {plain.SimP99 / plain.SimMean:F1}x mean; frames with a step {plain.StepFrameMean:F2}, without {plain.OtherFrameMean:F2})", "p99 <= 2x mean");
+            Row("game scene headless: bytes per frame (all threads)", $"{plain.BytesPerFrame:F0}", "0");
+            var busy = ScenePhysics.Run(100, quick ? 900 : 3600);
+            Row($"game scene + 100 active bodies: physics ({busy.Bodies} bodies, {busy.Awake} awake)", $"{busy.Ratio:F2}x Jitter2 ({busy.WrapperUs:F0} vs {busy.JitterUs:F0} us/step)", "<= 1.5x");
+            Row("game scene + 100 active bodies: simulation ms mean / p99", $"{busy.SimMean:F2} / {busy.SimP99:F2}", "p99 <= 4 ms");
+        }
+        if (window && All("render"))
+        {
+            var r = RenderRatio.Run(quick ? 5 : 9, quick ? 60 : 120);
+            if (r is null) Row("renderer vs bare Raylib-cs loop", "no display", "");
+            else
             {
-                var r = PhysicsRatio.Run(n, falling);
-                Console.WriteLine($"{n,4} {(falling ? "falling" : "resting")}: wrapper {r.WrapperUs,8:F1} us  jitter {r.JitterUs,8:F1} us  ratio {r.Ratio:F2}");
+                Row($"renderer vs bare Raylib-cs loop ({r.Meshes} meshes, {r.Triangles / 1000.0:F1}k triangles, scale {r.Scale:F2})", $"{r.Ratio:F2}x ({r.GameFps:F0} vs {r.BareFps:F0} fps)", ">= 0.8x");
+                Row("window in-process: sim / render ms mean (p99)", $"{r.SimMean:F2} ({r.SimP99:F2}) / {r.RenderMean:F2} ({r.RenderP99:F2})", "");
+                Row("window in-process: draw calls, bytes per frame", $"{r.DrawCalls:F0}, {r.BytesPerFrame:F0}", "< 100, 0");
             }
+        }
+        if (All("game"))
+        {
+            var exe = GameRuns.FindExe(exeArg);
+            if (exe is null) Row("the game", "no built executable found (build Release first, or --exe)", "");
+            else RunGame(new GameRuns(exe), quick, window);
+        }
+        Console.WriteLine();
+        Console.Write(table.ToString());
         return 0;
     }
+
+    private static void RunGame(GameRuns runs, bool quick, bool window)
+    {
+        int frames = quick ? 400 : 900;
+        try
+        {
+            if (window)
+            {
+                var startups = new List<double>();
+                for (int i = 0; i < 3; i++)
+                    if (runs.Run("start-up", false, 30) is { } s) startups.Add(s.StartupMs);
+                if (startups.Count > 0)
+                    Row("start-up to first frame, window (first run; median of 3)", $"{startups[0]:F0} ms; {Measure.Median(startups):F0} ms", "< 1000 ms");
+                Scene(runs, "game, window", false, frames, null);
+                Scene(runs, "game + 6 bears, window", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_BEARS"] = "6" });
+                Scene(runs, "game + TNT blasts, window", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_THROW"] = "2,4,6,8,10,12,14" });
+            }
+            var h = runs.Run("headless", true, quick ? 1200 : 3600);
+            if (h is not null)
+            {
+                Row("start-up to first frame, headless", $"{h.StartupMs:F0} ms", "");
+                Row("game, headless: sim ms mean / p99; bytes per frame", $"{h.SimMean:F2} / {h.SimP99:F2}; {h.BytesPerFrame:F0}", "p99 <= 2x mean; 0");
+            }
+            Row("runtime start before Main (wall time of --version)", $"{runs.VersionMs():F0} ms", "");
+        }
+        finally
+        {
+            runs.Cleanup();
+        }
+    }
+
+    private static void Scene(GameRuns runs, string label, bool headless, int frames, Dictionary<string, string>? env)
+    {
+        var r = runs.Run(label, headless, frames, env);
+        if (r is null) return;
+        Row($"{label}: fps; sim ms mean / p99; render ms mean / p99", $"{r.Fps:F0}; {r.SimMean:F2} / {r.SimP99:F2}; {r.RenderMean:F2} / {r.RenderP99:F2}", ">= 60 fps; sim p99 <= 2x mean");
+        Row($"{label}: bytes per frame (all threads), draw calls", $"{r.BytesPerFrame:F0}, {r.DrawCalls:F0}" + (r.Errors > 0 ? $" ({r.Errors} errors logged)" : ""), "0, < 100");
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static void Row(string what, string figure, string target)
+    {
+        Line($"| {what} | {figure} | {target} |");
+        Console.Error.WriteLine($"{what}: {figure}");
+    }
+
+    private static void Line(string text) => table.AppendLine(text);
 }

@@ -18,6 +18,14 @@ internal sealed class PhysicsBody
     internal const float TeleportDistance = 10f;
     internal const float TeleportAngle = MathF.PI / 2f;
 
+    /// <summary>
+    /// Sweeping (the solver's continuous detection) is costly, and only needed where a body could pass
+    /// through something within one step: it is on while a step would carry the body further than this
+    /// share of its thinnest collider, and off again below the lower share (so it does not flicker).
+    /// </summary>
+    internal const float SweepOnShare = 0.5f;
+    internal const float SweepOffShare = 0.35f;
+
     internal readonly PhysicsWorld world;
     internal readonly Rigidbody? rigidbody;
     internal readonly Collider? staticOwner;
@@ -38,6 +46,10 @@ internal sealed class PhysicsBody
     private bool sleepRequested;
     private bool wakeRequested;
     private PhysicMaterial? appliedMaterial;
+    /// <summary>Continuous detection asked for (dynamic and Continuous); whether it sweeps depends on speed.</summary>
+    private bool wantsSweep;
+    /// <summary>Thinnest full size of the body's colliders, and how far their surfaces move per radian of turn.</summary>
+    private float thinnest = float.MaxValue, reach;
     private int appliedMaterialVersion = -1;
 
     // What the transform looked like when the physics last wrote or read it.
@@ -188,11 +200,19 @@ internal sealed class PhysicsBody
             }
         }
         comLocal = massSum > 0f ? comSum / massSum : Vector3.Zero;
+        thinnest = float.MaxValue;
+        reach = 0f;
         foreach (var s in shapes)
         {
             var cs = (ColliderShape)s;
             var owner = cs.Owner;
             cs.Translation = PhysicsMath.ToJ(owner.bodyLocalPosition - comLocal);
+            var size = owner.LocalBounds(owner.builtScale).size;
+            // Turning moves a collider's surface by about its offset plus how far it is from round.
+            float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            float shortest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+            thinnest = MathF.Min(thinnest, shortest);
+            reach = MathF.Max(reach, (owner.bodyLocalPosition - comLocal).Length() + (longest - shortest) * 0.5f);
         }
         if (shapes.Count > 0) jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         shapes.Clear();
@@ -276,8 +296,8 @@ internal sealed class PhysicsBody
                 jb.SetMassInertia(in inertia, rigidbody.mass, false);
                 Log.Warning($"Rigidbody on {rigidbody.name}: inertia from its colliders is unusable ({ex.Message}); using a unit one");
             }
-            bool ccd = mode == MotionType.Dynamic && rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
-            if (jb.EnableCcd != ccd) jb.EnableCcd = ccd;
+            wantsSweep = mode == MotionType.Dynamic && rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
+            if (!wantsSweep && jb.EnableCcd) jb.EnableCcd = false;
             var axes = mode == MotionType.Dynamic ? AllowedAxes(rigidbody.constraints) : MotionAxes.All;
             if (jb.AllowedMotion != axes) jb.AllowedMotion = axes;
         }
@@ -559,6 +579,7 @@ internal sealed class PhysicsBody
             rb.ClearForces();
         }
         spin = ClampSpin(spin, rb.maxAngularVelocity);
+        if (wantsSweep) SetSweep(jb, ((velocity + linear * linearMask * dt).Length() + spin.Length() * reach) * dt);
         // The solver adds these per substep; setting them here (rather than handing it forces) makes a
         // force act during the very step after it was added, and gravity act from a body's first step.
         d.Velocity = PhysicsMath.ToJ(velocity);
@@ -571,6 +592,12 @@ internal sealed class PhysicsBody
             jb.SetActivationState(true);
             sleepRequested = false;
         }
+    }
+
+    private void SetSweep(JBody jb, float travel)
+    {
+        bool on = travel > (jb.EnableCcd ? SweepOffShare : SweepOnShare) * thinnest;
+        if (on != jb.EnableCcd) jb.EnableCcd = on;
     }
 
     private static Vector3 ClampSpin(Vector3 spin, float max)
@@ -673,6 +700,7 @@ internal sealed class PhysicsBody
         d.DeltaVelocity = PhysicsMath.ToJ(g * LinearMask(rb.constraints) * (world.StepSeconds / PhysicsWorld.Substeps));
         d.DeltaAngularVelocity = JVector.Zero;
         preStepVelocity = Vector3.Zero;
+        if (jb.EnableCcd) jb.EnableCcd = false;
     }
 
     /// <summary>Frame phase: shows the blend of the last two steps' poses; the solver is not touched.
