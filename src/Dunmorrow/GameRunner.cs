@@ -65,6 +65,8 @@ public static class GameRunner
         EngineHost? host = null;
         var meter = new RunMeter(sinceLaunch);
         var desktop = new DesktopSession();
+        // Sounds, music and textures are made on workers while the window opens and the scene is built.
+        GameInstaller.Prepare(Path.Combine(dataFolder, "cache"));
         try
         {
             if (!options.Headless && !desktop.OpenWindow(options)) return ExitErrorLogged;

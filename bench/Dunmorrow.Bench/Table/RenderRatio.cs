@@ -31,6 +31,8 @@ internal static class RenderRatio
             host.AddModule(new InputModule(new RaylibInputSource()));
             using var renderer = new RaylibRenderer(host);
             host.AddModule(renderer);
+            // As the game does: sounds are made on a worker ahead of play.
+            GameInstaller.Prepare(null);
             GameInstaller.Install(host);
             host.Scenes.LoadSceneNow(GameInstaller.GameScene);
             host.Stats.Reserve(rounds * framesPerRound + 600);
@@ -51,6 +53,7 @@ internal static class RenderRatio
             var bareFps = new List<double>();
             var sim = new List<double>();
             var render = new List<double>();
+            var stepsPerFrame = new List<int>();
             double calls = 0;
             long bytes = 0;
             for (int round = 0; round < rounds; round++)
@@ -61,7 +64,12 @@ internal static class RenderRatio
                 {
                     int first = host.Stats.Count;
                     before = GC.GetTotalAllocatedBytes(precise: true);
-                    g = Measure.Millis(framesPerRound, () => host.RunFrame(null));
+                    g = Measure.Millis(framesPerRound, () =>
+                    {
+                        int st = host.Physics.StepCount;
+                        host.RunFrame(null);
+                        stepsPerFrame.Add(host.Physics.StepCount - st);
+                    });
                     bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
                     for (int i = first; i < host.Stats.Count; i++)
                     {
@@ -85,6 +93,13 @@ internal static class RenderRatio
                 ratios.Add(b / g);
             }
             int frames = rounds * framesPerRound;
+            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null)
+                for (int k = 0; k <= 3; k++)
+                {
+                    var part = new List<double>();
+                    for (int i = 0; i < sim.Count; i++) if (stepsPerFrame[i] == k) part.Add(sim[i]);
+                    if (part.Count > 0) Console.Error.WriteLine($"{k} steps: {part.Count} frames, sim mean {Measure.Mean(part):F2} p99 {Measure.Percentile(part, 0.99):F2} max {part.Max():F2}");
+                }
             return new Result(Measure.Median(gameFps), Measure.Median(bareFps), Measure.Median(ratios), host.Rendering.Quality.Scale,
                 bare.Triangles, bare.DrawCount, calls / frames, Measure.Mean(sim), Measure.Percentile(sim, 0.99),
                 Measure.Mean(render), Measure.Percentile(render, 0.99), (double)bytes / frames);

@@ -31,6 +31,8 @@ internal static class ScenePhysics
         try
         {
             using var host = new EngineHost(new EngineOptions { DataFolder = data, Seed = 3 });
+            // As the game does: sounds are made on a worker ahead of play.
+            GameInstaller.Prepare(null);
             GameInstaller.Install(host);
             host.Scenes.LoadSceneNow(GameInstaller.GameScene);
             if (arenaBalls > 0) BuildArena(arenaBalls);

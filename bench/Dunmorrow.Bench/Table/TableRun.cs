@@ -21,6 +21,17 @@ internal static class TableRun
             PhysicsRatio.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "falling", 10, args.Length > 3);
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "--probe-startup")
+        {
+            StartupProbe.Run(args.Contains("--window"));
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "--probe-alloc")
+        {
+            bool inWindow = args.Contains("--window");
+            AllocationProbe.Run(args[1..].Where(a => a != "--window").ToArray(), inWindow ? 3000 : 20000, inWindow);
+            return 0;
+        }
         bool quick = args.Contains("--quick");
         bool window = !args.Contains("--no-window");
         string? only = Option(args, "--only");
