@@ -24,7 +24,7 @@ internal sealed class GpuRenderTargets : IDisposable
         if (rt.IsUnloaded) return false;
         if (!entries.TryGetValue(rt, out var e))
         {
-            e = new Entry { target = Rl.LoadRenderTexture(rt.width, rt.height) };
+            e = new Entry { target = rt.readableDepth ? LoadWithDepthTexture(rt.width, rt.height) : Rl.LoadRenderTexture(rt.width, rt.height) };
             entries[rt] = e;
             Rl.SetTextureWrap(e.target.Texture, TextureWrap.Clamp);
             rt.texture.NativeHandle = e.target.Texture.Id;
@@ -41,6 +41,33 @@ internal sealed class GpuRenderTargets : IDisposable
         }
         target = e.target;
         return target.Id != 0;
+    }
+
+    /// <summary>A colour target whose depth is a texture (raylib's own targets keep depth in a buffer
+    /// that nothing can sample), for post effects that read the depth.</summary>
+    private static unsafe RenderTexture2D LoadWithDepthTexture(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Log.Warning("Renderer: a render target with a depth texture could not be made; drawing without it");
+            Rlgl.UnloadFramebuffer(fbo);
+            return Rl.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new RlTexture { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
     }
 
     /// <summary>The colour texture of a render target for sampling; null when it cannot be had.</summary>

@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
     private readonly TextRenderer text;
     private readonly WorldPass world;
     private readonly PostPass post;
+    private readonly PostChainPass chainPass;
     private readonly UiPass ui;
     private int frame;
     private string? screenshotPath;
@@ -24,11 +25,14 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
 
     public RaylibRenderer(EngineHost host)
     {
+        NativeGl.DescribeDevice(host.Rendering.Device);
+        Log.Info("Renderer: " + host.Rendering.Device.name + " | " + host.Rendering.Device.vendor + " | " + host.Rendering.Device.version);
         textures = new GpuTextureCache(targets);
         text = new TextRenderer(FontLocator.Find());
         host.Rendering.TextMeasurer = text;
         world = new WorldPass(meshes, textures, targets);
         post = new PostPass();
+        chainPass = new PostChainPass();
         ui = new UiPass(textures, text);
     }
 
@@ -57,13 +61,25 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         if (quality.Render3D)
         {
             calls += world.DrawTargets(host, frame);
-            int w = Math.Max(1, (int)MathF.Round(sw * quality.Scale)), h = Math.Max(1, (int)MathF.Round(sh * quality.Scale));
-            post.BeginScene(w, h);
-            calls += world.Draw(host, w, h, frame);
-            post.EndScene();
-            // The scene quad covers the whole screen, so the screen itself needs no clearing.
-            var fx = quality.PostEffects ? host.Rendering.EvaluatePostEffects() : PostEffectSettings.Neutral;
-            calls += post.Present(fx, quality.PostEffects, sw, sh);
+            var chain = quality.PostEffects && quality.Chain is { present: true } c && !c.cameraBuffer.IsUnloaded ? c : null;
+            if (chain is not null && targets.TryGet(chain.cameraBuffer, frame, out var buffer))
+            {
+                // A camera effect's chain: the world goes into its buffer, at the buffer's size.
+                Rl.BeginTextureMode(buffer);
+                calls += world.Draw(host, buffer.Texture.Width, buffer.Texture.Height, frame);
+                Rl.EndTextureMode();
+                calls += chainPass.Present(chain, buffer, targets, frame, host.Rendering.Globals, host.Rendering.EvaluatePostEffects(), world.LastNear, world.LastFar, sw, sh);
+            }
+            else
+            {
+                int w = Math.Max(1, (int)MathF.Round(sw * quality.Scale)), h = Math.Max(1, (int)MathF.Round(sh * quality.Scale));
+                post.BeginScene(w, h);
+                calls += world.Draw(host, w, h, frame);
+                post.EndScene();
+                // The scene quad covers the whole screen, so the screen itself needs no clearing.
+                var fx = quality.PostEffects ? host.Rendering.EvaluatePostEffects() : PostEffectSettings.Neutral;
+                calls += post.Present(fx, quality.PostEffects, sw, sh);
+            }
         }
         else Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         calls += ui.Draw(host, sw, sh, frame);
@@ -114,6 +130,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
         ui.List.Clear();
         world.Dispose();
         post.Dispose();
+        chainPass.Dispose();
         ui.Dispose();
         meshes.Dispose();
         textures.Dispose();

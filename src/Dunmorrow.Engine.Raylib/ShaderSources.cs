@@ -3,8 +3,9 @@ namespace Dunmorrow.Engine.Raylib;
 /// <summary>
 /// GLSL 330 programs. Every world program bends the world in its vertex stage: with d the distance of
 /// the world position along the camera's view, d = dot(world - cameraPos, cameraFwd), the vertex moves
-/// by bend * d * d, where bend = ("_XBend", "_YBend", "_ZBend") from the global shader properties (the
-/// same formula as <see cref="WorldBend.Apply(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)"/>,
+/// by bend * d * d, where bend is ("_XBend", "_YBend", "_ZBend") turned into the camera's frame by
+/// <see cref="WorldBend.BendVector"/>: the material's own floats where it has them, else the global
+/// shader properties (the same formula as <see cref="WorldBend.Apply(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)"/>,
 /// which places widgets and popups over bent geometry: change both together). Instanced programs read the model matrix from the
 /// instanceTransform attribute with the instance tint in its bottom row (see GlMatrix.PackInstance).
 /// </summary>
@@ -230,6 +231,103 @@ internal static class ShaderSources
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
+            c += texture(texture1, fragTexCoord).rgb * bloomStrength;
+            vec3 graded = c * grading.x;
+            graded = (graded - 0.5) * (1.0 + grading.y) + 0.5;
+            float luma = dot(graded, vec3(0.299, 0.587, 0.114));
+            graded = mix(vec3(luma), graded, 1.0 + grading.z) * colorFilter.rgb;
+            c = mix(c, graded, grading.w);
+            vec2 p = (fragTexCoord - 0.5) * vec2(aspect, 1.0);
+            float r = length(p) / length(vec2(aspect, 1.0) * 0.5);
+            float v = smoothstep(1.0 - vignette.y, 1.0, r) * vignette.x;
+            c = mix(c, vignetteColor.rgb, v);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>The chain's blur step (pass 1): nine bilinear taps between texels, a soft 6x6 box.</summary>
+    public const string ChainBlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * 1.5).rgb;
+            finalColor = vec4(sum / 9.0, 1.0);
+        }
+        """;
+
+    /// <summary>The chain's combine (pass 0) and its cheap capture (pass 4): the bright parts of the
+    /// blurred picture above the cut-off, the finer and the coarser blur together.</summary>
+    public const string ChainBrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float cutoff;
+        uniform float useSecond;
+        out vec4 finalColor;
+        vec3 Bright(vec3 c)
+        {
+            float l = max(c.r, max(c.g, c.b));
+            return c * max(l - cutoff, 0.0) / max(l, 0.0001);
+        }
+        void main()
+        {
+            vec3 a = texture(texture0, fragTexCoord).rgb;
+            vec3 b = useSecond > 0.5 ? texture(texture1, fragTexCoord).rgb : a;
+            finalColor = vec4(Bright(a) * 0.5 + Bright(b) * 0.5, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The chain's final pass (pass 3): the picture with its bloom added and a depth of field that eases
+    /// into the finer and then the coarser blur with the distance past the focus (the sky, at the far
+    /// plane, takes the coarsest), then the volumes' grading and vignette.
+    /// </summary>
+    public const string ChainFinalFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
+        uniform sampler2D texture4;
+        uniform vec4 vignette;
+        uniform vec4 vignetteColor;
+        uniform vec4 grading;
+        uniform vec4 colorFilter;
+        uniform float bloomStrength;
+        uniform float aspect;
+        uniform vec4 dof;
+        out vec4 finalColor;
+        float LinearDepth(float d)
+        {
+            float z = d * 2.0 - 1.0;
+            return 2.0 * dof.z * dof.w / max(dof.w + dof.z - z * (dof.w - dof.z), 0.0001);
+        }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (dof.y > 0.0)
+            {
+                // Sharp from a little before the focus to half as far again beyond it; softer with
+                // distance past that, fully soft six focus distances out; only what is very close
+                // to the lens softens in front.
+                float dist = LinearDepth(texture(texture4, fragTexCoord).r);
+                float farBlur = clamp((dist - dof.x * 1.5) / max(dof.x * 4.5, 0.0001), 0.0, 1.0);
+                float nearBlur = clamp((dof.x * 0.35 - dist) / max(dof.x * 0.35, 0.0001), 0.0, 1.0);
+                float blur = clamp(max(farBlur, nearBlur) * dof.y, 0.0, 1.0);
+                vec3 fine = texture(texture2, fragTexCoord).rgb;
+                vec3 coarse = texture(texture3, fragTexCoord).rgb;
+                vec3 blurred = mix(fine, coarse, clamp(blur * 2.0 - 1.0, 0.0, 1.0));
+                c = mix(c, blurred, blur * 0.8);
+            }
             c += texture(texture1, fragTexCoord).rgb * bloomStrength;
             vec3 graded = c * grading.x;
             graded = (graded - 0.5) * (1.0 + grading.y) + 0.5;

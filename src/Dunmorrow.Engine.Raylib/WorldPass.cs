@@ -42,6 +42,11 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public int LastInstanceCount { get; private set; }
 
+    /// <summary>Clip planes of the last camera drawn into the scene (the frontmost), for reading its depth back.</summary>
+    public float LastNear { get; private set; } = 0.3f;
+
+    public float LastFar { get; private set; } = 1000f;
+
     /// <summary>Draws the cameras that have a target texture, each into its own target; returns the draw calls.</summary>
     public int DrawTargets(EngineHost host, int frame)
     {
@@ -70,7 +75,12 @@ internal sealed unsafe class WorldPass : IDisposable
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             return 0;
         }
-        foreach (var cam in cameras) calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
+        foreach (var cam in cameras)
+        {
+            calls += DrawCamera(host, cam, targetWidth, targetHeight, frame);
+            LastNear = cam.nearClipPlane;
+            LastFar = cam.farClipPlane;
+        }
         ResetState();
         return calls;
     }
@@ -128,6 +138,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.SetCullFace(CullFaceFront);
 
         FillLighting(reg, t.position, t.forward);
+        var globalBend = reg.Globals.Bend;
         foreach (var p in programs.Values) p.SetFrame(lighting);
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
@@ -158,6 +169,7 @@ internal sealed unsafe class WorldPass : IDisposable
             var off = mat.mainTextureOffset;
             var scale = mat.mainTextureScale;
             program.SetMaterial(main, overlay, new Vector4(off.X, off.Y, scale.X, scale.Y), mat.GetFloat("_Glow"));
+            program.SetBend(WorldBend.BendVector(mat.BendOr(globalBend), lighting.cameraForward));
             fixed (Matrix4x4* inst = g.Instances) Rl.DrawMeshInstanced(gpu, program.material, inst, g.count);
             calls++;
         }
@@ -197,7 +209,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var f = lighting;
         f.cameraPosition = camPos;
         f.cameraForward = camFwd;
-        f.bend = reg.Globals.Bend;
+        f.bend = WorldBend.BendVector(reg.Globals.Bend, camFwd);
         var s = reg.Settings;
         var amb = s.ambientLight;
         f.ambient = new Vector3(amb.r, amb.g, amb.b);
@@ -303,13 +315,35 @@ internal sealed unsafe class WorldPass : IDisposable
     }
 }
 
-/// <summary>The one GL call rlgl does not offer: clearing depth alone (for cameras that keep the colour).</summary>
+/// <summary>The GL calls rlgl does not offer: clearing depth alone (for cameras that keep the colour)
+/// and the driver's own description of the GPU.</summary>
 internal static partial class NativeGl
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint Vendor = 0x1F00, Renderer = 0x1F01, Version = 0x1F02;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr glGetString(uint name);
+
+    /// <summary>Fills the device from the current context's GL_RENDERER, GL_VENDOR and GL_VERSION.</summary>
+    public static void DescribeDevice(GraphicsDeviceInfo device)
+    {
+        try
+        {
+            device.name = Text(Renderer);
+            device.vendor = Text(Vendor);
+            device.version = Text(Version);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("Renderer: the GPU's description could not be read (" + ex.Message + ")");
+        }
+    }
+
+    private static string Text(uint name) => Marshal.PtrToStringUTF8(glGetString(name)) ?? "";
 
     public static void ClearDepthOnly()
     {

@@ -82,6 +82,9 @@ internal sealed unsafe class WorldProgram : IDisposable
         SetFloat(glow, glowAmount);
     }
 
+    /// <summary>The bend of one group, as a world vector (see <see cref="WorldBend.BendVector"/>).</summary>
+    public void SetBend(Vector3 worldBend) => SetVec3(bend, worldBend);
+
     private void SetVec3(int loc, Vector3 v)
     {
         if (loc >= 0) Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);

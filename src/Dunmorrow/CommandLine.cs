@@ -19,6 +19,7 @@ public static class CommandLine
     private static readonly Option<bool> mute = new("--mute") { Description = "Play without a sound device." };
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play." };
     private static readonly Option<bool> exitOnGameOver = new("--exit-on-gameover") { Description = "With --autoplay: stop when the first run ends." };
+    private static readonly Option<string?> accountServer = new("--account-server") { Description = "Base address of the account server (https, or http to this machine); also DUNMORROW_ACCOUNT_SERVER. None by default: the game plays offline." };
     private static readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the game: " + SceneCatalog.ListText + "." };
 
     /// <summary>What --version prints.</summary>
@@ -38,6 +39,7 @@ public static class CommandLine
         root.Options.Add(autoplay);
         root.Options.Add(exitOnGameOver);
         root.Options.Add(scene);
+        root.Options.Add(accountServer);
         return root;
     }
 
@@ -78,6 +80,9 @@ public static class CommandLine
         var sceneName = result.GetValue(scene);
         if (sceneName is not null && !SceneCatalog.Contains(sceneName))
             problems.Add($"--scene: no scene named \"{sceneName}\"; the scenes are {SceneCatalog.ListText}");
+        var accountServerText = result.GetValue(accountServer);
+        if (accountServerText is not null && Game.Core.FetchService.ProblemWithBaseUrl(accountServerText.Trim(), out _) is { } serverProblem)
+            problems.Add($"--account-server \"{accountServerText}\" {serverProblem}");
         if (problems.Count > 0) return Usage(root, problems, errors);
         return new LaunchOptions
         {
@@ -92,6 +97,7 @@ public static class CommandLine
             Autoplay = result.GetValue(autoplay),
             ExitOnGameOver = result.GetValue(exitOnGameOver),
             Scene = sceneName,
+            AccountServer = accountServerText?.Trim(),
         };
     }
 

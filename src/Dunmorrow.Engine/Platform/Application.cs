@@ -7,6 +7,8 @@ public static class Application
 
     public static string version => A.version;
 
+    public static string identifier => A.identifier;
+
     public static string platform => A.platform;
 
     public static string persistentDataPath => A.DataPath;

@@ -9,7 +9,11 @@ public sealed class ApplicationInfo
     /// <summary>The game's version until something sets another.</summary>
     public const string DefaultVersion = "1.3";
 
+    /// <summary>The game's application identifier until something sets another.</summary>
+    public const string DefaultIdentifier = "com.dunmorrow.game";
+
     private string versionText = DefaultVersion;
+    private string identifierText = DefaultIdentifier;
     private string platformText = "Google";
     private IUrlOpener urlOpener;
 
@@ -28,6 +32,13 @@ public sealed class ApplicationInfo
     {
         get => versionText;
         set => versionText = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The application identifier (reverse domain name) the online services know the game by.</summary>
+    public string identifier
+    {
+        get => identifierText;
+        set => identifierText = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The store platform name the game keys some data by.</summary>

@@ -105,6 +105,13 @@ public sealed class Material : IAsset
 
     public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
 
+    /// <summary>The bend amounts this material is drawn with: its own "_XBend", "_YBend" and "_ZBend"
+    /// where it holds them, the global ones for the others.</summary>
+    public Vector3 BendOr(Vector3 global) => new(
+        floats.TryGetValue(WorldBend.XBend, out var x) ? x : global.X,
+        floats.TryGetValue(WorldBend.YBend, out var y) ? y : global.Y,
+        floats.TryGetValue(WorldBend.ZBend, out var z) ? z : global.Z);
+
     public void SetColor(string property, Color value)
     {
         colors[property] = value;

@@ -42,6 +42,9 @@ public sealed class RenderRegistry
 
     public RenderQualityData Quality { get; } = new();
 
+    /// <summary>The GPU the backend draws with (empty on a headless host).</summary>
+    public GraphicsDeviceInfo Device { get; } = new();
+
     /// <summary>Measures text the way it will be drawn; the desktop backend installs its font here.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();
 

@@ -28,6 +28,10 @@ public sealed class RenderTexture : IAsset, IUnloadable
 
     public string name { get; set; }
 
+    /// <summary>Keep the depth as a texture that post effects can read (the depth of field), instead of
+    /// a buffer only the drawing uses.</summary>
+    public bool readableDepth { get; set; }
+
     /// <summary>The colour, to put on materials or interface quads.</summary>
     public Texture2D texture { get; }
 

@@ -124,13 +124,15 @@ public sealed class SpriteCanvas
         }, _ => c);
     }
 
-    /// <summary>A filled polygon (any simple shape), anti-aliased by 4×4 samples per pixel.</summary>
+    /// <summary>A filled polygon (any simple shape), anti-aliased by 4×4 samples per pixel. Each of
+    /// the four sample rows of a pixel row finds where the outline crosses it once, and the samples
+    /// between a pair of crossings are inside (even-odd), so the cost grows with the outline's edges
+    /// plus the covered pixels rather than with their product.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color c)
     {
         if (points.Length < 3) return;
-        var pts = points.ToArray();
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in pts)
+        float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var p in points)
         {
             minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
@@ -139,29 +141,45 @@ public sealed class SpriteCanvas
         }
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(0, (int)MathF.Floor(minY));
         int x1 = Math.Min(width - 1, (int)MathF.Ceiling(maxX)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(maxY));
+        if (x1 < x0 || y1 < y0) return;
+        var counts = new int[x1 - x0 + 1];
+        var xs = new float[points.Length];
         for (int y = y0; y <= y1; y++)
         {
+            Array.Clear(counts);
+            for (int sy = 0; sy < 4; sy++)
+            {
+                float py = y + ((sy + 0.5f) / 4f);
+                int n = 0;
+                for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+                {
+                    var a = points[i];
+                    var b = points[j];
+                    if ((a.Y > py) == (b.Y > py)) continue;
+                    xs[n++] = ((b.X - a.X) * (py - a.Y) / (b.Y - a.Y)) + a.X;
+                }
+                Array.Sort(xs, 0, n);
+                for (int k = 0; k + 1 < n; k += 2) CountSpan(counts, x0, xs[k], xs[k + 1]);
+            }
             for (int x = x0; x <= x1; x++)
             {
-                int inside = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                        if (Inside(pts, new Vector2(x + ((sx + 0.5f) / 4f), y + ((sy + 0.5f) / 4f)))) inside++;
+                int inside = counts[x - x0];
                 if (inside > 0) Blend(x, y, c, inside / 16f);
             }
         }
     }
 
-    private static bool Inside(Vector2[] pts, Vector2 p)
+    /// <summary>Adds the sample columns (four per pixel, at quarter steps) whose x lies in [left, right).</summary>
+    private static void CountSpan(int[] counts, int x0, float left, float right)
     {
-        bool inside = false;
-        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
-        {
-            var a = pts[i];
-            var b = pts[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X) inside = !inside;
-        }
-        return inside;
+        // The sample at x + (sx + 0.5) / 4 is inside when left <= it < right: the first and last
+        // sample index on the quarter grid.
+        int first = (int)MathF.Ceiling((left * 4f) - 0.5f);
+        int last = (int)MathF.Ceiling((right * 4f) - 0.5f) - 1;
+        int lo = x0 * 4, hi = ((x0 + counts.Length) * 4) - 1;
+        if (first < lo) first = lo;
+        if (last > hi) last = hi;
+        for (int s = first; s <= last; s++) counts[(s >> 2) - x0]++;
     }
 
     private static float RoundedBoxDistance(Vector2 p, Vector2 half, float r)

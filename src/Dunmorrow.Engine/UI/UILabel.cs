@@ -18,6 +18,18 @@ public enum UILabelOverflow
     ResizeHeight,
 }
 
+/// <summary>A copy of the text drawn under it in <see cref="UILabel.effectColor"/>, so it reads over any background.</summary>
+public enum UILabelEffect
+{
+    None,
+
+    /// <summary>One copy moved down and right by the effect distance.</summary>
+    Shadow,
+
+    /// <summary>Four copies moved diagonally by the effect distance: an outline all round.</summary>
+    Outline,
+}
+
 public enum UITextAlignment
 {
     /// <summary>Follows the pivot: left pivots align left, centre pivots centre, right pivots right.</summary>
@@ -31,7 +43,8 @@ public enum UITextAlignment
 /// Text in lines (with "\n" breaks), measured by the root's text measurer. The layout (wrapped
 /// lines, their widths, the fitted font size) is worked out only when something it depends on
 /// changes; drawing reuses the cached lines, so an unchanged label costs no text work per frame.
-/// The text block sits at the top, middle or bottom of the rectangle as the pivot says.
+/// The text block sits at the top, middle or bottom of the rectangle as the pivot says. A shadow or
+/// outline (<see cref="effectStyle"/>) is drawn under the text, so it reads over the play field.
 /// </summary>
 public sealed class UILabel : UIWidget
 {
@@ -43,6 +56,11 @@ public sealed class UILabel : UIWidget
     public int spacingY;
     /// <summary>Most lines shown (0: no limit).</summary>
     public int maxLineCount;
+    public UILabelEffect effectStyle = UILabelEffect.None;
+    /// <summary>Colour of the shadow or outline; its alpha is multiplied by the label's.</summary>
+    public Color effectColor = Color.black;
+    /// <summary>How far the shadow or outline copies are moved, in interface pixels.</summary>
+    public System.Numerics.Vector2 effectDistance = new(2f, 2f);
 
     private readonly List<string> lines = new();
     private readonly List<float> lineWidths = new();
@@ -318,10 +336,20 @@ public sealed class UILabel : UIWidget
         };
         float blockTop = po.Y >= 0.99f ? r.yMax : po.Y <= 0.01f ? r.y + printed.Y : r.y + (r.height / 2f) + (printed.Y / 2f);
         var tint = ctx.tint;
+        var shade = new Color(effectColor.r, effectColor.g, effectColor.b, effectColor.a * tint.a);
+        float dx = effectDistance.X, dy = effectDistance.Y;
         for (int i = 0; i < lines.Count; i++)
         {
             float x = r.x + ((r.width - lineWidths[i]) * share);
             float top = blockTop - (i * lineHeight);
+            if (effectStyle == UILabelEffect.Shadow) ctx.Text(lines[i], x + dx, top - dy, finalSize, shade);
+            else if (effectStyle == UILabelEffect.Outline)
+            {
+                ctx.Text(lines[i], x - dx, top + dy, finalSize, shade);
+                ctx.Text(lines[i], x + dx, top + dy, finalSize, shade);
+                ctx.Text(lines[i], x - dx, top - dy, finalSize, shade);
+                ctx.Text(lines[i], x + dx, top - dy, finalSize, shade);
+            }
             ctx.Text(lines[i], x, top, finalSize, tint);
         }
     }

@@ -59,6 +59,10 @@ public class FirebaseRemoteConfigService : Behaviour
 
     public bool HasFetchedOnStartup => hasFetchedOnStartup;
 
+    /// <summary>Whether the active configuration (or its defaults) holds the key at all; an absent text
+    /// key otherwise reads as empty text, which is not the same as a value of nothing.</summary>
+    public bool HasKey(string key) => isInitialized && service is not null && service.HasKey(key);
+
     protected override void Awake()
     {
         if (Instance is not null)

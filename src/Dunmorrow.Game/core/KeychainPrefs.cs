@@ -1,3 +1,5 @@
+using Dunmorrow.Engine;
+
 namespace Dunmorrow.Game.Core;
 
 /// <summary>
@@ -65,11 +67,13 @@ public static class KeychainPrefs
         batchedIntPrefs.Remove(key);
     }
 
-    /// <summary>Removes every key from the store and empties the batch.</summary>
+    /// <summary>Removes every key from the store, empties the batch and clears the protected storage:
+    /// the member token lives there, and a cleared store must not leave a signed-in account behind.</summary>
     public static void DeleteAll()
     {
         store.DeleteAll();
         batchedIntPrefs.Clear();
+        if (EngineHost.Current is not null) ProtectedStorage.DeleteAll();
     }
 
     /// <summary>Writes the store to the device; values still in the batch are not part of it.</summary>

@@ -1,11 +1,20 @@
+using System.Collections;
 using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Weapons;
+using Dunmorrow.Game.World;
+using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>The entry for coins won in play: shows the drop and credits the inventory.</summary>
-public class CoinManager : Behaviour
+/// <summary>
+/// The entry for coins won in play. An award is doubled, multiplied while the video bonus runs,
+/// counted for the statistics, shown in a popup and credited to the inventory when the popup has
+/// played; the coins are shown as a particle burst or as pooled coin objects flying out. The coin
+/// objects are decoration: the credit never depends on them.
+/// </summary>
+public partial class CoinManager : Behaviour
 {
     /// <summary>How the coins are shown.</summary>
     public enum DropStyle
@@ -15,32 +24,113 @@ public class CoinManager : Behaviour
         Particles = 2,
     }
 
+    /// <summary>The kinds of pooled drop objects.</summary>
+    public enum DropItemType
+    {
+        Coin = 0,
+    }
+
+    /// <summary>The text key of the video bonus's end, as 100-nanosecond UTC ticks.</summary>
+    public const string MultiExpiresKey = "MultiExpires";
+
+    public const string CoinSound = "Sounds/Game/SndGame_coin";
+    public const string CoinMultiSound = "Sounds/Game/SndGame_coin_multi";
+
+    /// <summary>The most coin objects one award throws.</summary>
+    public const int MaxObjectsPerDrop = 7;
+
     public static CoinManager? instance;
 
-    /// <summary>The latest drop, for the display and for checks.</summary>
-    public Vector3 lastDropPosition;
-    public int lastDropAmount;
-    public DropStyle lastDropStyle;
-    public int dropCount;
+    /// <summary>The clock of the video bonus; UTC, so a change of time zone or summer time neither
+    /// stretches nor cuts the bonus.</summary>
+    public static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+
+    public Dictionary<DropItemType, List<GameDropItem>> coinsAvail = new();
+    public Dictionary<DropItemType, List<GameDropItem>> coinsInUse = new();
+    public bool inited;
 
     protected override void Awake() => instance = this;
+
+    protected override void Start() => BuildPools();
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Awards coins won in play at a world position. Amounts below 1 are ignored.</summary>
-    public void DropCoinHelper(Vector3 pos, int amt, DropStyle dropStyle, float scale, Component? audioSrc, float soundDelay)
+    /// <summary>The video bonus runs: its stored end lies ahead.</summary>
+    public static bool IsMultiplierRunning() => utcNow().Ticks < UtilScript.GetLongPref(MultiExpiresKey);
+
+    /// <summary>Starts (or restarts) the video bonus for the given time from now.</summary>
+    public static void StartMultiplier(TimeSpan duration) => UtilScript.SaveLongPref(MultiExpiresKey, (utcNow() + duration).Ticks);
+
+    /// <summary>
+    /// Awards coins won in play at a world position. Nothing for less than 1 coin. The amount is doubled
+    /// and, while the video bonus runs, multiplied; the popup and the effect go by the final amount.
+    /// </summary>
+    public void DropCoinHelper(Vector3 pos, int amt, DropStyle dropStyle, float scale, AudioSource? audioSrc, float soundDelay)
     {
         if (amt < 1) return;
-        lastDropPosition = pos;
-        lastDropAmount = amt;
-        lastDropStyle = dropStyle;
-        dropCount++;
         NeighbourCalls.Record("CoinManager.DropCoinHelper", amt);
+        amt *= 2;
+        if (IsMultiplierRunning()) amt *= GameParameters.videoCoinMultiplier;
+
+        var lifetime = LifetimeStatsTracker.instance;
+        if (EngineObject.IsAlive(lifetime)) lifetime!.IncrementEarnedCoins(amt);
+        var round = RoundStatsTracker.instance;
+        if (EngineObject.IsAlive(round)) round!.IncrementEarnedCoins(amt);
+
+        var hud = HudDisplay.instance;
+        if (EngineObject.IsAlive(hud))
+        {
+            float popup = amt >= 6 ? hud!.ShowBigCoinCountWon(pos, amt) : hud!.ShowCoinCountWon(pos, amt);
+            StartRoutine(AddCoinsAfter(amt, popup));
+        }
+        else
+        {
+            AddCoins(amt);
+        }
+
+        if (dropStyle == DropStyle.Particles)
+        {
+            var blasts = ExplosionManager.instance;
+            string effect = amt >= 11 ? nameof(GrenadeManager.GrenadeType.Coins15) : amt >= 7 ? nameof(GrenadeManager.GrenadeType.Coins10) : nameof(GrenadeManager.GrenadeType.Coins5);
+            if (EngineObject.IsAlive(blasts)) blasts!.ExplodeOne(pos, effect, 1f, soundDelay);
+            return;
+        }
+        var sound = SoundManager.instance;
+        if (EngineObject.IsAlive(sound))
+            sound!.PlaySoundFromResourcesDelayed(amt <= 4 ? CoinSound : CoinMultiSound, audioSrc, soundDelay, true, audioSrc is null ? 0.7f : 1f, false);
+        DropItems(pos, DropItemType.Coin, amt, dropStyle, scale);
+    }
+
+    /// <summary>The credit: the missions hear of the coins, the inventory gets them, the coin rate counts them.</summary>
+    public void AddCoins(int coins)
+    {
+        Content.Scenes.RunSummary.CoinsEarned += coins;
+        var missions = MissionManager.Singleton;
+        if (EngineObject.IsAlive(missions)) missions!.gameObject.BroadcastMessage("OnCollected", coins, SendMessageOptions.DontRequireReceiver);
         var inventory = InventoryManager.instance;
-        if (EngineObject.IsAlive(inventory))
-            inventory!.AddItemCount(InventoryManager.ComsumableType.Coins, amt, InventoryManager.TransactionType.Earned);
+        if (EngineObject.IsAlive(inventory)) inventory!.AddItemCount(InventoryManager.ComsumableType.Coins, coins, InventoryManager.TransactionType.Earned);
+        var rate = CoinsStatTracker.instance;
+        if (EngineObject.IsAlive(rate)) rate!.AddCoins(coins);
+    }
+
+    /// <summary>Credits the coins once the popup has played (game time); a failure is logged and goes no further.</summary>
+    public IEnumerator AddCoinsAfter(int amt, float wait)
+    {
+        while (wait > 0f)
+        {
+            yield return null;
+            wait -= Time.deltaTime;
+        }
+        try
+        {
+            AddCoins(amt);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("CoinManager.AddCoinsAfter() failed: " + ex.Message + "\nStack: " + ex.StackTrace);
+        }
     }
 }

@@ -36,6 +36,9 @@ public class MissionManager : Behaviour
 
     internal static void ResetForTests() => singleton = null;
 
+    /// <summary>Stores the progress of the active missions.</summary>
+    public void SaveActiveMissionsProgress() => NeighbourCalls.Record("MissionManager.SaveActiveMissionsProgress");
+
     /// <summary>Mission message: a game ended.</summary>
     public void OnFinishedGames()
     {

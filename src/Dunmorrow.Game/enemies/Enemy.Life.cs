@@ -70,9 +70,10 @@ public partial class Enemy
 
     protected override void Start()
     {
-        // The overhead health bar is built by the interface's builder once that exists; templates
-        // that ask for one today get none and say so once.
-        if (useHealthBar && healthbarPrefab is null) Log.Warning("Enemy " + name + ": a health bar is asked for but the template has none");
+        // The overhead health bar ("UI/BearHealthBar" or the template's own), hidden until needed;
+        // it comes back to the bear through "SetUnitHUD".
+        if (healthbarPrefab is not null) gameObject.AddComponent<UI.Hud.AddUnitHUD>().Init(healthbarPrefab, false);
+        else if (useHealthBar) Log.Warning("Enemy " + name + ": a health bar is asked for but the template has none");
         var sound = SoundManager.instance;
         var own = GetComponent<AudioSource>();
         if (own is not null && EngineObject.IsAlive(sound)) sound!.RegisterSourceForPause(own);

@@ -27,6 +27,32 @@ public static class StatsTracking
         return ">" + Text(rangeDelimits[^1]);
     }
 
+    /// <summary>Bucket limits of runs played.</summary>
+    public static int[] gamesPlayedBuckets = [0, 1, 2, 3, 4, 5, 6, 11, 16, 21, 31, 50, 100, 150, 200, 300, 400, 500, 600, 700];
+
+    /// <summary>Bucket limits of metres driven.</summary>
+    public static int[] metersPlayedBuckets =
+        [1000, 2500, 5000, 10000, 20000, 30000, 40000, 50000, 75000, 100000, 150000, 200000, 400000, 600000, 800000, 1000000, 1500000, 2000000, 5000000, 10000000];
+
+    /// <summary>The bucket of a whole number among ascending limits: "0-" + the first limit below it, the
+    /// two limits around it, "&gt;" + the last one at or above it; "0-0" without limits. Values are
+    /// clamped to about plus or minus a billion first.</summary>
+    public static string ToRange(int i, int[]? rangeDelimits)
+    {
+        if (rangeDelimits is null || rangeDelimits.Length == 0)
+        {
+            Engine.Log.Error("[TORANGE_SAFETY] rangeDelimits array is null or empty");
+            return "0-0";
+        }
+        i = Math.Clamp(i, -1073741824, 1073741823);
+        if (i < rangeDelimits[0]) return "0-" + Text(rangeDelimits[0]);
+        for (int k = 1; k < rangeDelimits.Length; k++)
+            if (i < rangeDelimits[k]) return Text(rangeDelimits[k - 1]) + "-" + Text(rangeDelimits[k]);
+        return ">" + Text(rangeDelimits[^1]);
+    }
+
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
     private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Events sent in this process, oldest first.</summary>

@@ -14,6 +14,12 @@ public class CoinGoblin : Behaviour
     /// <summary>The special enemy is on the road.</summary>
     public bool isActive;
 
+    /// <summary>Killed; its wreck stays on the road (still active) until it is cleaned up.</summary>
+    public bool isDead;
+
+    /// <summary>Brings the special onto the road for its wave; the kinds of special fill this in.</summary>
+    public virtual void SpawnSpecial() => NeighbourCalls.Record("CoinGoblin.SpawnSpecial", name);
+
     /// <summary>Called once per death of the truck; the boss adds the run's distance to its lifetime total.</summary>
     public virtual void AddDistance() => NeighbourCalls.Record("CoinGoblin.AddDistance", name);
 
@@ -22,6 +28,7 @@ public class CoinGoblin : Behaviour
     {
         StopAllRoutines();
         isActive = false;
+        isDead = false;
         NeighbourCalls.Record("CoinGoblin.Reset", name);
     }
 }

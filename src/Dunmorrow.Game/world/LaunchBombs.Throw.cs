@@ -87,7 +87,7 @@ public partial class LaunchBombs
         var select = WeaponSelectDialog.instance;
         var powerup = PowerupSelectDialog.instance;
         return (EngineObject.IsAlive(level) && level!.isActive)
-            || (EngineObject.IsAlive(select) && select!.showing)
-            || (EngineObject.IsAlive(powerup) && powerup!.showing);
+            || (EngineObject.IsAlive(select) && select!.IsShowing())
+            || (EngineObject.IsAlive(powerup) && powerup!.IsShowing());
     }
 }

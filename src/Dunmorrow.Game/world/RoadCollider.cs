@@ -64,13 +64,16 @@ public class RoadCollider : Behaviour
     /// <summary>World position where the next tile joins this one.</summary>
     public Vector3 GetEndPoint() => EngineObject.IsAlive(endPoint) ? endPoint!.transform.position : transform.position;
 
-    /// <summary>Shows or hides the tile. Renderers with the engine's placeholder material stay as they are.</summary>
+    /// <summary>Shows or hides the tile. Renderers with the engine's placeholder material stay as they
+    /// are, and so do the ones marked to vanish on the Low tier while Low is in force.</summary>
     public void EnableRenderers(bool on)
     {
+        bool high = QualitySet.currentQuality == QualitySet.QualityVal.High;
         foreach (var r in renderers)
         {
             if (!EngineObject.IsAlive(r)) continue;
             if (r.sharedMaterial is { name: "Default-Diffuse" }) continue;
+            if (!high && r.GetComponent<RemoveForLowQty>() is not null) continue;
             r.enabled = on;
         }
     }

@@ -67,6 +67,8 @@ public partial class RoadTileManager
             Log.Error("InitializeTilePool: Failed to initialize any terrain tile pools");
             return;
         }
+        if (EngineObject.IsAlive(turnMgr)) RegisterBendyMaterials(gameObject);
+        else Log.Warning("InitializeTilePool: turnMgr is null, cannot add bendy materials");
         Reset();
     }
 

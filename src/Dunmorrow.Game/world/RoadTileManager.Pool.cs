@@ -88,6 +88,7 @@ public partial class RoadTileManager
         var made = Instantiate(template.gameObject, Vector3.Zero, Quaternion.Identity, transform);
         var tile = made.GetComponent<RoadCollider>()!;
         AdoptPoolTile(tile);
+        RegisterBendyMaterials(made);
         if (grownPools.Add(currentTerrainName))
         {
             Log.Warning("RoadTileManager: the pool of terrain " + currentTerrainName + " is smaller than the road; it grows by a tile whenever the road needs one");

@@ -27,6 +27,10 @@ public partial class RoadTileManager
         currentScene = DefaultSceneName;
         KeychainPrefs.SetString(SaveGame.sceneParam, DefaultSceneName);
         LoadSceneTiles(scene);
+        var info = TerrainInfoFor(currentTerrainName);
+        // The sky of the terrain the road starts on, as a switch to it would set it.
+        if (info is not null) SetSkyBackground(info);
+        SetPostProcessing(info?.processProfileOverride ?? GetCurrentSceneInfoSafe()?.processProfile);
     }
 
     /// <summary>Makes the scene's terrain descriptions and special tiles, then its pools. A scene that
@@ -106,9 +110,12 @@ public partial class RoadTileManager
         else Log.Warning("RoadTileManager: WaveManager.instance is null during scene transition");
     }
 
-    /// <summary>Destroys every tile and description of the loaded scene, each object once.</summary>
+    /// <summary>Destroys every tile and description of the loaded scene, each object once, after taking
+    /// them off the low-tier list and their materials off the world bend.</summary>
     public void ClearTilePool()
     {
+        QualitySet.ClearDisableOnLow();
+        UnregisterBendyMaterials(gameObject);
         var killed = new HashSet<RoadCollider>(ReferenceEqualityComparer.Instance);
         void Kill(RoadCollider? tile)
         {
@@ -146,14 +153,5 @@ public partial class RoadTileManager
             terrainsAvail.Add(left[pick]);
             left.RemoveAt(pick);
         }
-    }
-
-    /// <summary>Switches to the named terrain unless it is already current. Until terrain switching is
-    /// in, it only records the terrain so that a restored run keeps its name.</summary>
-    public void ForceTerrain(string terrainName)
-    {
-        NeighbourCalls.Record("RoadTileManager.ForceTerrain", terrainName);
-        if (terrainName == lastTerrainName) return;
-        lastTerrainName = terrainName;
     }
 }

@@ -85,6 +85,9 @@ public partial class RoadTileManager : Behaviour
     public string[] terrains = ["corn", "tunnel", "cliff", "canyon", "default"];
     public List<string> terrainsAvail = new();
 
+    /// <summary>The world bend on the truck, which bends the tiles' materials.</summary>
+    public TurningManager? turnMgr;
+
     private static readonly WaitForSeconds BuildCheckInterval = new(0.1f);
 
     protected override void Awake()
@@ -99,6 +102,8 @@ public partial class RoadTileManager : Behaviour
     protected override void Start()
     {
         if (!EngineObject.IsAlive(playerObject)) Log.Error("NEED A PLAYER OBJECT ASSIGNED TO ROADTILEMANAGER");
+        var truck = Truck.instance;
+        if (EngineObject.IsAlive(truck)) turnMgr = truck!.GetComponent<TurningManager>();
         foreach (var scene in GetComponentsInChildren<SceneInfo>(true))
             sceneInfoDictionary.TryAdd(scene.sceneName, scene);
         SetScene(DefaultSceneName);

@@ -119,6 +119,24 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void ACappedLoftClosesBothEndsFacingAwayAlongThePath()
+    {
+        var path = new Spline([Vector3.Zero, new Vector3(0, 0, 10)]);
+        Vector2[] mound = [new(-2, 0), new(-1, 1.5f), new(1, 1.5f), new(2, 0)];
+        var open = ProfileMeshes.Loft(mound, path, 6, false, 10f, null, "Open", capEnds: false);
+        var capped = ProfileMeshes.Loft(mound, path, 6, false, 10f, null, "Capped", capEnds: true);
+        MeshAssert.Valid(capped);
+        Assert.Equal(open.vertexCount + 2 * mound.Length, capped.vertexCount);
+        Assert.Equal(open.triangles.Length / 3 + 2 * (mound.Length - 2), capped.triangles.Length / 3);
+        // The caps' corners sit at the path's ends, their normals pointing out of the ends.
+        for (int i = open.vertexCount; i < capped.vertexCount; i++)
+        {
+            bool start = capped.vertices[i].Z < 5f;
+            Assert.Equal(start ? -1f : 1f, capped.normals[i].Z, 3);
+        }
+    }
+
+    [Fact]
     public void OversizedMeshesAreRefused()
         => Assert.ThrowsAny<Exception>(() => MeshBuilders.Plane(1, 1, 300, 300));
 }

@@ -98,8 +98,12 @@ public sealed class RenderStateTests
         // camera, forward, bend, point, drawn at
         // d = 50 (the point is 50 ahead), d² = 2500: x + 2.5, y - 1.25.
         { new(0, 3, -5), Vector3.UnitZ, new(0.001f, -0.0005f, 0), new(2, 0, 45), new(4.5f, -1.25f, 45) },
-        // A camera turned right: d = 0.6 * 10 + 0.8 * 20 = 22, d² = 484: x + 0.968.
-        { Vector3.Zero, new(0.6f, 0, 0.8f), new(0.002f, 0, 0), new(10, 0, 20), new(10.968f, 0, 20) },
+        // A camera turned right: d = 0.6 * 10 + 0.8 * 20 = 22, d² = 484, 0.968 along its level right (0.8, 0, -0.6).
+        { Vector3.Zero, new(0.6f, 0, 0.8f), new(0.002f, 0, 0), new(10, 0, 20), new(10.7744f, 0, 19.4192f) },
+        // Looking back along -x, as the chase camera does: sideways is +z, up stays up. d = 100, d² = 10000.
+        { Vector3.Zero, -Vector3.UnitX, new(0.001f, -0.0005f, 0), new(-100, 0, 0), new(-100, -5, 10) },
+        // Pitched down by 30° the hill still moves points straight down, not along the tilted view's up.
+        { Vector3.Zero, new(0, -0.5f, 0.8660254f), new(0, -0.001f, 0), new(0, -50, 86.60254f), new(0, -60, 86.60254f) },
         // Behind the camera d is negative but its square is not: it bends the same way.
         { Vector3.Zero, Vector3.UnitZ, new(0, 0.01f, 0), new(0, 0, -10), new(0, 1, -10) },
     };
@@ -110,6 +114,18 @@ public sealed class RenderStateTests
     {
         var got = WorldBend.Apply(point, camera, forward, bend);
         Assert.True(Vector3.Distance(drawn, got) < 1e-4f, $"expected {drawn}, got {got}");
+    }
+
+    [Fact]
+    public void AMaterialWithItsOwnBendFloatsBendsByThemAndByTheGlobalOnesForTheRest()
+    {
+        var global = new Vector3(0.002f, -0.001f, 0.0003f);
+        var plain = new Material("Lit", "Plain");
+        Assert.Equal(global, plain.BendOr(global));
+        var sky = new Material("Unlit", "Sky");
+        sky.SetFloat(WorldBend.XBend, 0f);
+        sky.SetFloat(WorldBend.YBend, 0f);
+        Assert.Equal(new Vector3(0, 0, 0.0003f), sky.BendOr(global));
     }
 
     [Theory]

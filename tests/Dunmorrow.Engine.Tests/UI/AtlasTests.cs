@@ -86,3 +86,20 @@ public class AtlasTests
         Assert.True(log.HasWarning("no sprite \"Missing\""));
     }
 }
+
+public class SpriteCanvasPolygonTests
+{
+    [Fact]
+    public void A_polygon_covers_the_pixels_inside_it_and_shares_the_edge_pixels_by_area()
+    {
+        var c = new SpriteCanvas(10, 10);
+        // An L: the square 2..8 without its top right quarter 5..8 x 5..8, the left edge on half a pixel.
+        System.Numerics.Vector2[] l = [new(1.5f, 2), new(8, 2), new(8, 5), new(5, 5), new(5, 8), new(1.5f, 8)];
+        c.FillPolygon(l, Color.white);
+        Assert.Equal(255, c.GetPixel(3, 3).a);  // inside
+        Assert.Equal(255, c.GetPixel(7, 3).a);  // the foot
+        Assert.Equal(0, c.GetPixel(6, 6).a);    // the cut-out corner
+        Assert.Equal(0, c.GetPixel(9, 3).a);    // outside
+        Assert.InRange(c.GetPixel(1, 4).a, 126, 130); // half covered
+    }
+}

@@ -57,6 +57,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--window", "big")]
     [InlineData(2, "--data-dir", "")]
     [InlineData(2, "--data-dir", "  ")]
+    [InlineData(2, "--account-server", "http://example.com")] // plain http away from this machine
     public void BadCommandLinesPrintUsageAndExitWithTwo(int code, params string[] args)
     {
         // An empty --data-dir must not fall back to the default folder.

@@ -98,6 +98,10 @@ public sealed class WorldContentTests : IDisposable
         var filters = tile.GetComponentsInChildren<MeshFilter>(true);
         Assert.NotEmpty(filters);
         foreach (var filter in filters)
+        {
+            // A lofted ridge builds its mesh when its tile runs (every tile its own shape).
+            if (filter.GetComponent<SplineLoft>() is not null) continue;
             Assert.InRange(filter.sharedMesh!.vertexCount, 3, Mesh.MaxVertices);
+        }
     }
 }

@@ -9,6 +9,7 @@ using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
+using Dunmorrow.Game.UI.Hud;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Tests.Core;
@@ -37,6 +38,13 @@ internal sealed class CoreHost : IDisposable
 
     public static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
+    /// <summary>The store's catalogue first (the inventory fills its equipment from it), then the component.</summary>
+    private static T AddStoreThen<T>(string name) where T : Component, new()
+    {
+        Add<StoreManager>("StoreManager");
+        return Add<T>(name);
+    }
+
     /// <summary>Every object a run talks to, each on its own object.</summary>
     public World BuildWorld()
     {
@@ -45,6 +53,7 @@ internal sealed class CoreHost : IDisposable
         // The world's content, so the truck finds its model and the road its tiles.
         ChaseSceneLayers.Define();
         WorldContent.Register(Host.Resources);
+        Dunmorrow.Game.Content.UI.UiContent.Register(Host.Resources);
         Dunmorrow.Game.Content.Audio.GameAudio.Register(Host.Resources);
         // Runs here are not an install's first game: no start coins mix into the coin counts.
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
@@ -63,14 +72,14 @@ internal sealed class CoreHost : IDisposable
             Add<SaveGame>("SaveGame"),
             Add<EnemyManager>("EnemyManager"),
             Add<WaveManager>("WaveManager"),
-            Add<InventoryManager>("InventoryManager"),
+            AddStoreThen<InventoryManager>("InventoryManager"),
             Add<CoinManager>("CoinManager"),
             missions,
             Add<LifetimeStatsTracker>("LifetimeStats"),
             Add<RoundStatsTracker>("RoundStats"),
             Add<CoinsStatTracker>("CoinStats"),
             Add<GamingServicesManager>("GamingServices"),
-            Add<HudDisplay>("Hud"),
+            Dunmorrow.Game.Content.UI.HudContent.Build(),
             Add<Menu>("Menu"),
             Add<SoundManager>("SoundManager"),
             truck,
@@ -112,6 +121,7 @@ internal sealed class CoreHost : IDisposable
     public static void ResetStatics()
     {
         NeighbourCalls.End();
+        Dunmorrow.Game.UI.Hud.MenuModalDialog.ResetForTests();
         Singleton<LoadingScript>.ResetForTests();
         GameController.ResetForTests();
         SafeCoroutineRunner.ResetForTests();
@@ -134,7 +144,14 @@ internal sealed class CoreHost : IDisposable
         CoinGoblin.bossInstance = null;
         CoinGoblin.miniInstance = null;
         InventoryManager.instance = null;
+        StoreManager.instance = null;
+        StoreManager.storeItemList = new();
         CoinManager.instance = null;
+        CoinManager.utcNow = static () => DateTime.UtcNow;
+        WaveManager.seedTimeSource = static () => 0L;
+        EarnedItemDialog.instance = null;
+        WeaponLevelDialog.instance = null;
+        GamePlatform.app_platform = GameConstants.PLATFORM_GOOGLE;
         LifetimeStatsTracker.instance = null;
         RoundStatsTracker.instance = null;
         CoinsStatTracker.instance = null;
@@ -150,6 +167,11 @@ internal sealed class CoreHost : IDisposable
         GrenadeManager.instance = null;
         ExplosionManager.instance = null;
         ElectricFence.instance = null;
+        TurningManager.ResetStatics();
+        QualitySet.ResetStatics();
+        PostEffectManager.instance = null;
+        MeshMemManager.instance = null;
+        BendShaderManager.instance = null;
         UpgradeManager.instance = null;
         GrenadeUpgradeManager.instance = null;
     }

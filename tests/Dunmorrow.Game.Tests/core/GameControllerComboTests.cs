@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
+using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Tests.Core;
 
@@ -32,6 +33,9 @@ public sealed class GameControllerComboTests : IDisposable
         }
     }
 
+    /// <summary>The combo's award is doubled by the coin rules and credited once its coin popup has played.</summary>
+    private void SecondsUntilCredited() => t.Seconds(3);
+
     [Theory]
     [InlineData(1, 1f, 1.0, 0)]
     [InlineData(2, 1f, 1.0, 0)]
@@ -41,22 +45,25 @@ public sealed class GameControllerComboTests : IDisposable
     [InlineData(3, 0.5f, 1.0, 1)]
     [InlineData(4, 2.6f, 0.2, 10)]
     [InlineData(5, 1f, 1.6, 0)]
-    public void ABurstOfThreeOrMoreStepsPaysOnceWhenItEnds(int steps, float multiplier, double gap, int expectedCoins)
+    public void ABurstOfThreeOrMoreStepsPaysOnceWhenItEnds(int steps, float multiplier, double gap, int awarded)
     {
         controller.ComboMultiplier = multiplier;
         Burst(steps, gap);
         t.Seconds(1.6);
 
-        Assert.Equal(expectedCoins, Coins);
         Assert.Equal(0, controller.comboLevel);
-        int paid = expectedCoins > 0 ? 1 : 0;
-        Assert.Equal(paid, w.Coins.dropCount);
-        Assert.Equal(paid, w.Hud.comboPopupsShown);
-        if (paid == 0) return;
-        Assert.Equal(Math.Min(steps, 10), w.Hud.lastComboPopupLevel);
-        Assert.Equal(goblin.transform.position, w.Hud.lastComboPopupPosition);
-        Assert.Equal(goblin.transform.position, w.Coins.lastDropPosition);
-        Assert.Equal(CoinManager.DropStyle.Phys, w.Coins.lastDropStyle);
+        int paid = awarded > 0 ? 1 : 0;
+        var shown = w.Hud.comboPopups.FindAll(p => p.showing);
+        Assert.Equal(paid, shown.Count);
+        if (paid == 1)
+        {
+            Assert.Equal("Combo" + Math.Min(steps, 10), shown[0].myTexture!.mainTexture!.name);
+            // The badge stands where the combo's enemy is on screen.
+            var seen = shown[0].mGameCam!.WorldToViewportPoint(WorldBend.Apply(goblin.transform.position, shown[0].mGameCam!));
+            Assert.Equal(seen, shown[0].mPos);
+        }
+        SecondsUntilCredited();
+        Assert.Equal(2 * awarded, Coins);
     }
 
     [Fact]
@@ -75,7 +82,8 @@ public sealed class GameControllerComboTests : IDisposable
         Assert.Equal(3, controller.comboLevel);
         t.Host.Time.timeScale = 1f;
         t.Seconds(1.6);
-        Assert.Equal(3, Coins);
+        SecondsUntilCredited();
+        Assert.Equal(6, Coins);
     }
 
     [Fact]
@@ -84,6 +92,7 @@ public sealed class GameControllerComboTests : IDisposable
         EngineObject.DestroyImmediate(w.Hud.gameObject);
         Burst(4, 0.5);
         t.Seconds(1.6);
+        SecondsUntilCredited();
         Assert.Equal(0, Coins);
         Assert.Equal(0, controller.comboLevel);
     }
@@ -95,8 +104,10 @@ public sealed class GameControllerComboTests : IDisposable
         Burst(3, 0.2);
         EngineObject.DestroyImmediate(goblin);
         t.Seconds(1.6);
-        Assert.Equal(3, Coins);
-        Assert.Equal(where, w.Coins.lastDropPosition);
+        var badge = Assert.Single(w.Hud.comboPopups, p => p.showing);
+        Assert.Equal(badge.mGameCam!.WorldToViewportPoint(WorldBend.Apply(where, badge.mGameCam!)), badge.mPos);
+        SecondsUntilCredited();
+        Assert.Equal(6, Coins);
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public sealed class GameControllerRunTests : IDisposable
         while (true) yield return null;
     }
 
+    private static int Restarts() => NeighbourCalls.Snapshot().Count(c => c == "WaveManager.RestartWaveSystem");
+
     /// <summary>A run as the menu starts it: play, then batch mode.</summary>
     private void Play()
     {
@@ -64,6 +66,7 @@ public sealed class GameControllerRunTests : IDisposable
             "LifetimeStatsTracker.IncrementMetersPlayed(340)",
             "LifetimeStatsTracker.IncrementScorePlayed(120)",
             "RoundStatsTracker.FinishedGame(1)",
+            "StatsTracking.logEvent(GamePlayed)",
             "Store.SetFloat(BossHlthParam)",
             "Store.SetFloat(MiniBossHlthParam)",
         };
@@ -106,11 +109,11 @@ public sealed class GameControllerRunTests : IDisposable
         Assert.Equal(1f, disk.GetFloat("BossHlthParam"));
         Assert.Equal(1f, disk.GetFloat("MiniBossHlthParam"));
 
-        var death = StatsTracking.Sent[^1];
-        Assert.Equal("PlayerDeath", death.Name);
+        var death = StatsTracking.Sent.Single(e => e.Name == "PlayerDeath");
         Assert.Equal("5", death.Parameters["wave"]);
         Assert.Equal(1, w.Missions.finishedGames);
-        Assert.Equal((120, 340, 1), (w.Round.lastScore, w.Round.lastDistance, w.Round.lastMissionsFinished));
+        var played = StatsTracking.Sent.Single(e => e.Name == "GamePlayed").Parameters;
+        Assert.Equal(("100-200", "0-500", "1"), (played["Score"], played["Distance"], played["Missions"]));
         Assert.Equal([120], w.GamingServices.reportedScores);
         Assert.Contains("GameController: Performing memory cleanup during game reset", t.Log.Messages(LogLevel.Info));
     }
@@ -137,7 +140,7 @@ public sealed class GameControllerRunTests : IDisposable
         w.Enemies.currWaveCount = 6;
         Play();
         controller.PlayerDied();
-        Assert.Equal("1", StatsTracking.Sent[^1].Parameters["wave"]);
+        Assert.Equal("1", StatsTracking.Sent.Single(e => e.Name == "PlayerDeath").Parameters["wave"]);
         Assert.Equal("1", w.Menu.mileLabel!.text);
     }
 
@@ -147,12 +150,13 @@ public sealed class GameControllerRunTests : IDisposable
         Play();
         controller.distance = 50;
         store.Fault = (op, key) => op == "SetFloat" && key == "BossHlthParam" ? new IOException("store full") : null;
+        NeighbourCalls.Begin();
         controller.PlayerDied();
 
         Assert.True(t.Log.HasError("GameController: could not reset the boss health: store full"));
         Assert.Equal(50, OnDisk().GetInt("LifetimeStatsTracker_MetersPlayed"));
         Assert.True(controller.justHadGameOver);
-        Assert.True(w.CoinStats.trackingsEnded == 1);
+        Assert.Equal("CoinsStatTracker.EndTracking", NeighbourCalls.End()[^1]);
     }
 
     [Theory]
@@ -185,7 +189,7 @@ public sealed class GameControllerRunTests : IDisposable
 
         t.Seconds(0.6);
         Assert.Contains("StartWaveManagerDelayed: Skipping restart for first game - WaveManager.Start() handles it", t.Log.Messages(LogLevel.Info));
-        Assert.Equal(0, w.Waves.restartCount);
+        Assert.Equal(0, Restarts());
     }
 
     [Fact]
@@ -200,14 +204,16 @@ public sealed class GameControllerRunTests : IDisposable
         Assert.Equal(["SoundManager.StartMusic", "Truck.Reset", "RoundStatsTracker.StartNewGame"], NeighbourCalls.Snapshot());
         Assert.False(controller.isGameOverState);
 
-        t.Host.Time.timeScale = 0f; // a frozen game holds the restart
+        // The enemy manager's reset in the death restarts the waves a few frames later, frozen or not;
+        // the controller's own restart waits half a second of game time.
+        t.Host.Time.timeScale = 0f; // a frozen game holds the controller's restart
         t.Seconds(1);
-        Assert.Equal(0, w.Waves.restartCount);
+        Assert.Equal(1, Restarts());
         t.Host.Time.timeScale = 1f;
         t.Seconds(0.4);
-        Assert.Equal(0, w.Waves.restartCount);
+        Assert.Equal(1, Restarts());
         t.Seconds(0.2);
-        Assert.Equal(1, w.Waves.restartCount);
+        Assert.Equal(2, Restarts());
         Assert.True(waveRoutine!.IsDone);
         Assert.Contains("StartWaveManagerDelayed: Restarting wave system for restart after death", t.Log.Messages(LogLevel.Info));
     }

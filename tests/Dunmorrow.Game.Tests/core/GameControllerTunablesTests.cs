@@ -40,8 +40,9 @@ public sealed class GameControllerTunablesTests : IDisposable
         for (int i = 0; i < 3; i++) controller.CheckCombo(goblin);
         remote.Game.Seconds(2.9);
         Assert.Equal(3, controller.comboLevel);
-        remote.Game.Seconds(0.2);
-        Assert.Equal(1, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
+        remote.Game.Seconds(0.3);                                  // a HUD without popups credits at once
+        // The award of 1 is doubled by the coin rules and credited once its popup has played.
+        Assert.Equal(2, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
         Assert.Equal(0, controller.comboLevel);
     }
 }

@@ -102,12 +102,12 @@ public class GameParametersRegistryTests
         }
 
         Assert.True(GameParameters.crateContentRoll.IsReadOnly);
-        Assert.Throws<InvalidOperationException>(() => GameParameters.crateContentRoll.AddOutcome(0.1f, Economy.InventoryManager.ComsumableType.Darts));
+        Assert.Throws<InvalidOperationException>(() => GameParameters.crateContentRoll.AddOutcome(0.1f, global::Dunmorrow.Game.Economy.InventoryManager.ComsumableType.Darts));
         Assert.Throws<NotSupportedException>(() => ((IList<int>)GameParameters.numBearsPerWaveScript.Value).Add(4));
         Assert.Throws<NotSupportedException>(() => ((IDictionary<Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType, RemoteValue<int>>)GameParameters.weaponsInCrate).Clear());
 
         var crate = GameParameters.crateContentRoll.Copy();
-        crate.AddOutcome(GameParameters.crateWeightDart, Economy.InventoryManager.ComsumableType.Darts);
+        crate.AddOutcome(GameParameters.crateWeightDart, global::Dunmorrow.Game.Economy.InventoryManager.ComsumableType.Darts);
         Assert.Equal(9, GameParameters.crateContentRoll.Outcomes.Count);
         Assert.Equal(10, crate.Outcomes.Count);
     }

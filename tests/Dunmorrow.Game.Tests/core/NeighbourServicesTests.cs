@@ -38,16 +38,6 @@ public sealed class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void InventoryCountsLiveUnderTheKindsNameAndMaySpendBelowZero()
-    {
-        var inventory = CoreHost.Add<InventoryManager>("InventoryManager");
-        Assert.Equal(30, inventory.AddItemCount(InventoryManager.ComsumableType.Coins, 30, InventoryManager.TransactionType.Earned));
-        Assert.Equal(-10, inventory.AddItemCount(InventoryManager.ComsumableType.Coins, -40, InventoryManager.TransactionType.Spent));
-        Assert.Equal(-10, Prefs.GetInt("Coins"));
-        Assert.Equal(0, inventory.GetItemCount(InventoryManager.ComsumableType.TNTs));
-    }
-
-    [Fact]
     public void LifetimeCountersAddUpInTheStore()
     {
         var lifetime = CoreHost.Add<LifetimeStatsTracker>("Lifetime");

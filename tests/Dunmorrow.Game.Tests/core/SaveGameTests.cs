@@ -36,7 +36,7 @@ public sealed class SaveGameTests : IDisposable
         w.Missions.ActiveMissions[0]!.CurAmount = 2;
         w.Missions.ActiveMissions[1]!.CurAmount = 4;
         w.Missions.ActiveMissions[2] = null;
-        w.Road.lastTerrainName = "Egypt";
+        w.Road.lastTerrainName = "egypt_ruins";
         w.Road.lastSceneName = "Desert";
         w.Truck.health = 60;
     }
@@ -53,7 +53,7 @@ public sealed class SaveGameTests : IDisposable
         controller.score = controller.distance = 0;
         w.Enemies.currWaveCount = 0;
         w.Truck.health = 100;
-        w.Road.lastTerrainName = "Default";
+        w.Road.lastTerrainName = "default";
         w.Missions.ActiveMissions[0]!.CurAmount = 0;
         GameOverSpinDialog.sessionStartWave = 1;
 
@@ -64,7 +64,7 @@ public sealed class SaveGameTests : IDisposable
         Assert.Equal((77, 500), (controller.score, controller.distance));
         Assert.Equal(3, w.Enemies.currWaveCount);
         Assert.Equal("4", w.Menu.mileLabel!.text);
-        Assert.Equal("4", w.Hud.waveLabelText);
+        Assert.Equal("4", w.Hud.mileWaveLabel!.text);
         Assert.Equal(2, GameOverSpinDialog.sessionStartWave);
         Assert.Equal(12.5f, w.Enemies.currMaxSpeed);
         Assert.True(w.Enemies.hasMalletedBear);
@@ -72,8 +72,10 @@ public sealed class SaveGameTests : IDisposable
         Assert.Equal(4, w.Missions.ActiveMissions[1]!.CurAmount);
         Assert.Equal(0, Prefs.GetInt("svMis3"));
         Assert.Equal(60, w.Truck.health);
-        Assert.Equal(forceTileSwap ? "Egypt" : "Default", w.Road.lastTerrainName);
-        Assert.Equal(("Egypt", "Desert"), (w.Save.terrain, w.Save.scene));
+        // Forcing the saved terrain switches the road to it, which makes it the last terrain switched to.
+        Assert.Equal(forceTileSwap ? "egypt_ruins" : "default", w.Road.lastTerrainName);
+        Assert.Equal(forceTileSwap ? "egypt_ruins" : "default", w.Road.currentTerrainName);
+        Assert.Equal(("egypt_ruins", "Desert"), (w.Save.terrain, w.Save.scene));
         Assert.True(calls.IndexOf("WaveManager.RestoreFromSavedGame") < calls.IndexOf("WaveManager.ReEnableAfterSaveGame"));
         Assert.Contains("[SAVE_LOAD_DEBUG] Restored original session start wave: 2, current wave: 4", t.Log.Messages(LogLevel.Info));
         // Loading leaves the snapshot pending until the next pause, quit or death.

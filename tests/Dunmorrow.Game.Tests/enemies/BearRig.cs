@@ -63,6 +63,8 @@ internal sealed class BearRig : IDisposable
         gate.transform.localPosition = new Vector3(-2.25f, 0.25f, 0f);
         Truck.tailGate = gate.transform;
 
+        // The missions hear of crates opened and bears killed, as in the game scene.
+        new GameObject("MissionManager").AddComponent<Dunmorrow.Game.Economy.MissionManager>();
         Enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         Enemies.pauseBearMovement = false;
         Enemies.currMaxSpeed = GameParameters.maxSpeed;
@@ -70,6 +72,9 @@ internal sealed class BearRig : IDisposable
         Hats = BearTemplates.BuildHatPool(HatsPerKind, Riders);
         BearOutfits.SetupOutfits();
         Test.Frames(1);
+        // The enemy manager's own pools draw from the generator while they are made; the rig's bears
+        // start from the rig's seed whatever the scene made before them.
+        EngineRandom.InitState(seed);
     }
 
     public EngineHost Host => Test.Host;
@@ -98,6 +103,8 @@ internal sealed class BearRig : IDisposable
     {
         BearOutfits.PurchaseOutfitName(outfit);
         KeychainPrefs.SetString(BearOutfits.CurrentOutfitKey, outfit.ToString());
+        // The enemy manager turns the choice into the wave's outfit, which the bears of the next spawns wear.
+        if (EngineObject.IsAlive(EnemyManager.instance)) EnemyManager.instance!.ChooseBearSkin();
     }
 
     public int FreeHats(HatPool.HatType kind) => Hats.hatDict.TryGetValue(kind, out var l) ? l.Count : 0;

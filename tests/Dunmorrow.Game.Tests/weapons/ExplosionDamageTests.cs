@@ -205,7 +205,7 @@ public sealed class ExplosionDamageTests : IDisposable
         Assert.Equal(1, onTruck.blastsTaken);
         Assert.Equal(100000 - (int)MathF.Round(nuke.UpgradedPowerFactor), onTruck.health);
         Assert.Equal(0, offTruck.blastsTaken);
-        Assert.Equal(1, rig.Hud.nukeFlashes);
+        Assert.True(rig.Hud.nukeFlash!.enabled, "the nuke flash is not on");
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class GrenadeManagerTests : IDisposable
 
         Assert.Equal(expected, manager.currentWeapon);
         Assert.Equal((int)expected, KeychainPrefs.GetInt("lastWeapKey", -1));
-        Assert.Equal(expected, rig.Hud.currentWeapon);
+        Assert.Equal(expected, rig.Hud.currWeapon);
     }
 
     [Theory]
@@ -316,7 +316,7 @@ public sealed class GrenadeManagerTests : IDisposable
 
         Assert.True(rig.RunUntil(() => nuke.exploded, 5), "the nuke never went off");
         Assert.True(onTruck.health < 5000, "the bear on the truck was not hit");
-        Assert.Equal(1, rig.Hud.nukeFlashes);
+        Assert.True(rig.Hud.nukeFlash!.enabled, "the nuke flash is not on");
     }
 
     [Fact]

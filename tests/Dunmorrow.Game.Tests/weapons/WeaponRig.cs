@@ -51,8 +51,10 @@ internal sealed class WeaponRig : IDisposable
         Truck.grenadeSpawnPoint = spawn.transform;
 
         Enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
-        Hud = new GameObject("Hud").AddComponent<HudDisplay>();
+        Hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         Missions = new GameObject("MissionManager").AddComponent<MissionManager>();
+        // Not an install's first start: the inventory holds what each test puts in it.
+        KeychainPrefs.SetInt(InventoryManager.FirstRunKeyPrefix + GamePlatform.app_platform, 1);
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("PursuitGrid").AddComponent<CollabDiffusion>();
     }

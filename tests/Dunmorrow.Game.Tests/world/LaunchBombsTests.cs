@@ -29,6 +29,9 @@ public sealed class LaunchBombsTests : IDisposable
 
     private (GrenadeManager manager, LaunchBombs launcher) Start(string stock = "TNTs")
     {
+        // Every throw closes the HUD's toolboxes, which puts the game speed back: here it is 1, so
+        // the reload timers read in plain seconds.
+        GameController.timeScale = 1f;
         KeychainPrefs.SetInt(stock, 10);
         var pools = rig.GamePools();
         rig.Frames(2);
@@ -142,12 +145,12 @@ public sealed class LaunchBombsTests : IDisposable
     {
         var (_, launcher) = Start();
         var dialog = new GameObject("WeaponSelect").AddComponent<WeaponSelectDialog>();
-        dialog.showing = true;
+        dialog.Show(false);
         rig.Touches.Swipe(new Vector2(320, 100), new Vector2(320, 500), 10);
         rig.Frames(12);
         Assert.NotNull(launcher.currentGrenade);
 
-        dialog.showing = false;
+        dialog.Dismiss();
         var menu = new GameObject("Menu").AddComponent<Menu>();
         menu.ShowPauseGameOver(false, 0);
         Assert.False(launcher.inputEnabled);
@@ -207,6 +210,7 @@ public sealed class LaunchBombsTests : IDisposable
     [Fact]
     public void An_empty_pool_is_tried_for_a_hundred_frames_and_then_the_reload_starts_over()
     {
+        GameController.timeScale = 1f; // the throw puts the game speed back (see Start)
         KeychainPrefs.SetInt("TNTs", 10);
         var manager = rig.SmallPools(1, GrenadeType.TNT, GrenadeType.Rock);
         var launcher = WeaponPools.BuildLauncher();

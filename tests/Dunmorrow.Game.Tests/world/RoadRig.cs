@@ -25,20 +25,25 @@ internal sealed class RoadRig : IDisposable
     public readonly HudDisplay Hud;
     public RoadTileManager? Road;
 
-    public RoadRig(bool withRoad = true, Action<SceneInfo>? describe = null, Action<EngineHost>? register = null)
+    /// <summary>The world bend on the truck, as the game scene has it.</summary>
+    public readonly TurningManager Bend;
+
+    public RoadRig(bool withRoad = true, Action<SceneInfo>? describe = null, Action<EngineHost>? register = null, bool withBend = true)
     {
         ResetStatics();
         Test = new GameTestHost();
         ChaseSceneLayers.Define();
         WorldContent.Register(Host.Resources);
         register?.Invoke(Host);
-        Hud = CoreHost.Add<HudDisplay>("Hud");
+        Hud = Dunmorrow.Game.Content.UI.HudContent.Build();
         CoreHost.Add<MissionManager>("MissionManager");
         var go = new GameObject("Truck");
         var tailGate = new GameObject("TailGate");
         tailGate.transform.SetParent(go.transform, false);
         tailGate.transform.localPosition = new Vector3(-2.25f, 0.25f, 0f);
         tailGate.transform.localRotation = QuaternionExt.Euler(0f, 90f, 0f);
+        Bend = go.AddComponent<TurningManager>();
+        Bend.enabled = withBend;
         Truck = go.AddComponent<Truck>();
         Truck.tailGate = tailGate.transform;
         if (!withRoad) return;
@@ -78,7 +83,7 @@ internal sealed class RoadRig : IDisposable
 
     /// <summary>Registers a tiny scene: a starter, two transitions and a terrain "mini" of the given
     /// number of plain tiles, for the edge cases of small pools.</summary>
-    public static void RegisterMiniScene(EngineHost host, int tiles)
+    public static void RegisterMiniScene(EngineHost host, int tiles, TerrainInfo.AllowedBending bending = TerrainInfo.AllowedBending.ALL)
     {
         var road = RoadSurface.Road(0, TileKit.Length);
         TileLayer[] layers = [new("Road", road, Dunmorrow.Game.Content.Materials.WorldMaterials.Asphalt)];
@@ -91,6 +96,7 @@ internal sealed class RoadRig : IDisposable
             var go = new GameObject("Terrain_mini");
             var info = go.AddComponent<TerrainInfo>();
             info.terrainName = "mini";
+            info.allowedBending = bending;
             var list = new RoadCollider?[tiles];
             for (int i = 0; i < tiles; i++) list[i] = Resources.Load<RoadCollider>("Test/Mini");
             info.tilesToAdd = list;

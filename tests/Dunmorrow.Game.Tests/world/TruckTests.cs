@@ -25,6 +25,10 @@ public sealed class TruckTests : IDisposable
         return rig;
     }
 
+    /// <summary>What the HUD's health bar shows: current and maximum hit points.</summary>
+    private static (int current, int max) Shown(RoadRig r) =>
+        ((int)r.Hud.healthMeter!.currentHealth, (int)r.Hud.healthMeter.maxHealth);
+
     [Theory]
     [InlineData(0, 0f, 90)]
     [InlineData(5, 0f, 112)] // 90 x 1.25 = 112.5, ties go to the even 112
@@ -44,7 +48,7 @@ public sealed class TruckTests : IDisposable
         Assert.Equal(expected, r.Truck.GetMaxHealth());
         Assert.Equal(expected, r.Truck.health);
         Assert.True(r.Truck.IsMaxHealth());
-        Assert.Equal((expected, expected), (r.Hud.healthShown, r.Hud.maxHealthShown));
+        Assert.Equal((expected, expected), Shown(r));
         r.Truck.SetHealth(expected + 50);
         Assert.Equal(expected, r.Truck.health);
     }
@@ -122,13 +126,13 @@ public sealed class TruckTests : IDisposable
         r.Truck.TakeDamage(200);
         Assert.Equal(0, r.Truck.health);
         Assert.True(r.Truck.playingDeath);
-        Assert.True(r.Hud.gameOverTextShown);
+        Assert.True(r.Hud.IsGameOverSignShown);
         var calls = NeighbourCalls.Snapshot();
         Assert.Single(calls, c => c == "Hud.ShowGameOverText");
         Assert.Single(calls, c => c == "LaunchBombs.RemoveWeapon");
         r.Seconds(2.5);
         Assert.Single(NeighbourCalls.Snapshot(), c => c == "EnemyManager.PlayUnlockLevelDialogs");
-        Assert.Equal((0, 90), (r.Hud.healthShown, r.Hud.maxHealthShown));
+        Assert.Equal((0, 90), Shown(r));
 
         r.Truck.ResetHealth();
         Assert.False(r.Truck.playingDeath);
@@ -161,7 +165,7 @@ public sealed class TruckTests : IDisposable
         Assert.Equal(30, r.Truck.health);
         r.Seconds(0.5);
         Assert.Equal(30, r.Truck.health); // the bar climbs, the hit points jump at the end
-        Assert.InRange(r.Hud.healthShown, 45, 65);
+        Assert.InRange(Shown(r).current, 45, 65);
         r.Seconds(1.5);
         Assert.Equal(90, r.Truck.health);
         Assert.False(r.Truck.IsRepairing);

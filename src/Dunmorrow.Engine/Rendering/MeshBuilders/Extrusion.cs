@@ -65,6 +65,12 @@ public static class ProfileMeshes
     /// world units divided by <paramref name="vScale"/>, so textures repeat along long roads).
     /// </summary>
     public static Mesh Loft(IReadOnlyList<Vector2> profile, Spline path, int samples, bool closedProfile = false, float vScale = 1f, Color? color = null, string name = "Loft")
+        => Loft(profile, path, samples, closedProfile, vScale, color, name, capEnds: false);
+
+    /// <summary>As above; with <paramref name="capEnds"/> both ends are closed by the profile's own
+    /// shape (the open side of an open profile closed straight), so a mound lofted along a path shows
+    /// a solid end instead of a hollow shell.</summary>
+    public static Mesh Loft(IReadOnlyList<Vector2> profile, Spline path, int samples, bool closedProfile, float vScale, Color? color, string name, bool capEnds)
     {
         if (profile.Count < 2) throw new ArgumentException("A loft needs a profile of at least 2 points.", nameof(profile));
         if (path.SegmentCount == 0) throw new ArgumentException("A loft needs a path of at least 2 knots.", nameof(path));
@@ -119,7 +125,29 @@ public static class ProfileMeshes
                 b.AddQuad(a, a + 1, a + 1 + cols, a + cols);
             }
         }
+        if (capEnds && pc >= 3)
+        {
+            Cap(b, profile, path, 0f, -path.Tangent(0f), total);
+            Cap(b, profile, path, 1f, path.Tangent(1f), total);
+        }
         return b.ToMesh(name, color);
+    }
+
+    private static void Cap(MeshBuilder b, IReadOnlyList<Vector2> profile, Spline path, float alpha, Vector3 outward, float total)
+    {
+        var p = path.Evaluate(alpha);
+        var forward = path.Tangent(alpha);
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        right = right.LengthSquared() > 1e-10f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Cross(forward, right);
+        var corners = new Vector3[profile.Count];
+        var uvs = new Vector2[profile.Count];
+        for (int i = 0; i < profile.Count; i++)
+        {
+            corners[i] = p + right * profile[i].X + up * profile[i].Y;
+            uvs[i] = new Vector2(total > 0 ? i / (float)(profile.Count - 1) : 0f, 0f);
+        }
+        b.AddPolygon(corners, outward, uvs);
     }
 
     private static Vector2 Left(Vector2 d) => d.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(-d.Y, d.X)) : Vector2.Zero;

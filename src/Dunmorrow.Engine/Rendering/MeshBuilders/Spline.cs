@@ -23,8 +23,9 @@ public struct SplineKnot
 /// A cubic Bezier path through knots with in and out handles. <see cref="AutoSmooth"/> sets the
 /// handles so the path is a Catmull-Rom curve through the knots. Positions along it are given by
 /// alpha from 0 (first knot) to 1 (last knot, or back to the first when closed), each segment taking
-/// an equal share.
+/// an equal share. Plain data: a copied object gets its own copy of its splines.
 /// </summary>
+[Serializable]
 public sealed class Spline
 {
     public List<SplineKnot> knots = new();

@@ -11,8 +11,10 @@ namespace Dunmorrow.Game.Content.Dev;
 /// Dev aids of the game scene, each switched on by an environment variable and absent otherwise:
 /// DUNMORROW_DEV_THROW (game seconds of scripted upward swipes, comma-separated), DUNMORROW_DEV_QUIT
 /// (game seconds after the last swipe to quit, for a screenshot) and DUNMORROW_DEV_TARGETS (any value:
-/// practice targets that keep their places behind the truck) and DUNMORROW_DEV_BEARS (a count: that many
-/// bears ride behind the truck until the enemy manager spawns waves). Scripted swipes throw TNT: an inventory
+/// practice targets that keep their places behind the truck), DUNMORROW_DEV_BEARS (a count: that many
+/// bears ride behind the truck until the enemy manager spawns waves), DUNMORROW_DEV_HUD (any value: the
+/// interface's popups, hits and boss bar played in a loop) and DUNMORROW_DEV_DIALOG (game seconds: a
+/// sample message box opens then). Scripted swipes throw TNT: an inventory
 /// without any is stocked with a new install's amount first.
 /// </summary>
 public static class DevAids
@@ -21,6 +23,8 @@ public static class DevAids
     public const string QuitVariable = "DUNMORROW_DEV_QUIT";
     public const string TargetsVariable = "DUNMORROW_DEV_TARGETS";
     public const string BearsVariable = "DUNMORROW_DEV_BEARS";
+    public const string HudVariable = "DUNMORROW_DEV_HUD";
+    public const string DialogVariable = "DUNMORROW_DEV_DIALOG";
 
     /// <summary>Where the practice targets stand, from the truck: across the road around where a medium throw lands.</summary>
     public static readonly Vector3[] TargetOffsets =
@@ -44,6 +48,15 @@ public static class DevAids
                 KeychainPrefs.SetInt(nameof(InventoryManager.ComsumableType.TNTs), GameConstants.START_TNT_AMOUNT);
             if (float.TryParse(read(QuitVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float quit)) script.quitAfterLastThrow = quit;
             Log.Info("DevAids: scripted swipes at " + read(ThrowVariable));
+        }
+        bool showcase = !string.IsNullOrEmpty(read(HudVariable));
+        bool dialog = float.TryParse(read(DialogVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float dialogAt) && dialogAt >= 0f;
+        if (showcase || dialog)
+        {
+            var aid = new GameObject("DevHudShowcase").AddComponent<DevHudShowcase>();
+            aid.enabled = true;
+            aid.dialogAt = dialog ? dialogAt : -1f;
+            if (!showcase) aid.showPopups = false;
         }
         if (int.TryParse(read(BearsVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bears) && bears > 0)
             new GameObject("DevBearRide").AddComponent<DevBearRide>().count = Math.Min(bears, 12);

@@ -24,8 +24,8 @@ public static class WorldMaterials
     });
     private static readonly Lazy<Material> truckPaint = new(() => new Material("Lit", "TruckPaint") { mainTexture = GroundTextures.Speckle });
     private static readonly Lazy<Material> truckLights = new(() => Glowing("TruckLights", 1.2f));
-    private static readonly Lazy<Material> sky = new(() => new Material("Unlit", "Sky") { renderQueue = SkyQueue });
-    private static readonly Lazy<Material> horizon = new(() => new Material("Unlit", "Horizon") { renderQueue = HorizonQueue });
+    private static readonly Lazy<Material> sky = new(() => Unbent(new Material("Unlit", "Sky") { renderQueue = SkyQueue }));
+    private static readonly Lazy<Material> horizon = new(() => Unbent(new Material("Unlit", "Horizon") { renderQueue = HorizonQueue }));
     private static readonly Dictionary<string, Material> grounds = new(StringComparer.Ordinal);
     private static readonly object gate = new();
 
@@ -53,6 +53,15 @@ public static class WorldMaterials
             }
             return m;
         }
+    }
+
+    /// <summary>The sky stays round while the world bends: its own zero bend overrides the global one.</summary>
+    private static Material Unbent(Material m)
+    {
+        m.SetFloat(WorldBend.XBend, 0f);
+        m.SetFloat(WorldBend.YBend, 0f);
+        m.SetFloat(WorldBend.ZBend, 0f);
+        return m;
     }
 
     private static Material Glowing(string name, float amount)

@@ -40,6 +40,18 @@ internal sealed class MeshBatch
     }
 }
 
+/// <summary>A tile's scenery: what stays on every tier, and far detail the Low tier leaves out (none: nothing to leave out).</summary>
+internal readonly record struct TileScenery(Mesh Near, Mesh? Far);
+
+/// <summary>Two batches of one tile's scenery: the near one, and the far detail hidden on the Low tier.</summary>
+internal sealed class SceneryBatch
+{
+    public readonly MeshBatch Near = new();
+    public readonly MeshBatch Far = new();
+
+    public TileScenery Build(string name) => new(Near.Build(name), Far.VertexCount > 0 ? Far.Build(name + " far") : null);
+}
+
 /// <summary>Unit primitives in one vertex colour, made once per colour and shared by every batch.</summary>
 internal static class Prims
 {

@@ -13,6 +13,7 @@ public static class WorldContent
     {
         TruckModel.Register(resources);
         TerrainCatalog.Register(resources);
+        MileStoneModel.Register(resources);
         SkyTextures.Register(resources);
         BearTemplates.Register(resources);
     }

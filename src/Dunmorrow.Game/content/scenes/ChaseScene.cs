@@ -29,10 +29,30 @@ public static class ChaseScene
     {
         SetUpLightAndFog();
         BuildSound();
-        var truck = BuildTruck(out var camera, out var horizon);
+        var truck = BuildTruck(out var cameras, out var horizon);
         BuildRoad(truck, horizon);
-        new GameObject("DevRunFlow").AddComponent<DevRunFlow>();
-        return camera;
+        BuildQuality(cameras);
+        var dev = new GameObject("DevRunFlow");
+        dev.AddComponent<DevRunFlow>();
+        dev.AddComponent<DevWorldEvents>();
+        return cameras.Main;
+    }
+
+    /// <summary>The cameras of the rig: the post-effect camera (High), the plain one (Low), the sky's and
+    /// the empty one shown behind full-screen dialogs.</summary>
+    public sealed record RigCameras(Camera Main, Camera Plain, Camera Sky, Camera Empty, ShaderCameraMatrix PlainMatrix);
+
+    private static void BuildQuality(RigCameras cameras)
+    {
+        var go = new GameObject("QualitySet");
+        var pem = go.AddComponent<PostEffectManager>();
+        pem.DofObject = cameras.Main.gameObject;
+        pem.DefaultCam = cameras.Plain;
+        pem.shaderMatrix = cameras.PlainMatrix;
+        new GameObject("MeshMemManager").AddComponent<MeshMemManager>();
+        var quality = go.AddComponent<QualitySet>();
+        quality.RenderNull = cameras.Empty;
+        quality.DefaultGPUBlacklist = Core.GameParameters.GPUBlacklist.DefaultValue;
     }
 
     private static void SetUpLightAndFog()
@@ -64,7 +84,7 @@ public static class ChaseScene
         sound.musicSource = source;
     }
 
-    private static Truck BuildTruck(out Camera camera, out Material horizon)
+    private static Truck BuildTruck(out RigCameras cameras, out Material horizon)
     {
         var go = new GameObject("Truck");
         var engine = go.AddComponent<AudioSource>();
@@ -95,11 +115,20 @@ public static class ChaseScene
         var shake = rig.gameObject.AddComponent<CameraShake>();
         shake.shakeMagnitude = 0.7f;
         shake.shakeSpeed = 0.08f;
-        camera = BuildCameras(rig);
+        cameras = BuildCameras(rig);
 
         var skybox = SkyPart(go.transform, "SkySphere", SkyDome.Dome, new Material(WorldMaterials.SkyTemplate));
         horizon = new Material(WorldMaterials.HorizonTemplate) { mainTexture = SkyTextures.Background("default") };
         SkyPart(go.transform, "SkyHorizonSphere", SkyDome.Band, horizon);
+
+        var bend = go.AddComponent<TurningManager>();
+        bend.ResetInterval = new Vector2(3f, 6f);
+        bend.CornerInterval = new Vector2(4f, 8f);
+        bend.CornerStrength = new Vector2(0.0009f, 0.0017f);
+        bend.HillHeight = new Vector2(0.00035f, 0.0008f);
+        bend.extraOffset = 0.00004f;
+        bend.extraOffsetDowngill = 0.00002f;
+        bend.defaultTeddyShader = Shader.Find("Lit");
 
         var truck = go.AddComponent<Truck>();
         truck.tailGate = tailGate;
@@ -113,19 +142,28 @@ public static class ChaseScene
         return truck;
     }
 
-    private static Camera BuildCameras(Transform rig)
+    private static RigCameras BuildCameras(Transform rig)
     {
+        rig.gameObject.AddComponent<AudioListener>();
         var main = Child(rig, "Main Camera", Vector3.Zero).gameObject;
         main.tag = Tags.MainCamera;
-        var cam = main.AddComponent<Camera>();
-        cam.fieldOfView = 57f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 320f;
-        cam.clearFlags = CameraClearFlags.Depth;
-        cam.cullingMask = ~((1 << ChaseSceneLayers.Ignore) | (1 << ChaseSceneLayers.Sky));
-        main.AddComponent<AudioListener>();
+        var cam = WorldCamera(main);
+        var post = main.AddComponent<IOSPostEffects>();
+        post.cameraBlitMat = new Material("Hidden/IOSPostEffects", "IOSPostEffects");
+        // The screen's own size (times the tier's scale) keeps the picture sharp on a desktop window.
+        post.useCustomCamerabufferSize = false;
+        post.bloomCutoff = 0.8f;
+        post.bloomStrength = 0.5f;
+        post.DOFApature = 1f;
+        post.focusTransform = Child(rig.parent!.parent!, "CameraFocus", CameraTarget);
 
-        var skyGo = Child(main.transform, "Sky Camera", Vector3.Zero).gameObject;
+        var plainGo = Child(rig, "Default Camera", Vector3.Zero).gameObject;
+        var plain = WorldCamera(plainGo);
+        plain.enabled = false;
+        var matrix = plainGo.AddComponent<ShaderCameraMatrix>();
+        matrix.enabled = false;
+
+        var skyGo = Child(rig, "Sky Camera", Vector3.Zero).gameObject;
         var sky = skyGo.AddComponent<Camera>();
         sky.depth = -1f;
         sky.fieldOfView = cam.fieldOfView;
@@ -134,6 +172,27 @@ public static class ChaseScene
         sky.clearFlags = CameraClearFlags.SolidColor;
         sky.backgroundColor = SkyTextures.Horizon;
         sky.cullingMask = 1 << ChaseSceneLayers.Sky;
+        skyGo.AddComponent<IOSPostEffectsFinalBlit>();
+
+        var emptyGo = Child(rig, "RenderNull Camera", Vector3.Zero).gameObject;
+        var empty = emptyGo.AddComponent<Camera>();
+        empty.depth = -2f;
+        empty.cullingMask = 0;
+        empty.clearFlags = CameraClearFlags.SolidColor;
+        empty.backgroundColor = Color.black;
+        empty.enabled = false;
+        return new RigCameras(cam, plain, sky, empty, matrix);
+    }
+
+    /// <summary>A camera that draws the world (everything but the pooled tiles and the sky).</summary>
+    private static Camera WorldCamera(GameObject go)
+    {
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 57f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 320f;
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.cullingMask = ~((1 << ChaseSceneLayers.Ignore) | (1 << ChaseSceneLayers.Sky));
         return cam;
     }
 
@@ -163,6 +222,7 @@ public static class ChaseScene
         road.bgTexture = horizon.mainTexture;
         road.volume = primary;
         road.secondaryVolume = secondary;
+        road.stoneMilePrefab = Resources.Load<GameObject>(MileStoneModel.StonePath);
     }
 
     /// <summary>Puts the description of the scene "default" under the road's object.</summary>

@@ -8,7 +8,6 @@ using Dunmorrow.Game.Online;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
-using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 
 namespace Dunmorrow.Game.Content.Scenes;
 
@@ -32,8 +31,11 @@ public static class GameInstaller
         Textures.GroundTextures.Prepare();
     }
 
-    public static void Install(EngineHost host)
+    /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then
+    /// leaves the clock out, so the same seed plays the same waves.</param>
+    public static void Install(EngineHost host, bool fixedSeed = false)
     {
+        if (fixedSeed) WaveManager.seedTimeSource = static () => 0L;
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
@@ -43,6 +45,7 @@ public static class GameInstaller
         if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         WorldContent.Register(host.Resources);
+        UI.UiContent.Register(host.Resources);
         host.Scenes.Register(GameScene, BuildChaseScene);
         Models.Weapons.WeaponShowroom.Register(host);
         Effects.BlastShowroom.Register(host);
@@ -75,18 +78,26 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
+        new GameObject("StoreManager").AddComponent<StoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        new GameObject("CoinManager").AddComponent<CoinManager>();
+        var coins = new GameObject("CoinManager");
+        Models.Pickups.CoinPickups.BuildPool(coins.transform);
+        coins.AddComponent<CoinManager>();
         var missions = new GameObject("MissionManager");
         missions.AddComponent<MissionManager>();
         // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
         missions.AddComponent<GrenadeUpgradeEventForwarder>();
+        // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
-        stats.AddComponent<CoinsStatTracker>();
+        new GameObject("CoinsStatTracker").AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
-        new GameObject("Hud").AddComponent<HudDisplay>();
+        // The account client: offline (nothing sent) unless an account server is set.
+        new GameObject("FanClubController").AddComponent<FanClubController>();
+        UI.HudContent.Build();
+        new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
+        new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();

@@ -122,8 +122,9 @@ internal static class HorizonBands
         float cell = u * 16f;
         float f = cell - MathF.Floor(cell);
         int idx = (int)MathF.Floor(cell);
-        if (idx % 5 == 1 && MathF.Abs(f - 0.5f) < 0.04f) return height * 3.2f; // silo
-        if (idx % 5 == 3 && MathF.Abs(f - 0.5f) < 0.12f) return height * 2f - MathF.Abs(f - 0.5f) * 2f; // barn roof
+        // Far silos and barns: wide enough to read as buildings, not as poles, at the horizon's distance.
+        if (idx % 5 == 1 && MathF.Abs(f - 0.5f) < 0.11f) return height * (2.3f + 0.25f * MathF.Sqrt(Math.Max(0f, 1f - MathF.Pow((f - 0.5f) / 0.11f, 2f)))); // silo
+        if (idx % 5 == 3 && MathF.Abs(f - 0.5f) < 0.26f) return height * 1.9f - MathF.Abs(f - 0.5f) * 0.9f; // barn roof
         return ground;
     };
 }

@@ -30,7 +30,9 @@ public static class SkyTextures
         foreach (var terrain in BackgroundTerrains)
         {
             string name = terrain;
-            resources.Register("Textures/" + BackgroundFolder + name, () => Background(name));
+            // Each load makes its own copy: the road unloads the band it takes off the sky, and a later
+            // switch back must not find that unloaded texture in a cache.
+            resources.Register("Textures/" + BackgroundFolder + name, () => HorizonBands.Make(name));
         }
     }
 

@@ -62,6 +62,10 @@ public class Menu : Behaviour
     /// <summary>Play: closes the menu, continues the run and puts the store into batch mode.</summary>
     public void DoPlay()
     {
+        var controller = GameController.instance;
+        bool newRun = !EngineObject.IsAlive(controller) || controller!.firstGame || controller.isGameOverState;
+        var coinRate = Economy.CoinsStatTracker.instance;
+        if (newRun && EngineObject.IsAlive(coinRate)) coinRate!.StartTracking();
         firstStart = false;
         isInGame = true;
         GameController.instance?.ContinuePressed();
@@ -76,6 +80,28 @@ public class Menu : Behaviour
         showingGameOver = false;
         GameController.ResetTimeScale();
         Raise(OnUnPauseListener, "OnUnPauseListener");
+        var hud = UI.Hud.Hud.instance;
+        if (EngineObject.IsAlive(hud)) hud!.OnShown();
+    }
+
+    /// <summary>Opens the earned-item dialog for a weapon or gems; false without one.</summary>
+    public bool ShowEarnDialog(Weapons.GrenadeManager.GrenadeType weaponType, bool fromInfo)
+    {
+        NeighbourCalls.Record("Menu.ShowEarnDialog", weaponType.ToString());
+        var dialog = UI.Hud.EarnedItemDialog.instance;
+        if (!EngineObject.IsAlive(dialog)) return false;
+        dialog!.isActive = true;
+        return true;
+    }
+
+    /// <summary>Opens the weapon-level dialog for a weapon; false without one.</summary>
+    public bool ShowWeaponLevelDialog(Weapons.GrenadeManager.GrenadeType weaponType, bool onLevelUp, bool fromInfo)
+    {
+        NeighbourCalls.Record("Menu.ShowWeaponLevelDialog", weaponType.ToString());
+        var dialog = UI.Hud.WeaponLevelDialog.instance;
+        if (!EngineObject.IsAlive(dialog)) return false;
+        dialog!.isActive = true;
+        return true;
     }
 
     private static void Raise(Action? listeners, string name)

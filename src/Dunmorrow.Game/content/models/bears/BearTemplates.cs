@@ -169,19 +169,33 @@ public static class BearTemplates
         {
             bool nurse = ride == Ride.Nurse;
             Part(model, "Sidecar", nurse ? BearBikes.NurseSidecar.Value : BearBikes.Sidecar.Value, Vector3.Zero);
-            var crateGo = new GameObject(nurse ? "MedicalCrate" : "Crate") { tag = "Crate" };
+            var crateGo = new GameObject(nurse ? "MedicalCrate" : "Crate") { tag = ContactTags.Crate };
             crateGo.transform.SetParent(model, false);
             crateGo.transform.localPosition = new Vector3(0.72f, 0.98f, 0f);
-            crateGo.AddComponent<MeshFilter>().sharedMesh = nurse ? BearBikes.MedicalCrate.Value : BearBikes.Crate.Value;
-            crateGo.AddComponent<MeshRenderer>().sharedMaterial = BearLook.GearMaterial;
+            // The look on a child of its own: an opened crate hides it and keeps its body and routines.
+            var look = Child(crateGo.transform, "Look", Vector3.Zero).gameObject;
+            look.AddComponent<MeshFilter>().sharedMesh = nurse ? BearBikes.MedicalCrate.Value : BearBikes.Crate.Value;
+            var lookRenderer = look.AddComponent<MeshRenderer>();
+            lookRenderer.sharedMaterial = BearLook.GearMaterial;
             var crb = crateGo.AddComponent<Rigidbody>();
             crb.isKinematic = true;
             crateGo.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
             crateGo.AddComponent<AudioSource>().playOnAwake = false;
-            crateGo.AddComponent<EnemyCrate>();
+            var crate = crateGo.AddComponent<EnemyCrate>();
             var cratePart = crateGo.AddComponent<EnemyPart>();
             cratePart.explodeSounds = ["Sounds/Game/SndGame_explosion_close1", "Sounds/Game/SndGame_explosion_close2"];
+            cratePart.partRenderer = lookRenderer;
+            crate.cratePart = cratePart;
+            crate.coinSpawn = Child(crateGo.transform, "CoinSpawn", new Vector3(0f, 0.45f, 0f));
             vehicle.crateAccessory = cratePart;
+
+            // The spare hit zone around the sidecar: a weapon that strikes it counts as a bullseye.
+            var zone = Child(bikeGo.transform, "CrateBackup", new Vector3(0.72f, 0.7f, 0f)).gameObject;
+            zone.tag = ContactTags.Crate;
+            zone.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 1.3f);
+            var backup = zone.AddComponent<CrateBackup>();
+            backup.enemyObj = bearRoot.GetComponent<Enemy>();
+            vehicle.crateBackupCollider = backup;
         }
         if (egypt) bikeGo.SetActive(false);
         return new EnemyBikeSwitcher.BikeVariant { worldName = world, bikeObject = bikeGo, mountPoint = seat };

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Materials;
 using Dunmorrow.Game.Content.Models.Road.Scenery;
@@ -23,7 +24,8 @@ public static class TerrainCatalog
         TerrainInfo.SpawnOrigin Spawn,
         TerrainInfo.AllowedBending Bending,
         int Variants,
-        Func<int, TileLayer[]> Layers);
+        Func<int, TileLayer[]> Layers,
+        Action<GameObject, int>? Decorate = null);
 
     private static readonly Look[] Looks =
     [
@@ -38,7 +40,7 @@ public static class TerrainCatalog
         new("canyon", TerrainInfo.WorldType.Default, TerrainInfo.SpawnOrigin.BOTH_SIDES, TerrainInfo.AllowedBending.ALL, 3,
             v => Open(RockLands.Canyon(v), Land(GroundTextures.RedRock))),
         new("default", TerrainInfo.WorldType.Default, TerrainInfo.SpawnOrigin.BOTH_SIDES, TerrainInfo.AllowedBending.ALL, 3,
-            v => Open(Meadow.Build(v, 0, TileKit.Length), Land(GroundTextures.Grass))),
+            v => Open(Meadow.Build(v, 0, TileKit.Length), Land(GroundTextures.Grass)), Knolls),
         new("egypt_tunnel", TerrainInfo.WorldType.Egypt, TerrainInfo.SpawnOrigin.NONE, TerrainInfo.AllowedBending.SIDE_ONLY, 2,
             v => Tunnel(true, v, false)),
         new("egypt_river", TerrainInfo.WorldType.Egypt, TerrainInfo.SpawnOrigin.LEFT_ONLY, TerrainInfo.AllowedBending.ALL, 2,
@@ -48,8 +50,25 @@ public static class TerrainCatalog
                 new TileLayer("Water", RoadSurface.Field(1, 0, TileKit.Length, -0.4f, Desert.RiverInner, Desert.RiverOuter), WorldMaterials.Water),
                 new TileLayer("FarBank", RoadSurface.Field(1, 0, TileKit.Length, 0f, Desert.RiverOuter, RoadSurface.FieldOuter), WorldMaterials.Ground(GroundTextures.Sand)))),
         new("egypt_ruins", TerrainInfo.WorldType.Egypt, TerrainInfo.SpawnOrigin.BOTH_SIDES, TerrainInfo.AllowedBending.ALL, 3,
-            v => Open(Desert.Ruins(v), Land(GroundTextures.Sand))),
+            v => Open(Desert.Ruins(v), Land(GroundTextures.Sand)), Dunes),
     ];
+
+    private static readonly Color KnollGreen = new(0.36f, 0.6f, 0.24f);
+    private static readonly Color DuneSand = new(0.93f, 0.78f, 0.52f);
+
+    /// <summary>A grassy knoll beyond the fence on one side or the other.</summary>
+    private static void Knolls(GameObject tile, int variant)
+    {
+        float side = variant % 2 == 0 ? 1f : -1f;
+        HillyRidges.Add(tile, "Knoll", new Vector3(4f, 0f, side * 58f), side * 28f, 11f, 5f, 48f, KnollGreen, new Vector2(0.4f, 1.6f), 2.2f);
+    }
+
+    /// <summary>Two dunes that sweep away from the road across the sand.</summary>
+    private static void Dunes(GameObject tile, int variant)
+    {
+        HillyRidges.Add(tile, "DuneNear", new Vector3(2f, 0f, 32f + variant * 4f), 35f, 9f, 4.5f, 44f, DuneSand, new Vector2(0.5f, 2f), 2.4f);
+        HillyRidges.Add(tile, "DuneFar", new Vector3(10f, 0f, -44f - variant * 5f), -30f, 13f, 7f, 56f, DuneSand, new Vector2(0.5f, 2.5f), 2.6f);
+    }
 
     public static IEnumerable<string> TerrainNames
     {
@@ -68,7 +87,11 @@ public static class TerrainCatalog
             {
                 int variant = v;
                 resources.Register(RoadPaths.Tile(l.Name, variant), () =>
-                    TileKit.Build("Tile_" + l.Name + "_" + variant, l.Name, 0, TileKit.Length, TileRole.Ordinary, l.Layers(variant)));
+                {
+                    var tile = TileKit.Build("Tile_" + l.Name + "_" + variant, l.Name, 0, TileKit.Length, TileRole.Ordinary, l.Layers(variant));
+                    l.Decorate?.Invoke(tile, variant);
+                    return tile;
+                });
             }
             resources.Register(RoadPaths.IntersectionTile(l.Name), () =>
                 TileKit.Build("Tile_" + l.Name + "_intersection", l.Name, 0, TileKit.Length, new TileRole(Pooled: false, Intersection: true),
@@ -77,10 +100,17 @@ public static class TerrainCatalog
         }
 
         resources.Register(RoadPaths.StarterTile, () =>
-            TileKit.Build("Tile_Starter", "default", -280f, TileKit.Length, new TileRole(Pooled: false, Starter: true),
+        {
+            var meadow = Meadow.Build(7, -280f, TileKit.Length);
+            var layers = new List<TileLayer>
+            {
                 Road(-280f, TileKit.Length),
-                new TileLayer("Land", RoadSurface.Fields(-280f, TileKit.Length), WorldMaterials.Ground(GroundTextures.Grass)),
-                new TileLayer("Scenery", Meadow.Build(7, -280f, TileKit.Length), WorldMaterials.Props)));
+                new("Land", RoadSurface.Fields(-280f, TileKit.Length), WorldMaterials.Ground(GroundTextures.Grass)),
+                new("Scenery", meadow.Near, WorldMaterials.Props),
+            };
+            if (meadow.Far is { } far) layers.Add(new TileLayer("FarScenery", far, WorldMaterials.Props, RemoveOnLow: true));
+            return TileKit.Build("Tile_Starter", "default", -280f, TileKit.Length, new TileRole(Pooled: false, Starter: true), layers.ToArray());
+        });
         resources.Register(RoadPaths.DefaultTransitionTile, () =>
             TileKit.Build("Tile_Transition_default", "default", 0, TileKit.Length, new TileRole(Pooled: false, Transition: true),
                 Open(Meadow.Transition(), Land(GroundTextures.Grass))));
@@ -119,9 +149,15 @@ public static class TerrainCatalog
 
     private static TileLayer Land(Texture2D ground) => new("Land", RoadSurface.Fields(0, TileKit.Length), WorldMaterials.Ground(ground));
 
-    /// <summary>An open-air tile: the road, its land and its scenery.</summary>
-    private static TileLayer[] Open(Mesh scenery, params TileLayer[] land)
-        => [Road(0, TileKit.Length), .. land, new TileLayer("Scenery", scenery, WorldMaterials.Props)];
+    /// <summary>An open-air tile: the road, its land and its scenery, the far part of which the Low tier leaves out.</summary>
+    private static TileLayer[] Open(TileScenery scenery, params TileLayer[] land)
+    {
+        var layers = new List<TileLayer> { Road(0, TileKit.Length) };
+        layers.AddRange(land);
+        layers.Add(new TileLayer("Scenery", scenery.Near, WorldMaterials.Props));
+        if (scenery.Far is { } far) layers.Add(new TileLayer("FarScenery", far, WorldMaterials.Props, RemoveOnLow: true));
+        return layers.ToArray();
+    }
 
     private static TileLayer[] Tunnel(bool egypt, int variant, bool portal) =>
     [

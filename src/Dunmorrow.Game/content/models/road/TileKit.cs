@@ -4,8 +4,8 @@ using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Content.Models.Road;
 
-/// <summary>One drawn part of a tile: a mesh and its material.</summary>
-public readonly record struct TileLayer(string Name, Mesh Mesh, Material Material);
+/// <summary>One drawn part of a tile: a mesh and its material, and whether the Low tier leaves it out.</summary>
+public readonly record struct TileLayer(string Name, Mesh Mesh, Material Material, bool RemoveOnLow = false);
 
 /// <summary>What a tile is in the road: its pool, and whether it is a special tile.</summary>
 public readonly record struct TileRole(bool Pooled, bool Starter = false, bool Intersection = false, bool Transition = false)
@@ -42,6 +42,7 @@ public static class TileKit
             var go = Child(root, layer.Name, Vector3.Zero);
             go.AddComponent<MeshFilter>().sharedMesh = layer.Mesh;
             go.AddComponent<MeshRenderer>().sharedMaterial = layer.Material;
+            if (layer.RemoveOnLow) go.AddComponent<RemoveForLowQty>();
         }
 
         var ground = Child(root, "GroundCollider", Vector3.Zero);

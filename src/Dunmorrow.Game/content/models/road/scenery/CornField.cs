@@ -10,10 +10,14 @@ internal static class CornField
     private static readonly Color Stalk = new(0.36f, 0.6f, 0.18f);
     private static readonly Color Tassel = new(0.95f, 0.82f, 0.35f);
 
-    public static Mesh Build(int variant)
+    /// <summary>Rows this far from the road and beyond are far detail.</summary>
+    private const float FarRowsFrom = 44f;
+
+    public static TileScenery Build(int variant)
     {
         var rng = new RandomGenerator(2000 + variant * 41);
-        var b = new MeshBatch();
+        var pair = new SceneryBatch();
+        var b = pair.Near;
         const float len = TileKit.Length;
         PropKit.Shoulders(b, 0, len, new Color(0.58f, 0.45f, 0.3f));
         foreach (int side in new[] { -1, 1 })
@@ -34,11 +38,12 @@ internal static class CornField
             // Far rows: each row a ragged hedge of corn tops.
             for (float z = 26f; z < 110f; z += 2.2f)
             {
+                var rows = z < FarRowsFrom ? b : pair.Far;
                 for (float x = 0; x < len; x += 8f)
                 {
                     float h = rng.Range(2.3f, 3f);
-                    b.Box(new Vector3(x + 4f, h / 2f, side * z), new Vector3(8.1f, h, 1.3f), PropKit.Vary(Stalk, rng, 0.1f));
-                    b.Box(new Vector3(x + 4f, h + 0.1f, side * z), new Vector3(8.1f, 0.25f, 0.7f), PropKit.Vary(Tassel, rng, 0.1f));
+                    rows.Box(new Vector3(x + 4f, h / 2f, side * z), new Vector3(8.1f, h, 1.3f), PropKit.Vary(Stalk, rng, 0.1f));
+                    rows.Box(new Vector3(x + 4f, h + 0.1f, side * z), new Vector3(8.1f, 0.25f, 0.7f), PropKit.Vary(Tassel, rng, 0.1f));
                 }
             }
         }
@@ -51,7 +56,7 @@ internal static class CornField
                 PropKit.Barn(b, new Vector3(20f, 0, -55f), 0f);
                 break;
         }
-        return b.Build("Corn scenery " + variant);
+        return pair.Build("Corn scenery " + variant);
     }
 
     private static void Scarecrow(MeshBatch b, Vector3 at)

@@ -23,10 +23,11 @@ internal static class Desert
         }
     }
 
-    public static Mesh River(int variant)
+    public static TileScenery River(int variant)
     {
         var rng = new RandomGenerator(7000 + variant * 59);
-        var b = new MeshBatch();
+        var pair = new SceneryBatch();
+        var b = pair.Near;
         const float len = TileKit.Length;
         PropKit.Shoulders(b, 0, len, new Color(0.82f, 0.68f, 0.45f));
         // The bank toward the river: reeds and palms.
@@ -36,12 +37,12 @@ internal static class Desert
             if (rng.Value < 0.3f) PropKit.Reeds(b, new Vector3(x, 0, RiverOuter + rng.Range(-0.5f, 0.8f)), rng);
         }
         for (int i = 0; i < 4; i++) PropKit.Palm(b, new Vector3(rng.Range(0f, len), 0, rng.Range(9.5f, 12f)), rng.Range(1.1f, 1.5f), rng);
-        for (int i = 0; i < 4; i++) PropKit.Palm(b, new Vector3(rng.Range(0f, len), 0, RiverOuter + rng.Range(2f, 12f)), rng.Range(1.2f, 1.8f), rng);
+        for (int i = 0; i < 4; i++) PropKit.Palm(pair.Far, new Vector3(rng.Range(0f, len), 0, RiverOuter + rng.Range(2f, 12f)), rng.Range(1.2f, 1.8f), rng);
         for (int i = 0; i < 4; i++) PropKit.Palm(b, new Vector3(rng.Range(0f, len), 0, -rng.Range(10f, 22f)), rng.Range(1f, 1.6f), rng);
-        Dunes(b, rng, -1, 26f);
-        Dunes(b, rng, 1, RiverOuter + 15f);
+        Dunes(pair.Far, rng, -1, 26f);
+        Dunes(pair.Far, rng, 1, RiverOuter + 15f);
         if (variant % 2 == 1) Felucca(b, new Vector3(20f, -0.4f, 28f));
-        return b.Build("River scenery " + variant);
+        return pair.Build("River scenery " + variant);
     }
 
     private static void Felucca(MeshBatch b, Vector3 at)
@@ -52,10 +53,11 @@ internal static class Desert
         b.Box(at + new Vector3(-1.2f, 5f, 0), new Vector3(4.5f, 6.5f, 0.08f), QuaternionExt.Euler(0, 0, 18f), new Color(0.98f, 0.95f, 0.88f));
     }
 
-    public static Mesh Ruins(int variant)
+    public static TileScenery Ruins(int variant)
     {
         var rng = new RandomGenerator(8000 + variant * 61);
-        var b = new MeshBatch();
+        var pair = new SceneryBatch();
+        var b = pair.Near;
         const float len = TileKit.Length;
         PropKit.Shoulders(b, 0, len, new Color(0.82f, 0.68f, 0.45f));
         foreach (int side in new[] { -1, 1 })
@@ -68,7 +70,7 @@ internal static class Desert
                 else PropKit.Column(b, new Vector3(x, 0, side * 12f), roll < 0.4f ? rng.Range(2f, 4f) : rng.Range(6f, 8f), false, rng);
             }
             for (int i = 0; i < 4; i++) PropKit.Rock(b, new Vector3(rng.Range(0f, len), 0, side * rng.Range(14f, 30f)), rng.Range(1f, 2.5f), PropKit.Sandstone, rng);
-            Dunes(b, rng, side, 40f);
+            Dunes(pair.Far, rng, side, 40f);
         }
         switch (variant % 3)
         {
@@ -82,7 +84,7 @@ internal static class Desert
                 b.Add(Prims.Pyramid(new Color(0.92f, 0.76f, 0.5f)), new Vector3(20f, 17f, -70f), QuaternionExt.Euler(0, 45f, 0), new Vector3(48f, 34f, 48f));
                 break;
         }
-        return b.Build("Ruins scenery " + variant);
+        return pair.Build("Ruins scenery " + variant);
     }
 
     private static void Sphinx(MeshBatch b, Vector3 at)
@@ -97,7 +99,7 @@ internal static class Desert
     }
 
     /// <summary>The way into the Egypt world: sand creeping over the verge and a gate of two pylons.</summary>
-    public static Mesh Transition()
+    public static TileScenery Transition()
     {
         var rng = new RandomGenerator(8999);
         var b = new MeshBatch();
@@ -115,6 +117,6 @@ internal static class Desert
         }
         b.Box(new Vector3(20f, 15.5f, 0), new Vector3(4f, 2f, 30f), stone);
         b.Box(new Vector3(20f, 15.5f, 0), new Vector3(4.2f, 0.6f, 30.2f), new Color(0.98f, 0.78f, 0.25f));
-        return b.Build("Egypt transition scenery");
+        return new TileScenery(b.Build("Egypt transition scenery"), null);
     }
 }

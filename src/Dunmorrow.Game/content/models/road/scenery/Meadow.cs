@@ -6,10 +6,11 @@ namespace Dunmorrow.Game.Content.Models.Road.Scenery;
 /// <summary>Green farmland: white fences, round trees, hay bales, a red barn now and then, poles.</summary>
 internal static class Meadow
 {
-    public static Mesh Build(int variant, float x0, float x1)
+    public static TileScenery Build(int variant, float x0, float x1)
     {
         var rng = new RandomGenerator(1000 + variant * 37);
-        var b = new MeshBatch();
+        var pair = new SceneryBatch();
+        var b = pair.Near;
         PropKit.Shoulders(b, x0, x1, PropKit.Gravel);
         PropKit.Fence(b, x0, x1, 10.5f, PropKit.FenceWhite);
         PropKit.Fence(b, x0, x1, -10.5f, PropKit.FenceWhite);
@@ -21,7 +22,7 @@ internal static class Meadow
             {
                 if (rng.Value < 0.55f) PropKit.Tree(b, new Vector3(x + rng.Range(0f, 8f), 0, side * rng.Range(14f, 40f)), rng.Range(0.9f, 1.5f), rng);
                 if (rng.Value < 0.5f) PropKit.Bush(b, new Vector3(x + rng.Range(0f, 8f), 0, side * rng.Range(11.5f, 20f)), rng.Range(0.6f, 1.1f), rng);
-                if (rng.Value < 0.45f) PropKit.Tree(b, new Vector3(x + rng.Range(0f, 8f), 0, side * rng.Range(45f, 120f)), rng.Range(1.4f, 2.4f), rng);
+                if (rng.Value < 0.45f) PropKit.Tree(pair.Far, new Vector3(x + rng.Range(0f, 8f), 0, side * rng.Range(45f, 120f)), rng.Range(1.4f, 2.4f), rng);
             }
         }
         switch (variant % 3)
@@ -34,11 +35,11 @@ internal static class Meadow
                     PropKit.HayBale(b, new Vector3(x0 + rng.Range(2f, x1 - x0 - 2f), 0, -rng.Range(15f, 32f)), rng.Range(0f, 180f));
                 break;
         }
-        return b.Build("Meadow scenery " + variant);
+        return pair.Build("Meadow scenery " + variant);
     }
 
     /// <summary>The way into the Default world: farmland with a big roadside billboard.</summary>
-    public static Mesh Transition()
+    public static TileScenery Transition()
     {
         var rng = new RandomGenerator(1999);
         var b = new MeshBatch();
@@ -48,6 +49,6 @@ internal static class Meadow
         PropKit.Billboard(b, new Vector3(20f, 0, 14f), new Color(0.98f, 0.85f, 0.3f), new Color(0.85f, 0.2f, 0.12f));
         PropKit.Billboard(b, new Vector3(28f, 0, -15f), new Color(0.25f, 0.55f, 0.9f), new Color(0.98f, 0.95f, 0.9f));
         for (int i = 0; i < 8; i++) PropKit.Tree(b, new Vector3(rng.Range(0f, 40f), 0, (i % 2 == 0 ? 1 : -1) * rng.Range(20f, 60f)), rng.Range(1f, 1.8f), rng);
-        return b.Build("Default transition scenery");
+        return new TileScenery(b.Build("Default transition scenery"), null);
     }
 }

@@ -13,10 +13,11 @@ internal static class RockLands
     /// <summary>Height of the lower ground beyond the cliff edge.</summary>
     public const float DropHeight = -45f;
 
-    public static Mesh Cliff(int variant)
+    public static TileScenery Cliff(int variant)
     {
         var rng = new RandomGenerator(3000 + variant * 43);
-        var b = new MeshBatch();
+        var pair = new SceneryBatch();
+        var b = pair.Near;
         const float len = TileKit.Length;
         PropKit.Shoulders(b, 0, len, new Color(0.58f, 0.55f, 0.5f));
         // The wall: stacked, stepped blocks rising away from the road.
@@ -41,14 +42,14 @@ internal static class RockLands
         PropKit.GuardRail(b, 0, len, 8.2f);
         b.Box(new Vector3(len / 2f, -0.5f, 10f), new Vector3(len, 1f, 4f), CliffRock);
         b.Box(new Vector3(len / 2f, DropHeight / 2f - 0.5f, 12.5f), new Vector3(len, -DropHeight, 3f), CliffDark);
-        for (int i = 0; i < 10; i++) PropKit.Pine(b, new Vector3(rng.Range(0f, len), DropHeight, rng.Range(20f, 120f)), rng.Range(2.5f, 4f), rng);
+        for (int i = 0; i < 10; i++) PropKit.Pine(pair.Far, new Vector3(rng.Range(0f, len), DropHeight, rng.Range(20f, 120f)), rng.Range(2.5f, 4f), rng);
         if (variant % 3 == 1)
         {
             // A waterfall streak down the wall.
             b.Box(new Vector3(len / 2f, 12f, -10.5f), new Vector3(2.5f, 24f, 0.3f), new Color(0.75f, 0.88f, 0.98f));
             b.Box(new Vector3(len / 2f, 0.3f, -9.8f), new Vector3(5f, 0.6f, 1.5f), new Color(0.85f, 0.93f, 1f));
         }
-        return b.Build("Cliff scenery " + variant);
+        return pair.Build("Cliff scenery " + variant);
     }
 
     private static readonly Color[] Strata =
@@ -59,7 +60,7 @@ internal static class RockLands
         new(0.93f, 0.66f, 0.42f),
     ];
 
-    public static Mesh Canyon(int variant)
+    public static TileScenery Canyon(int variant)
     {
         var rng = new RandomGenerator(4000 + variant * 47);
         var b = new MeshBatch();
@@ -99,6 +100,6 @@ internal static class RockLands
             b.Box(new Vector3(20f, 9f, 13f), new Vector3(6f, 18f, 5f), arch);
             b.Box(new Vector3(20f, 20f, 0f), new Vector3(6f, 4.5f, 31f), Strata[2]);
         }
-        return b.Build("Canyon scenery " + variant);
+        return new TileScenery(b.Build("Canyon scenery " + variant), null);
     }
 }

@@ -45,6 +45,7 @@ internal static class Tunnels
         b.Box(new Vector3(mid, Height + 0.5f, 0), new Vector3(len, 1f, 2f * HalfWidth + 2f), egypt ? new Color(0.7f, 0.56f, 0.36f) : ConcreteDark);
         for (float x = x0; x < x1; x += 10f)
             b.Box(new Vector3(x, Height - 0.3f, 0), new Vector3(0.8f, 0.6f, 2f * HalfWidth), egypt ? new Color(0.72f, 0.56f, 0.34f) : Concrete);
+        Mountain(b, rng, egypt, x0, x1);
         if (portal)
         {
             // A massive face around the opening, so the tunnel reads as cut into the hill.
@@ -55,6 +56,45 @@ internal static class Tunnels
             b.Box(new Vector3(x0 + 0.2f, Height + 0.9f, 0), new Vector3(1f, 1.2f, 2f * HalfWidth + 2f), trim);
         }
         return b.Build((egypt ? "Egypt" : "Default") + " tunnel shell " + variant);
+    }
+
+    private static readonly Color RockGrey = new(0.5f, 0.5f, 0.47f);
+    private static readonly Color RockMoss = new(0.36f, 0.48f, 0.3f);
+    private static readonly Color MesaSand = new(0.84f, 0.66f, 0.42f);
+    private static readonly Color MesaDark = new(0.74f, 0.55f, 0.34f);
+
+    /// <summary>
+    /// The hill the tunnel runs through: stepped masses on both sides and over the roof, flush with the
+    /// section's ends, so where a tunnel gives onto open land the camera looking back sees a hillside
+    /// with the road coming out of it, not the end of a box.
+    /// </summary>
+    private static void Mountain(MeshBatch b, RandomGenerator rng, bool egypt, float x0, float x1)
+    {
+        float len = x1 - x0, mid = (x0 + x1) / 2f;
+        var rock = egypt ? MesaSand : RockGrey;
+        var dark = egypt ? MesaDark : new Color(0.42f, 0.42f, 0.4f);
+        var top = egypt ? new Color(0.9f, 0.74f, 0.5f) : RockMoss;
+        b.Box(new Vector3(mid, Height + 6f, 0f), new Vector3(len, 10f, 2f * HalfWidth + 2f), PropKit.Vary(rock, rng, 0.04f));
+        b.Box(new Vector3(mid, Height + 11.2f, 0f), new Vector3(len, 0.4f, 2f * HalfWidth + 2f), top);
+        foreach (int side in new[] { -1, 1 })
+        {
+            float z = HalfWidth + 1f;
+            float[] widths = [14f, 22f, 30f];
+            float[] heights = [Height + 11f, Height + 19f, Height + 27f];
+            for (int i = 0; i < widths.Length; i++)
+            {
+                float h = heights[i] + rng.Range(-2f, 2f);
+                var c = PropKit.Vary(i % 2 == 0 ? rock : dark, rng, 0.05f);
+                b.Box(new Vector3(mid, h / 2f, side * (z + widths[i] / 2f)), new Vector3(len, h, widths[i]), c);
+                b.Box(new Vector3(mid, h + 0.2f, side * (z + widths[i] / 2f)), new Vector3(len, 0.4f, widths[i]), top);
+                z += widths[i];
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                if (egypt) PropKit.Rock(b, new Vector3(x0 + rng.Range(0f, len), Height + 11f, side * rng.Range(HalfWidth + 4f, HalfWidth + 12f)), rng.Range(2f, 4f), MesaDark, rng);
+                else PropKit.Pine(b, new Vector3(x0 + rng.Range(0f, len), Height + 11.4f, side * rng.Range(HalfWidth + 3f, HalfWidth + 13f)), rng.Range(1.2f, 1.8f), rng);
+            }
+        }
     }
 
     /// <summary>What glows: strip lights down the ceiling, or torches along the walls.</summary>

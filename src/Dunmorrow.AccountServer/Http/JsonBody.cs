@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Dunmorrow.AccountServer.Http;
+
+/// <summary>
+/// A request body read with a size cap and parsed as one JSON object, with typed field reads. The
+/// first problem becomes <see cref="Error"/> (the reply to send) and every later read answers its
+/// neutral value, so a route reads all its fields and then checks once.
+/// </summary>
+public sealed class JsonBody : IDisposable
+{
+    private const int MaxDepth = 8;
+
+    private readonly JsonDocument? document;
+
+    private JsonBody(JsonDocument? document, IResult? error)
+    {
+        this.document = document;
+        Error = error;
+    }
+
+    /// <summary>The reply for the first problem found, or null while the body is fine.</summary>
+    public IResult? Error { get; private set; }
+
+    public JsonElement Root => document?.RootElement ?? default;
+
+    /// <summary>Reads and parses the body; 415 without a JSON content type, 413 past the cap, 400 for
+    /// an empty body, text that is not JSON, or JSON that is not an object.</summary>
+    public static async Task<JsonBody> ReadAsync(HttpContext context, int maxBytes)
+    {
+        var request = context.Request;
+        if (request.ContentType is not { } type || !type.Split(';')[0].Trim().Equals("application/json", StringComparison.OrdinalIgnoreCase))
+            return Fail(415, "The body must be application/json");
+        if (request.ContentLength > maxBytes) return Fail(413, "The body is too large");
+        var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = maxBytes;
+
+        byte[] bytes;
+        try
+        {
+            bytes = await ReadCappedAsync(request.Body, maxBytes, context.RequestAborted);
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Fail(413, "The body is too large");
+        }
+        catch (InvalidDataException)
+        {
+            return Fail(413, "The body is too large");
+        }
+        if (bytes.Length == 0) return Fail(400, "The body is empty");
+        try
+        {
+            var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                document.Dispose();
+                return Fail(400, "The body must be a JSON object");
+            }
+            return new JsonBody(document, null);
+        }
+        catch (JsonException)
+        {
+            return Fail(400, "The body is not valid JSON");
+        }
+    }
+
+    private static JsonBody Fail(int status, string message) => new(null, ApiReply.Error(status, message));
+
+    private static async Task<byte[]> ReadCappedAsync(Stream body, int maxBytes, CancellationToken token)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        while (true)
+        {
+            int read = await body.ReadAsync(chunk, token);
+            if (read == 0) return buffer.ToArray();
+            if (buffer.Length + read > maxBytes) throw new InvalidDataException();
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
+    /// <summary>A text field: absent or null gives "" (or the first problem when required); anything
+    /// but a string, a longer text or one with control characters is refused.</summary>
+    public string Text(string name, int maxLength, bool required = false, bool allowLineBreaks = false) => Text(Root, name, name, maxLength, required, allowLineBreaks);
+
+    public string Text(JsonElement owner, string path, string name, int maxLength, bool required = false, bool allowLineBreaks = false)
+    {
+        if (Error is not null) return "";
+        if (owner.ValueKind != JsonValueKind.Object || !owner.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            if (required) Refuse("Field '" + path + "' is required");
+            return "";
+        }
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Refuse("Field '" + path + "' must be a string");
+            return "";
+        }
+        string text = value.GetString()!;
+        if (text.Length > maxLength)
+        {
+            Refuse("Field '" + path + "' is longer than " + maxLength + " characters");
+            return "";
+        }
+        foreach (char c in text)
+        {
+            if (!char.IsControl(c) || (allowLineBreaks && c is '\n' or '\r' or '\t')) continue;
+            Refuse("Field '" + path + "' holds control characters");
+            return "";
+        }
+        if (required && text.Length == 0) Refuse("Field '" + path + "' must not be empty");
+        return text;
+    }
+
+    /// <summary>A whole number in [min, max]; absent gives null (or the problem when required).</summary>
+    public int? Int(string name, int min, int max, bool required = false)
+    {
+        if (Error is not null) return null;
+        if (!Root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            if (required) Refuse("Field '" + name + "' is required");
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long n))
+        {
+            Refuse("Field '" + name + "' must be a whole number");
+            return null;
+        }
+        if (n < min || n > max)
+        {
+            Refuse("Field '" + name + "' must be between " + min + " and " + max);
+            return null;
+        }
+        return (int)n;
+    }
+
+    public bool? Bool(string name)
+    {
+        if (Error is not null) return null;
+        if (!Root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+        Refuse("Field '" + name + "' must be true or false");
+        return null;
+    }
+
+    /// <summary>A nested object field; absent or null gives null (or the problem when required).</summary>
+    public JsonElement? Object(string name, bool required = false)
+    {
+        if (Error is not null) return null;
+        if (!Root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            if (required) Refuse("Field '" + name + "' is required");
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            Refuse("Field '" + name + "' must be an object");
+            return null;
+        }
+        return value;
+    }
+
+    /// <summary>Records a problem of the route's own checks (the first one wins).</summary>
+    public void Refuse(string message, int status = 400) => Error ??= ApiReply.Error(status, message);
+
+    public void Dispose() => document?.Dispose();
+}

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Dunmorrow.AccountServer.Http;
+
+/// <summary>
+/// One log line per request: method, path, status and time. Headers and bodies are never logged:
+/// they carry tokens, PINs and players' saves. The path is cut short and stripped of control
+/// characters, so a caller cannot write lines of its own into the log.
+/// </summary>
+public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
+{
+    private const int MaxPathLength = 120;
+
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            log.LogInformation("{Method} {Path} -> {Status} ({Elapsed} ms)",
+                Clean(context.Request.Method, 10), Clean(context.Request.Path.Value ?? "", MaxPathLength), context.Response.StatusCode, watch.ElapsedMilliseconds);
+        }
+    }
+
+    public static string Clean(string text, int maxLength)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, maxLength + 1));
+        foreach (char c in text)
+        {
+            if (sb.Length >= maxLength)
+            {
+                sb.Append('…');
+                break;
+            }
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
+    }
+}

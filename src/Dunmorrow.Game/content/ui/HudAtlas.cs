@@ -1,0 +1,33 @@
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Game.Content.UI;
+
+/// <summary>The in-game interface's atlas, painted once per process: the toolkit's base sprites, an
+/// icon for every weapon, currency and state, and the panels, buttons and bars.</summary>
+public static class HudAtlas
+{
+    private static readonly Lazy<UIAtlas> shared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static UIAtlas Shared => shared.Value;
+
+    /// <summary>Starts painting on a worker thread, so the picture is ready (or nearly) by the time the
+    /// game scene builds its interface; <see cref="Shared"/> waits for it. The atlas is plain pixels
+    /// until the renderer uploads it on the main thread.</summary>
+    public static void PaintInBackground()
+    {
+        if (shared.IsValueCreated) return;
+        Task.Run(() =>
+        {
+            _ = shared.Value;
+            _ = ComboPictures.Default;
+        });
+    }
+
+    private static UIAtlas Build()
+    {
+        var b = new AtlasBuilder().AddBaseSprites();
+        WeaponIcons.AddAll(b);
+        StateIcons.AddAll(b);
+        return b.Build("Hud");
+    }
+}

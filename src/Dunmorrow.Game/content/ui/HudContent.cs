@@ -1,0 +1,61 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.UI.Hud;
+using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
+
+namespace Dunmorrow.Game.Content.UI;
+
+/// <summary>
+/// The game scene's interface: an interface root on the "UI" layer that shows 720 interface pixels
+/// in height on any window, the heads-up display under it (every block anchored to its corner or
+/// edge, so a 4:3 window brings them closer and a 21:9 one spreads them out), its popups, and the
+/// shared message dialog above it all.
+/// </summary>
+public static partial class HudContent
+{
+    public const int VirtualHeight = 720;
+
+    // Panel depths: the HUD, the floating popups over it, the backdrops, then the dialogs.
+    private const int HudDepth = 0;
+    private const int PopupDepth = 10;
+    private const int BackdropDepth = 40;
+    private const int DialogDepth = 100;
+
+    /// <summary>Builds the interface root with the HUD and the message dialog; returns the HUD.</summary>
+    public static HudDisplay Build()
+    {
+        var rootGo = new GameObject("UI Root") { layer = UiKit.Layer };
+        var root = rootGo.AddComponent<UIRoot>();
+        root.scalingStyle = UIScaling.FixedHeight;
+        root.manualHeight = VirtualHeight;
+        rootGo.AddComponent<UIPanel>().depth = HudDepth;
+        var hud = BuildHud(root);
+        DialogContent.Build(root.transform, DialogDepth);
+        return hud;
+    }
+
+    private static HudDisplay BuildHud(UIRoot root)
+    {
+        // The HUD component goes on last, once every widget it points at exists.
+        var go = UiKit.Node("Hud", root.transform);
+        go.SetActive(false);
+        var hud = go.AddComponent<HudDisplay>();
+        BuildHealth(go.transform, hud);
+        BuildWave(go.transform, hud);
+        BuildCurrency(go.transform, hud);
+        BuildCurrentWeapon(go.transform, hud);
+        WeaponBarContent.Build(go.transform, hud);
+        BuildOverlays(go.transform, hud);
+        BuildPopups(go.transform, hud);
+        hud.hudCamera = root.uiCamera;
+        go.SetActive(true);
+        return hud;
+    }
+
+    private static UIPanel Panel(Transform parent, string name, int depth)
+    {
+        var p = UiKit.Node(name, parent).AddComponent<UIPanel>();
+        p.depth = depth;
+        return p;
+    }
+}

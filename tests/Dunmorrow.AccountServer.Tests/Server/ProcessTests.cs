@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Dunmorrow.AccountServer.Tests.Server;
+
+/// <summary>The built server run the way the README says: it starts, answers, and stops cleanly on
+/// Ctrl+C (SIGINT) with exit code 0.</summary>
+public sealed class ProcessTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "dunmorrow-server-run-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public ProcessTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SIGINT = 2;
+
+    private static string ServerDll => Path.Combine(AppContext.BaseDirectory, "Dunmorrow.AccountServer.dll");
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ServerDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DUNMORROW_ADMIN_KEY"] = "";
+        psi.Environment["Logging__Console__FormatterName"] = "simple";
+        return Process.Start(psi)!;
+    }
+
+    [Fact]
+    public async Task The_server_starts_answers_and_stops_cleanly_on_ctrl_c()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var process = Start("--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "accounts.db"));
+        var output = new StringBuilder();
+        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            int at = e.Data.IndexOf("http://127.0.0.1:", StringComparison.Ordinal);
+            if (at >= 0) listening.TrySetResult(e.Data[at..].Trim());
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            var started = await Task.WhenAny(listening.Task, Task.Delay(TimeSpan.FromSeconds(60)));
+            Assert.True(started == listening.Task, "the server did not say where it listens:\n" + output);
+            using var http = new HttpClient { BaseAddress = new Uri(await listening.Task) };
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/api/guest/save") { Content = new StringContent(TestServer.SaveBody(), Encoding.UTF8, "application/json") };
+            request.Headers.Add("X-Bundle-Id", TestServer.BundleId);
+            using var reply = await http.SendAsync(request);
+            Assert.Equal(200, (int)reply.StatusCode);
+
+            Assert.Equal(0, SendSignal(process.Id, SIGINT));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the server did not stop on SIGINT");
+            process.WaitForExit();
+            Assert.Equal(0, process.ExitCode);
+            lock (output) Assert.Contains("Account server stopped", output.ToString());
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--admin-key", "secret-secret-secret", "--admin-key is not accepted")]
+    [InlineData("--admin-key-file", "/no/such/file", "cannot read the admin key file")]
+    [InlineData("--db", "", "--db needs a file name")]
+    public void Bad_settings_stop_the_start_with_a_message(string option, string value, string message)
+    {
+        using var process = Start("--urls", "http://127.0.0.1:0", option, value);
+        string errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains(message, errors);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Dev;
+using Dunmorrow.Game.Content.Scenes;
+using Dunmorrow.Game.Economy;
+using Dunmorrow.Game.Enemies;
+using Dunmorrow.Game.Tests.Core;
+using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.World;
+
+namespace Dunmorrow.Game.Tests.Integration;
+
+/// <summary>Swipes every 1.5 s of game time while a bear is in play, sideways toward the nearest one and longer the farther it is.</summary>
+public sealed class NearestBearThrower : Behaviour
+{
+    public DevThrowScript? script;
+    public int throws;
+    private float next = 2f;
+
+    protected override void Update()
+    {
+        if (script is null || Time.time < next) return;
+        var enemies = EnemyManager.instance;
+        var truck = Truck.instance;
+        if (!EngineObject.IsAlive(enemies) || !EngineObject.IsAlive(truck)) return;
+        Enemy? nearest = null;
+        float best = float.MaxValue;
+        foreach (var bear in enemies!.enemiesUsed)
+        {
+            if (!EngineObject.IsAlive(bear) || !bear.isActive || bear.isDying) continue;
+            float d = Vector3.DistanceSquared(bear.transform.position, truck!.transform.position);
+            if (d < best)
+            {
+                best = d;
+                nearest = bear;
+            }
+        }
+        if (nearest is null) return;
+        next = Time.time + 1.5f;
+        var rel = nearest.transform.position - truck!.transform.position;
+        // The camera looks back down the road: the road's z runs across the screen.
+        script.from = new Vector2(0.5f, 0.1f);
+        script.to = new Vector2(Math.Clamp(0.5f - rel.Z * 0.012f, 0.1f, 0.9f), Math.Clamp(0.35f + MathF.Sqrt(best) * 0.004f, 0.4f, 0.8f));
+        script.throwTimes = [Time.time];
+        script.swipesDone = 0;
+        throws++;
+    }
+}
+
+/// <summary>On the mission manager's object: at every wave break ("OnWave") no bear of the wave is left out of its pool.</summary>
+public sealed class WaveBreakProbe : Behaviour
+{
+    public int breaks;
+    public readonly List<string> leftOut = new();
+
+    public void OnWave(int wave)
+    {
+        breaks++;
+        var m = EnemyManager.instance!;
+        if (m.enemiesUsed.Count > 0 || m.throwEnemyUsed.Count > 0)
+            leftOut.Add("wave " + wave + ": " + m.enemiesUsed.Count + " regular and " + m.throwEnemyUsed.Count + " thrown bears still in play");
+    }
+}
+
+public sealed class WaveRunTests : IDisposable
+{
+    public void Dispose() => CoreHost.ResetStatics();
+
+    /// <summary>Every bear under the enemy manager is in exactly one of its lists (the riding crate bear in none), and in
+    /// play exactly when it is listed in play.</summary>
+    private static void AssertEveryBearIsAccountedFor(EnemyManager m)
+    {
+        foreach (var bear in m.GetComponentsInChildren<Enemy>(true))
+        {
+            int places = m.enemiesAvail.Count(b => b == bear) + m.enemiesUsed.Count(b => b == bear) + m.throwEnemyAvail.Count(b => b == bear)
+                + m.throwEnemyUsed.Count(b => b == bear) + m.crateBearsAvailable.Count(b => b == bear);
+            bool ridingCrate = bear.isCrateBear && bear.isActive && places == 0;
+            Assert.True(places == 1 || ridingCrate, bear.name + " is in " + places + " pool lists");
+            if (!bear.isCrateBear) Assert.Equal(bear.isActive, m.enemiesUsed.Contains(bear) || m.throwEnemyUsed.Contains(bear));
+        }
+    }
+
+    [Fact]
+    public void TenSeededMinutesOfThrowingAtBearsPassWavesWithEveryBearBackInItsPool()
+    {
+        CoreHost.ResetStatics();
+        using var log = new LogCapture();
+        using var t = new GameTestHost(seed: 11);
+        // A returning player with a best of 30: the special enemies of the boss waves are not part of this run.
+        Prefs.SetInt(WaveManager.HIGHEST_WAVE_DEFAULT_KEY, 30);
+        GameInstaller.Install(t.Host, fixedSeed: true);
+        t.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        var thrower = new GameObject("Thrower");
+        var aim = thrower.AddComponent<NearestBearThrower>();
+        aim.script = thrower.AddComponent<DevThrowScript>();
+        var breaks = MissionManager.Singleton!.gameObject.AddComponent<WaveBreakProbe>();
+
+        for (int second = 0; second < 600; second++)
+        {
+            t.Seconds(1);
+            AssertEveryBearIsAccountedFor(EnemyManager.instance!);
+        }
+
+        var enemies = EnemyManager.instance!;
+        Assert.True(breaks.breaks >= 3, "wave breaks: " + breaks.breaks);
+        Assert.Empty(breaks.leftOut);
+        Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver);
+        Assert.True(aim.throws >= 100, "throws: " + aim.throws);
+        Assert.True(enemies.bearsKilled >= 10, "bears killed by throws: " + enemies.bearsKilled);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(log.Messages(LogLevel.Exception));
+        CoreHost.DestroyCameras();
+    }
+}
