@@ -15,7 +15,7 @@ internal static class RenderRatio
     public sealed record Result(double GameFps, double BareFps, double Ratio, float Scale, int Triangles, int Meshes,
         double DrawCalls, double SimMean, double SimP99, double RenderMean, double RenderP99, double BytesPerFrame);
 
-    public static Result? Run(int rounds, int framesPerRound, float? scale = null, bool? postEffects = null)
+    public static Result? Run(int rounds, int framesPerRound, bool high, float? scale = null)
     {
         if (DisplayCheck.Problem() is { } why)
         {
@@ -34,12 +34,13 @@ internal static class RenderRatio
             // As the game does: sounds are made on a worker ahead of play.
             GameInstaller.Prepare(null);
             GameInstaller.Install(host);
+            // The player's stored tier; without one a software renderer starts on Low.
+            Dunmorrow.Game.Core.KeychainPrefs.SetInt(Dunmorrow.Game.World.QualitySet.QUAL_PARAM, high ? 1 : 0);
             host.Scenes.LoadSceneNow(GameInstaller.GameScene);
             host.Stats.Reserve(rounds * framesPerRound + 600);
             var warm = System.Diagnostics.Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 4) host.RunFrame();
             if (scale is { } s) host.Rendering.Quality.Scale = s;
-            if (postEffects is { } fx) host.Rendering.Quality.PostEffects = fx;
             using var bare = new BareLoop(host);
             for (int i = 0; i < 30; i++) bare.DrawFrame();
             if (Environment.GetEnvironmentVariable("BENCH_SHOT") is { } shot)

@@ -61,13 +61,18 @@ internal static class TableRun
         }
         if (window && All("render"))
         {
-            var r = RenderRatio.Run(quick ? 5 : 9, quick ? 60 : 120);
-            if (r is null) Row("renderer vs bare Raylib-cs loop", "no display", "");
-            else
+            foreach (bool high in (Environment.GetEnvironmentVariable("P1_TIERS") ?? "hl").Select(ch => ch == 'h'))
             {
-                Row($"renderer vs bare Raylib-cs loop ({r.Meshes} meshes, {r.Triangles / 1000.0:F1}k triangles, scale {r.Scale:F2})", $"{r.Ratio:F2}x ({r.GameFps:F0} vs {r.BareFps:F0} fps)", ">= 0.8x");
-                Row("window in-process: sim / render ms mean (p99)", $"{r.SimMean:F2} ({r.SimP99:F2}) / {r.RenderMean:F2} ({r.RenderP99:F2})", "");
-                Row("window in-process: draw calls, bytes per frame", $"{r.DrawCalls:F0}, {r.BytesPerFrame:F0}", "< 100, 0");
+                string tier = high ? "High" : "Low";
+                var r = RenderRatio.Run(quick ? 5 : 9, quick ? 60 : 120, high);
+                if (r is null)
+                {
+                    Row("renderer vs bare Raylib-cs loop", "no display", "");
+                    break;
+                }
+                Row($"{tier} tier: renderer vs bare Raylib-cs loop ({r.Meshes} meshes, {r.Triangles / 1000.0:F1}k triangles, scale {r.Scale:F2})", $"{r.Ratio:F2}x ({r.GameFps:F0} vs {r.BareFps:F0} fps)", ">= 0.8x, >= 60 fps");
+                Row($"{tier} tier, window in-process: sim / render ms mean (p99)", $"{r.SimMean:F2} ({r.SimP99:F2}) / {r.RenderMean:F2} ({r.RenderP99:F2})", "");
+                Row($"{tier} tier, window in-process: draw calls, bytes per frame", $"{r.DrawCalls:F0}, {r.BytesPerFrame:F0}", "< 100, 0");
             }
         }
         if (All("game"))
