@@ -15,6 +15,7 @@ internal sealed unsafe class WorldPass : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private readonly Dictionary<ShaderKind, WorldProgram> programs = new();
+    private readonly Dictionary<ShaderKind, WorldProgram> pointPrograms = new();
     private readonly WorldProgram billboardProgram;
     private readonly WorldProgram billboardAdditiveProgram;
     private readonly RenderBatcher batcher = new();
@@ -32,15 +33,21 @@ internal sealed unsafe class WorldPass : IDisposable
         this.meshes = meshes;
         this.textures = textures;
         this.targets = targets;
-        programs[ShaderKind.Lit] = new WorldProgram(ShaderKind.Lit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n"), true);
-        programs[ShaderKind.Unlit] = new WorldProgram(ShaderKind.Unlit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment(""), true);
-        programs[ShaderKind.Transparent] = new WorldProgram(ShaderKind.Transparent, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
-        programs[ShaderKind.Additive] = new WorldProgram(ShaderKind.Additive, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), true);
-        programs[ShaderKind.Decal] = new WorldProgram(ShaderKind.Decal, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
+        programs[ShaderKind.Lit] = Program(ShaderKind.Lit, "#define LIT 1\n");
+        programs[ShaderKind.Unlit] = Program(ShaderKind.Unlit, "");
+        programs[ShaderKind.Transparent] = Program(ShaderKind.Transparent, "#define LIT 1\n#define CUTOUT 1\n");
+        programs[ShaderKind.Additive] = Program(ShaderKind.Additive, "#define ADDITIVE 1\n");
+        programs[ShaderKind.Decal] = Program(ShaderKind.Decal, "#define LIT 1\n#define CUTOUT 1\n");
         programs[ShaderKind.UI] = programs[ShaderKind.Unlit];
+        // The lit kinds again, lighting per pixel, for frames with point lights.
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Transparent, ShaderKind.Decal })
+            pointPrograms[kind] = Program(kind, "#define PER_PIXEL 1\n" + (kind == ShaderKind.Lit ? "#define LIT 1\n" : "#define LIT 1\n#define CUTOUT 1\n"));
         billboardProgram = new WorldProgram(ShaderKind.Transparent, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define CUTOUT 1\n"), false);
         billboardAdditiveProgram = new WorldProgram(ShaderKind.Additive, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), false);
     }
+
+    private static WorldProgram Program(ShaderKind kind, string defines)
+        => new(kind, ShaderSources.InstancedVertex(defines), ShaderSources.WorldFragment(defines), true);
 
     public int LastInstanceCount { get; private set; }
 
@@ -142,6 +149,9 @@ internal sealed unsafe class WorldPass : IDisposable
         FillLighting(reg, t.position, t.forward);
         var globalBend = reg.Globals.Bend;
         foreach (var p in programs.Values) p.SetFrame(lighting);
+        bool pointLit = lighting.pointCount > 0;
+        if (pointLit)
+            foreach (var p in pointPrograms.Values) p.SetFrame(lighting);
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
 
@@ -157,7 +167,7 @@ internal sealed unsafe class WorldPass : IDisposable
             var mat = g.material;
             if (!mat.KindKnown && warnedShaders.Add(mat.shader))
                 Log.Warning($"Renderer: no program draws shader \"{mat.shader}\" (material \"{mat.name}\"); drawing it lit");
-            var program = programs[g.kind];
+            var program = pointLit && pointPrograms.TryGetValue(g.kind, out var perPixel) ? perPixel : programs[g.kind];
             if (g.transparent != blending)
             {
                 blending = g.transparent;
@@ -314,6 +324,7 @@ internal sealed unsafe class WorldPass : IDisposable
     {
         foreach (var p in programs)
             if (p.Key != ShaderKind.UI) p.Value.Dispose();
+        foreach (var p in pointPrograms.Values) p.Dispose();
         billboardProgram.Dispose();
         billboardAdditiveProgram.Dispose();
     }

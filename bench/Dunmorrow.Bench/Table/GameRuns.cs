@@ -38,6 +38,34 @@ internal sealed class GameRuns
         return null;
     }
 
+    /// <summary>The repository's root (the folder with Dunmorrow.sln) above the bench, or null.</summary>
+    public static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dunmorrow.sln"))) return dir.FullName;
+        return null;
+    }
+
+    /// <summary>Publishes the game as players get it (ReadyToRun, linux-x64) into a temporary folder and
+    /// returns its executable; null (with the reason on stderr) when publishing fails.</summary>
+    public static string? Publish()
+    {
+        var root = RepositoryRoot();
+        if (root is null) return null;
+        var output = Path.Combine(Path.GetTempPath(), "dunmorrow-bench-published-" + Environment.ProcessId);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Dunmorrow"), "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", output, "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        var exe = Path.Combine(output, "Dunmorrow");
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.Error.WriteLine("publish failed: " + Tail(text.Result + errors.Result));
+        return null;
+    }
+
     /// <summary>One run of <paramref name="frames"/> frames; null (with the reason on stderr) when it failed.</summary>
     public Report? Run(string label, bool headless, int frames, IReadOnlyDictionary<string, string>? env = null)
     {

@@ -15,7 +15,7 @@ internal static class RenderRatio
     public sealed record Result(double GameFps, double BareFps, double Ratio, float Scale, int Triangles, int Meshes,
         double DrawCalls, double SimMean, double SimP99, double RenderMean, double RenderP99, double BytesPerFrame);
 
-    public static Result? Run(int rounds, int framesPerRound, bool high, float? scale = null)
+    public static Result? Run(int rounds, int framesPerRound, bool high, string? screenshots = null)
     {
         if (DisplayCheck.Problem() is { } why)
         {
@@ -39,22 +39,22 @@ internal static class RenderRatio
             host.Scenes.LoadSceneNow(GameInstaller.GameScene);
             host.Stats.Reserve(rounds * framesPerRound + 600);
             var warm = System.Diagnostics.Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 4) host.RunFrame();
-            if (scale is { } s) host.Rendering.Quality.Scale = s;
+            // Long enough for the frame budget to settle the render scale (a step a second at most).
+            while (warm.Elapsed.TotalSeconds < 8) host.RunFrame();
             using var bare = new BareLoop(host);
             for (int i = 0; i < 30; i++) bare.DrawFrame();
-            if (Environment.GetEnvironmentVariable("BENCH_SHOT") is { } shot)
+            if (screenshots is not null)
             {
-                renderer.RequestScreenshot(shot + "-game.png");
+                // To compare by eye what the two draw.
+                renderer.RequestScreenshot(screenshots + (high ? "-high" : "-low") + "-game.png");
                 host.RunFrame();
-                bare.DrawFrame(shot + "-bare.png");
+                bare.DrawFrame(screenshots + (high ? "-high" : "-low") + "-bare.png");
             }
             var ratios = new List<double>();
             var gameFps = new List<double>();
             var bareFps = new List<double>();
             var sim = new List<double>();
             var render = new List<double>();
-            var stepsPerFrame = new List<int>();
             double calls = 0;
             long bytes = 0;
             for (int round = 0; round < rounds; round++)
@@ -65,12 +65,7 @@ internal static class RenderRatio
                 {
                     int first = host.Stats.Count;
                     before = GC.GetTotalAllocatedBytes(precise: true);
-                    g = Measure.Millis(framesPerRound, () =>
-                    {
-                        int st = host.Physics.StepCount;
-                        host.RunFrame(null);
-                        stepsPerFrame.Add(host.Physics.StepCount - st);
-                    });
+                    g = Measure.Millis(framesPerRound, () => host.RunFrame(null));
                     bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
                     for (int i = first; i < host.Stats.Count; i++)
                     {
@@ -94,13 +89,6 @@ internal static class RenderRatio
                 ratios.Add(b / g);
             }
             int frames = rounds * framesPerRound;
-            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null)
-                for (int k = 0; k <= 3; k++)
-                {
-                    var part = new List<double>();
-                    for (int i = 0; i < sim.Count; i++) if (stepsPerFrame[i] == k) part.Add(sim[i]);
-                    if (part.Count > 0) Console.Error.WriteLine($"{k} steps: {part.Count} frames, sim mean {Measure.Mean(part):F2} p99 {Measure.Percentile(part, 0.99):F2} max {part.Max():F2}");
-                }
             return new Result(Measure.Median(gameFps), Measure.Median(bareFps), Measure.Median(ratios), host.Rendering.Quality.Scale,
                 bare.Triangles, bare.DrawCount, calls / frames, Measure.Mean(sim), Measure.Percentile(sim, 0.99),
                 Measure.Mean(render), Measure.Percentile(render, 0.99), (double)bytes / frames);

@@ -79,15 +79,6 @@ internal static class ScenePhysics
                 sim.Add(ms);
                 (stepFrames[i] ? withStep : without).Add(ms);
             }
-            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null)
-            {
-                var ball = GameObject.Find("ball7");
-                int sweeping = 0;
-                float fastest = 0;
-                foreach (var jb in physics.World.RigidBodies.Active) { if (jb.EnableCcd) sweeping++; fastest = MathF.Max(fastest, jb.Velocity.Length()); }
-                Console.Error.WriteLine($"sweeping {sweeping} fastest {fastest}");
-                Console.Error.WriteLine($"ball7 {ball?.transform.position} v {ball?.GetComponent<Dunmorrow.Engine.Rigidbody>()?.velocity} active {physics.World.RigidBodies.ActiveCount} steps {steps}");
-            }
             int awake = 0;
             foreach (var b in physics.World.RigidBodies.Active)
                 if (b.MotionType == Jitter2.Dynamics.MotionType.Dynamic) awake++;
@@ -152,7 +143,6 @@ internal static class ScenePhysics
             rb.useGravity = false;
             rb.drag = 0f;
             rb.angularDrag = 0f;
-            if (Environment.GetEnvironmentVariable("BENCH_DISCRETE") is not null) rb.collisionDetectionMode = CollisionDetectionMode.Discrete;
             var dir = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
             rb.velocity = Vector3.Normalize(dir) * 6f;
             go.AddComponent<KeepMoving>();

@@ -7,8 +7,10 @@ namespace Dunmorrow.Bench.Table;
 /// "table": every quick measurement of the game's speed in one run, printed as one table with the
 /// targets beside the figures. Side-by-side ratios come from alternating rounds in this one process
 /// (machines here are shared and noisy); whole-frame figures come from the game's own --report.
-/// Options: --quick (fewer rounds), --exe PATH (another build of the game, such as a published
-/// ReadyToRun one), --no-window (skip what needs a display), --only physics|scene|render|game.
+/// The whole-game rows run a build published as players get it (ReadyToRun), which the table makes
+/// itself; the start-up of the plain build is given too. Options: --quick (fewer rounds), --exe PATH
+/// (measure another build instead of publishing), --no-window (skip what needs a display),
+/// --only physics|scene|render|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
 /// </summary>
 internal static class TableRun
 {
@@ -19,6 +21,11 @@ internal static class TableRun
         if (args.Length >= 3 && args[0] == "--soak-physics")
         {
             PhysicsRatio.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "falling", 10, args.Length > 3);
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "--probe-spikes")
+        {
+            SpikeProbe.Run(args[1..], 3600);
             return 0;
         }
         if (args.Length >= 1 && args[0] == "--probe-startup")
@@ -61,10 +68,10 @@ internal static class TableRun
         }
         if (window && All("render"))
         {
-            foreach (bool high in (Environment.GetEnvironmentVariable("P1_TIERS") ?? "hl").Select(ch => ch == 'h'))
+            foreach (bool high in new[] { true, false })
             {
                 string tier = high ? "High" : "Low";
-                var r = RenderRatio.Run(quick ? 5 : 9, quick ? 60 : 120, high);
+                var r = RenderRatio.Run(quick ? 5 : 9, quick ? 60 : 120, high, Option(args, "--screenshots"));
                 if (r is null)
                 {
                     Row("renderer vs bare Raylib-cs loop", "no display", "");
@@ -77,36 +84,55 @@ internal static class TableRun
         }
         if (All("game"))
         {
-            var exe = GameRuns.FindExe(exeArg);
-            if (exe is null) Row("the game", "no built executable found (build Release first, or --exe)", "");
-            else RunGame(new GameRuns(exe), quick, window);
+            var dev = GameRuns.FindExe(null);
+            var published = exeArg is not null ? GameRuns.FindExe(exeArg) : GameRuns.Publish();
+            if (dev is null && published is null) Row("the game", "no built executable found (build Release first, or --exe)", "");
+            else
+            {
+                if (window && dev is not null) StartupRow(new GameRuns(dev), "start-up to first frame, window, build (dotnet run)");
+                if (published is not null) RunGame(new GameRuns(published), quick, window);
+            }
         }
         Console.WriteLine();
         Console.Write(table.ToString());
         return 0;
     }
 
+    private static void StartupRow(GameRuns runs, string label)
+    {
+        try
+        {
+            var startups = new List<double>();
+            for (int i = 0; i < 3; i++)
+                if (runs.Run("start-up", false, 30) is { } s) startups.Add(s.StartupMs);
+            if (startups.Count > 0) Row(label + " (first run; median of 3)", $"{startups[0]:F0} ms; {Measure.Median(startups):F0} ms", "< 1000 ms");
+        }
+        finally
+        {
+            runs.Cleanup();
+        }
+    }
+
+    /// <summary>The published game (ReadyToRun, as players get it): start-up, then whole frames in a
+    /// window on each tier, with bears and with blasts, and headless.</summary>
     private static void RunGame(GameRuns runs, bool quick, bool window)
     {
-        int frames = quick ? 400 : 900;
+        int frames = quick ? 400 : 1200;
+        if (window) StartupRow(runs, "start-up to first frame, window, published ReadyToRun");
         try
         {
             if (window)
             {
-                var startups = new List<double>();
-                for (int i = 0; i < 3; i++)
-                    if (runs.Run("start-up", false, 30) is { } s) startups.Add(s.StartupMs);
-                if (startups.Count > 0)
-                    Row("start-up to first frame, window (first run; median of 3)", $"{startups[0]:F0} ms; {Measure.Median(startups):F0} ms", "< 1000 ms");
-                Scene(runs, "game, window", false, frames, null);
-                Scene(runs, "game + 6 bears, window", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_BEARS"] = "6" });
-                Scene(runs, "game + TNT blasts, window", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_THROW"] = "2,4,6,8,10,12,14" });
+                Scene(runs, "game, window, Low tier (llvmpipe's pick)", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_QUALITY"] = "low" });
+                Scene(runs, "game, window, High tier", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_QUALITY"] = "high" });
+                Scene(runs, "game + 12 bears, window, Low", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_BEARS"] = "12", ["DUNMORROW_DEV_QUALITY"] = "low" });
+                Scene(runs, "game + TNT blasts, window, Low", false, frames, new Dictionary<string, string> { ["DUNMORROW_DEV_THROW"] = "2,4,6,8,10,12,14,16,18", ["DUNMORROW_DEV_QUALITY"] = "low" });
             }
-            var h = runs.Run("headless", true, quick ? 1200 : 3600);
+            var h = runs.Run("headless", true, quick ? 2400 : 7200);
             if (h is not null)
             {
-                Row("start-up to first frame, headless", $"{h.StartupMs:F0} ms", "");
-                Row("game, headless: sim ms mean / p99; bytes per frame", $"{h.SimMean:F2} / {h.SimP99:F2}; {h.BytesPerFrame:F0}", "p99 <= 2x mean; 0");
+                Row("start-up to first frame, headless, published", $"{h.StartupMs:F0} ms", "");
+                Row("game, headless, published: sim ms mean / p99; bytes per frame", $"{h.SimMean:F2} / {h.SimP99:F2}; {h.BytesPerFrame:F0}", "p99 <= 2x mean; 0");
             }
             Row("runtime start before Main (wall time of --version)", $"{runs.VersionMs():F0} ms", "");
         }

@@ -444,6 +444,9 @@ internal sealed class PhysicsBody
             c.bodyLocalRotation = localRot;
             c.shape.Translation = PhysicsMath.ToJ(localPos - comLocal);
             c.shape.Transformation = PhysicsMath.ToJMatrix(localRot);
+            // The step refreshes the boxes of an awake body's shapes in the tree itself; a sleeping
+            // or static body's shape is put right here.
+            if (jbody is { IsActive: true } && jbody.MotionType != MotionType.Static) continue;
             c.shape.UpdateWorldBoundingBox(0f);
             world.World.DynamicTree.Update(c.shape);
         }
