@@ -69,6 +69,7 @@ internal sealed class GameRuns
     /// <summary>One run of <paramref name="frames"/> frames; null (with the reason on stderr) when it failed.</summary>
     public Report? Run(string label, bool headless, int frames, IReadOnlyDictionary<string, string>? env = null)
     {
+        Directory.CreateDirectory(dataDir);
         var report = Path.Combine(dataDir, "report.json");
         File.Delete(report);
         var psi = new ProcessStartInfo(exe)
