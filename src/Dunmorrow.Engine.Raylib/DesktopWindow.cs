@@ -57,6 +57,11 @@ public static class DesktopWindow
         long limit = options.Frames ?? long.MaxValue;
         bool paced = options.Frames is null;
         if (host.Device is DesktopDeviceInfo device) device.dpi = MonitorDpi();
+        host.Application.WindowMinimizer = static () =>
+        {
+            Rl.MinimizeWindow();
+            return true;
+        };
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer();
         bool focused = true, minimised = false;

@@ -9,7 +9,7 @@ namespace Dunmorrow.Engine.Raylib;
 /// pass to the screen, the interface on top at full resolution, an optional screenshot, then the
 /// buffer swap. Sets <see cref="FrameStats.DrawCalls"/> every frame.
 /// </summary>
-public sealed class RaylibRenderer : IEngineModule, IDisposable
+public sealed class RaylibRenderer : IEngineModule, IScreenCapture, IDisposable
 {
     private readonly GpuMeshCache meshes = new();
     private readonly GpuRenderTargets targets = new();
@@ -46,6 +46,18 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
 
     /// <summary>Writes a PNG of the next frame drawn (before the swap) to this path.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
+
+    private readonly List<(string path, int width, int height, Action<bool>? done)> captures = new();
+
+    /// <summary>A PNG of the next frame drawn, scaled to the size asked (developer screenshots).</summary>
+    public void Capture(string path, int width, int height, Action<bool>? done = null) => captures.Add((path, width, height, done));
+
+    public bool SetWindowSize(int width, int height)
+    {
+        if (!Rl.IsWindowReady() || width < 64 || height < 64) return false;
+        Rl.SetWindowSize(width, height);
+        return true;
+    }
 
     /// <summary>Whether the last screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
@@ -88,6 +100,7 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
             screenshotPath = null;
             ScreenshotWritten = WriteScreenshot(path);
         }
+        if (captures.Count > 0) WriteCaptures();
         Rl.EndDrawing();
         host.Stats.DrawCalls = calls;
         if (frame % 300 == 0)
@@ -118,6 +131,30 @@ public sealed class RaylibRenderer : IEngineModule, IDisposable
             Log.Error($"Renderer: could not write the screenshot {path}: {ex.Message}");
             return false;
         }
+    }
+
+    private void WriteCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (path, width, height, done) in captures)
+        {
+            bool ok = false;
+            try
+            {
+                var image = Rl.LoadImageFromScreen();
+                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                Rl.ImageResize(ref image, width, height);
+                ok = Rl.ExportImage(image, Path.GetFullPath(path));
+                Rl.UnloadImage(image);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warning($"Renderer: could not write the capture {path}: {ex.Message}");
+            }
+            try { done?.Invoke(ok); }
+            catch (Exception ex) { Log.Exception(ex, "Renderer: capture callback"); }
+        }
+        captures.Clear();
     }
 
     public void Shutdown(EngineHost host) => Dispose();

@@ -19,6 +19,7 @@ public static class CommandLine
     private static readonly Option<bool> mute = new("--mute") { Description = "Play without a sound device." };
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the built-in player play." };
     private static readonly Option<bool> exitOnGameOver = new("--exit-on-gameover") { Description = "With --autoplay: stop when the first run ends." };
+    private static readonly Option<string?> statsServer = new("--stats-server") { Description = "Base address (https) of the stats service that error reports are posted to; none by default." };
     private static readonly Option<string?> accountServer = new("--account-server") { Description = "Base address of the account server (https, or http to this machine); also DUNMORROW_ACCOUNT_SERVER. None by default: the game plays offline." };
     private static readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the game: " + SceneCatalog.ListText + "." };
 
@@ -39,6 +40,7 @@ public static class CommandLine
         root.Options.Add(autoplay);
         root.Options.Add(exitOnGameOver);
         root.Options.Add(scene);
+        root.Options.Add(statsServer);
         root.Options.Add(accountServer);
         return root;
     }
@@ -80,6 +82,9 @@ public static class CommandLine
         var sceneName = result.GetValue(scene);
         if (sceneName is not null && !SceneCatalog.Contains(sceneName))
             problems.Add($"--scene: no scene named \"{sceneName}\"; the scenes are {SceneCatalog.ListText}");
+        var statsText = result.GetValue(statsServer);
+        if (statsText is not null && Dunmorrow.Game.Online.StatsServer.Problem(statsText.Trim(), out _) is { } statsProblem)
+            problems.Add($"--stats-server: \"{statsText}\" {statsProblem}");
         var accountServerText = result.GetValue(accountServer);
         if (accountServerText is not null && Game.Core.FetchService.ProblemWithBaseUrl(accountServerText.Trim(), out _) is { } serverProblem)
             problems.Add($"--account-server \"{accountServerText}\" {serverProblem}");
@@ -97,6 +102,7 @@ public static class CommandLine
             Autoplay = result.GetValue(autoplay),
             ExitOnGameOver = result.GetValue(exitOnGameOver),
             Scene = sceneName,
+            StatsServer = statsText?.Trim(),
             AccountServer = accountServerText?.Trim(),
         };
     }

@@ -22,6 +22,7 @@ internal sealed class DesktopSession
         host.AddModule(new InputModule(new RaylibInputSource()));
         renderer = new RaylibRenderer(host);
         host.AddModule(renderer);
+        host.Application.ScreenCapture = renderer;
         host.Audio.Muted = options.Mute;
         audio = RaylibAudioOutput.Open(host.Audio.SampleRate, options.Mute);
         var mixer = host.Audio;

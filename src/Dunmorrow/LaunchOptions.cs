@@ -14,5 +14,6 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool ExitOnGameOver { get; init; }
     public string? Scene { get; init; }
+    public string? StatsServer { get; init; }
     public string? AccountServer { get; init; }
 }

@@ -30,6 +30,12 @@ public static class Application
 
     public static void Quit() => A.Quit();
 
+    /// <summary>Screen pictures and window sizes for developer tools; none without a window.</summary>
+    public static IScreenCapture? ScreenCapture => A.ScreenCapture;
+
+    /// <summary>Minimises the game's window (the desktop's way to the background); false without a window.</summary>
+    public static bool MinimizeWindow() => A.MinimizeWindow();
+
     /// <summary>Opens an http, https or mailto link in the desktop's handler; anything else is refused.</summary>
     public static bool OpenURL(string url) => A.OpenUrl(url);
 }

@@ -64,6 +64,29 @@ public sealed class ApplicationInfo
 
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>Screen pictures and window sizes for developer tools; set by the window backend, none headless.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// <summary>What puts the game's window away (minimises it); set by the window backend, none headless.</summary>
+    public Func<bool>? WindowMinimizer { get; set; }
+
+    /// <summary>Minimises the window; false when there is none or it could not be. The window backend then
+    /// reports the game as paused, as going to the background would.</summary>
+    public bool MinimizeWindow()
+    {
+        var minimize = WindowMinimizer;
+        if (minimize is null) return false;
+        try
+        {
+            return minimize();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "ApplicationInfo.MinimizeWindow");
+            return false;
+        }
+    }
+
     public IUrlOpener UrlOpener
     {
         get => urlOpener;

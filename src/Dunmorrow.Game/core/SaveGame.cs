@@ -172,7 +172,8 @@ public class SaveGame : Behaviour
             SetMissionProgress(missions, 2, mission3Prog);
 
             var road = RoadTileManager.instance;
-            if (forceTileSwap && EngineObject.IsAlive(road)) road!.ForceTerrain(terrain);
+            // An empty terrain means the run never left its first terrain: nothing to switch to.
+            if (forceTileSwap && terrain.Length > 0 && EngineObject.IsAlive(road)) road!.ForceTerrain(terrain);
 
             var truck = Truck.instance;
             if (EngineObject.IsAlive(truck)) truck!.SetHealth(health);

@@ -1,9 +1,10 @@
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>A mission that counts things destroyed; here the kinds the "OnDestroyed" message names.</summary>
+/// <summary>Counts things of one kind destroyed ("OnDestroyed" with what it was).</summary>
 public class DestroyedMission : Mission
 {
-    /// <summary>What was destroyed: a bear, the coin truck, a crate or a boss.</summary>
+    /// <summary>Bear: a bear knocked off a bike, a stack or the coin truck; Rhino: the armoured coin
+    /// truck destroyed; Crate: a crate bear's crate broken open; Boss: the boss destroyed.</summary>
     public enum EnemyType
     {
         Bear = 0,
@@ -12,5 +13,10 @@ public class DestroyedMission : Mission
         Boss = 3,
     }
 
-    public DestroyedMission(int goal = 1) : base(goal) { }
+    public EnemyType Target;
+
+    public void OnDestroyed(EnemyType type)
+    {
+        if (type == Target) AddAmount(1);
+    }
 }

@@ -4,8 +4,11 @@ using Dunmorrow.Game.Core;
 namespace Dunmorrow.Game.Economy;
 
 /// <summary>
-/// The permanent honey upgrades: their bought levels and their bonus per level. Levels are kept in the
-/// engine's preference store under "HoneyUpgrade_&lt;type&gt;_Level".
+/// The four permanent honey upgrades (truck health, damage of every weapon, reload speed, coins per
+/// bear): their levels, the honey price of the next level, the bonus each level gives, the purchase,
+/// and the honey panel with the state of its prestige button. Levels only go up (prestige keeps them)
+/// and live in the engine's preference store under "HoneyUpgrade_&lt;type&gt;_Level". One manager lives
+/// for the whole process; a later copy destroys its own object.
 /// </summary>
 public partial class HoneyUpgradeManager : Behaviour
 {
@@ -13,11 +16,6 @@ public partial class HoneyUpgradeManager : Behaviour
     public const string GLOBAL_DAMAGE_LEVEL_KEY = "HoneyUpgrade_GlobalDamage_Level";
     public const string RELOAD_SPEED_LEVEL_KEY = "HoneyUpgrade_ReloadSpeed_Level";
     public const string COIN_GAIN_LEVEL_KEY = "HoneyUpgrade_CoinGain_Level";
-
-    /// <summary>The live manager, or none.</summary>
-    public static HoneyUpgradeManager? instance;
-
-    public readonly Dictionary<HoneyUpgradeType, int> upgradeLevels = new();
 
     public enum HoneyUpgradeType
     {
@@ -27,15 +25,23 @@ public partial class HoneyUpgradeManager : Behaviour
         CoinGain = 3,
     }
 
-    /// <summary>The bonus per level of the type, from the tunables; 0.05 for any other value.</summary>
-    public static float GetGrowthPercentForType(HoneyUpgradeType upgradeType) => upgradeType switch
-    {
-        HoneyUpgradeType.BaseHP => GameParameters.honeyUpgradeBaseHPGrowthPercent,
-        HoneyUpgradeType.GlobalDamage => GameParameters.honeyUpgradeGlobalDamageGrowthPercent,
-        HoneyUpgradeType.ReloadSpeed => GameParameters.honeyUpgradeReloadSpeedGrowthPercent,
-        HoneyUpgradeType.CoinGain => GameParameters.honeyUpgradeCoinGainGrowthPercent,
-        _ => 0.05f,
-    };
+    /// <summary>Every type, in panel order.</summary>
+    public static readonly HoneyUpgradeType[] AllTypes = Enum.GetValues<HoneyUpgradeType>();
+
+    /// <summary>The live manager, or none.</summary>
+    public static HoneyUpgradeManager? instance;
+
+    public GameObject? panelObject;
+    public GameObject? closeButton;
+    public UIButton? prestigeButton;
+    public Animation? panelAnimation;
+    public string showAnimationClip = "Show";
+    public string hideAnimationClip = "Hide";
+    public UILabel? prestigeRewardLabel;
+    public bool isPanelOpen;
+    public bool isPanelAnimating;
+
+    public readonly Dictionary<HoneyUpgradeType, int> upgradeLevels = new();
 
     public static string GetUpgradeKey(HoneyUpgradeType upgradeType) => upgradeType switch
     {
@@ -49,23 +55,38 @@ public partial class HoneyUpgradeManager : Behaviour
     /// <summary>The bought level of the upgrade, 0 when none.</summary>
     public int GetUpgradeLevel(HoneyUpgradeType upgradeType) => upgradeLevels.TryGetValue(upgradeType, out int level) ? level : 0;
 
-    /// <summary>Reads the four stored levels.</summary>
+    /// <summary>Reads the four stored levels (at creation and after a cloud restore).</summary>
     public void LoadUpgradeLevels()
     {
-        foreach (var type in Enum.GetValues<HoneyUpgradeType>())
-        {
-            upgradeLevels[type] = Prefs.GetInt(GetUpgradeKey(type), 0);
-        }
+        foreach (var type in AllTypes) upgradeLevels[type] = Prefs.GetInt(GetUpgradeKey(type), 0);
     }
 
     protected override void Awake()
     {
+        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
         instance = this;
+        DontDestroyOnLoad(gameObject);
         LoadUpgradeLevels();
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        if (IsAlive(panelObject)) panelObject!.SetActive(false);
+        if (IsAlive(closeButton)) closeButton!.SetActive(false);
+        isPanelOpen = false;
+        isPanelAnimating = false;
+        StartRoutine(SubscribeToPrestige());
     }
 
     protected override void OnDestroy()
     {
+        if (subscribedTo is not null) subscribedTo.OnPrestigePerformed -= OnPrestigePerformed;
+        subscribedTo = null;
         if (ReferenceEquals(instance, this)) instance = null;
     }
 }

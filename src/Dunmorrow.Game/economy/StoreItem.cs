@@ -1,61 +1,121 @@
+using System.Globalization;
 using Dunmorrow.Engine;
+using Dunmorrow.Game.UI.Menus;
 
 namespace Dunmorrow.Game.Economy;
 
-/// <summary>One entry of the store's catalogue; here what granting, equipping and paying for it read.</summary>
-public class StoreItem : Behaviour
+/// <summary>
+/// One entry of the store's catalogue, a component on an object template under "Products" or
+/// "ProductBundles". There is one object per template for the whole scene: everything that shows or
+/// buys the item works on it. Its values come from the template and are brought up to date from the
+/// price catalogue each time its price is asked; what granting it does is the subclass's (the grant
+/// itself is the inventory's).
+/// </summary>
+public class StoreItem : Behaviour, IComparable<StoreItem>
 {
     /// <summary>Unique key of the item, also the key of its ownership count.</summary>
     public string productKey = "";
-
-    /// <summary>A grant also stores 1 under <see cref="productKey"/>.</summary>
-    public bool isSimpleOffOn;
-
-    /// <summary>The default item of its equip type.</summary>
-    public bool isDefault;
-
-    /// <summary>May be granted again and again.</summary>
-    public bool isConsumable;
-
+    public string productName = "";
+    public string productDesc = "";
+    public string lockedDesc = "";
+    public string alreadyBoughtDesc = "";
+    public GameObject? buttonPrefab;
+    public float displayOrder;
     /// <summary>The price when not on sale, in <see cref="currencyUsed"/>.</summary>
     public int regularPrice;
-
+    public int salePrice;
+    public bool isOnSale;
+    public string saleDesc = "";
+    public string priceString = "";
+    public bool isVisible = true;
+    /// <summary>Its owned count is shown ("You have: ").</summary>
+    public bool isInventoried;
+    /// <summary>The default item of its equip type: equippable without being owned.</summary>
+    public bool isDefault;
+    public bool isFeatured;
+    public bool allowPriceColoring = true;
+    /// <summary>A grant also stores 1 under <see cref="productKey"/>.</summary>
+    public bool isSimpleOffOn;
+    public Color uncolouredPriceColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public Color affordablePriceColor = new(0f, 1f, 0f, 1f);
+    public Color unaffordablePriceColor = new(1f, 0f, 0f, 1f);
+    /// <summary>The store charges the price in <see cref="currencyUsed"/> before the grant.</summary>
+    public bool usesInGameCurrency = true;
     /// <summary>The currency the item is paid in.</summary>
     public InventoryManager.ComsumableType currencyUsed = InventoryManager.ComsumableType.Coins;
+    public Texture2D? buttonIcon;
+    public Texture2D? buttonIconLocked;
+    /// <summary>May be granted again and again.</summary>
+    public bool isConsumable;
+    /// <summary>The achievement that unlocks it, or none.</summary>
+    public Achievement? unlockWithAchievement;
 
-    /// <summary>The price to pay now.</summary>
-    public virtual int GetCurrentPrice() => regularPrice;
+    // Grouping and screen values of the templates that no rule of the economy reads.
+    public string category = "";
+    public string subCategory = "";
+    public bool hideWhenOwned;
+    public int unlockLevel;
+    public string actionKind = "";
+    public Color featuredPriceColor = new(0f, 0f, 1f, 1f);
 
-    public InventoryManager.ComsumableType GetCurrencyUsed() => currencyUsed;
-}
+    /// <summary>The template's own values, taken when the store first loads the item: a catalogue entry
+    /// changes only what it names, on top of these.</summary>
+    internal StoreItemTemplateValues? templateValues;
 
-/// <summary>An item that is owned once and then equipped in its equip type.</summary>
-public abstract class EquipableItem : StoreItem
-{
-    public abstract StoreManager.EquipType equipType();
-}
+    public virtual int CompareTo(StoreItem? otherObj)
+    {
+        if (otherObj is null) return 1;
+        return displayOrder > otherObj.displayOrder ? 1 : displayOrder < otherObj.displayOrder ? -1 : 0;
+    }
 
-/// <summary>An item whose grant adds two counts of consumables.</summary>
-public class ConsumableItem : StoreItem
-{
-    public InventoryManager.ComsumableType consumableType;
-    public int numberOfConsumables;
-    public InventoryManager.ComsumableType consumableType2;
-    public int numberOfConsumables2;
+    public virtual string GetDescription() => productDesc;
 
-    public ConsumableItem() => isConsumable = true;
-}
+    public virtual string GetLockedDescription() => lockedDesc;
 
-/// <summary>A consumable item that is a mount.</summary>
-public class MountItem : ConsumableItem
-{
-}
+    /// <summary>The price to pay now, after the item was brought up to date from the catalogue.</summary>
+    public virtual int GetCurrentPrice()
+    {
+        var store = StoreManager.instance;
+        return IsAlive(store) ? GetCurrentPrice(store!) : (isOnSale ? salePrice : regularPrice);
+    }
 
-/// <summary>An item whose grant raises an upgrade's level by one.</summary>
-public class UpgradeItem : StoreItem
-{
-    public InventoryManager.UpgradeableType upgradableType;
+    public virtual int GetCurrentPrice(StoreManager storeManager)
+    {
+        storeManager.UpdateCloudPrices(this);
+        return isOnSale ? salePrice : regularPrice;
+    }
 
-    /// <summary>The boost of each level, one entry per level.</summary>
-    public float[] levelBoosts = [];
+    public virtual InventoryManager.ComsumableType GetCurrencyUsed() => currencyUsed;
+
+    /// <summary>Not while the unlocking achievement is open; not when neither default nor owned; else
+    /// exactly for an equipable item.</summary>
+    public virtual bool isEquippable()
+    {
+        if (unlockWithAchievement is not null && !unlockWithAchievement.IsCompleted()) return false;
+        if (!isDefault && !isOwned()) return false;
+        return this is EquipableItem;
+    }
+
+    public virtual string GetInventoryText()
+    {
+        if (!isInventoried) return "";
+        var inventory = InventoryManager.instance;
+        int count = IsAlive(inventory) ? inventory!.GetItemCount(productKey) : 0;
+        return "You have: " + count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public virtual string GetPriceString() => GetCurrentPrice().ToString(CultureInfo.InvariantCulture);
+
+    public bool isOwned()
+    {
+        if (this is BoardItem board) return board.OwnsBoard();
+        var store = StoreManager.instance;
+        return IsAlive(store) && store!.isOwned(this);
+    }
+
+    public bool isEquipped()
+    {
+        var store = StoreManager.instance;
+        return IsAlive(store) && store!.isEquipped(this);
+    }
 }

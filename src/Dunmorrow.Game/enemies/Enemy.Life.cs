@@ -53,6 +53,7 @@ public partial class Enemy
             allChildRigidbodies.Clear();
             allChildRigidbodies.AddRange(GetComponentsInChildren<Rigidbody>(false));
             bearStack ??= new List<EnemyExtraBikeBear>();
+            IgnoreOwnParts();
             DeActivate();
         }
         catch (Exception ex)
@@ -167,7 +168,7 @@ public partial class Enemy
         enemySpawnProg = 7;
 
         framesUntilSpecialIdle = EngineRandom.Range(100, 200);
-        if (EngineRandom.value < 0.1f) Play1Then2(anim_enter, anim_run, 0.7f);
+        if (EngineRandom.value < 0.1f && gameObject.activeInHierarchy) StartRoutine(Play1Then2(anim_enter, anim_run, 0.7f));
 
         BuildStack(forceNoStack);
         EnsureBearParenting();
@@ -299,6 +300,30 @@ public partial class Enemy
         }
     }
 
+    /// <summary>Every collider of the bear, the inactive bike variants' included.</summary>
+    private readonly List<Collider> ownColliders = new();
+
+    /// <summary>The parts of one bear never collide with each other: a dead bear's figure and bike come
+    /// loose overlapping, and solid overlapping bodies would fly apart at absurd speeds.</summary>
+    private void IgnoreOwnParts()
+    {
+        ownColliders.Clear();
+        gameObject.GetComponentsInChildren(true, ownColliders);
+        for (int i = 0; i < ownColliders.Count; i++)
+            for (int k = i + 1; k < ownColliders.Count; k++) Physics.IgnoreCollision(ownColliders[i], ownColliders[k]);
+    }
+
+    /// <summary>A stacked rider and the bear it rides do not collide (or, taken off it, do again).</summary>
+    public void IgnoreRider(EnemyExtraBikeBear rider, bool ignore)
+    {
+        foreach (var mine in ownColliders)
+        {
+            if (!EngineObject.IsAlive(mine)) continue;
+            foreach (var theirs in rider.myColliders)
+                if (EngineObject.IsAlive(theirs)) Physics.IgnoreCollision(mine, theirs, ignore);
+        }
+    }
+
     /// <summary>Alive again: full wave-scaled health, every collider and renderer under the bear on.</summary>
     public void ResetState()
     {
@@ -408,13 +433,5 @@ public partial class Enemy
     {
         if (!EngineObject.IsAlive(healthBar)) return;
         if (EngineObject.IsAlive(myUnitHUD)) myUnitHUD!.SetActive(false);
-    }
-
-    /// <summary>The entrance: a random first clip, then after its length and the wait a random run clip.</summary>
-    public void Play1Then2(string[] first, string[] second, float wait)
-    {
-        var figure = myEnemyCharacter;
-        if (!EngineObject.IsAlive(figure) || !figure!.gameObject.activeInHierarchy) return;
-        figure.StartRoutine(AnimUtil.Anim1ThenAnim2(figure.anim, first, second, wait));
     }
 }

@@ -168,10 +168,6 @@ public partial class Enemy : Behaviour
     /// <summary>The weapon type that killed the bear, None while it lives.</summary>
     public GrenadeManager.GrenadeType killedWith = GrenadeManager.GrenadeType.None;
 
-    public int blastsTaken;
-    public int hitSoundsPlayed;
-    public bool flailing;
-
     /// <summary>Game seconds since the last spawn.</summary>
     public float TimeSinceSpawn => Time.time - spawnTime;
 }

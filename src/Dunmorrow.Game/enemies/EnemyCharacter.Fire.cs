@@ -12,16 +12,21 @@ public partial class EnemyCharacter
     private static readonly WaitForSeconds FireTick = new(0.2f);
 
     /// <summary>
-    /// Fire reached the figure: it starts burning (or, already burning, its burn time is renewed), and
-    /// the figure and its riders flail. Bears held by the boss, dying, on the truck or fire-proof do not burn.
+    /// Fire reached the figure: it starts burning for the contact's burn time (already burning, the time
+    /// left becomes the contact's), the figure and its riders flail and the bear screams. Bears held by
+    /// the boss, dying, on the truck or fire-proof do not burn.
     /// </summary>
-    public void OnNapalm(BurnNearObjects.BurnData burnData)
+    public void OnNapalm(BurnNearObjects.BurnData? burnData)
     {
+        if (burnData is null)
+        {
+            Log.Warning("[FIRE_SAFETY] burnData is null in EnemyCharacter.OnNapalm");
+            return;
+        }
         var bear = enemyObject;
         if (EngineObject.IsAlive(bear) && (bear!.isHeldByBossBear || bear.isDying || bear.reachedTruck
             || (EngineObject.IsAlive(bear.myEnemyAbility) && bear.myEnemyAbility!.fireResist)))
         {
-            UtilScript.Log("[FIRE_DEBUG] " + name + " does not burn now");
             return;
         }
         burnTime = burnData.BurnTime;
@@ -43,18 +48,19 @@ public partial class EnemyCharacter
             }
         }
         if (!EngineObject.IsAlive(bear)) Log.Warning("[FIRE_SAFETY] enemyObject is null, cannot start FireScreams");
+        else bear!.StartFireScreams();
     }
 
     /// <summary>
-    /// Burning in ticks of 0.2 s: the burn adds up dps x 0.2 a tick and whole points are dealt as they
-    /// gather (with 2 a second the first point lands at the third tick). One tick in 300 is a critical
-    /// fire hit worth a fresh bear's health.
+    /// Burning in ticks of 0.2 s, one at once, while burn time is left (the contact's: a 5 s burn has 26
+    /// ticks): the burn adds up dps x 0.2 a tick and whole points are dealt as they gather (with 2.5 a
+    /// second a point lands every second tick). One tick in 300 is a critical fire hit worth a fresh
+    /// bear's health, with its coins and the "Critical!" popup; it leaves the gathered fraction alone.
     /// </summary>
     public IEnumerator FireDamageOverTime(GrenadeManager.GrenadeType type, float dps)
     {
         var bear = enemyObject;
         if (!EngineObject.IsAlive(this) || !EngineObject.IsAlive(bear) || bear!.isHeldByBossBear) yield break;
-        burnTime = 5f;
         isBurning = true;
         float cumulative = 0f;
         while (burnTime > 0f)
@@ -67,13 +73,13 @@ public partial class EnemyCharacter
             }
             cumulative += dps * 0.2f;
             burnTime -= 0.2f;
-            UtilScript.Log("[FIRE_DEBUG] burn tick");
             if (cumulative >= 1f)
             {
                 if (EngineRandom.value <= chance)
                 {
-                    // A fresh bear's health; the display's "Critical!" popup joins once the display has it.
                     bear.ApplyFireDamage(type, GameParameters.bearStartHealth, false, CriticalFireCoins(), true, true);
+                    var hud = UI.Hud.Hud.instance;
+                    if (EngineObject.IsAlive(hud)) hud!.ShowCriticalPopup(transform.position + new System.Numerics.Vector3(0f, 1.5f, 0f));
                 }
                 else
                 {
@@ -92,15 +98,13 @@ public partial class EnemyCharacter
         isBurning = false;
     }
 
-    /// <summary>The coins of a critical fire hit: none after a coinless coin roll, else the wave's share
-    /// of the last roll times ln(coin multiplier), at least 1.</summary>
+    /// <summary>The coins of a critical fire hit: the critical amount for the last coin roll, which is
+    /// none after a coinless roll and never less than that roll pays a normal hit.</summary>
     public static int CriticalFireCoins()
     {
         int outcome = GameParameters.GetLastCoinDropOutcome();
-        if (outcome == 0) return 0;
         var manager = EnemyManager.instance;
         int wave = EngineObject.IsAlive(manager) ? manager!.currWaveCount : 0;
-        float value = MathF.Max(1f, MathF.Max(wave + 1, 1) * outcome * MathF.Log(MathF.Max(GameParameters.coinMultiplier, 1f)));
-        return (int)MathF.Round(value, MidpointRounding.ToEven);
+        return Enemy.CriticalCoins(outcome, wave, GameParameters.CoinsForRoll(wave, outcome));
     }
 }

@@ -87,12 +87,6 @@ public partial class EnemyCharacter
         rockHasBeenThrown = false;
     }
 
-    /// <summary>The throw clip's event "CreateRock".</summary>
-    public void CreateRock() => SpawnRockInHand();
-
-    /// <summary>The throw clip's event "ThrowRock".</summary>
-    public void ThrowRock() => ThrowRockAtTruck();
-
     /// <summary>Animation event "ThrowRock": the rock leaves the hand and flies at the truck (once).</summary>
     public void ThrowRockAtTruck()
     {

@@ -17,6 +17,9 @@ public class EnemyExtraBikeBear : EnemyCharacter
     private static readonly WaitForSeconds CleanupWait = new(10f);
     private static readonly List<EnemyCollider> scratch = new();
 
+    /// <summary>The bear this rider was last put on (its parts and the rider's do not collide).</summary>
+    private Enemy? ridden;
+
     protected override void DropCheck() { }
 
     /// <summary>Climbs onto the bike of <paramref name="bottomBear"/>'s bear, one level above the top of its stack.</summary>
@@ -40,6 +43,9 @@ public class EnemyExtraBikeBear : EnemyCharacter
         t.localPosition = new Vector3(0f, level * LevelHeight, 0f);
         t.localRotation = Quaternion.Identity;
         t.localScale = Vector3.One;
+        if (EngineObject.IsAlive(ridden) && !ReferenceEquals(ridden, bear)) ridden!.IgnoreRider(this, false);
+        ridden = bear;
+        if (EngineObject.IsAlive(bear)) bear!.IgnoreRider(this, true);
         enemyObject = bear;
         scratch.Clear();
         gameObject.GetComponentsInChildren(true, scratch);

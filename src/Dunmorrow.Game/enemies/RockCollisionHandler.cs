@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 
@@ -36,7 +37,9 @@ public class RockCollisionHandler : Behaviour
         }
         if (bear.isJumping || bear.reachedTruck)
         {
-            Log.Error("Rock hit enemy " + bear.name + " but enemy is jumping/reached truck, skipping damage");
+            // Rocks are aimed at the truck, where the boarded bears stand: meeting one is part of play,
+            // not a failure, so it is only traced.
+            UtilScript.Log("Rock hit enemy " + bear.name + " but enemy is jumping/reached truck, skipping damage");
             Hit();
             return;
         }
@@ -46,9 +49,9 @@ public class RockCollisionHandler : Behaviour
             Hit();
             return;
         }
-        // A lethal rock reports "OnDestroyedWith" Rock to the missions through the bear's own kill.
         bear.ApplySimpleDamage(GrenadeManager.GrenadeType.Rock, RockHitDamage, false, 0, false);
         bear.PlayHitSound();
+        if (bear.health <= 0) Enemy.SendToMissions("OnDestroyedWith", GrenadeManager.GrenadeType.Rock);
         Hit();
     }
 

@@ -1,3 +1,5 @@
+using Dunmorrow.Game.Economy;
+
 namespace Dunmorrow.Game.Online;
 
 /// <summary>
@@ -122,7 +124,7 @@ public static class CloudSaveLayout
             new("Maxed", "MaxLevelReached", Int),
             new("Xp", "Mission_XP", Int),
             new("Finished", "MissionsFinished", Int),
-            new("Completed", "Mission_Completed", Int),
+            new("Completed", MissionManager.MissionsCompletedKey, Int),
             new("Slot1", "Mission_Slot1", Text),
             new("Slot2", "Mission_Slot2", Text),
             new("Slot3", "Mission_Slot3", Text),

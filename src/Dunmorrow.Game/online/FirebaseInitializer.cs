@@ -38,18 +38,21 @@ public partial class FirebaseInitializer : Behaviour
         StartRoutine(AwaitCheck(check));
     }
 
+    /// <summary>The check's completion is taken up here, on the main thread, before the flag is touched.
+    /// A check that was cancelled never said the services are usable: it counts as a failure.</summary>
     private IEnumerator AwaitCheck(Task check)
     {
         yield return check;
-        if (check.Exception is { } error)
+        Exception? reason = check.Exception is { } error ? error.InnerException ?? error
+            : check.IsCanceled ? new OperationCanceledException("The analytics dependency check was cancelled")
+            : null;
+        if (reason is not null)
         {
-            var reason = error.InnerException ?? error;
             Log.Info("Firebase Fail");
             try { OnInitializationFailed?.Invoke(reason); }
             catch (Exception ex) { Log.Exception(ex, "FirebaseInitializer: OnInitializationFailed handler"); }
             yield break;
         }
-        if (check.IsCanceled) yield break;
         Log.Info("Firebase Success");
         FIREBASE_INITIALIZED = true;
         CreateService("FirebaseRemoteConfigService", typeof(FirebaseRemoteConfigService));

@@ -1,90 +1,128 @@
-using System.Globalization;
+using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
 namespace Dunmorrow.Game.Online;
 
-/// <summary>The analytics facade: named events with text parameters.</summary>
-public static class StatsTracking
+/// <summary>
+/// The one door for analytics events: a name and a list of text parameters handed to the analytics
+/// service, dropped until the service's start-up check has succeeded
+/// (<see cref="FirebaseInitializer.FIREBASE_INITIALIZED"/>). Numbers that would spread over too many
+/// values travel as bucket labels (<see cref="ToRange(int, int[])"/>). The scene component (one live
+/// instance, kept across scene loads) reports "Session Ended" when the app goes to the background and
+/// keeps the play timer; every sending operation is static.
+/// </summary>
+public partial class StatsTracking : Behaviour
 {
-    /// <summary>One event as it was handed to the analytics service.</summary>
-    public sealed record SentEvent(string Name, IReadOnlyDictionary<string, string> Parameters);
+    /// <summary>Seconds of play added by the play timer, in the key-value store (the cloud save carries it too).</summary>
+    public const string TotalSessionTimeKey = "totalSessionTime";
 
-    private static readonly List<SentEvent> sent = new();
+    private static StatsTracking? myInstance;
 
-    /// <summary>The limits of the kills-per-throw buckets, ascending: fine steps where most players are,
-    /// coarse ones for the rare sharpshooter.</summary>
-    public static double[] ratioBuckets =
-        [0.05, 0.1, 0.15, 0.2, 0.25, 0.3, 0.35, 0.4, 0.5, 0.6, 0.7, 0.8, 0.9, 1, 1.25, 1.5, 2, 2.5, 3, 5, 10];
+    /// <summary>Timed events by name and their start (UTC); emptied whenever the app goes to the background.</summary>
+    public readonly Dictionary<string, DateTime> runningEvents = new(StringComparer.Ordinal);
 
-    /// <summary>The bucket of a value among ascending limits: "0-" + the first limit below it, the two
-    /// limits around it, or "&gt;" + the last one at or above it; empty without limits.</summary>
-    public static string ToRange(double i, double[] rangeDelimits)
+    /// <summary>The play timer runs (set only by <see cref="StartPlaySession"/>).</summary>
+    public bool playing;
+
+    /// <summary>Game-clock seconds at which the play timer last started.</summary>
+    public float sessionStart;
+
+    /// <summary>Games and coins of the current stretch of app use; 0 again after each return from the background.</summary>
+    public static int sessionCount;
+    public static int coinCount;
+
+    /// <summary>The live instance, or none.</summary>
+    public static StatsTracking? GetInstance => IsAlive(myInstance) ? myInstance : null;
+
+    protected override void Awake()
     {
-        if (rangeDelimits is null || rangeDelimits.Length == 0) return "";
-        if (i < rangeDelimits[0]) return "0-" + Text(rangeDelimits[0]);
-        for (int k = 1; k < rangeDelimits.Length; k++)
-            if (i < rangeDelimits[k]) return Text(rangeDelimits[k - 1]) + "-" + Text(rangeDelimits[k]);
-        return ">" + Text(rangeDelimits[^1]);
-    }
-
-    /// <summary>Bucket limits of runs played.</summary>
-    public static int[] gamesPlayedBuckets = [0, 1, 2, 3, 4, 5, 6, 11, 16, 21, 31, 50, 100, 150, 200, 300, 400, 500, 600, 700];
-
-    /// <summary>Bucket limits of metres driven.</summary>
-    public static int[] metersPlayedBuckets =
-        [1000, 2500, 5000, 10000, 20000, 30000, 40000, 50000, 75000, 100000, 150000, 200000, 400000, 600000, 800000, 1000000, 1500000, 2000000, 5000000, 10000000];
-
-    /// <summary>The bucket of a whole number among ascending limits: "0-" + the first limit below it, the
-    /// two limits around it, "&gt;" + the last one at or above it; "0-0" without limits. Values are
-    /// clamped to about plus or minus a billion first.</summary>
-    public static string ToRange(int i, int[]? rangeDelimits)
-    {
-        if (rangeDelimits is null || rangeDelimits.Length == 0)
+        if (IsAlive(myInstance) && !ReferenceEquals(myInstance, this))
         {
-            Engine.Log.Error("[TORANGE_SAFETY] rangeDelimits array is null or empty");
-            return "0-0";
+            Destroy(gameObject);
+            return;
         }
-        i = Math.Clamp(i, -1073741824, 1073741823);
-        if (i < rangeDelimits[0]) return "0-" + Text(rangeDelimits[0]);
-        for (int k = 1; k < rangeDelimits.Length; k++)
-            if (i < rangeDelimits[k]) return Text(rangeDelimits[k - 1]) + "-" + Text(rangeDelimits[k]);
-        return ">" + Text(rangeDelimits[^1]);
+        myInstance = this;
+        DontDestroyOnLoad(gameObject);
     }
 
-    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Events sent in this process, oldest first.</summary>
-    public static IReadOnlyList<SentEvent> Sent => sent;
-
-    /// <summary>Sends an event with one parameter; the parameter is left out unless both texts are present.</summary>
-    public static void logEvent(string eventName, string? parameterName, string? parameterValue)
+    protected override void OnDestroy()
     {
-        var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!string.IsNullOrEmpty(parameterName) && !string.IsNullOrEmpty(parameterValue)) parameters[parameterName] = parameterValue;
-        Send(eventName, parameters);
+        if (ReferenceEquals(myInstance, this)) myInstance = null;
     }
 
-    public static void logEvent(string eventName, Dictionary<string, string> parameters)
-        => Send(eventName, new Dictionary<string, string>(parameters, StringComparer.Ordinal));
-
-    /// <summary>Nothing is sent before the analytics start-up has succeeded.</summary>
-    private static void Send(string eventName, Dictionary<string, string> parameters)
+    /// <summary>
+    /// To the background: a running play timer adds its time so far to "totalSessionTime" (and keeps
+    /// running), "Session Ended" goes out with the stretch's games and coins, and the timed events are
+    /// forgotten. Back from it: the play timer restarts from now and both counts start again at 0.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
     {
-        NeighbourCalls.Record("StatsTracking.logEvent", eventName);
-        if (!FirebaseInitializer.FIREBASE_INITIALIZED) return;
-        sent.Add(new SentEvent(eventName, parameters));
-        Engine.Log.Info("Firebase Log");
-        try
+        if (paused)
         {
-            Engine.Analytics.DefaultInstance.LogEvent(eventName, parameters.ToList());
+            if (playing) AddPlayTime();
+            logEvent("Session Ended", new[]
+            {
+                ("Games Played", ToRange(sessionCount, gamesPlayedBuckets)),
+                ("Currency Generated", ToRange(coinCount, totalCoinsBuckets)),
+            });
+            runningEvents.Clear();
+            return;
         }
-        catch (Exception ex)
-        {
-            Engine.Log.Exception(ex, "StatsTracking: sending " + eventName);
-        }
+        if (playing) sessionStart = Time.time;
+        sessionCount = 0;
+        coinCount = 0;
     }
 
-    internal static void ResetForTests() => sent.Clear();
+    /// <summary>Starts the play timer at the game clock's now.</summary>
+    public static void StartPlaySession()
+    {
+        var tracker = GetInstance;
+        if (tracker is null) return;
+        tracker.sessionStart = Time.time;
+        tracker.playing = true;
+    }
+
+    /// <summary>Stops the play timer after adding its time to "totalSessionTime", and returns the bucket
+    /// of the whole minutes of that total over <see cref="playTimeMinuteBuckets"/>.</summary>
+    public static string GetMinutesBucketAndStopPlaying()
+    {
+        var tracker = GetInstance;
+        float total = tracker is null ? KeychainPrefs.GetFloat(TotalSessionTimeKey, 0f) : tracker.AddPlayTime();
+        if (tracker is not null) tracker.playing = false;
+        int minutes = float.IsFinite(total) ? (int)Math.Clamp(total / 60f, int.MinValue, int.MaxValue) : 0;
+        return ToRange(minutes, playTimeMinuteBuckets);
+    }
+
+    /// <summary>Adds the timer's time since <see cref="sessionStart"/> to the stored total and returns the new total.</summary>
+    private float AddPlayTime()
+    {
+        float now = Time.time;
+        float total = KeychainPrefs.GetFloat(TotalSessionTimeKey, 0f) + (now - sessionStart);
+        KeychainPrefs.SetFloat(TotalSessionTimeKey, total);
+        sessionStart = now;
+        return total;
+    }
+
+    /// <summary>Notes the start of a timed event; timed events send nothing.</summary>
+    public static void startTimedEvent(string name)
+    {
+        var tracker = GetInstance;
+        if (tracker is not null && name is not null) tracker.runningEvents[name] = DateTime.UtcNow;
+    }
+
+    /// <summary>Forgets a timed event.</summary>
+    public static void endTimedEvent(string name)
+    {
+        Log.Info("endTimedEvent(" + name + ")");
+        var tracker = GetInstance;
+        if (tracker is not null && name is not null) tracker.runningEvents.Remove(name);
+    }
+
+    internal static void ResetForTests()
+    {
+        sent.Clear();
+        myInstance = null;
+        sessionCount = 0;
+        coinCount = 0;
+    }
 }

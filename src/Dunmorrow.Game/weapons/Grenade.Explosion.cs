@@ -11,9 +11,9 @@ namespace Dunmorrow.Game.Weapons;
 
 public partial class Grenade
 {
-    /// <summary>Colliders of one overlap query. Each weapon has its own, so a receiver that sets off
-    /// another blast while this one is being dealt out cannot overwrite it.</summary>
-    private readonly Collider[] overlapBuffer = new Collider[128];
+    /// <summary>Colliders of one overlap query, grown to the largest blast met. Each weapon has its own,
+    /// so a receiver that sets off another blast while this one is being dealt out cannot overwrite it.</summary>
+    private Collider[] overlapBuffer = new Collider[BlastOverlap.InitialSize];
 
     /// <summary>The bears on the truck that a nuke hits, copied before the pass.</summary>
     private static readonly List<Enemy> NukeTargets = new();
@@ -87,8 +87,8 @@ public partial class Grenade
     /// <summary>Fire weapons char every bear part close to the blast.</summary>
     private void CharBearsWithin(Vector3 centre, float reach)
     {
+        int n = BlastOverlap.Collect(centre, reach, ref overlapBuffer);
         var buffer = overlapBuffer;
-        int n = Physics.OverlapSphereNonAlloc(centre, reach, buffer);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];
@@ -104,8 +104,8 @@ public partial class Grenade
     private bool DamageWithin(Vector3 centre, float radius, ExplosionInfo info)
     {
         bool anyCritical = false;
+        int n = BlastOverlap.Collect(centre, radius, ref overlapBuffer);
         var buffer = overlapBuffer;
-        int n = Physics.OverlapSphereNonAlloc(centre, radius, buffer);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];

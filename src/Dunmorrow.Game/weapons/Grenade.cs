@@ -470,8 +470,8 @@ public partial class Grenade : Behaviour, IFireCarrier
     {
         float r = defaultDamageRadius * UpgradedRadiusFactor * radiusPercentExplode * 0.8f;
         if (!(r > 0f)) return false;
+        int n = BlastOverlap.Collect(transform.position, r, ref overlapBuffer);
         var buffer = overlapBuffer;
-        int n = Physics.OverlapSphereNonAlloc(transform.position, r, buffer);
         bool found = false;
         for (int i = 0; i < n; i++)
         {

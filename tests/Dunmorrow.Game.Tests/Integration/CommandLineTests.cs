@@ -58,6 +58,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--data-dir", "")]
     [InlineData(2, "--data-dir", "  ")]
     [InlineData(2, "--account-server", "http://example.com")] // plain http away from this machine
+    [InlineData(2, "--stats-server", "http://example.com")]
+    [InlineData(2, "--stats-server", "https://stats.example.com/?key=1")]
     public void BadCommandLinesPrintUsageAndExitWithTwo(int code, params string[] args)
     {
         // An empty --data-dir must not fall back to the default folder.

@@ -55,7 +55,8 @@ public sealed class QuitTests : IDisposable
         if (way is WayOut.Sigterm or WayOut.Sigint or WayOut.Sighup)
             Assert.Contains($"Dunmorrow: {way.ToString().ToUpperInvariant()} received: saving and quitting", r.StdOut);
         var saved = new PreferenceStore(dataDir);
-        Assert.Equal(Truck.FallbackStartCoins, saved.GetInt("Coins"));
+        // The start coins, and whatever coins the throws won from the wave's bears.
+        Assert.InRange(saved.GetInt("Coins"), Truck.FallbackStartCoins, Truck.FallbackStartCoins + 200);
         Assert.Equal(1, saved.GetInt(Truck.GaveStartCoinsKey));
         Assert.InRange(saved.GetInt(GrenadeManager.TNT_USED_KEY), 2, 21);
     }

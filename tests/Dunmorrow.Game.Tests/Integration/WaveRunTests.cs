@@ -6,11 +6,13 @@ using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Enemies;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
-/// <summary>Swipes every 1.5 s of game time while a bear is in play, sideways toward the nearest one and longer the farther it is.</summary>
+/// <summary>Swipes every 1.5 s of game time while a bear is in play, sideways toward the nearest one and longer the farther it is;
+/// a bear that boards the truck is hammered off it, as a player's mallet would.</summary>
 public sealed class NearestBearThrower : Behaviour
 {
     public DevThrowScript? script;
@@ -28,6 +30,11 @@ public sealed class NearestBearThrower : Behaviour
         foreach (var bear in enemies!.enemiesUsed)
         {
             if (!EngineObject.IsAlive(bear) || !bear.isActive || bear.isDying) continue;
+            if (bear.reachedTruck)
+            {
+                bear.ApplySimpleDamage(GrenadeManager.GrenadeType.Mallet, bear.health, true, 0, false);
+                continue;
+            }
             float d = Vector3.DistanceSquared(bear.transform.position, truck!.transform.position);
             if (d < best)
             {
@@ -107,6 +114,9 @@ public sealed class WaveRunTests : IDisposable
         Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver);
         Assert.True(aim.throws >= 100, "throws: " + aim.throws);
         Assert.True(enemies.bearsKilled >= 10, "bears killed by throws: " + enemies.bearsKilled);
+        // Nothing is bought in this run: every coin above the new player's start coins was won from bears.
+        int coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
+        Assert.True(coins > Truck.FallbackStartCoins, "coins: " + coins);
         Assert.Empty(log.Messages(LogLevel.Error));
         Assert.Empty(log.Messages(LogLevel.Exception));
         CoreHost.DestroyCameras();

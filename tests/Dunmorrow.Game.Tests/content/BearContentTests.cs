@@ -117,18 +117,22 @@ public class BearContentTests
 public class DevBearRideTests
 {
     [Fact]
-    public void The_dev_aid_keeps_its_bears_riding_behind_the_truck()
+    public void The_dev_aid_keeps_its_bears_chasing_the_truck_two_on_it_and_the_rest_waiting_behind()
     {
         using var rig = new BearRig();
         Dunmorrow.Game.Content.Dev.DevAids.BuildFromEnvironment(v => v == Dunmorrow.Game.Content.Dev.DevAids.BearsVariable ? "4" : null);
         rig.Seconds(12);
         Assert.Equal(4, rig.Enemies.enemiesUsed.Count);
+        var onTruck = rig.Enemies.enemiesUsed.Where(b => b.reachedTruck).ToList();
+        Assert.InRange(onTruck.Count, 0, 2);
+        Assert.Equal(onTruck.Count, onTruck.Select(b => b.truckZ).Distinct().Count());
         foreach (var bear in rig.Enemies.enemiesUsed)
         {
             Assert.True(bear.isActive && bear.running);
-            // Caught up and keeping pace a dozen metres or more behind, inside the road's band.
-            Assert.InRange(bear.xDistToTruck, MathF.Min(Enemy.FollowGap, bear.rockThrowerHoverDistance) - 0.01f, 24f);
-            Assert.InRange(bear.transform.position.Z, -Enemy.SAFE_Z_BOUNDARY, Enemy.SAFE_Z_BOUNDARY);
+            if (bear.reachedTruck) continue;
+            // Waiting for a slot, hovering to throw rocks, or closing in; on the road either way.
+            Assert.InRange(bear.xDistToTruck, 0f, 30f);
+            Assert.InRange(bear.transform.position.Z, -Enemy.MAX_Z_BOUNDARY, Enemy.MAX_Z_BOUNDARY);
         }
     }
 }

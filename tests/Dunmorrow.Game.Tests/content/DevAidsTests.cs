@@ -52,6 +52,18 @@ public sealed class DevAidsTests : IDisposable
         Assert.NotNull(manager);
     }
 
+    [Theory]
+    [InlineData("0.3", 0.3f)]
+    [InlineData("0.05", 0.52f)] // below the swipe's start: ignored
+    [InlineData("2", 0.52f)]
+    [InlineData("far", 0.52f)]
+    public void The_swipe_can_end_lower_for_shorter_throws(string to, float y)
+    {
+        var vars = new Dictionary<string, string> { [DevAids.ThrowVariable] = "0.5", [DevAids.ThrowToVariable] = to };
+        DevAids.BuildFromEnvironment(k => vars.GetValueOrDefault(k));
+        Assert.Equal(y, EngineObject.FindObjectOfType<DevThrowScript>()!.to.Y, 4);
+    }
+
     [Fact]
     public void A_target_takes_the_damage_of_its_band_and_stands_up_again()
     {

@@ -38,10 +38,18 @@ internal sealed class CoreHost : IDisposable
 
     public static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
+    /// <summary>A mission on its own object under the manager (so the manager's messages reach it).</summary>
+    public static T AddMission<T>(MissionManager manager, string key, int goal) where T : Mission, new()
+    {
+        var mission = new GameObject(key, manager.transform).AddComponent<T>();
+        mission.GoalAmount = goal;
+        return mission;
+    }
+
     /// <summary>The store's catalogue first (the inventory fills its equipment from it), then the component.</summary>
     private static T AddStoreThen<T>(string name) where T : Component, new()
     {
-        Add<StoreManager>("StoreManager");
+        Add<VersusStoreManager>("StoreManager");
         return Add<T>(name);
     }
 
@@ -63,7 +71,8 @@ internal sealed class CoreHost : IDisposable
         road.playerObject = truck.gameObject;
         ChaseScene.DescribeDefaultScene(road.transform);
         var missions = Add<MissionManager>("MissionManager");
-        missions.ActiveMissions = [new Mission(5), new Mission(10), new Mission(3)];
+        missions.gameObject.AddComponent<FinishedGamesProbe>();
+        missions.ActiveMissions = [AddMission<FinishedGamesMission>(missions, "Finish5", 5), AddMission<Mission>(missions, "Goal10", 10), AddMission<Mission>(missions, "Goal3", 3)];
         var coinTruck = Add<CoinGoblin>("CoinTruck");
         var boss = Add<CoinGoblin>("Boss");
         CoinGoblin.truckInstance = coinTruck;
@@ -146,6 +155,12 @@ internal sealed class CoreHost : IDisposable
         InventoryManager.instance = null;
         StoreManager.instance = null;
         StoreManager.storeItemList = new();
+        FetchPrices.ResetForTests();
+        HoneyUpgradeManager.instance = null;
+        HoneyUpgradeButton.ResetForTests();
+        PrestigeManager.instance = null;
+        RotatingUpgradeUIDisplay.ResetForTests();
+        BearShopDialog.instance = null;
         CoinManager.instance = null;
         CoinManager.utcNow = static () => DateTime.UtcNow;
         WaveManager.seedTimeSource = static () => 0L;
@@ -284,4 +299,10 @@ internal sealed class RecordingStore : IKeychainStore
         NeighbourCalls.Record("Store.Save");
         inner.Save();
     }
+}
+
+/// <summary>On the mission manager's object: journals the run-end message, so its place in the death sequence can be checked.</summary>
+public sealed class FinishedGamesProbe : Behaviour
+{
+    public void OnFinishedGames() => NeighbourCalls.Record("MissionManager.OnFinishedGames");
 }

@@ -111,7 +111,7 @@ public sealed class GameControllerRunTests : IDisposable
 
         var death = StatsTracking.Sent.Single(e => e.Name == "PlayerDeath");
         Assert.Equal("5", death.Parameters["wave"]);
-        Assert.Equal(1, w.Missions.finishedGames);
+        Assert.Equal(1, w.Missions.ActiveMissions[0]!.CurAmount);
         var played = StatsTracking.Sent.Single(e => e.Name == "GamePlayed").Parameters;
         Assert.Equal(("100-200", "0-500", "1"), (played["Score"], played["Distance"], played["Missions"]));
         Assert.Equal([120], w.GamingServices.reportedScores);

@@ -19,7 +19,9 @@ public sealed class NeighbourServicesTests : IDisposable
     [InlineData(0, 4, 0, true)]
     public void MissionProgressIsClampedToItsGoal(int goal, int written, int read, bool finished)
     {
-        var mission = new Mission(goal) { CurAmount = written };
+        var mission = CoreHost.Add<Mission>("Mission");
+        mission.GoalAmount = goal;
+        mission.CurAmount = written;
         Assert.Equal(read, mission.CurAmount);
         Assert.Equal(finished, mission.IsFinished());
     }
@@ -50,14 +52,14 @@ public sealed class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void NoEventIsSentBeforeTheServicesStartedAndAnIncompleteParameterIsLeftOut()
+    public void NoEventIsSentBeforeTheServicesStartedAndAMissingParameterValueIsLeftOut()
     {
         StatsTracking.logEvent("PlayerDeath", "wave", "3");
         Assert.Empty(StatsTracking.Sent);
 
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
         StatsTracking.logEvent("PlayerDeath", "wave", "3");
-        StatsTracking.logEvent("Opened", "from", "");
+        StatsTracking.logEvent("Opened", "from", null);
         StatsTracking.logEvent("GamePlayed", new Dictionary<string, string> { ["Missions"] = "2" });
 
         Assert.Equal(["PlayerDeath", "Opened", "GamePlayed"], StatsTracking.Sent.Select(e => e.Name));

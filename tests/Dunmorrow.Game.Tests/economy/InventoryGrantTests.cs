@@ -93,7 +93,7 @@ public sealed class InventoryGrantTests : IDisposable
         Assert.False(inventory.initialized);
         Assert.True(t.Log.HasError("Couldn't initialize equipped items as i couldn't find a StoreManager instance"));
 
-        var store = CoreHost.Add<StoreManager>("Store");
+        var store = CoreHost.Add<VersusStoreManager>("Store");
         store.prodKeyToStoreItem["PlainBoard"] = plain;
         store.prodKeyToStoreItem["RedBoard"] = red;
         Assert.True(inventory.IsEquipped(plain));

@@ -74,14 +74,14 @@ public class BearAbilityAndRockTests
         var bear = rig.Spawn(rig.Make(), behind: 16f);
         bear.running = false;
         var figure = bear.myEnemyCharacter!;
-        figure.CreateRock();
+        figure.SpawnRockInHand();
         var rock = figure.ActiveRock!;
         Assert.Same(figure.rockSpawn, rock.transform.parent);
-        figure.CreateRock(); // one rock in hand at a time
+        figure.SpawnRockInHand(); // one rock in hand at a time
         Assert.Same(rock, figure.ActiveRock);
 
         int before = rig.Truck.health;
-        figure.ThrowRock();
+        figure.ThrowRockAtTruck();
         rig.Seconds(0.4);
         Assert.True(rock.transform.position.Y > 1f); // up in its arc
         rig.Seconds(0.6);
@@ -97,15 +97,15 @@ public class BearAbilityAndRockTests
         var bear = rig.Spawn(rig.Make(), behind: 16f);
         bear.running = false;
         var figure = bear.myEnemyCharacter!;
-        figure.CreateRock();
+        figure.SpawnRockInHand();
         var inHand = figure.ActiveRock!;
         bear.KillImmediately();
         Assert.False(inHand.activeSelf);
 
         var other = rig.Spawn(rig.Make(), behind: 16f);
         other.running = false;
-        other.myEnemyCharacter!.CreateRock();
-        other.myEnemyCharacter.ThrowRock();
+        other.myEnemyCharacter!.SpawnRockInHand();
+        other.myEnemyCharacter.ThrowRockAtTruck();
         int before = rig.Truck.health;
         other.myEnemyCharacter.CleanupRock();
         rig.Seconds(1);
@@ -130,5 +130,28 @@ public class BearAbilityAndRockTests
         anim.Stop();
         rig.Seconds(4);
         Assert.False(anim.IsPlaying("temp_throwRock"));
+    }
+
+    [Theory]
+    [InlineData(false, false, 17)] // a bear on its way to the truck takes the rock's 7
+    [InlineData(true, false, 24)]  // one standing on the truck does not
+    [InlineData(false, true, 24)]  // nor one in its jump
+    public void A_rock_meeting_a_bear_on_its_way_hurts_it_unless_the_bear_is_at_the_truck_and_that_is_no_error(bool onTruck, bool jumping, int left)
+    {
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        var thrower = rig.Still(behind: 16f);
+        var bear = rig.Still(behind: 5f, z: 1f);
+        bear.reachedTruck = onTruck;
+        bear.isJumping = jumping;
+        var figure = thrower.myEnemyCharacter!;
+        figure.SpawnRockInHand();
+        var rock = figure.ActiveRock!;
+        figure.ThrowRockAtTruck();
+        var handler = rock.GetComponent<RockCollisionHandler>()!;
+        var collision = (Collision)Activator.CreateInstance(typeof(Collision), true)!;
+        typeof(Collision).GetProperty("collider")!.SetValue(collision, bear.myEnemyCharacter!.bodyCollider);
+        typeof(RockCollisionHandler).GetMethod("OnCollisionEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(handler, [collision]);
+        Assert.Equal(left, bear.health);
+        Assert.Empty(rig.Log.Messages(LogLevel.Error));
     }
 }

@@ -30,8 +30,12 @@ internal sealed class BearRig : IDisposable
     public readonly Truck Truck;
     public readonly EnemyManager Enemies;
     public readonly HatPool Hats;
+    public readonly MissionSpy Missions;
 
-    public BearRig(string? remoteJson = null, int seed = 11)
+    /// <summary>The heads-up display, when the rig was asked for one.</summary>
+    public readonly Dunmorrow.Game.UI.Hud.Hud? Hud;
+
+    public BearRig(string? remoteJson = null, int seed = 11, bool hud = false)
     {
         WeaponRig.ResetStatics();
         BearOutfits.ResetForTests();
@@ -63,13 +67,28 @@ internal sealed class BearRig : IDisposable
         gate.transform.localPosition = new Vector3(-2.25f, 0.25f, 0f);
         Truck.tailGate = gate.transform;
 
-        // The missions hear of crates opened and bears killed, as in the game scene.
-        new GameObject("MissionManager").AddComponent<Dunmorrow.Game.Economy.MissionManager>();
+        // Play has begun (coins fall), and the missions hear of crates opened and bears killed, as in
+        // the game scene.
+        new GameObject("LoadingScript").AddComponent<Dunmorrow.Game.UI.Menus.LoadingScript>().continueLoading = true;
+        var missions = new GameObject("MissionManager");
+        missions.AddComponent<Dunmorrow.Game.Economy.MissionManager>();
+        Missions = missions.AddComponent<MissionSpy>();
+        new GameObject("CoinManager").AddComponent<Dunmorrow.Game.Economy.CoinManager>();
+
         Enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         Enemies.pauseBearMovement = false;
         Enemies.currMaxSpeed = GameParameters.maxSpeed;
         Enemies.defaultTeddyTex = BearTextures.Get("teddy");
         Hats = BearTemplates.BuildHatPool(HatsPerKind, Riders);
+        if (hud)
+        {
+            Dunmorrow.Game.Content.UI.UiContent.Register(Test.Host.Resources);
+            var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
+            cam.transform.position = new Vector3(12f, 10f, 0f);
+            cam.transform.rotation = QuaternionExt.LookRotation(Vector3.Normalize(new Vector3(-1f, -0.4f, 0f)));
+            cam.AddComponent<Camera>();
+            Hud = Dunmorrow.Game.Content.UI.HudContent.Build();
+        }
         BearOutfits.SetupOutfits();
         Test.Frames(1);
         // The enemy manager's own pools draw from the generator while they are made; the rig's bears
@@ -78,6 +97,22 @@ internal sealed class BearRig : IDisposable
     }
 
     public EngineHost Host => Test.Host;
+
+    /// <summary>Adds the pursuit grid, riding with the truck at its origin.</summary>
+    public CollabDiffusion AddGrid()
+    {
+        var grid = new GameObject("PursuitGrid", Truck.transform).AddComponent<CollabDiffusion>();
+        Test.Frames(1);
+        return grid;
+    }
+
+    /// <summary>A bear spawned and held still where it was put (its frame step off), for hits and deaths.</summary>
+    public Enemy Still(float behind = 20f, float z = 0f, string template = BearTemplates.Normal)
+    {
+        var bear = Spawn(Make(template), side: 0, behind: behind, z: z);
+        bear.running = false;
+        return bear;
+    }
 
     /// <summary>A bear copied from a template, pooled like the enemy manager's.</summary>
     public Enemy Make(string template = BearTemplates.Normal)
@@ -98,6 +133,17 @@ internal sealed class BearRig : IDisposable
         return bear;
     }
 
+    /// <summary>Stacks free riders from the pool on the bear until it carries <paramref name="count"/>.</summary>
+    public void GiveRiders(Enemy bear, int count)
+    {
+        while (bear.bearStack.Count < count)
+        {
+            var rider = Hats.GetExtraBear() ?? throw new InvalidOperationException("the rig's rider pool is empty");
+            rider.Activate(bear.bearStack.Count > 0 ? bear.bearStack[^1] : bear.myEnemyCharacter!);
+            bear.bearStack.Add(rider);
+        }
+    }
+
     /// <summary>Wears the outfit from now on (owned and chosen).</summary>
     public static void Choose(BearOutfits.OutfitName outfit)
     {
@@ -115,6 +161,9 @@ internal sealed class BearRig : IDisposable
 
     public void Dispose()
     {
+        if (Hud is not null) CoreHost.DestroyCameras();
+        Dunmorrow.Game.Core.Singleton<Dunmorrow.Game.UI.Menus.LoadingScript>.ResetForTests();
+        Dunmorrow.Game.Economy.MissionManager.ResetForTests();
         if (remote is not null) remote.Dispose();
         else
         {
@@ -124,4 +173,16 @@ internal sealed class BearRig : IDisposable
         WeaponRig.ResetStatics();
         BearOutfits.ResetForTests();
     }
+}
+
+/// <summary>Records the mission messages that reach the mission manager's object, in order.</summary>
+internal sealed class MissionSpy : Behaviour
+{
+    public readonly List<string> Heard = new();
+
+    public void OnDestroyedWith(GrenadeManager.GrenadeType type) => Heard.Add("OnDestroyedWith " + type);
+
+    public void OnDestroyed(Dunmorrow.Game.Economy.DestroyedMission.EnemyType type) => Heard.Add("OnDestroyed " + type);
+
+    public void OnCriticallyHit() => Heard.Add("OnCriticallyHit");
 }

@@ -18,6 +18,8 @@ public class BearSteadyStateTests
     {
         using var rig = new BearRig("{\"chanceOfBearStack\": 1}");
         if (driving) rig.Truck.gameObject.AddComponent<Drive>();
+        // A taunt is an event that starts a routine, not part of a frame: kept out of the count.
+        rig.Enemies.canPlayTaunt = false;
         for (int i = 0; i < 6; i++) rig.Spawn(rig.Make(), side: 0, behind: 20f + i * 2f, z: (i % 3) - 1f);
         rig.Seconds(4); // warm: caught up, clips looping, blinks timed
         long fewest = long.MaxValue;

@@ -77,6 +77,7 @@ public class BearVehicleTests
     {
         using var rig = new BearRig();
         var bear = rig.Spawn(rig.Make());
+        bear.running = false; // held where it is: it neither reaches nor boards the parked truck
         var sounds = bear.engineSounds!;
         var source = bear.GetComponent<AudioSource>()!;
         sounds.Activate();

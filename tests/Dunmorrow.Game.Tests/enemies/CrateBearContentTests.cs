@@ -17,7 +17,7 @@ public sealed class CrateBearContentTests : IDisposable
     public CrateBearContentTests()
     {
         KeychainPrefs.SetInt("pRfInitGoogle", 1);
-        CoreHost.Add<StoreManager>("StoreManager");
+        CoreHost.Add<VersusStoreManager>("StoreManager");
         CoreHost.Add<InventoryManager>("InventoryManager");
         Dunmorrow.Game.Content.UI.UiContent.Register(rig.Host.Resources);
         Dunmorrow.Game.Content.UI.HudContent.Build();

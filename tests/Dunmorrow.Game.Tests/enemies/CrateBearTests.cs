@@ -21,7 +21,7 @@ public sealed class CrateBearTests : IDisposable
     {
         FirebaseInitializer.FIREBASE_INITIALIZED = true;
         KeychainPrefs.SetInt("pRfInitGoogle", 1);
-        CoreHost.Add<StoreManager>("StoreManager");
+        CoreHost.Add<VersusStoreManager>("StoreManager");
         CoreHost.Add<InventoryManager>("InventoryManager");
         CoreHost.Add<LifetimeStatsTracker>("Lifetime");
         CoreHost.Add<RoundStatsTracker>("Round");

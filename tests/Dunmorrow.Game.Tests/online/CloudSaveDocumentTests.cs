@@ -174,6 +174,8 @@ public sealed class CloudSaveDocumentTests : IDisposable
         Assert.Equal("KillBears", KeychainPrefs.GetString("Mission_Slot1"));
         Assert.Equal("5", KeychainPrefs.GetString("Mission_Slot2"));
         Assert.Equal(3, KeychainPrefs.GetInt("Mission_Level"));
+        client.SavePlayerData("{\"missionValues\":\"{\\\"Completed\\\":4}\"}");
+        Assert.Equal(4, KeychainPrefs.GetInt(MissionManager.MissionsCompletedKey));   // the count the levels read
         Assert.Equal(1.25f, KeychainPrefs.GetFloat("BossHlthParam"));
         Assert.Equal(2.5f, KeychainPrefs.GetFloat("MiniBossHlthParam"));
         Assert.False(KeychainPrefs.HasKey("numBossBearsSeen"));

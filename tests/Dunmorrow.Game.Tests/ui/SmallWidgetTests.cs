@@ -112,7 +112,7 @@ public sealed class SmallWidgetTests : IDisposable
     public void The_repair_control_buys_the_repair_and_starts_it_only_when_the_player_can_pay(int coins, bool repairs)
     {
         KeychainPrefs.SetInt("Coins", coins);
-        var store = CoreHost.Add<StoreManager>("StoreManager");
+        var store = CoreHost.Add<VersusStoreManager>("StoreManager");
         var product = store.gameObject.AddComponent<ConsumableItem>();
         product.productKey = RepairButton.ProductKey;
         product.regularPrice = 100;
@@ -132,7 +132,7 @@ public sealed class SmallWidgetTests : IDisposable
     public void Without_a_repair_product_the_control_does_nothing()
     {
         KeychainPrefs.SetInt("Coins", 500);
-        CoreHost.Add<StoreManager>("StoreManager");
+        CoreHost.Add<VersusStoreManager>("StoreManager");
         var truck = CoreHost.Add<Truck>("Truck");
         r.Frames(1);
         truck.TakeDamage(40);

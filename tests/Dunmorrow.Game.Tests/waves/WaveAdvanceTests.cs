@@ -48,6 +48,10 @@ public sealed class WaveAdvanceTests : IDisposable
         m.currWaveCount = 2;
         m.AddPendingUnlock(GrenadeType.Bucks);
         m.AddPendingUnlock(GrenadeType.Bucks);
+        var manager = missions.GetComponent<MissionManager>()!;
+        var slot = CoreHost.AddMission<Mission>(manager, "Goal9", 9);
+        slot.CurAmount = 2;
+        manager.ActiveMissions[0] = slot;
         string shown = hud.mileWaveLabel!.text;
         NeighbourCalls.Begin();
         var advance = Advance();
@@ -66,7 +70,7 @@ public sealed class WaveAdvanceTests : IDisposable
         Assert.Equal("4", hud.mileWaveLabel!.text);
         Assert.Single(NeighbourCalls.Snapshot(), c => c == "Menu.ShowEarnDialog(Bucks)");
         Assert.Empty(m.pendingWeaponUnlockDialogs);
-        Assert.Contains("MissionManager.SaveActiveMissionsProgress", NeighbourCalls.Snapshot());
+        Assert.Equal(2, KeychainPrefs.GetInt("Mission_Goal9_CurAmt", -1)); // the new wave saved the slot missions' progress
     }
 
     [Fact]

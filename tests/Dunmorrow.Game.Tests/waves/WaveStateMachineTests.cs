@@ -166,9 +166,17 @@ public sealed class WaveStateMachineTests : IDisposable
         Assert.NotNull(w.currentWave);
     }
 
+    /// <summary>Drives the rig's truck along the road at the truck's speed, as in play.</summary>
+    private sealed class TruckDriver : Behaviour
+    {
+        protected override void Update() => Truck.instance!.transform.position += new System.Numerics.Vector3(25f * Time.deltaTime, 0f, 0f);
+    }
+
     [Fact]
     public void WhileAWaveWaitsForItsBearsTheWaveSystemAllocatesNothing()
     {
+        // The truck drives on: bears waiting behind a parked truck would not move and be taken for stuck.
+        CoreHost.Add<TruckDriver>("TruckDriver");
         var w = Start();
         r.Seconds(6);                                             // the first wave's bears are out, the wave waits for them
         Assert.True(w.currentWaveComplete);

@@ -80,7 +80,7 @@ public sealed class ExplosionDamageTests : IDisposable
         var bear = WeaponRig.Bear(new Vector3(-distance, 3f, 0f));
         bomb.ApplyExplosions(true);
         Assert.Equal(100 - damage, bear.health);
-        Assert.Equal(reached ? 1 : 0, bear.blastsTaken);
+        Assert.Equal(reached, bear.distanceToExplosion != 0f); // a bear the blast reached measured its distance
         Assert.True(bomb.exploded && bomb.alreadyCollected);
     }
 
@@ -99,8 +99,7 @@ public sealed class ExplosionDamageTests : IDisposable
 
         bomb.ApplyExplosions(true);
 
-        Assert.Equal(1, bear.blastsTaken);
-        Assert.Equal(80, bear.health);
+        Assert.Equal(80, bear.health); // one blast's 20, not one per collider
         var blast = Assert.Single(truck.Blasts);
         Assert.Equal((0f, 0f, 10f, 20f, GrenadeType.Bomb), blast);
         Assert.Single(orphan.Blasts);
@@ -175,7 +174,7 @@ public sealed class ExplosionDamageTests : IDisposable
         molotov.ApplyExplosions(true);
         Assert.Equal(EnemyPart.TOAST, close.GetComponentInChildren<EnemyPart>()!.damageState);
         Assert.Equal(Enemy.DamageState.HEALTHY, middle.GetComponentInChildren<EnemyPart>()!.damageState);
-        Assert.Equal(1, middle.blastsTaken);
+        Assert.NotEqual(0f, middle.distanceToExplosion);
     }
 
     [Fact]
@@ -202,9 +201,9 @@ public sealed class ExplosionDamageTests : IDisposable
         onTruck.reachedTruck = true;
         var offTruck = WeaponRig.Bear(new Vector3(60f, 1f, 0f), 100000, "FarAway");
         nuke.ApplyExplosions(true);
-        Assert.Equal(1, onTruck.blastsTaken);
         Assert.Equal(100000 - (int)MathF.Round(nuke.UpgradedPowerFactor), onTruck.health);
-        Assert.Equal(0, offTruck.blastsTaken);
+        Assert.Equal(100000, offTruck.health);
+        Assert.Equal(0f, offTruck.distanceToExplosion);
         Assert.True(rig.Hud.nukeFlash!.enabled, "the nuke flash is not on");
     }
 

@@ -79,7 +79,9 @@ public sealed class GrenadeContactTests : IDisposable
                 if (bear is not null)
                 {
                     Assert.Same(bear.transform.Find("Body"), g.transform.parent);
-                    Assert.Equal(98, bear.health);
+                    // A dart in the rider puts it to sleep instead of hurting it.
+                    Assert.True(bear.isSleeping);
+                    Assert.Equal(100, bear.health);
                 }
                 else Assert.Equal(1f, g.transform.position.Y, 3);
                 break;
@@ -146,7 +148,7 @@ public sealed class GrenadeContactTests : IDisposable
         Assert.Null(g.transform.parent);
         Assert.False(g.Body!.isKinematic);
         Assert.True(rig.RunUntil(() => g.alreadyCollected, 3), "the fallen dart was never collected");
-        Assert.True(bear.health < 100);
+        Assert.True(bear.isSleeping);
     }
 
     [Theory]
@@ -181,7 +183,6 @@ public sealed class GrenadeContactTests : IDisposable
         bear.xDistToTruck = 50f;
         var g = Fly(manager, GrenadeType.NinjaStar, new Vector3(-10f, 3.5f, 0f), new Vector3(0f, -3f, 0f));
         Assert.True(rig.RunUntil(() => g.delayingExplosion, 2), "no delayed blast started");
-        Assert.True(bear.flailing);
         Assert.True(g.Body!.isKinematic);
         int bounces = g.bouncesSoFar;
         rig.Seconds(0.4);
@@ -227,9 +228,9 @@ public sealed class GrenadeContactTests : IDisposable
         var livingHits = face.gameObject.AddComponent<HitSpy>();
         var g = Fly(manager, GrenadeType.Plunger, new Vector3(-10f, 13f, 0f), new Vector3(0f, -3f, 0f));
         Assert.True(rig.RunUntil(() => g.hasHitSomething, 2));
-        var faceCollider = face.GetComponent<EnemyCollider>()!;
-        Assert.Equal(1, faceCollider.plungerFaceDeaths);
-        Assert.True(living.isDying);
+        Assert.True(living.isSwervingOffRoad); // staggering off the road with the plunger on its face
+        rig.Seconds(2);
+        Assert.True(living.isDying); // it swerved off and died there
         Assert.Equal(100, living.health);
         Assert.Equal(0, livingHits.Hits);
 
@@ -239,7 +240,7 @@ public sealed class GrenadeContactTests : IDisposable
         dying.isDying = true;
         var second = Fly(manager, GrenadeType.Plunger, new Vector3(-20f, 13f, 0f), new Vector3(0f, -3f, 0f));
         Assert.True(rig.RunUntil(() => second.hasHitSomething, 2));
-        Assert.Equal(0, dyingFace.GetComponent<EnemyCollider>()!.plungerFaceDeaths);
+        Assert.False(dying.isSwervingOffRoad);
         Assert.Equal(1, dyingHits.Hits);
     }
 }

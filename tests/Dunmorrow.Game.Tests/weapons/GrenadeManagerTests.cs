@@ -255,8 +255,8 @@ public sealed class GrenadeManagerTests : IDisposable
         { 5, 5, false, "" },
         { 6, 0, true, "0-0.05" },
         { 6, 3, true, "0.5-0.6" },
-        { 8, 8, true, "1-1.25" },
-        { 10, 200, true, ">10" },
+        { 8, 8, true, "1-1.1" },
+        { 10, 200, true, ">2" },
     };
 
     [Theory]

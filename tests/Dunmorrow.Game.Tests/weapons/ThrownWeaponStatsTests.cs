@@ -147,7 +147,11 @@ public class ThrownWeaponStatsTests
         using var rig = new WeaponsRig();
         if (waveIndex is { } index) WeaponsRig.Add<EnemyManager>("EnemyManager").currWaveCount = index;
         if (honeyLevels > 0) WeaponsRig.Add<HoneyUpgradeManager>("Honey").upgradeLevels[HoneyUpgradeManager.HoneyUpgradeType.GlobalDamage] = honeyLevels;
-        if (rotating > 0f) WeaponsRig.Add<RotatingUpgradeUIDisplay>("Rotating").nukeDamageBonus = rotating;
+        if (rotating > 0f)
+        {
+            Prefs.SetFloat(RotatingUpgradeUIDisplay.BonusKey((int)RotatingUpgradeUIDisplay.RotatingUpgradeType.NukeDamage), rotating);
+            WeaponsRig.Add<RotatingUpgradeUIDisplay>("Rotating");
+        }
 
         float power = ThrownWeaponStats.CalculateNukeDamage();
         if (honeyLevels > 0 || rotating > 0f)

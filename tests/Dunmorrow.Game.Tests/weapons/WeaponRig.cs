@@ -117,6 +117,7 @@ internal sealed class WeaponRig : IDisposable
         var bear = go.AddComponent<Enemy>();
         bear.health = health;
         bear.maxHealth = health;
+        bear.isActive = true; // in play, as a spawned bear is
         AddBearCollider(bear, Vector3.Zero, new Vector3(1f, 2f, 1f), "Body");
         EnemyManager.instance?.enemiesUsed.Add(bear);
         return bear;

@@ -30,26 +30,44 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         if (FailDependencyCheck is { } reason) throw new InvalidOperationException(reason);
     }
 
+    /// <summary>When set, events are kept in <see cref="Events"/> but writing the file fails as a full or
+    /// read-only disk would.</summary>
+    public bool FailWrites { get; set; }
+
+    /// <summary>
+    /// Appends one line: the time (UTC), the name and the parameters as an object in their order. A
+    /// name given twice keeps its first place and its last value, as a service that keys parameters by
+    /// name would. A file that cannot be written is said once (not per event) and play goes on.
+    /// </summary>
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
-        var copy = parameters.ToArray();
+        ArgumentNullException.ThrowIfNull(name);
+        var copy = parameters?.ToArray() ?? [];
+        var table = new Dictionary<string, object?>(copy.Length, StringComparer.Ordinal);
+        foreach (var (key, value) in copy) table[key] = value;
         var record = new Dictionary<string, object?>
         {
             ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
             ["name"] = name,
-            ["parameters"] = copy.ToDictionary(p => p.Key, p => (object?)p.Value),
+            ["parameters"] = table,
         };
         lock (gate)
         {
             Events.Add((name, copy));
             try
             {
+                if (FailWrites) throw new IOException("writes are switched off");
                 File.AppendAllText(path, Json.Serialize(record) + "\n");
+                writeFailureSaid = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Analytics: could not write {path}: {ex.Message}");
+                if (writeFailureSaid) return;
+                writeFailureSaid = true;
+                Log.Warning($"Analytics: could not write {path}: {ex.Message}; events are not kept until it can be written again");
             }
         }
     }
+
+    private bool writeFailureSaid;
 }

@@ -14,6 +14,7 @@ public static class GameData
     private static readonly (string path, string file)[] TextFiles =
     [
         ("settings", "settings.txt"),
+        (Economy.FetchPrices.ResourcePath, "prices.txt"),
     ];
 
     public static void Register(ResourceRegistry resources)

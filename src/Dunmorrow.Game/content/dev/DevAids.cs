@@ -10,11 +10,12 @@ namespace Dunmorrow.Game.Content.Dev;
 /// <summary>
 /// Dev aids of the game scene, each switched on by an environment variable and absent otherwise:
 /// DUNMORROW_DEV_THROW (game seconds of scripted upward swipes, comma-separated), DUNMORROW_DEV_QUIT
-/// (game seconds after the last swipe to quit, for a screenshot) and DUNMORROW_DEV_TARGETS (any value:
+/// (game seconds after the last swipe to quit, for a screenshot), DUNMORROW_DEV_TARGETS (any value:
 /// practice targets that keep their places behind the truck), DUNMORROW_DEV_BEARS (a count: that many
 /// bears ride behind the truck until the enemy manager spawns waves), DUNMORROW_DEV_HUD (any value: the
-/// interface's popups, hits and boss bar played in a loop) and DUNMORROW_DEV_DIALOG (game seconds: a
-/// sample message box opens then). Scripted swipes throw TNT: an inventory
+/// interface's popups, hits and boss bar played in a loop), DUNMORROW_DEV_DIALOG (game seconds: a
+/// sample message box opens then) and DUNMORROW_DEV_KEYS (key presses at real-time seconds, "K@2,F9@6",
+/// see <see cref="DevKeyScript"/>). Scripted swipes throw TNT: an inventory
 /// without any is stocked with a new install's amount first.
 /// </summary>
 public static class DevAids
@@ -23,6 +24,9 @@ public static class DevAids
     public const string QuitVariable = "DUNMORROW_DEV_QUIT";
     public const string TargetsVariable = "DUNMORROW_DEV_TARGETS";
     public const string BearsVariable = "DUNMORROW_DEV_BEARS";
+
+    /// <summary>Where the scripted swipe ends, as a share of the screen's height (longer throws higher).</summary>
+    public const string ThrowToVariable = "DUNMORROW_DEV_THROW_TO";
     public const string HudVariable = "DUNMORROW_DEV_HUD";
     public const string DialogVariable = "DUNMORROW_DEV_DIALOG";
 
@@ -47,8 +51,11 @@ public static class DevAids
             if (InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.TNTs) <= 0)
                 KeychainPrefs.SetInt(nameof(InventoryManager.ComsumableType.TNTs), GameConstants.START_TNT_AMOUNT);
             if (float.TryParse(read(QuitVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float quit)) script.quitAfterLastThrow = quit;
+            if (float.TryParse(read(ThrowToVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float to) && to > script.from.Y && to <= 1f)
+                script.to = new System.Numerics.Vector2(script.to.X, to);
             Log.Info("DevAids: scripted swipes at " + read(ThrowVariable));
         }
+        DevKeyScript.CreateFromEnvironment(read);
         bool showcase = !string.IsNullOrEmpty(read(HudVariable));
         bool dialog = float.TryParse(read(DialogVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float dialogAt) && dialogAt >= 0f;
         if (showcase || dialog)

@@ -106,6 +106,8 @@ public static class ChaseScene
         idle.maxMoveAmount = 6f;
 
         var spawn = Child(go.transform, "GrenadeSpawnPoint", new Vector3(-1.4f, 2.7f, 0f));
+        // The pursuit grid rides with the truck, its origin on the centre line at the truck.
+        Child(go.transform, "PursuitGrid", Vector3.Zero).gameObject.AddComponent<CollabDiffusion>();
 
         var tween = Child(go.transform, "CameraTween", CameraOffset);
         tween.localRotation = QuaternionExt.LookRotation(Vector3.Normalize(CameraTarget - CameraOffset));

@@ -39,6 +39,10 @@ public static class GameInstaller
         ChaseSceneLayers.Define();
         KeychainPrefsQuit.InstallOn(host);
         GameData.Register(host.Resources);
+        MissionCatalogue.Register(host.Resources);
+        StoreProducts.Register(host.Resources);
+        // The desktop's stand-ins for the native plug-ins' Java classes.
+        Online.Native.Desktop.DesktopPlugins.Register();
         Audio.GameAudio.Register(host.Resources);
         Effects.WeaponsContent.Register(host.Resources);
         // The weapon statistics loader starts with the remote configuration, once the services check passed.
@@ -65,6 +69,12 @@ public static class GameInstaller
         new GameObject("FetchSettings").AddComponent<FetchSettings>();
         // Its check decides whether analytics and the remote configuration start in this run.
         new GameObject("FirebaseInitializer").AddComponent<FirebaseInitializer>();
+        // The analytics facade's background handling; it survives later scene loads.
+        new GameObject("StatsTracking").AddComponent<StatsTracking>();
+        // Caught failures are reported through it; it belongs to this scene.
+        new GameObject("PushError").AddComponent<PushError>();
+        // Notifications handed to the desktop's notification manager show here when due.
+        Online.Native.Desktop.NotificationToast.Ensure();
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
@@ -78,15 +88,21 @@ public static class GameInstaller
         // The accessories and the free extra riders the bears of the scene share.
         Models.Bears.BearTemplates.BuildHatPool();
         new GameObject("WaveManager").AddComponent<WaveManager>();
-        new GameObject("StoreManager").AddComponent<StoreManager>();
+        // The price catalogue is read before the store loads its items; it survives scene loads.
+        new GameObject("FetchPrices").AddComponent<FetchPrices>();
+        new GameObject("StoreManager").AddComponent<VersusStoreManager>();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var coins = new GameObject("CoinManager");
         Models.Pickups.CoinPickups.BuildPool(coins.transform);
         coins.AddComponent<CoinManager>();
-        var missions = new GameObject("MissionManager");
-        missions.AddComponent<MissionManager>();
+        // Built inactive, so the level table is in place when the manager loads its slots.
+        var missionsObject = new GameObject("MissionManager");
+        missionsObject.SetActive(false);
+        var missions = missionsObject.AddComponent<MissionManager>();
+        missions.PlayerLevels = PlayerLevelTable.Build();
         // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
-        missions.AddComponent<GrenadeUpgradeEventForwarder>();
+        missionsObject.AddComponent<GrenadeUpgradeEventForwarder>();
+        missionsObject.SetActive(true);
         // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
@@ -95,15 +111,23 @@ public static class GameInstaller
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         // The account client: offline (nothing sent) unless an account server is set.
         new GameObject("FanClubController").AddComponent<FanClubController>();
-        UI.HudContent.Build();
+        var hud = UI.HudContent.Build();
+        missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
+        var storePanels = UI.StorePanels.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         new GameObject("Menu").AddComponent<Menu>();
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
+        // The ultimate meter that damage to bears charges.
+        new GameObject("UltimateManager").AddComponent<UltimateManager>();
         Effects.WeaponsContent.BuildAll(null);
         WeaponPools.BuildForGameScene();
         DevUpgradeOverlay.Create();
+        DevMissionBoard.Create(hud.transform.parent!, missions);
+        DevStorePanels.Create(storePanels);
+        DevOnlineAids.Create();
+        Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }

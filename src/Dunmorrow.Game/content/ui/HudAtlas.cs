@@ -28,6 +28,8 @@ public static class HudAtlas
         var b = new AtlasBuilder().AddBaseSprites();
         WeaponIcons.AddAll(b);
         StateIcons.AddAll(b);
+        MissionIcons.AddAll(b);
+        StoreIcons.AddAll(b);
         return b.Build("Hud");
     }
 }

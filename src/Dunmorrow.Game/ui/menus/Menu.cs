@@ -35,6 +35,9 @@ public class Menu : Behaviour
     public bool showingPause;
     public bool showingGameOver;
 
+    /// <summary>The shake of the pause and game-over screen (may be missing); the mission stamp shakes it.</summary>
+    public World.CameraShake? pauseGameOverShake;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

@@ -61,7 +61,8 @@ public static class BearAccessories
         go.AddComponent<MeshRenderer>().sharedMaterial = BearLook.GearMaterial;
         go.AddComponent<Hat>().myType = kind;
         var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 0.3f;
+        // Knocked off with a push of a few hundred for a moment: it pops up a few metres.
+        rb.mass = 2f;
         rb.isKinematic = true;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(0.4f, 0.25f, 0.4f);

@@ -101,6 +101,12 @@ public static class BearFigure
         return k.Bake("Bear face " + kind + (look < 0 ? " left" : look > 0 ? " right" : ""));
     }
 
+    /// <summary>A boarded bear's place on the truck's bed in the tailgate's frame (x is its slot).</summary>
+    public static readonly Vector3 TruckStand = new(0f, 1.14f, 0.45f);
+
+    /// <summary>The mass of a bear's figure, its bike and its crate.</summary>
+    public const float BearMass = 100f;
+
     /// <summary>Builds a figure under <paramref name="parent"/> and returns its component (a figure or an extra rider).</summary>
     public static T Build<T>(Transform parent, string name) where T : EnemyCharacter, new()
     {
@@ -141,7 +147,9 @@ public static class BearFigure
         var rock = Pivot(armR, "RockSpawn", new Vector3(0f, -0.42f, 0.04f));
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = 1f;
+        // The bear code's pushes are sized for a bear of about 100: a blast throws one a few metres up
+        // and away, a knock-off tumbles it off the back of the bike.
+        rb.mass = BearMass;
         rb.isKinematic = true;
         var bodyCol = root.AddComponent<SphereCollider>();
         bodyCol.center = new Vector3(0f, HipHeight + 0.22f, 0f);
@@ -150,8 +158,20 @@ public static class BearFigure
         var faceCol = Pivot(headPivot, "HeadFace", new Vector3(0f, 0.26f, 0.05f)).gameObject;
         faceCol.tag = Dunmorrow.Game.Weapons.ContactTags.Enemy;
         faceCol.AddComponent<SphereCollider>().radius = 0.3f;
-        faceCol.AddComponent<EnemyCollider>();
-        root.AddComponent<EnemyCollider>();
+        // A stacked rider's colliders tell the darts that hit them apart from the rider's own.
+        bool stacked = typeof(T) == typeof(EnemyExtraBikeBear);
+        if (stacked)
+        {
+            faceCol.AddComponent<EnemyColliderStack>();
+            root.AddComponent<EnemyColliderStack>();
+        }
+        else
+        {
+            faceCol.AddComponent<EnemyCollider>();
+            root.AddComponent<EnemyCollider>();
+        }
+        // Fire catches on a bear's body and head (its riders burn with it, not on their own).
+        if (!stacked) root.AddComponent<Dunmorrow.Game.Weapons.Burnable>().burnPoints = [Pivot(hips, "BurnPointBody", Vector3.Zero), Pivot(headPivot, "BurnPointHead", Vector3.Zero)];
 
         var anim = root.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -170,6 +190,10 @@ public static class BearFigure
         figure.plungerLocator = plunger;
         figure.rockSpawn = rock;
         figure.bodyCollider = bodyCol;
+        // Where a boarded bear stands in the truck's tailgate frame (the truck model hangs under the
+        // tailgate, turned to the road): on the bed's floor just inside the tailgate, facing the cab.
+        figure.bearToTruckOffset = TruckStand;
+        figure.flyBearToTruckOffset = TruckStand + new Vector3(0f, 0.5f, -0.2f);
         figure.scorchLightmap = BearTextures.Scorch;
         figure.anim = anim;
         return figure;

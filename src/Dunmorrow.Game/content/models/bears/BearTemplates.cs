@@ -67,6 +67,12 @@ public static class BearTemplates
         idle.playOnAwake = false;
         var scream = Child(root.transform, "FireScreams", new Vector3(0f, 1.2f, 0f)).gameObject.AddComponent<AudioSource>();
         scream.playOnAwake = false;
+        var punch = Child(figure.transform, "PunchSound", Vector3.Zero).gameObject.AddComponent<AudioSource>();
+        punch.playOnAwake = false;
+        var attack = figure.gameObject.AddComponent<AttackSoundHandler>();
+        attack.myEnemyCharacter = figure;
+        attack.idleAudioSource = punch;
+        AddVoiceHandlers(figure.gameObject, idle);
 
         var bear = root.AddComponent<Enemy>();
         bear.isCrateBear = ride is Ride.SideCar or Ride.Nurse;
@@ -130,6 +136,17 @@ public static class BearTemplates
         return root;
     }
 
+    /// <summary>The receivers of a figure's taunt, cheer and hurt events, voiced on its idle source
+    /// (which a finished taunt silences).</summary>
+    private static void AddVoiceHandlers(GameObject figure, AudioSource voice)
+    {
+        figure.AddComponent<ChestPoundSoundHandler>().idleAudioSource = voice;
+        figure.AddComponent<Hit2SoundHandler>().idleAudioSource = voice;
+        figure.AddComponent<Idle3SoundHandler>().idleAudioSource = voice;
+        figure.AddComponent<IdleSoundHandler>().idleAudioSource = voice;
+        figure.AddComponent<WoohooSoundHandler>().idleAudioSource = voice;
+    }
+
     private static EnemyBikeSwitcher.BikeVariant MakeBike(Transform bearRoot, string world, Ride ride)
     {
         bool egypt = world == "egypt";
@@ -143,7 +160,7 @@ public static class BearTemplates
         var seat = Child(model, "Seat", BearBikes.SeatPoint);
 
         var rb = bikeGo.AddComponent<Rigidbody>();
-        rb.mass = 2f;
+        rb.mass = BearFigure.BearMass;
         rb.isKinematic = true;
         var hull = bikeGo.AddComponent<BoxCollider>();
         hull.center = new Vector3(0f, 0.55f, 0f);
@@ -178,6 +195,7 @@ public static class BearTemplates
             var lookRenderer = look.AddComponent<MeshRenderer>();
             lookRenderer.sharedMaterial = BearLook.GearMaterial;
             var crb = crateGo.AddComponent<Rigidbody>();
+            crb.mass = BearFigure.BearMass;
             crb.isKinematic = true;
             crateGo.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
             crateGo.AddComponent<AudioSource>().playOnAwake = false;
@@ -232,7 +250,9 @@ public static class BearTemplates
             // Riders are the little ones: they sit on the head of the bear below.
             var hips = rider.transform.Find("Hips");
             if (hips is not null) hips.localScale = Vector3.One * RiderSize;
-            rider.gameObject.AddComponent<AudioSource>().playOnAwake = false;
+            var voice = rider.gameObject.AddComponent<AudioSource>();
+            voice.playOnAwake = false;
+            AddVoiceHandlers(rider.gameObject, voice);
             // Parked riders are free riders: active (so the pool finds them) but not drawn.
             foreach (var r in rider.GetComponentsInChildren<Renderer>(true)) r.enabled = false;
             foreach (var c in rider.GetComponentsInChildren<Collider>(true)) c.enabled = false;

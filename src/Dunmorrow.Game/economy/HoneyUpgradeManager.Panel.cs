@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Globalization;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Game.Economy;
+
+public partial class HoneyUpgradeManager
+{
+    private PrestigeManager? subscribedTo;
+
+    /// <summary>Opens the honey panel (the menu's honey button). Ignored while open or moving.</summary>
+    public void ShowPanel()
+    {
+        if (isPanelOpen || isPanelAnimating) return;
+        if (!IsAlive(panelObject))
+        {
+            Log.Warning("HoneyUpgradeManager: panelObject is null!");
+            return;
+        }
+        isPanelOpen = true;
+        isPanelAnimating = true;
+        panelObject!.SetActive(true);
+        StartRoutine(RefreshNextFrame());
+        StartRoutine(PanelSlide.After(PanelSlide.Play(panelAnimation, showAnimationClip), ShowCompleted));
+        PanelSlide.PlaySound();
+    }
+
+    private void ShowCompleted()
+    {
+        isPanelAnimating = false;
+        if (IsAlive(closeButton)) closeButton!.SetActive(true);
+    }
+
+    public void ClosePanel()
+    {
+        if (!isPanelOpen || isPanelAnimating) return;
+        isPanelAnimating = true;
+        StartRoutine(PanelSlide.After(PanelSlide.Play(panelAnimation, hideAnimationClip), HideCompleted));
+        PanelSlide.PlaySound();
+    }
+
+    private void HideCompleted()
+    {
+        isPanelOpen = false;
+        isPanelAnimating = false;
+        if (IsAlive(panelObject)) panelObject!.SetActive(false);
+        if (IsAlive(closeButton)) closeButton!.SetActive(false);
+    }
+
+    public void TogglePanel()
+    {
+        if (isPanelOpen) ClosePanel();
+        else ShowPanel();
+    }
+
+    public void OnCloseButtonClicked() => ClosePanel();
+
+    /// <summary>Opens the prestige panel over the honey panel.</summary>
+    public void OnPrestigeButtonClicked()
+    {
+        var prestige = PrestigeManager.instance;
+        if (IsAlive(prestige)) prestige!.ShowPanel();
+    }
+
+    /// <summary>The honey labels, every honey upgrade button, the prestige button and its reward line.</summary>
+    public void RefreshPanel()
+    {
+        PanelSlide.RefreshLabels(InventoryManager.ComsumableType.Honey);
+        HoneyUpgradeButton.RefreshAllButtons();
+        UpdatePrestigeButtonState();
+        UpdatePrestigeRewardLabel();
+    }
+
+    private IEnumerator RefreshNextFrame()
+    {
+        yield return null;
+        RefreshPanel();
+    }
+
+    /// <summary>A prestige would pay something, and that with the honey held buys at least the cheapest level.</summary>
+    public bool CanPrestige(out int reward)
+    {
+        reward = 0;
+        var prestige = PrestigeManager.instance;
+        if (!IsAlive(prestige)) return false;
+        reward = prestige!.CalculateHoneyReward(prestige.GetHighestWaveReached());
+        int honey = IsAlive(InventoryManager.instance) ? InventoryManager.instance!.GetItemCount(InventoryManager.ComsumableType.Honey) : 0;
+        return reward > 0 && (long)reward + honey >= CheapestUpgradeCost();
+    }
+
+    public void UpdatePrestigeButtonState()
+    {
+        if (prestigeButton is null || !IsAlive(prestigeButton) || !IsAlive(PrestigeManager.instance))
+        {
+            Log.Warning("HoneyUpgradeManager: the prestige button or the prestige manager is missing; its state is unchanged");
+            return;
+        }
+        PanelSlide.SetButtonState(prestigeButton, CanPrestige(out _));
+    }
+
+    public void UpdatePrestigeRewardLabel()
+    {
+        if (prestigeRewardLabel is null || !IsAlive(prestigeRewardLabel)) return;
+        if (!IsAlive(PrestigeManager.instance))
+        {
+            prestigeRewardLabel.gameObject.SetActive(false);
+            return;
+        }
+        bool can = CanPrestige(out int reward);
+        prestigeRewardLabel.text = "Gain " + reward.ToString(CultureInfo.InvariantCulture) + " honey from prestige";
+        prestigeRewardLabel.gameObject.SetActive(can);
+    }
+
+    private IEnumerator SubscribeToPrestige()
+    {
+        while (!IsAlive(PrestigeManager.instance)) yield return null;
+        subscribedTo = PrestigeManager.instance;
+        subscribedTo!.OnPrestigePerformed += OnPrestigePerformed;
+    }
+
+    private void OnPrestigePerformed(int honeyAwarded, int checkpointsPassed) => StartRoutine(UpdateButtonNextFrame());
+
+    private IEnumerator UpdateButtonNextFrame()
+    {
+        yield return null;
+        UpdatePrestigeButtonState();
+    }
+}
