@@ -77,6 +77,8 @@ public static class GameRunner
                 Seed = options.Seed ?? Environment.TickCount,
             });
             if (options.Frames is { } n) host.Stats.Reserve(n + 2);
+            // The report covers the whole run, however long it lasts.
+            if (options.ReportPath is not null) host.Stats.KeepEveryFrame = true;
             host.AddModule(signals);
             host.AddModule(meter);
             Log.Info(options.Headless

@@ -42,9 +42,8 @@ public sealed class FrameBudget : Behaviour
     protected override void Update()
     {
         var host = EngineHost.Current;
-        if (host is null || host.Stats.Count == 0 || host.Stats.DrawCalls == 0) return;
-        int last = host.Stats.Count - 1;
-        Observe(Time.unscaledDeltaTime, (host.Stats.SimulationMs[last] + host.Stats.RenderMs[last]) / 1000f);
+        if (host is null || host.Stats.FramesEnded == 0 || host.Stats.DrawCalls == 0) return;
+        Observe(Time.unscaledDeltaTime, (host.Stats.LastSimulationMs + host.Stats.LastRenderMs) / 1000f);
     }
 
     /// <summary>One frame's facts: the real time since the last one and the work of the last one, in seconds.</summary>
