@@ -53,7 +53,11 @@ public sealed class RunEndFlowTests
         r.ToMainMenu();
         r.PlayFromMainMenu();
         int coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
+        var weaponBar = Dunmorrow.Game.UI.Hud.Hud.instance!.transform.Find("Bottom/BottomRight/BarBack")!.GetComponent<UIWidget>()!;
+        var inPlay = weaponBar.GetScreenRect();
         Wreck(r);
+        // The bottom bar has slid down off the screen, out from under the game-over screen's controls.
+        Assert.True(MathF.Abs(weaponBar.GetScreenRect().y - inPlay.y) > inPlay.height + 100f, "the weapon bar stayed up at the game over");
 
         // The game-over screen: its own parts and the best wave, the reward over it.
         var menu = r.Menu;
@@ -77,6 +81,7 @@ public sealed class RunEndFlowTests
         Assert.Equal(expectedWave, GameOverSpinDialog.sessionStartWave);
         r.Seconds(3);
         Assert.Equal(expectedWave, WaveManager.instance.CurrentWaveNumber + 1);
+        Assert.Equal(inPlay.y, weaponBar.GetScreenRect().y, 1f);   // back up in the next run
         Assert.Empty(r.Log.Messages(LogLevel.Error));
     }
 
