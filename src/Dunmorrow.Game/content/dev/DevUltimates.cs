@@ -12,7 +12,8 @@ namespace Dunmorrow.Game.Content.Dev;
 /// them: DUNMORROW_DEV_ULTIMATE="ElecFence@6" fills the meter and fires that ultimate (Nukes, RepairKits,
 /// Mallets or ElecFence) at game second 6, DUNMORROW_DEV_MALLET="8,9.5" taps a boarded bear at those game
 /// seconds (the way a player's tap reaches it), DUNMORROW_DEV_OIL=4 pours the oil barrel at game second 4,
-/// and DUNMORROW_DEV_FREEZE_AT=9.7 stops game time then (for a screenshot of one moment).
+/// DUNMORROW_DEV_FREEZE_AT=9.7 stops game time then (for a screenshot of one moment), and
+/// DUNMORROW_DEV_FREEZE_AFTER_MALLET=0.2 stops it that long after the first of those taps that swung a mallet.
 /// </summary>
 public sealed class DevUltimates : Behaviour
 {
@@ -20,12 +21,14 @@ public sealed class DevUltimates : Behaviour
     public const string MalletVariable = "DUNMORROW_DEV_MALLET";
     public const string OilVariable = "DUNMORROW_DEV_OIL";
     public const string FreezeVariable = "DUNMORROW_DEV_FREEZE_AT";
+    public const string FreezeAfterMalletVariable = "DUNMORROW_DEV_FREEZE_AFTER_MALLET";
 
     public ConsumableType ultimate = ConsumableType.Nukes;
     public float ultimateAt = -1f;
     public float[] malletTimes = [];
     public float oilAt = -1f;
     public float freezeAt = -1f;
+    public float freezeAfterMallet = -1f;
     private int malletsDone;
 
     /// <summary>Adds the aid when the environment asks for any of it.</summary>
@@ -35,11 +38,13 @@ public sealed class DevUltimates : Behaviour
         var mallets = DevAids.ParseTimes(read(MalletVariable));
         float oil = Seconds(read(OilVariable));
         float freeze = Seconds(read(FreezeVariable));
-        if (string.IsNullOrWhiteSpace(ultimateText) && mallets.Length == 0 && oil < 0f && freeze < 0f) return null;
+        float afterMallet = Seconds(read(FreezeAfterMalletVariable));
+        if (string.IsNullOrWhiteSpace(ultimateText) && mallets.Length == 0 && oil < 0f && freeze < 0f && afterMallet < 0f) return null;
         var aid = new GameObject("DevUltimates").AddComponent<DevUltimates>();
         aid.malletTimes = mallets;
         aid.oilAt = oil;
         aid.freezeAt = freeze;
+        aid.freezeAfterMallet = afterMallet;
         if (!string.IsNullOrWhiteSpace(ultimateText))
         {
             var parts = ultimateText.Split('@', 2, StringSplitOptions.TrimEntries);
@@ -74,7 +79,16 @@ public sealed class DevUltimates : Behaviour
             malletsDone++;
             var mallet = MalletManagerFix.instance;
             var enemies = EnemyManager.instance;
-            if (IsAlive(mallet) && IsAlive(enemies)) mallet!.SwingMallet(IsAlive(enemies!.leftBear));
+            if (IsAlive(mallet) && IsAlive(enemies))
+            {
+                int swinging = mallet!.malletsUsed.Count;
+                mallet.SwingMallet(IsAlive(enemies!.leftBear));
+                if (freezeAfterMallet >= 0f && mallet.malletsUsed.Count > swinging)
+                {
+                    freezeAt = now + freezeAfterMallet;
+                    freezeAfterMallet = -1f;
+                }
+            }
         }
         if (oilAt >= 0f && now >= oilAt)
         {
