@@ -9,18 +9,21 @@ using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
-/// <summary>The game scene's first wave: the two bears that board are hammered off by taps on them, and
-/// what the mallet dealt charges the ultimate meter.</summary>
+/// <summary>The game scene's first wave: the two bears that board are hammered off by taps on them (the
+/// first through the mallet's tap entry, the second by touches on the screen), and what the mallet dealt
+/// charges the ultimate meter.</summary>
 public sealed class MalletInPlayTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-mallet-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly LogCapture log = new();
     private readonly GameTestHost host;
+    private readonly ScriptedInputSource touches = new();
 
     public MalletInPlayTests()
     {
         Directory.CreateDirectory(dataDir);
         host = new GameTestHost(dataFolder: dataDir, seed: 5);
+        host.Host.AddModule(new InputModule(touches));
         CoreHost.ResetStatics();
         Tests.Weapons.WeaponsRig.ResetStatics();
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
@@ -60,8 +63,11 @@ public sealed class MalletInPlayTests : IDisposable
             {
                 var at = MalletManagerFix.ScreenPointOf(bear, camera);
                 Assert.NotNull(at);
-                Assert.True(mallet.TapAt(at!.Value), "the tap missed the bear");
+                int hits = bear.hitsSoFar;
+                if (ReferenceEquals(bear, onTruck[0])) Assert.True(mallet.TapAt(at!.Value), "the tap missed the bear");
+                else touches.Tap(at!.Value);
                 host.Seconds(0.7);
+                Assert.Equal(hits + 1, bear.hitsSoFar);
             }
             Assert.True(bear.isDying, "three blows knock a first-wave bear off");
             Assert.Equal(3, bear.hitsSoFar); // 24 health: 8, 8, then the last 8 + 1
