@@ -216,6 +216,23 @@ public class UltimateManagerTests
             rig.Bears.Log.Messages(LogLevel.Info));
     }
 
+    [Fact]
+    public void The_trucks_death_empties_the_meter_and_ends_the_timed_ultimates()
+    {
+        using var rig = new Rig();
+        rig.Meter.SetUltimate(ConsumableType.Mallets);
+        rig.Fill();
+        rig.Meter.UseUltimate();
+        rig.Meter.electricFenceActive = true;
+        rig.Meter.electricFenceTimer = 20f;
+        rig.Fence.Activate();
+        rig.Bears.Truck.TakeDamage(1000);
+        Assert.False(rig.Meter.thorMalletActive || rig.Meter.electricFenceActive || rig.Meter.isUltimateReady);
+        Assert.Equal(0f, rig.Meter.thorMalletTimer + rig.Meter.electricFenceTimer);
+        Assert.False(rig.Fence.IsActive());
+        Assert.Equal(Mallet.MalletType.Default, rig.Mallet.currMalletType);
+    }
+
     [Theory]
     [InlineData(0.5f, "00:00")]
     [InlineData(45f, "00:45")]
