@@ -9,7 +9,7 @@ public partial class ElectricFence
 {
     public const string ZapSound = "Sounds/Game/SndGame_electric_fence_zap";
 
-    /// <summary>More than any bear's health: the zap always kills.</summary>
+    /// <summary>The zap's damage, more than an early or middle wave's bear has.</summary>
     public const int ZapDamage = 1000000;
 
     private static readonly WaitForSeconds ScreamWait = new(0.2f);
@@ -75,8 +75,12 @@ public partial class ElectricFence
 
         if (report) Enemy.SendToMissions("OnDestroyedWith", GrenadeType.ElecFence);
         bear.isZappedToDeath = true;
-        bear.ApplySimpleDamage(GrenadeType.ElecFence, ZapDamage, false, bear.maxCoins, false);
+        bear.ApplySimpleDamage(GrenadeType.ElecFence, ZapDamageFor(bear.health), false, bear.maxCoins, false);
     }
+
+    /// <summary>The zap kills: a bear's health grows a fifth every wave and passes <see cref="ZapDamage"/>
+    /// from the sixtieth wave on, so a bear that has that much takes everything instead.</summary>
+    public static int ZapDamageFor(int health) => health < ZapDamage ? ZapDamage : int.MaxValue;
 
     private static void ShowSet(List<Renderer> set, bool on)
     {

@@ -127,6 +127,20 @@ public sealed class ElectricFenceTests : IDisposable
         Assert.True(bear.isDying);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70)] // 8.4 million health, past the zap's million
+    public void A_zap_kills_a_bear_of_any_wave(int wave)
+    {
+        rig.Enemies.currWaveCount = wave;
+        var bear = Boarded();
+        Assert.Equal(Enemy.StartHealthFor(wave, false), bear.health);
+        fence.ThorZapBear(bear);
+        rig.Seconds(1.5);
+        Assert.True(bear.isDying);
+        Assert.Equal(0, bear.health);
+    }
+
     [Fact]
     public void The_hum_plays_only_while_the_fence_is_up_and_sound_is_on()
     {
