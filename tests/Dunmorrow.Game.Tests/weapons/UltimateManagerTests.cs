@@ -22,7 +22,7 @@ public class UltimateManagerTests
         public readonly ElectricFence Fence;
         public readonly GrenadeManager Grenades;
 
-        public Rig(string remoteJson = "{\"chanceOfBearStack\": 0}")
+        public Rig(string? remoteJson = "{\"chanceOfBearStack\": 0}")
         {
             Bears = new BearRig(remoteJson, hud: true);
             Meter = new GameObject("UltimateManager").AddComponent<UltimateManager>();
@@ -189,7 +189,8 @@ public class UltimateManagerTests
     [InlineData(ConsumableType.Mallets, 0.5f, 45f)]
     public void A_timed_ultimate_runs_its_upgraded_time_with_the_label_and_without_the_arrows(ConsumableType ultimate, float bonus, float seconds)
     {
-        using var rig = new Rig();
+        // Without a remote configuration: the rotating upgrade's table would stay subscribed to it.
+        using var rig = new Rig(remoteJson: null);
         Prefs.SetFloat(RotatingUpgradeUIDisplay.BonusKey((int)RotatingUpgradeUIDisplay.RotatingUpgradeType.PowerupDuration), bonus);
         new GameObject("RotatingUpgrade").AddComponent<RotatingUpgradeUIDisplay>();
         rig.Meter.SetUltimate(ultimate);
