@@ -136,7 +136,7 @@ public partial class ElectricFence : Behaviour
                     loopRegistered = true;
                 }
             }
-            if (arcRoutine is null || arcRoutine.IsDone) arcRoutine = StartRoutine(Arcs());
+            if (arcRoutine is not { IsDone: false }) arcRoutine = StartRoutine(Arcs());
             return;
         }
         if (IsAlive(electricLoopSource))

@@ -34,6 +34,9 @@ public class Mallet : Behaviour
 
     private static readonly Quaternion RestTilt = QuaternionExt.Euler(0f, 0f, -30f);
 
+    // One wait serves the swing's three steps (their lengths vary with the clip).
+    private readonly WaitForSeconds wait = new(0f);
+
     protected override void Start()
     {
         anim = GetComponentInChildren<Animation>(true);
@@ -75,7 +78,7 @@ public class Mallet : Behaviour
             anim.Rewind();
             length = AnimUtil.PlayAnimation(anim, animHit, true, 1f);
         }
-        yield return Wait(0.5f * length);
+        yield return wait.For(0.5f * length);
 
         if (IsAlive(sound)) sound!.PlaySoundFromResources(sound_mallet_hit, false, 1f, true);
         if (myType == MalletType.Big)
@@ -84,10 +87,10 @@ public class Mallet : Behaviour
             if (IsAlive(truck)) truck!.QuickShake(0.4f);
         }
         else PlayHitEffects();
-        yield return Wait(0.2f * length);
+        yield return wait.For(0.2f * length);
 
         if (myType == MalletType.Big) PlayHitEffects();
-        yield return Wait(0.4f * length);
+        yield return wait.For(0.4f * length);
 
         Rest();
         var manager = MalletManagerFix.instance;
@@ -106,11 +109,5 @@ public class Mallet : Behaviour
         transform.localRotation = initialRotation;
         transform.localPosition = initialPosition;
         if (IsAlive(myRenderer)) myRenderer!.enabled = false;
-    }
-
-    /// <summary>A wait of game time counted down frame by frame (the swing's waits vary with the clip).</summary>
-    private static IEnumerator Wait(float seconds)
-    {
-        for (float left = seconds; left > 0f; left -= Time.deltaTime) yield return null;
     }
 }
