@@ -35,6 +35,7 @@ public static class ChaseScene
         var dev = new GameObject("DevRunFlow");
         dev.AddComponent<DevRunFlow>();
         dev.AddComponent<DevWorldEvents>();
+        dev.AddComponent<Dev.DevStartWave>();
         return cameras.Main;
     }
 
