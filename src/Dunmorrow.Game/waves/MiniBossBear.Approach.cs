@@ -134,8 +134,13 @@ public partial class MiniBossBear
         bool low = LowFrameRate;
         if (MathF.Abs(transform.position.Z - truck!.transform.position.Z) > (low ? 3f : 2f)) return false;
         if (MathF.Abs(swerveOffset) > (low ? 2f : 1f)) return false;
-        return cachedRigidbody is null || cachedRigidbody.velocity.Length() < (low ? 3f : 2f);
+        return OwnSpeed() < (low ? 3f : 2f);
     }
+
+    /// <summary>How fast its body moves of its own accord: a kinematic body is carried by the hover, whose
+    /// drive along the road is the truck's speed, not a sway of the giant; it counts as still.</summary>
+    public float OwnSpeed()
+        => cachedRigidbody is null || cachedRigidbody.isKinematic ? 0f : cachedRigidbody.velocity.Length();
 
     /// <summary>Steers for the centre line and tries again 3 s (5 s at a low frame rate) later.</summary>
     private void Centre()
