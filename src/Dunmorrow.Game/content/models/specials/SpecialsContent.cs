@@ -263,10 +263,11 @@ public static class SpecialsContent
         giant.rhinoColliderParent = t.Find("HitColliders")?.gameObject;
         giant.Shadow = Shadow(t, new Vector3(0.9f * scale, 1f, 0.8f * scale));
         giant.DirtParticles = [];
-        giant.bearMaterials = [];
+        // The base clears the scorch of this list at every spawn and parking: a giant comes back unscorched.
+        giant.bearMaterials = [look];
+        giant.scorchBear = BearTextures.Scorch;
         giant.truckMain = giant.gameObject;
         giant.gameObject.AddComponent<Burnable>().burnPoints = [parts.Bones.Spine, parts.Bones.Head];
-        _ = look;
     }
 
     private static Renderer[] BodyRenderers(GiantModel.Parts parts)
