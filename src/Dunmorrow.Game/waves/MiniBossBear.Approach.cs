@@ -74,7 +74,7 @@ public partial class MiniBossBear
         if (!isActive) return;
         if (!isHovering && !isDead && !isJumping && !hasForcedhover) HoverSafeguard();
         if (isHovering && !isDead && !isJumping) ApproachBehaviour();
-        else if (Time.time - lastDiagnostic >= 1f)
+        else if (GameConstants.VERBOSE_DEBUGGING && Time.time - lastDiagnostic >= 1f)
         {
             lastDiagnostic = Time.time;
             UtilScript.Log("MiniBossBear: hovering " + Bool(isHovering) + ", dead " + Bool(isDead) + ", jumping " + Bool(isJumping));
