@@ -73,8 +73,10 @@ public partial class CoinGoblin : Behaviour
     public Vector3 pastTruckTargetPoint1 = new(20f, 0.7f, -3.5f);
     public Vector3 pastTruckTargetPoint2 = new(20f, 0.7f, 3.5f);
 
-    public Vector3 besideTruckTargetPoint;
-    public Vector3 pastTruckTargetPoint;
+    /// <summary>The exit pair drawn at spawn; until a first spawn, the first pair, so a special put on the
+    /// road some other way still holds station instead of counting as gone.</summary>
+    public Vector3 besideTruckTargetPoint = new(10f, 0.7f, -3.5f);
+    public Vector3 pastTruckTargetPoint = new(20f, 0.7f, -3.5f);
     public Vector3 spawnPoint;
     public Vector3 spawnOffset;
 
