@@ -53,6 +53,7 @@ public static class ChaseScene
         new GameObject("MeshMemManager").AddComponent<MeshMemManager>();
         var quality = go.AddComponent<QualitySet>();
         quality.RenderNull = cameras.Empty;
+        go.AddComponent<FrameBudget>();
         quality.DefaultGPUBlacklist = Core.GameParameters.GPUBlacklist.DefaultValue;
     }
 
