@@ -54,12 +54,14 @@ public sealed class SpecialsInPlayTests : IDisposable
         return wave;
     }
 
-    /// <summary>Runs up to <paramref name="seconds"/> in quarter seconds until the test holds.</summary>
-    private bool RunUntil(double seconds, Func<bool> test)
+    /// <summary>Runs up to <paramref name="seconds"/> in quarter seconds until the test holds; the truck can be
+    /// kept whole for a test that is not about it (crate bears still come on every wave).</summary>
+    private bool RunUntil(double seconds, Func<bool> test, bool keepTruckWhole = false)
     {
         for (double t = 0; t < seconds; t += 0.25)
         {
             if (test()) return true;
+            if (keepTruckWhole) Truck.instance!.health = Truck.instance.GetMaxHealth();
             host.Seconds(0.25);
         }
         return test();
@@ -80,13 +82,13 @@ public sealed class SpecialsInPlayTests : IDisposable
         Assert.True(RunUntil(5, () => coinTruck.isWaiting || coinTruck.isActive), "no coin truck on its wave");
         Assert.Equal(EnemyManager.ScaledSpecialHealth(200, 0.25f, wave.waveNumber - 1), coinTruck.startHitPoints);
 
-        Assert.True(RunUntil(20, () => coinTruck.isHovering), "the coin truck never reached its station: " + State(coinTruck));
+        Assert.True(RunUntil(20, () => coinTruck.isHovering, keepTruckWhole: true), "the coin truck never reached its station: " + State(coinTruck));
         var truck = Truck.instance!;
         host.Seconds(3);
         float behind = truck.transform.position.X - coinTruck.transform.position.X;
         Assert.True(coinTruck.isHovering && behind is > 6f and < 12f, State(coinTruck));
 
-        Assert.True(RunUntil(GameParameters.rhinoHoverTime + 20, () => !coinTruck.isActive), "the coin truck never left");
+        Assert.True(RunUntil(GameParameters.rhinoHoverTime + 20, () => !coinTruck.isActive, keepTruckWhole: true), "the coin truck never left");
         Assert.True(coinTruck.doneC, State(coinTruck));
         Assert.False(coinTruck.isDead);
         Assert.Empty(log.Messages(LogLevel.Error));
