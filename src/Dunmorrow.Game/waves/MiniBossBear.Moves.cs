@@ -112,7 +112,7 @@ public partial class MiniBossBear
     {
         if (!isAttacking || !gameObject.activeInHierarchy) return;
         var fence = ElectricFence.instance;
-        if (EngineObject.IsAlive(fence) && fence!.isActive)
+        if (EngineObject.IsAlive(fence) && fence!.IsActive())
         {
             StartRoutine(FenceZap());
             return;

@@ -96,7 +96,8 @@ public sealed class MiniBossCycleTests : IDisposable
     public void The_blow_hurts_the_truck_or_with_the_fence_up_the_giant_and_either_way_knocks_it_back(bool fence, int giantLoss, int truckLoss)
     {
         var electric = new GameObject("ElectricFence").AddComponent<ElectricFence>();
-        electric.isActive = fence;
+        electric.elecFenceModel = new GameObject("FenceModel");
+        electric.elecFenceModel.SetActive(fence);               // the fence is up while its model shows
         mini.isActive = true;
         mini.isAttacking = true;
         mini.hitPoints = mini.startHitPoints = 1000;
