@@ -32,12 +32,11 @@ public sealed class VideoRewardSubscription
     /// <summary>Claims the next video and shows it; false (and no claim) when none could be shown.</summary>
     public bool Show()
     {
-        if (!IsSubscribed)
-        {
-            VantrelVideoManager.videoCompleted += onCompleted;
-            VantrelVideoManager.videoCancelled += onCancelled;
-            IsSubscribed = true;
-        }
+        // The claim is only held while its video runs: a second press then changes nothing.
+        if (IsSubscribed) return true;
+        VantrelVideoManager.videoCompleted += onCompleted;
+        VantrelVideoManager.videoCancelled += onCancelled;
+        IsSubscribed = true;
         var videos = VantrelVideoManager.instance;
         bool shown = EngineObject.IsAlive(videos) && videos!.ShowVideo();
         if (!shown) Remove();
