@@ -76,44 +76,44 @@ public static partial class AdsContent
     /// <summary>A pill with the currency, what the video gives and a green "FREE" tag.</summary>
     private static GameObject OfferButton(Transform parent, string name, string icon, string gives, float y, GameObject receiver, string handler, out UILabel tag)
     {
-        var back = UiKit.Sliced(parent, name, HudSprites.Pill, 210, 62, 0, y, new Color(0.3f, 0.55f, 0.95f), 3, UIPivot.TopRight);
+        var back = UiKit.Sliced(parent, name, HudSprites.Pill, 240, 62, 0, y, new Color(0.3f, 0.55f, 0.95f), 3, UIPivot.TopRight);
         MenuKit.Clickable(back, receiver, handler);
         var b = back.transform;
-        UiKit.Sprite(b, "Play", MenuSprites.Play, 30, 30, -182, -31, Color.white, 4);
-        UiKit.Sprite(b, "Icon", icon, 46, 46, -140, -31, Color.white, 4);
-        UiKit.Label(b, "Gives", gives, 26, -92, -31, Color.white, 5);
-        var plate = UiKit.Sliced(b, "Tag", HudSprites.BigButton, 82, 42, -48, -31, UiPalette.ButtonGreen, 5);
+        UiKit.Sprite(b, "Play", MenuSprites.Play, 28, 28, -214, -31, Color.white, 4);
+        UiKit.Sprite(b, "Icon", icon, 44, 44, -174, -31, Color.white, 4);
+        UiKit.Label(b, "Gives", gives, 24, -126, -31, Color.white, 5);
+        var plate = UiKit.Sliced(b, "Tag", HudSprites.BigButton, 84, 42, -50, -31, UiPalette.ButtonGreen, 5);
         tag = UiKit.Label(plate.transform, "Label", "FREE", 22, 0, 2, Color.white, 6);
         return back.gameObject;
     }
 
-    /// <summary>The bank at the main menu's lower right, above the play tyre: earn coins, earn rubies
-    /// and ruby to coins.</summary>
+    /// <summary>The bank at the main menu's left edge, above its buttons: earn coins, earn rubies and
+    /// ruby to coins.</summary>
     private static void BuildBank(Menu menu, CoinOfferwallDialog coinDialog, GemOfferwallDialog gemDialog)
     {
         if (!IsAlive(menu.mainMenuRoot)) return;
-        var corner = UiKit.Anchor(menu.mainMenuRoot!.transform, "BankCorner", UIAnchor.Side.Right, -18, 40).transform;
+        var corner = UiKit.Anchor(menu.mainMenuRoot!.transform, "BankCorner", UIAnchor.Side.Left, 18, 110).transform;
         var go = UiKit.Node("Bank", corner);
         go.SetActive(false);
         go.AddComponent<PanelActiveUtil>();
         var bank = go.AddComponent<BankPanel>();
         (bank.coinDialog, bank.gemDialog) = (coinDialog, gemDialog);
         Bank(go.transform, bank, "EarnCoins", HudSprites.Coin, 0, "Watch a video: 5X coins", b => b.MakeEarnCoinsButton());
-        Bank(go.transform, bank, "EarnRubies", HudSprites.Gem, -70, "Watch a video: 2 rubies", b => b.MakeEarnGemsButton());
-        Bank(go.transform, bank, "RubyToCoins", HudSprites.Gem, -140, "", b => b.isConvertCoins = true);
+        Bank(go.transform, bank, "EarnRubies", HudSprites.Gem, -66, "Watch a video: 2 rubies", b => b.MakeEarnGemsButton());
+        Bank(go.transform, bank, "RubyToCoins", HudSprites.Gem, -132, "", b => b.isConvertCoins = true);
         go.SetActive(true);
     }
 
     private static void Bank(Transform parent, BankPanel bank, string name, string icon, float y, string description, Action<IAPButton> role)
     {
-        var back = UiKit.Sliced(parent, name, HudSprites.Pill, 300, 62, 0, y, new Color(0.95f, 0.78f, 0.35f), 3, UIPivot.TopRight);
+        var back = UiKit.Sliced(parent, name, HudSprites.Pill, 300, 60, 0, y, Color.white, 3, UIPivot.TopLeft);
         var button = back.gameObject.AddComponent<IAPButton>();
         MenuKit.Clickable(back, back.gameObject, nameof(IAPButton.OnClick));
         var b = back.transform;
-        UiKit.Sprite(b, "Icon", icon, 46, 46, -272, -31, Color.white, 4);
-        button.productNameLabel = UiKit.Label(b, "Name", "", 22, -244, -20, Color.white, 5, UIPivot.Left);
-        button.productDescriptionLabel = UiKit.Label(b, "Description", description, 16, -244, -44, UiPalette.Ink, 5, UIPivot.Left, UILabelEffect.None);
-        var price = UiKit.Sliced(b, "Price", HudSprites.BigButton, 66, 40, -40, -31, UiPalette.ButtonGreen, 5);
+        UiKit.Sprite(b, "Icon", icon, 44, 44, 30, -30, Color.white, 4);
+        button.productNameLabel = UiKit.Label(b, "Name", "", 22, 60, -19, Color.white, 5, UIPivot.Left);
+        button.productDescriptionLabel = UiKit.Label(b, "Description", description, 16, 60, -43, UiPalette.Cream, 5, UIPivot.Left, UILabelEffect.None);
+        var price = UiKit.Sliced(b, "Price", HudSprites.BigButton, 66, 40, 258, -30, UiPalette.ButtonGreen, 5);
         button.productPriceLabel = UiKit.Label(price.transform, "Label", "", 20, 0, 2, Color.white, 6);
         button.iapPanel = bank;
         role(button);

@@ -43,6 +43,7 @@ public static partial class AdsContent
         var gemDialog = BuildOfferDialog<Dunmorrow.Game.UI.Hud.GemOfferwallDialog>(root, "GemOfferwallDialog", HudSprites.Gem);
         BuildOffers(hud, menu, coinDialog, gemDialog);
         BuildBank(menu, coinDialog, gemDialog);
+        Dev.DevAdsScript.CreateFromEnvironment();
     }
 
     /// <summary>The local ad service's behaviour from the settings file, key by key over its defaults.</summary>
