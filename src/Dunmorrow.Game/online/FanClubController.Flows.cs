@@ -16,6 +16,10 @@ public partial class FanClubController
     /// <summary>A refresh is running; a second press waits for it to end.</summary>
     public bool _refreshInProgress;
 
+    /// <summary>Counts restores: a save reply that left before the latest restore belongs to the account
+    /// the restore replaced, so its keys are not applied.</summary>
+    private int accountGeneration;
+
     partial void OnCreated() => HideRestoreSectionQuietly();
 
     /// <summary>The first initialisation runs once the whole scene exists (the stores, the managers and
@@ -100,6 +104,7 @@ public partial class FanClubController
         if (!TryBuildDocument(out var data)) return Task.CompletedTask;
         string lastSync = KeychainPrefs.GetString(_LAST_SYNC_DATE_SAVE_KEY, "");
         string device = SystemInfo.deviceModel;
+        var apply = CurrentAccountOnly(ApplyGuestSave);
         if (_fancode.Length > 0)
         {
             return SendGuestSave(new SavePayloadWithFanCode
@@ -109,9 +114,9 @@ public partial class FanClubController
                 fancode = _fancode,
                 device_id = device,
                 platform = Platform,
-            }, ApplyGuestSave);
+            }, apply);
         }
-        return SendGuestSave(new SavePayload { data = data, last_sync_date = lastSync, device_id = device, platform = Platform }, ApplyGuestSave);
+        return SendGuestSave(new SavePayload { data = data, last_sync_date = lastSync, device_id = device, platform = Platform }, apply);
     }
 
     /// <summary>POST "/games" with the bearer token.</summary>
@@ -125,7 +130,17 @@ public partial class FanClubController
             device_id = SystemInfo.deviceModel,
             platform = Platform,
         };
-        return SendMemberSave(body, ApplyMemberSave);
+        return SendMemberSave(body, CurrentAccountOnly(ApplyMemberSave));
+    }
+
+    private Action<SaveResponse> CurrentAccountOnly(Action<SaveResponse> apply)
+    {
+        int generation = accountGeneration;
+        return reply =>
+        {
+            if (generation == accountGeneration) apply(reply);
+            else Log.Info(LogContext + ": a save reply from before the restore was not applied");
+        };
     }
 
     /// <summary>The document to upload; false (nothing to send) without a server or when it cannot be built.</summary>

@@ -52,6 +52,7 @@ public partial class FanClubController
         CheckPlayerData(document);
 
         string keptFanCode = _fancode;
+        accountGeneration++;
         KeychainPrefs.DeleteAll();
         KeychainPrefs.Save();
         // The clear took the stored token and name with it; the fields follow the stores.

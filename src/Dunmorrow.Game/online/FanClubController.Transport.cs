@@ -181,7 +181,7 @@ public partial class FanClubController
                 break;
             case FanClubRequest.Restore:
                 // The request's body (and its PIN) never reaches the log; the reason does.
-                Log.Warning("Restore failed: " + error);
+                Log.Warning("An unexpected error occurred while restoring: " + error);
                 ShowBox("Restore Failed", "Unexpected error occurred, please try again", "Ok");
                 break;
             case FanClubRequest.MessagesCount:
