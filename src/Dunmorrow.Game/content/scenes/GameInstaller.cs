@@ -124,6 +124,7 @@ public static class GameInstaller
         DevUpgradeOverlay.Create();
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
+        DevClub.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }
