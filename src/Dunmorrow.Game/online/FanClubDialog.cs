@@ -79,19 +79,25 @@ public class FanClubDialog : Dialog
     public void RestoreSaveClicked()
     {
         PlayClick();
-        FanClubController.instance?.ShowRestoreSection();
+        if (Client() is { } client) client.ShowRestoreSection();
     }
 
     public void RestoreCancelClicked()
     {
         PlayClick();
-        FanClubController.instance?.HideRestoreSection();
+        if (Client() is { } client) client.HideRestoreSection();
     }
 
     public void RestoreClicked()
     {
         PlayClick();
-        FanClubController.instance?.InitiateRestoreSave();
+        if (Client() is { } client) client.InitiateRestoreSave();
+    }
+
+    private static FanClubController? Client()
+    {
+        var client = FanClubController.instance;
+        return IsAlive(client) ? client : null;
     }
 
     private static void ToggleOff()

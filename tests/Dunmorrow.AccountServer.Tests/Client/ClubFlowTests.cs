@@ -49,6 +49,12 @@ public sealed class ClubFlowTests : IDisposable
         Assert.False(d.Shown(d.Client._messagesSection));
         Assert.Empty(d.Boxes.Shown);
 
+        // Closing the club sends a guest's progress up.
+        int guestSaves = Seen("POST", "/guest/save").Count();
+        d.Dialog.OnCloseClicked();
+        Assert.False(d.Dialog.IsShowing());
+        d.Until(() => Seen("POST", "/guest/save").Count() == guestSaves + 1);
+
         ClientRig.Off(() => server.Admin("/link", new { fancode = code, name = "Bo" }));
         d.Await(d.Client.CloudSave());
         Assert.Contains("\"fancode\":\"" + code + "\"", Seen("POST", "/guest/save").Last().Body);
@@ -65,6 +71,14 @@ public sealed class ClubFlowTests : IDisposable
         var member = Seen("POST", "/games").Single();
         Assert.StartsWith("Bearer ", member.Headers["Authorization"]);
         Assert.Contains("\"Coins\":41", server.Database.FindAccount(code)!.SaveDocument);
+
+        // A member's close sends nothing.
+        d.Dialog.Show(true);
+        d.Frames(3);
+        int requests = server.Faults.Seen.Count;
+        d.Dialog.CloseOnBack();
+        d.Frames(10);
+        Assert.Equal(requests, server.Faults.Seen.Count);
     }
 
     /// <summary>Device A's progress on the server; device B starts with its own, and its own fan code.</summary>

@@ -10,10 +10,12 @@ namespace Dunmorrow.AccountServer.Tests.Client;
 public sealed class InboxFlowTests : IDisposable
 {
     private readonly TestServer server = new();
-    private readonly ClubRig rig;
-    private readonly string code;
+    private ClubRig rig = null!;
+    private string code = "";
 
-    public InboxFlowTests()
+    /// <summary>A member with 100 coins. Called by each test rather than the constructor: a set-up that
+    /// fails there would skip <see cref="Dispose"/> and leave the game host's context in place.</summary>
+    private void Member()
     {
         rig = new ClubRig(server.BaseUrl, () => KeychainPrefs.SetInt("Coins", 100));
         rig.Until(() => rig.Client._fancode.Length > 0);
@@ -25,7 +27,7 @@ public sealed class InboxFlowTests : IDisposable
 
     public void Dispose()
     {
-        rig.Dispose();
+        rig?.Dispose();
         server.Dispose();
     }
 
@@ -43,6 +45,7 @@ public sealed class InboxFlowTests : IDisposable
     [Fact]
     public void The_club_lists_promos_first_then_newest_first_and_an_untitled_direct_message_reads_direct_message()
     {
+        Member();
         Post(new { title = "Old news", content = "a" });
         Post(new { title = "Gift", content = "b", promo = new { name = "Coins", description = "d", code = "coins|250" } });
         Post(new { title = "", content = "for you", fancode = code });
@@ -70,6 +73,7 @@ public sealed class InboxFlowTests : IDisposable
     [Fact]
     public void Redeeming_a_promo_grants_it_once_saves_to_the_cloud_and_marks_it_redeemed()
     {
+        Member();
         Post(new { title = "Gift", content = "b", promo = new { name = "Big bag", description = "Enjoy", code = "Coins|250" } });
         rig.OpenClub();
         rig.Until(() => rig.Client.HasMessages);
@@ -104,6 +108,7 @@ public sealed class InboxFlowTests : IDisposable
     [Fact]
     public void Deleting_a_promo_message_removes_it_without_a_reward()
     {
+        Member();
         Post(new { title = "Gift", content = "b", fancode = code, promo = new { name = "Gems", description = "", code = "gems|5" } });
         rig.OpenClub();
         rig.Until(() => rig.Client.HasMessages);
@@ -139,6 +144,7 @@ public sealed class InboxFlowTests : IDisposable
     [MemberData(nameof(PromoCodes))]
     public void A_promo_code_grants_only_a_whole_amount_within_the_cap(string promoCode, int coins, int gems, string box, bool sent)
     {
+        Member();
         string list = "[{\"id\":7,\"title\":\"Gift\",\"content\":\"c\",\"status\":\"unread\",\"created_at\":\"2030-01-01T12:00:00Z\","
             + "\"promo\":{\"id\":3,\"name\":\"P\",\"description\":\"\",\"code\":\"" + promoCode + "\",\"redeemed\":false}}]";
         server.Faults.Set("GET", "/api/messages", new FaultRule(Fault.Replace, 200, list));

@@ -51,7 +51,16 @@ public sealed class ClubRig : IDisposable
             CoinCounter.consumableType = InventoryManager.ComsumableType.Coins;
             Dialog = FanClubContent.Build(root.transform, Client, null);
         });
-        Host.Scenes.LoadSceneNow("Club");
+        try
+        {
+            Host.Scenes.LoadSceneNow("Club");
+        }
+        catch
+        {
+            // A half-built device must not leave its host (and its main-thread context) behind.
+            Dispose();
+            throw;
+        }
     }
 
     public UILabel CodeLabel => Dialog.codeLabel!;
