@@ -197,6 +197,8 @@ internal sealed class CoreHost : IDisposable
         BendShaderManager.instance = null;
         UpgradeManager.instance = null;
         GrenadeUpgradeManager.instance = null;
+        UpgradePanel.ResetForTests();
+        UpgradeButtonPressHandler.ResetForTests();
     }
 }
 
