@@ -31,6 +31,7 @@ public static class HudAtlas
         MenuIcons.AddAll(b);
         MissionIcons.AddAll(b);
         StoreIcons.AddAll(b);
+        LevelUpIcons.AddAll(b);
         return b.Build("Hud");
     }
 }
