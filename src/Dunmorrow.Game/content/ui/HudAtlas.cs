@@ -31,7 +31,7 @@ public static class HudAtlas
         MenuIcons.AddAll(b);
         MissionIcons.AddAll(b);
         StoreIcons.AddAll(b);
-        LevelUpIcons.AddAll(b);
+        MenuExtraIcons.AddAll(b);
         return b.Build("Hud");
     }
 }

@@ -24,8 +24,8 @@ public static partial class MenuContent
         go.AddComponent<AudioSource>().playOnAwake = false;
         MenuKit.Shade(go.transform, "Shade", new Color(0.03f, 0.02f, 0.02f, 0.55f), 0);
         var raysGo = UiKit.Node("Rays", go.transform, 0, 20);
-        var rays1 = UiKit.Sprite(raysGo.transform, "Rays1", LevelUpIcons.Rays, 760, 760, 0, 0, new Color(1f, 0.85f, 0.35f, 0.55f), 1);
-        var rays2 = UiKit.Sprite(raysGo.transform, "Rays2", LevelUpIcons.Rays, 600, 600, 0, 0, new Color(1f, 0.97f, 0.8f, 0.45f), 1);
+        var rays1 = UiKit.Sprite(raysGo.transform, "Rays1", MenuExtraIcons.Rays, 760, 760, 0, 0, new Color(1f, 0.85f, 0.35f, 0.55f), 1);
+        var rays2 = UiKit.Sprite(raysGo.transform, "Rays2", MenuExtraIcons.Rays, 600, 600, 0, 0, new Color(1f, 0.97f, 0.8f, 0.45f), 1);
         var spin1 = rays1.gameObject.AddComponent<UISpinner>();
         spin1.rotationsPerSecond = new Vector3(0f, 0f, 0.04f);
         spin1.enabled = false;
@@ -73,6 +73,7 @@ public static partial class MenuContent
         go.SetActive(true);
 
         MakeWay(root, m);
+        BuildNextUnlock(m);
         if (m.pauseMenuRoot is not null)
         {
             // The screen itself trembles: a quick rotation shake of the pause screen's root.
@@ -101,6 +102,26 @@ public static partial class MenuContent
             shrink.to = new Vector3(0.01f, 0.01f, 1f);
             m.tweenMissions = shrink;
         }
+    }
+
+    /// <summary>The next outfit's preview on the pause screen: a bear head (kept hidden by the preview)
+    /// with a locator where the outfit's hat sits.</summary>
+    private static void BuildNextUnlock(Menu m)
+    {
+        if (m.pauseMenuRoot is null) return;
+        var go = new GameObject("NextUnlock", m.pauseMenuRoot.transform);
+        var preview = go.AddComponent<NextUnlockManager>();
+        var head = new GameObject("PreviewHead", go.transform) { layer = NextUnlockManager.PreviewLayer };
+        head.AddComponent<MeshFilter>().sharedMesh = Models.Bears.BearFigure.Head;
+        var renderer = head.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material("Lit", "Next outfit head");
+        head.SetActive(false);
+        var locator = new GameObject("HatLocator", head.transform) { layer = NextUnlockManager.PreviewLayer };
+        locator.transform.localPosition = Models.Bears.BearFigure.HeadPivot;
+        preview.head = renderer;
+        preview.headLocator = locator.transform;
+        preview.unlockSpecific = go;
+        m.nextUnlock = preview;
     }
 
     /// <summary>An anchor holds its own place on the screen: its children move together on a node of their own.</summary>

@@ -34,7 +34,7 @@ public static partial class StorePanels
             var name = UiKit.Label(row, "Name", "", 24, -292, 0, UiPalette.Cream, 4, UIPivot.Left);
             var bonus = UiKit.Label(row, "Bonus", "", 22, -40, 12, new Color(0.75f, 0.95f, 0.7f), 4, UIPivot.Center, UILabelEffect.None);
             var max = UiKit.Label(row, "Max", "", 18, -40, -18, UiPalette.Gold, 4, UIPivot.Center, UILabelEffect.None);
-            var buy = CaptionButton(row, "Buy", "", 220, 64, 255, 0, UiPalette.ButtonGreen, 26, () => { }, out var cost);
+            var buy = CaptionButton(row, "Buy", "", 220, 64, 255, 0, Color.white, 26, () => { }, out var cost, MenuExtraIcons.BuyButton);
             cost.transform.localPosition = new System.Numerics.Vector3(18, 2, 0);
             UiKit.Sprite(buy.transform, "HoneyIcon", HudSprites.Honey, 40, 40, -72, 2, Color.white, 7);
             var b = row.gameObject.AddComponent<HoneyUpgradeButton>();

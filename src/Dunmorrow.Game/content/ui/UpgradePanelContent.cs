@@ -94,7 +94,7 @@ public static class UpgradePanelContent
     /// <summary>The buy button: green, the price and a coin; it forwards drags to the list too.</summary>
     private static UIButton BuyButton(Transform row, int depth, out UILabel caption)
     {
-        var back = UiKit.Sliced(row, "UpgradeButton", HudSprites.BigButton, 206, 64, (RowW / 2f) - 118f, 0, UiPalette.ButtonGreen, depth + 4);
+        var back = UiKit.Sliced(row, "UpgradeButton", MenuExtraIcons.BuyButton, 206, 64, (RowW / 2f) - 118f, 0, Color.white, depth + 4);
         var button = UiKit.Button(back, () => { });
         back.gameObject.AddComponent<UIDragScrollView>();
         caption = UiKit.Label(back.transform, "Label", "", 24, 18, 2, Color.white, depth + 6);

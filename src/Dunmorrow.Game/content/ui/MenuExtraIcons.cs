@@ -3,14 +3,28 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Content.UI;
 
-/// <summary>The level-up dialog's light rays in the HUD atlas: a sunburst of twelve soft beams.</summary>
-public static class LevelUpIcons
+/// <summary>Sprites of the between-run menus in the HUD atlas: the level-up dialog's light rays (a
+/// sunburst of twelve soft beams) and the green buy button of the upgrade rows, coloured in the sprite
+/// itself, because the rows tint their buttons white when a purchase is possible and grey when not.</summary>
+public static class MenuExtraIcons
 {
     public const string Rays = "LevelUpRays";
+    public const string BuyButton = "GreenBuyButton";
 
     private const int Size = 256;
 
-    public static void AddAll(AtlasBuilder b) => b.Add(Rays, Size, Size, PaintRays);
+    public static void AddAll(AtlasBuilder b)
+    {
+        b.Add(Rays, Size, Size, PaintRays);
+        b.Add(BuyButton, 64, 64, 22, PaintBuyButton);
+    }
+
+    private static void PaintBuyButton(SpriteCanvas c)
+    {
+        c.FillRoundedRect(0, 0, 64, 64, 22, UiPalette.Ink);
+        c.FillRoundedRect(3, 3, 58, 58, 20, new Color(0.16f, 0.5f, 0.18f), new Color(0.36f, 0.78f, 0.3f));
+        c.FillRoundedRect(8, 34, 48, 22, 10, new Color(1f, 1f, 1f, 0.08f), new Color(1f, 1f, 1f, 0.28f));
+    }
 
     private static void PaintRays(SpriteCanvas c)
     {
