@@ -199,6 +199,9 @@ internal sealed class CoreHost : IDisposable
         GrenadeUpgradeManager.instance = null;
         UpgradePanel.ResetForTests();
         UpgradeButtonPressHandler.ResetForTests();
+        ThrobbingIcon.ResetForTests();
+        NextUnlockManager.instance = null;
+        PlayerLevelDialog.instance = null;
     }
 }
 

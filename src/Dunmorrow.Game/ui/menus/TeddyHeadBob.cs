@@ -16,7 +16,14 @@ public class TeddyHeadBob : Behaviour
 
     protected override void OnEnable() => realTimeLastFrame = Time.realtimeSinceStartup;
 
-    protected override void OnApplicationPause(bool paused) => realTimeLastFrame = Time.realtimeSinceStartup;
+    /// <summary>Leaving or coming back: the next step starts from the real time of its own frame.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        realTimeLastFrame = Time.realtimeSinceStartup;
+        restartClock = true;
+    }
+
+    private bool restartClock;
 
     protected override void Update()
     {
@@ -33,6 +40,12 @@ public class TeddyHeadBob : Behaviour
             angle = 16f;
         }
         float now = Time.realtimeSinceStartup;
+        // The frame's real time is read once per frame, so the time away is dropped here.
+        if (restartClock)
+        {
+            restartClock = false;
+            realTimeLastFrame = now;
+        }
         myTransform.localEulerAngles = new System.Numerics.Vector3(angle + ((now - realTimeLastFrame) * speed), 200f, 0f);
         realTimeLastFrame = now;
     }
