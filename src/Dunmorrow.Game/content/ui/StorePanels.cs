@@ -38,7 +38,8 @@ public static partial class StorePanels
     private static GameObject Page(Transform parent, string name, int depth, int w, int h, string title, out Transform page, bool hidden = true)
     {
         var go = UiKit.Node(name, parent);
-        go.AddComponent<UIPanel>().depth = depth;
+        // Above the menu screens (which sit on another root with depths from 50), below the message dialogs.
+        go.AddComponent<UIPanel>().depth = Depth + depth;
         var shade = UiKit.FullScreen(UiKit.Sprite(go.transform, "Shade", HudSprites.White, 1280, 720, 0, 0, new Color(0.03f, 0.02f, 0.02f, 0.55f), 0));
         shade.gameObject.AddComponent<UIInputBlocker>();
         shade.gameObject.AddComponent<UIHitArea>();
