@@ -79,6 +79,8 @@ public static class UpgradePanelContent
         component.upgradeAvailableIndicator = badge.gameObject;
         component.upgradeDisplayPrefab = WeaponRowTemplate(holder.transform, depth);
         component.rotatingUpgradeDisplayPrefab = RotatingRowTemplate(holder.transform, depth);
+        // Closed: out of the way and not drawn; the panel switches it on to slide it in.
+        panel.SetActive(false);
         return new Built(component, toggle, badge.gameObject);
     }
 

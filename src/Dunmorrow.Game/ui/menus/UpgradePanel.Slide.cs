@@ -37,6 +37,10 @@ public partial class UpgradePanel
         if (IsAlive(panelObject))
         {
             CaptureSlidePositions();
+            panelObject!.SetActive(true);
+            // The rows were laid out while the closed panel was off: lay them out and scroll to the top.
+            RefreshGrid();
+            if (IsAlive(upgradeScrollView)) upgradeScrollView!.ResetPosition();
             var shown = closeButton;
             Slide(openPosition, () => SetActive(shown, true));
         }
@@ -55,7 +59,9 @@ public partial class UpgradePanel
         if (IsAlive(panelObject))
         {
             CaptureSlidePositions();
-            Slide(closedPosition, null);
+            // Off screen once closed, so the closed panel costs nothing to draw.
+            var slid = panelObject;
+            Slide(closedPosition, () => { if (IsAlive(slid) && !IsOpenOrOpening) slid!.SetActive(false); });
         }
         CancelToggleReturn();
         if (isActiveAndEnabled) toggleReturn = StartRoutine(ShowTogglesAfterSlide());
