@@ -149,6 +149,7 @@ internal sealed class CoreHost : IDisposable
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
         // Before the client's reset, whose change event would otherwise reach the old subscription.
         GameParameters.weaponUpgrades.ResetForTests();
+        GameParameters.rotatingUpgrades.ResetForTests();
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
