@@ -21,18 +21,49 @@ public partial class Menu
         StartRoutine(AnimateLevelUp(lvl, cointAmt, rewardType, okDelegate));
     }
 
-    /// <summary>The missions' hook: the live menu announces the level, or, with no menu to do it, the
-    /// missions go on at once (their reward is already paid).</summary>
+    /// <summary>
+    /// The missions' hook: the live menu announces the level. A level reached while a run is playing is
+    /// announced when the pause or game-over screen next opens, so the dialog never covers play (the
+    /// missions' bar waits for it and counts what comes meanwhile). With no menu to announce it, the
+    /// missions go on at once (their reward is already paid).
+    /// </summary>
     public static void ShowPlayerLevelDialogOnMenu(int lvl, int cointAmt, InventoryManager.ComsumableType rewardType, Action okDelegate)
     {
         var menu = instance;
         if (IsAlive(menu) && IsAlive(menu!.playerlevelDialog) && menu.isActiveAndEnabled)
         {
-            menu.ShowPlayerLevelDialog(lvl, cointAmt, rewardType, okDelegate);
+            if (menu.isInGame) menu.QueueLevelUp(lvl, cointAmt, rewardType, okDelegate);
+            else menu.ShowPlayerLevelDialog(lvl, cointAmt, rewardType, okDelegate);
             return;
         }
         Log.Warning("Menu: no level-up dialog to announce level " + lvl);
         okDelegate();
+    }
+
+    private (int lvl, int amount, InventoryManager.ComsumableType type, Action? ok)? pendingLevelUp;
+    private bool pendingHooked;
+
+    /// <summary>A level-up waiting for the next pause or game-over screen, if any.</summary>
+    public bool HasPendingLevelUp => pendingLevelUp is not null;
+
+    private void QueueLevelUp(int lvl, int cointAmt, InventoryManager.ComsumableType rewardType, Action okDelegate)
+    {
+        pendingLevelUp = (lvl, cointAmt, rewardType, okDelegate);
+        if (pendingHooked) return;
+        pendingHooked = true;
+        OnPauseListener += ShowPendingLevelUp;
+    }
+
+    private void ShowPendingLevelUp()
+    {
+        if (!IsAlive(this))
+        {
+            OnPauseListener -= ShowPendingLevelUp;
+            return;
+        }
+        if (pendingLevelUp is not { } p) return;
+        pendingLevelUp = null;
+        ShowPlayerLevelDialog(p.lvl, p.amount, p.type, p.ok);
     }
 
     public IEnumerator AnimateLevelUp(int lvl, int cointAmt, InventoryManager.ComsumableType rewardType, Action? okDelegate)

@@ -65,6 +65,28 @@ public sealed class LevelUpTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 
+    [Fact]
+    public void A_level_reached_during_a_run_is_announced_when_the_pause_screen_opens()
+    {
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        Assert.True(r.Menu.isInGame);
+        var missions = MissionManager.Singleton!;
+        missions.RunningXPAnimation = true;
+        missions.LevelUp(0, false);
+        r.Seconds(3);
+        Assert.False(Dialog.isActive); // play is not covered
+        Assert.True(r.Menu.HasPendingLevelUp);
+        r.Menu.PauseClicked();
+        r.Seconds(2.5); // real time: the pause screen has game time frozen
+        Assert.True(Dialog.isActive);
+        Assert.False(r.Menu.HasPendingLevelUp);
+        r.Tap(Dialog.OkButton);
+        r.Frames(5);
+        Assert.False(missions.RunningXPAnimation);
+        Assert.Equal(0f, Time.timeScale); // still paused
+    }
+
     [Theory]
     [InlineData("https://example.org/bears", true)]
     [InlineData("http://example.org/bears", true)]
