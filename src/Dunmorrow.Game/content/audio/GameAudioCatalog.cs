@@ -34,6 +34,7 @@ internal static class GameAudioCatalog
         new(Game + "SndGame_mallet_swing1", () => MotionSounds.MalletSwing(1)),
         new(Game + "SndGame_mallet_swing2", () => MotionSounds.MalletSwing(2)),
         new(Game + "SndGame_mallet_hit1", ImpactSounds.MalletHit),
+        new(Game + "SndGame_thor_hit1", ImpactSounds.ThorHit),
         new(Game + "SndGame_grenade_pin", MotionSounds.GrenadePin),
         new(Game + "SndGame_toss1", () => MotionSounds.Toss(1)),
         new(Game + "SndGame_toss2", () => MotionSounds.Toss(2)),
@@ -94,12 +95,24 @@ internal static class GameAudioCatalog
         new(Game + "SndGame_barrel_shake3", () => ImpactSounds.BarrelRattle(3)),
         new(Game + "SndGame_truck_repair", MotionSounds.TruckRepair),
 
+        // The armoured coin truck and the giants.
+        new(Game + "SndGame_armor_truck_tire_squeal", SpecialSounds.TireSqueal),
+        new(Game + "SndGame_armor_truck_horn", SpecialSounds.Horn),
+        new(Game + "SndGame_armor_truck_explode", SpecialSounds.TruckExplode),
+        new(Game + "SndGame_bear_truck_die", SpecialSounds.CrewDie),
+        new(Game + "SndGame_truck_destroy1", () => SpecialSounds.PanelOff(1)),
+        new(Game + "SndGame_truck_destroy2", () => SpecialSounds.PanelOff(2)),
+        new(Game + "SndGame_truck_destroy3", () => SpecialSounds.PanelOff(3)),
+        new(Game + "SndGame_bear_roar2", SpecialSounds.Roar),
+        new(Game + "SndGame_bear_boss_footstep1", SpecialSounds.Footstep),
+
         // Special weapons.
         new(Game + "SndGame_electric_fence_on", MachineSounds.FenceOn),
         new(Game + "SndGame_electric_fence_off", MachineSounds.FenceOff),
         new(Game + "SndGame_electric_fence_arc1", () => MachineSounds.FenceArc(1)),
         new(Game + "SndGame_electric_fence_arc2", () => MachineSounds.FenceArc(2)),
         new(Game + "SndGame_electric_fence_zap", MachineSounds.FenceZap),
+        new(Game + "SndGame_electric_fence_loop", MachineSounds.FenceHumLoop),
         new(Game + "SndGame_oil_pour", MotionSounds.OilPour),
 
         // Rewards.

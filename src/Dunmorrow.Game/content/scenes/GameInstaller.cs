@@ -50,6 +50,7 @@ public static class GameInstaller
         if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         WorldContent.Register(host.Resources);
+        Models.Specials.SpecialsContent.Register(host.Resources);
         UI.UiContent.Register(host.Resources);
         host.Scenes.Register(BootScene, BuildLoadScene);
         host.Scenes.Register(GameScene, BuildChaseScene);
@@ -84,6 +85,9 @@ public static class GameInstaller
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
+        // The coin truck, the mini-boss and the boss wait parked under the truck.
+        var truckObject = GameObject.Find("Truck");
+        if (truckObject is not null) Models.Specials.SpecialsContent.Build(truckObject.transform);
 
         var controller = new GameObject("GameController").AddComponent<GameController>();
         controller.mainGameCamera = camera;
@@ -127,10 +131,14 @@ public static class GameInstaller
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
-        // The ultimate meter that damage to bears charges.
-        new GameObject("UltimateManager").AddComponent<UltimateManager>();
+        // The ultimate meter that damage to bears charges, and its button on the HUD.
+        var ultimates = new GameObject("UltimateManager").AddComponent<UltimateManager>();
+        UI.UltimateHudContent.Build(hud, ultimates);
         Effects.WeaponsContent.BuildAll(null);
-        WeaponPools.BuildForGameScene();
+        var grenades = WeaponPools.BuildForGameScene();
+        // The mallet, the fence round the truck, the oil barrel and the falling nuke's shadow.
+        // (The scene's objects wake only once it is built, so the truck is looked up, not asked for its instance.)
+        if (EngineObject.FindObjectOfType<World.Truck>() is { } truck) SpecialWeapons.BuildForGameScene(truck, grenades);
         DevUpgradeOverlay.Create();
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
