@@ -31,14 +31,16 @@ public static partial class MenuContent
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.55f, 0.76f, 0.95f, 1f);
         cam.depth = -11f;
+        // Only the head: a camera that drew the whole scene's groups would cost as much as the game camera.
+        cam.cullingMask = 1 << NextUnlockManager.PreviewLayer;
         var target = new RenderTexture(TeddyPicture, TeddyPicture, 16, "TeddyHead");
         cam.targetTexture = target;
         cam.enabled = false;
 
-        var head = new GameObject("TeddyHead", stage.transform);
+        var head = new GameObject("TeddyHead", stage.transform) { layer = NextUnlockManager.PreviewLayer };
         head.AddComponent<MeshFilter>().sharedMesh = BearFigure.Head;
         head.AddComponent<MeshRenderer>().sharedMaterial = new Material(EnemyCharacter.BearShader, "Menu head") { mainTexture = BearTextures.Get("teddy") };
-        var face = new GameObject("Face", head.transform);
+        var face = new GameObject("Face", head.transform) { layer = NextUnlockManager.PreviewLayer };
         face.AddComponent<MeshFilter>().sharedMesh = BearFigure.FaceMeshes[0];
         face.AddComponent<MeshRenderer>().sharedMaterial = BearLook.FaceMaterial;
         head.transform.localRotation = QuaternionExt.Euler(10f, 200f, 0f);

@@ -15,8 +15,10 @@ namespace Dunmorrow.Game.UI.Menus;
 public class NextUnlockManager : Behaviour
 {
     public const string NoOutfitTexture = "Textures/teddy_null";
-    public const int PooledLayer = 10;
     public const int PreviewLayer = 11;
+
+    /// <summary>The layer the lent hat had in the pool; it goes back to it (this scene's layer 10 is the sky).</summary>
+    private int hatPoolLayer;
 
     public static NextUnlockManager? instance;
 
@@ -89,6 +91,7 @@ public class NextUnlockManager : Behaviour
     {
         if (!IsAlive(currHat)) return;
         var hat = currHat!;
+        hatPoolLayer = hat.gameObject.layer;
         UtilScript.SetLayerRecursively(hat.gameObject, PreviewLayer);
         hat.SetParent(IsAlive(headLocator) ? headLocator : transform, false);
         hat.localPosition = Vector3.Zero;
@@ -108,7 +111,7 @@ public class NextUnlockManager : Behaviour
             return;
         }
         var hat = currHat!;
-        UtilScript.SetLayerRecursively(hat.gameObject, PooledLayer);
+        UtilScript.SetLayerRecursively(hat.gameObject, hatPoolLayer);
         var pool = HatPool.instance;
         if (IsAlive(pool)) hat.SetParent(pool!.transform, false);
         hat.localPosition = Vector3.Zero;
