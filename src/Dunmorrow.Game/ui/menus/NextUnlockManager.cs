@@ -15,7 +15,8 @@ namespace Dunmorrow.Game.UI.Menus;
 public class NextUnlockManager : Behaviour
 {
     public const string NoOutfitTexture = "Textures/teddy_null";
-    public const int PreviewLayer = 11;
+    /// <summary>The menus' model layer (no other object of the scene uses it; 11 holds the boss's bears).</summary>
+    public const int PreviewLayer = 13;
 
     /// <summary>The layer the lent hat had in the pool; it goes back to it (this scene's layer 10 is the sky).</summary>
     private int hatPoolLayer;
