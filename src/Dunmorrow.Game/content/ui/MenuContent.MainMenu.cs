@@ -53,6 +53,9 @@ public static partial class MenuContent
         MenuKit.IconButton(left, "OutfitsButton", HudSprites.Bear, "OUTFITS", 88, 532, 92, new Color(0.75f, 0.5f, 0.3f), m.gameObject, nameof(Menu.ShopClicked), 5, out _);
         UpgradePanelContent.Build(Corner(t, "UpgradeEdge", UIAnchor.Side.Left, 0, 10), left, 646, 92, MainMenuDepth + 6);
         StoreScreenContent.Build(t, left, 760, 92, MainMenuDepth + 8);
+        // Prestige trades the waves reached for honey: at the right edge, above the play tyre.
+        var right = Corner(t, "Right", UIAnchor.Side.BottomRight, 0, 0);
+        MenuKit.IconButton(right, "PrestigeButton", HudSprites.Star, "PRESTIGE", 88, -76, 420, new Color(0.62f, 0.4f, 0.85f), m.gameObject, nameof(Menu.PrestigePanelClicked), 5, out _);
         var topLeft = Corner(t, "TopLeft", UIAnchor.Side.TopLeft, 0, 0);
         MenuKit.IconButton(topLeft, "QuitButton", MenuSprites.Power, "QUIT", 76, 60, -56, UiPalette.ButtonRed, m.gameObject, nameof(Menu.QuitClicked), 5, out _);
         m.panelSliders = [howTo, missions];
