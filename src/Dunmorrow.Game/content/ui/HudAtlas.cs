@@ -32,6 +32,7 @@ public static class HudAtlas
         MissionIcons.AddAll(b);
         StoreIcons.AddAll(b);
         ClubIcons.AddAll(b);
+        MenuExtraIcons.AddAll(b);
         return b.Build("Hud");
     }
 }
