@@ -37,7 +37,7 @@ public class ProdButUnlockBehavior : ProductButtonBehavior
     public void HandleLockClicked() { }
 
     /// <summary>The events counted for the achievement (its code + ".c"), 0 when none were.</summary>
-    public static int ProgressCount(Achievement achievement) => KeychainPrefs.GetInt(achievement.code + ".c", 0);
+    public static int ProgressCount(Achievement achievement) => AchievementsManager.GetProgressCount(achievement);
 
     private static void SetActive(GameObject? go, bool on)
     {
