@@ -87,7 +87,7 @@ internal sealed class CoreHost : IDisposable
             Add<LifetimeStatsTracker>("LifetimeStats"),
             Add<RoundStatsTracker>("RoundStats"),
             Add<CoinsStatTracker>("CoinStats"),
-            Add<GamingServicesManager>("GamingServices"),
+            AddGamingServices(),
             Dunmorrow.Game.Content.UI.HudContent.Build(),
             AddMenu(),
             Add<SoundManager>("SoundManager"),
@@ -101,6 +101,16 @@ internal sealed class CoreHost : IDisposable
             Add<ElectricFence>("ElectricFence"),
             coinTruck,
             boss);
+    }
+
+    /// <summary>The gaming services over the local leaderboard in the test's data folder.</summary>
+    private static GamingServicesManager AddGamingServices()
+    {
+        var services = Add<GamingServicesManager>("GamingServices");
+        var local = services.gameObject.AddComponent<LocalGamingServices>();
+        services.googleProvider = services.provider = local;
+        local.Authenticate();
+        return services;
     }
 
     /// <summary>The menu hub with the wave label of its pause screen (the rest of its screens are left out).</summary>

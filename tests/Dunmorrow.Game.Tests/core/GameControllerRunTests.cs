@@ -118,7 +118,7 @@ public sealed class GameControllerRunTests : IDisposable
         Assert.Equal(1, w.Missions.ActiveMissions[0]!.CurAmount);
         var played = StatsTracking.Sent.Single(e => e.Name == "GamePlayed").Parameters;
         Assert.Equal(("100-200", "0-500", "1"), (played["Score"], played["Distance"], played["Missions"]));
-        Assert.Equal([120], w.GamingServices.reportedScores);
+        Assert.Equal([120], ((LocalGamingServices)w.GamingServices.provider!).Board.Entries.Select(e => e.Score));
         Assert.Contains("GameController: Performing memory cleanup during game reset", t.Log.Messages(LogLevel.Info));
     }
 

@@ -72,9 +72,11 @@ public sealed class NeighbourServicesTests : IDisposable
     public void ScoresReachTheLeaderboardOnlyWhileSignedIn()
     {
         var services = CoreHost.Add<GamingServicesManager>("GamingServices");
+        var local = services.gameObject.AddComponent<LocalGamingServices>();
+        services.provider = local;
+        services.ReportLeaderboardScore(5);   // not signed in yet: dropped
+        local.Authenticate();
         services.ReportLeaderboardScore(10);
-        services.isAuthenticated = false;
-        services.ReportLeaderboardScore(20);
-        Assert.Equal([10], services.reportedScores);
+        Assert.Equal([10], local.Board.Entries.Select(e => e.Score));
     }
 }

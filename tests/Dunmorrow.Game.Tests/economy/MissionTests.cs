@@ -12,13 +12,13 @@ namespace Dunmorrow.Game.Tests.Economy;
 public sealed class MissionTests : IDisposable
 {
     private readonly MissionRig r;
-    private readonly AchievementBanner banner;
+    private readonly RecordingBanner banner;
 
     public MissionTests()
     {
         // No catalogue of its own: each test puts its missions under the manager.
         r = new MissionRig([], inventory: false);
-        banner = CoreHost.Add<AchievementBanner>("Banner");
+        banner = CoreHost.Add<RecordingBanner>("Banner");
         r.Manager.banner = banner;
     }
 
@@ -145,5 +145,17 @@ public sealed class MissionTests : IDisposable
         r.Manager.ResetPerGameMissions();
         Assert.Equal((0, 120), (single.CurAmount, lifetime.CurAmount));
         Assert.Equal(0, KeychainPrefs.GetInt("Mission_Single_CurAmt", -1));
+    }
+}
+
+/// <summary>A banner that keeps the missions it was asked to announce, first first.</summary>
+public sealed class RecordingBanner : AchievementBanner
+{
+    public readonly List<Mission> announced = new();
+
+    public override void MissionComplete(Mission mission)
+    {
+        announced.Add(mission);
+        base.MissionComplete(mission);
     }
 }

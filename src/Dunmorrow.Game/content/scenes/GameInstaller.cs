@@ -42,6 +42,7 @@ public static class GameInstaller
         GameData.Register(host.Resources);
         MissionCatalogue.Register(host.Resources);
         StoreProducts.Register(host.Resources);
+        UI.AchievementContent.Register(host.Resources);
         // The desktop's stand-ins for the native plug-ins' Java classes.
         Online.Native.Desktop.DesktopPlugins.Register();
         Audio.GameAudio.Register(host.Resources);
@@ -112,17 +113,20 @@ public static class GameInstaller
         missions.PlayerLevels = PlayerLevelTable.Build();
         // "OnDestroyedWith" reaches the mission manager's object; the upgrades only log it.
         missionsObject.AddComponent<GrenadeUpgradeEventForwarder>();
+        missionsObject.AddComponent<AchievementEventForwarder>();
         missionsObject.SetActive(true);
         // The lifetime and run trackers outlive the scene; the coin rate belongs to it.
         var stats = new GameObject("Stats");
         stats.AddComponent<LifetimeStatsTracker>();
         stats.AddComponent<RoundStatsTracker>();
         new GameObject("CoinsStatTracker").AddComponent<CoinsStatTracker>();
-        new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         // The account client: offline (nothing sent) unless an account server is set.
         var fanClub = new GameObject("FanClubController").AddComponent<FanClubController>();
         var hud = UI.HudContent.Build();
-        missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
+        // The mission banner, the achievements and the leaderboards over the local board.
+        missions.banner = UI.AchievementContent.BuildBanner(hud.transform.parent!);
+        UI.AchievementContent.BuildScreen(hud.transform.parent!);
+        UI.AchievementContent.BuildServices(UI.AchievementContent.BuildLeaderboardPanel(hud.transform.parent!, LeaderboardFile.DefaultCapacity));
         var storePanels = UI.StorePanels.Build();
         new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();

@@ -33,6 +33,7 @@ public static class HudAtlas
         StoreIcons.AddAll(b);
         ClubIcons.AddAll(b);
         MenuExtraIcons.AddAll(b);
+        AchievementIcons.AddAll(b);
         return b.Build("Hud");
     }
 }

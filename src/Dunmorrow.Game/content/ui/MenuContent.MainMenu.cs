@@ -59,6 +59,7 @@ public static partial class MenuContent
         MenuKit.IconButton(left, "ClubButton", ClubIcons.Club, "CLUB", 88, 874, 92, new Color(0.85f, 0.35f, 0.45f), m.gameObject, nameof(Menu.ClubClicked), 5, out _);
         var topLeft = Corner(t, "TopLeft", UIAnchor.Side.TopLeft, 0, 0);
         MenuKit.IconButton(topLeft, "QuitButton", MenuSprites.Power, "QUIT", 76, 60, -56, UiPalette.ButtonRed, m.gameObject, nameof(Menu.QuitClicked), 5, out _);
+        AchievementContent.AddMenuButtons(topLeft);
         m.panelSliders = [howTo, missions];
         screen.gameObject.SetActive(false);
     }

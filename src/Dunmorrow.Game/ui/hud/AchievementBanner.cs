@@ -52,7 +52,7 @@ public class AchievementBanner : Behaviour
     }
 
     /// <summary>Queues the banner of a mission the player has just completed.</summary>
-    public void MissionComplete(Mission mission)
+    public virtual void MissionComplete(Mission mission)
     {
         if (!IsAlive(mission)) return;
         NeighbourCalls.Record("AchievementBanner.MissionComplete", mission.Key);

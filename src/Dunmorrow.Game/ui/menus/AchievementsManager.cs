@@ -30,6 +30,10 @@ public partial class AchievementsManager : Behaviour
     public OnBackClicked? backClickDelegate;
     public bool calledFromMenu;
 
+    /// <summary>The achievements screen; the manager's own object when unset. The screen comes and goes
+    /// while the manager stays, so progress counts in play with the screen closed.</summary>
+    public GameObject? panelParent;
+
     private readonly Dictionary<string, Achievement> codeToAchievement = new(StringComparer.Ordinal);
     private StoreItem? lastUnlockedStoreItem;
     private InventoryManager? subscribedTo;
@@ -111,6 +115,7 @@ public partial class AchievementsManager : Behaviour
 
     public void Activate()
     {
+        if (panelParent is not null) panelParent.SetActive(true);
         HideServiceButtons();
         isForeground = true;
     }
@@ -124,7 +129,7 @@ public partial class AchievementsManager : Behaviour
     private IEnumerator DeactivateWithUnload()
     {
         Resources.UnloadUnusedAssets();
-        gameObject.SetActive(false);
+        (panelParent ?? gameObject).SetActive(false);
         yield return UnloadWait;
     }
 
