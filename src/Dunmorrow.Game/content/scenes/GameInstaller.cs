@@ -150,6 +150,7 @@ public static class GameInstaller
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
         DevClub.Create();
+        DevAchievements.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }

@@ -156,10 +156,10 @@ public static class AchievementContent
     {
         // The leaderboards button follows the screen's shows through the nearest notifier.
         if (topLeft.GetComponentInParent<PanelActiveUtil>(true) is null) topLeft.gameObject.AddComponent<PanelActiveUtil>();
-        var trophies = MenuKit.IconButton(topLeft, "TrophiesButton", AchievementIcons.Trophy, "TROPHIES", 76, 160, -56, UiPalette.GoldDark, topLeft.gameObject, "", 5, out _);
+        var trophies = MenuKit.IconButton(topLeft, "TrophiesButton", AchievementIcons.Trophy, "TROPHIES", 76, 160, -56, UiPalette.GoldDark, topLeft.gameObject, "OnClick", 5, out _);
         trophies.onClick.Clear();
         trophies.onClick.Add(OpenAchievements);
-        var ranks = MenuKit.IconButton(topLeft, "LeaderboardsButton", AchievementIcons.Podium, "RANKS", 76, 260, -56, UiPalette.ButtonBlue, topLeft.gameObject, "", 5, out _);
+        var ranks = MenuKit.IconButton(topLeft, "LeaderboardsButton", AchievementIcons.Podium, "RANKS", 76, 260, -56, UiPalette.ButtonBlue, topLeft.gameObject, "OnClick", 5, out _);
         ranks.onClick.Clear();
         var button = ranks.gameObject.AddComponent<LeaderboardsButton>();
         ranks.onClick.Add(Click);
