@@ -33,7 +33,7 @@ public static class AchievementContent
         var go = UiKit.Node("AchievementBanner", panel.transform, 0, 90);
         var tween = UiKit.Tween<TweenPosition>(go, 0.45f, Ease.OutBack, gameTime: true);
         tween.from = new Vector3(0, 90, 0);
-        tween.to = new Vector3(0, -150, 0);
+        tween.to = new Vector3(0, -168, 0);
         var back = UiKit.Sliced(go.transform, "Back", MenuSprites.MenuPanel, 600, 104, 0, 0, Color.white, 1);
         back.gameObject.AddComponent<UIHitArea>();
         var button = back.gameObject.AddComponent<UIButton>();
