@@ -44,6 +44,7 @@ public sealed class WholeRunTests : IDisposable
         int kills, coins, best, waves, health;
         var poolsNotBack = new List<string>();
         AutoPlayer player;
+        PreferenceStore saved;
         using (var t = new GameTestHost(seed: Seed, dataFolder: folder))
         {
             t.Host.AddModule(new InputModule(input));
@@ -51,10 +52,15 @@ public sealed class WholeRunTests : IDisposable
             player = AutoPlayer.Install(exitOnGameOver: false);
             t.Host.Scenes.LoadSceneNow(GameInstaller.BootScene);
 
-            for (double s = 0; s < MaxRunSeconds && player.gameOvers == 0; s += 0.5) t.Seconds(0.5);
+            // The wave count is read as the run goes: the game over puts it back.
+            waves = 0;
+            for (double s = 0; s < MaxRunSeconds && player.gameOvers == 0; s += 0.5)
+            {
+                t.Seconds(0.5);
+                if (EngineObject.IsAlive(EnemyManager.instance)) waves = Math.Max(waves, EnemyManager.instance!.CurrWaveCount + 1);
+            }
             Assert.True(player.gameOvers == 1, "no game over in " + MaxRunSeconds + " s");
             var enemies = EnemyManager.instance!;
-            waves = enemies.CurrWaveCount + 1;
             kills = enemies.bearsKilled;
             health = Truck.instance!.health;
             coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
@@ -69,9 +75,10 @@ public sealed class WholeRunTests : IDisposable
             best = GameController.instance!.highestWaveEver;
             // The run's coins (and whatever the reward added) are in the inventory as the next run starts.
             coins = Math.Max(coins, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
+            // The way out of the executable: the store is written to the disk.
             t.Host.Shutdown();
+            saved = new PreferenceStore(folder);
         }
-        var saved = new PreferenceStore(folder);
         return new Outcome(waves, kills, coins, best, health, player.throws, player.malletTaps,
             [.. log.Messages(LogLevel.Error), .. log.Messages(LogLevel.Exception)], [.. poolsNotBack],
             saved.GetInt("Coins"), saved.GetInt("highestWaveEverPoints"));

@@ -39,6 +39,7 @@ public sealed partial class AutoPlayer
     /// <summary>A throw whenever a weapon is in hand and a bear can be reached; the mallet in between.</summary>
     private void PlayRun(ScriptedInputSource input)
     {
+        if (FireUltimate(input)) return;
         var launcher = LaunchBombs.instance;
         if (!IsAlive(launcher) || !launcher!.inputEnabled || !IsAlive(launcher.currentGrenade) || Time.time < nextLookAt)
         {
@@ -107,6 +108,20 @@ public sealed partial class AutoPlayer
         }
         seenTime = Time.time;
         return found;
+    }
+
+    /// <summary>The ultimate's button on the heads-up display, once its meter is full.</summary>
+    public static readonly string[] UltimateButtons = ["UltimateButton"];
+
+    private bool FireUltimate(ScriptedInputSource input)
+    {
+        var ultimates = UltimateManager.instance;
+        var hud = Dunmorrow.Game.UI.Hud.Hud.instance;
+        if (!IsAlive(ultimates) || !ultimates!.isUltimateReady || !IsAlive(hud) || Time.realtimeSinceStartup < nextMenuTapAt) return false;
+        nextMenuTapAt = Time.realtimeSinceStartup + MenuTapInterval;
+        if (!TapFirst(input, hud!.transform.parent, UltimateButtons)) return false;
+        ultimatesFired++;
+        return true;
     }
 
     /// <summary>Taps a bear standing on the truck, for the mallet.</summary>
