@@ -11,7 +11,10 @@ namespace Dunmorrow.Game.Content.UI;
 /// </summary>
 public static partial class StorePanels
 {
-    public const int Depth = 60;
+    /// <summary>Panels order by their own depth, whatever root they are under: these sit over the menus'
+    /// screens and message boxes (the outfit shop opens over the pause screen that its menu button
+    /// brings up, and must take the taps there), each panel at this plus its own.</summary>
+    public const int Depth = 90;
 
     /// <summary>What the game scene's panels are, for the developer keys and the menu.</summary>
     public sealed record Built(HoneyUpgradeManager Honey, PrestigeManager Prestige, RotatingUpgradeUIDisplay Rotating, GameObject RotatingPanel, BearShopDialog Shop);
@@ -38,7 +41,7 @@ public static partial class StorePanels
     private static GameObject Page(Transform parent, string name, int depth, int w, int h, string title, out Transform page, bool hidden = true)
     {
         var go = UiKit.Node(name, parent);
-        go.AddComponent<UIPanel>().depth = depth;
+        go.AddComponent<UIPanel>().depth = Depth + depth;
         var shade = UiKit.FullScreen(UiKit.Sprite(go.transform, "Shade", HudSprites.White, 1280, 720, 0, 0, new Color(0.03f, 0.02f, 0.02f, 0.55f), 0));
         shade.gameObject.AddComponent<UIInputBlocker>();
         shade.gameObject.AddComponent<UIHitArea>();
