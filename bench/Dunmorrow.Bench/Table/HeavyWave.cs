@@ -38,7 +38,7 @@ internal static class HeavyWave
         }
     }
 
-    public static Result? Run(int bears, int frames, bool window)
+    public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null)
     {
         if (window && DisplayCheck.Problem() is { } why)
         {
@@ -102,12 +102,14 @@ internal static class HeavyWave
             host.Stats.Reserve(host.Stats.Count + frames + 8);
             int first = host.Stats.Count;
             measuring = true;
+            if (probe is not null) probe.On = true;
             long bytes = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) host.RunFrame();
             double seconds = clock.Elapsed.TotalSeconds;
             bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             measuring = false;
+            if (probe is not null) probe.On = false;
 
             var sim = new List<double>();
             double calls = 0;

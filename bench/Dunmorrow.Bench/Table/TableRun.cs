@@ -39,6 +39,15 @@ internal static class TableRun
             AllocationProbe.Run(args[1..].Where(a => a != "--window").ToArray(), inWindow ? 3000 : 20000, inWindow);
             return 0;
         }
+        if (args.Length >= 2 && args[0] == "--probe-heavy")
+        {
+            using var probe = new AllocationProbe();
+            int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+            var h = HeavyWave.Run(n, 1800, window: false, probe);
+            Console.WriteLine($"{h?.Bears} bears, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
+            probe.Print(1800);
+            return 0;
+        }
         bool quick = args.Contains("--quick");
         bool window = !args.Contains("--no-window");
         string? only = Option(args, "--only");
