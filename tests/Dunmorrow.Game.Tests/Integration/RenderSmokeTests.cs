@@ -48,7 +48,7 @@ public sealed class RenderSmokeTests : IDisposable
         var shot = Path.Combine(dir, "game.png");
         // The splash is tapped and play pressed with scripted taps; the run is some 6 s old at the end.
         var play = new Dictionary<string, string> { [Dunmorrow.Game.Content.Dev.DevAids.PlayVariable] = "1" };
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), play, "--frames", "600", "--screenshot", shot, "--mute", "--data-dir", dir);
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), play, "--frames", "600", "--seed", "3", "--screenshot", shot, "--mute", "--data-dir", dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         var png = Png.Read(File.ReadAllBytes(shot));
