@@ -102,6 +102,9 @@ public sealed class WaveRunTests : IDisposable
         Dunmorrow.Game.UI.Menus.Menu.instance!.DoPlay();
         t.Seconds(1);
         Assert.True(Dunmorrow.Game.UI.Menus.Menu.instance.isInGame);
+        // Nor are the mini-bosses: this thrower aims at regular bears only, and a mini-boss wave waits for its giant.
+        foreach (var special in new[] { CoinGoblin.truckInstance, CoinGoblin.miniInstance, CoinGoblin.bossInstance })
+            if (special is not null) EngineObject.DestroyImmediate(special.gameObject);
         var thrower = new GameObject("Thrower");
         var aim = thrower.AddComponent<NearestBearThrower>();
         aim.script = thrower.AddComponent<DevThrowScript>();

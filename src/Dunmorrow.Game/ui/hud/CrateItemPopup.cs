@@ -42,6 +42,13 @@ public class CrateItemPopup : Behaviour
         Grant(weaponType, weaponConsumableToAdd, numWeaponsToAdd);
     }
 
+    /// <summary>A reward without a crate (the giants' gems): shown as the weapon's model, granted the same way.</summary>
+    public void Move3DObjNoCrate(GrenadeManager.GrenadeType weapon, bool isSuperWeapon, int countToAdd, Vector3 worldPos, bool rightSide, InventoryManager.ComsumableType weaponConsumableToAdd)
+    {
+        NeighbourCalls.Record("CrateItemPopup.Move3DObjNoCrate", GrenadeManager.NameOf(weapon));
+        Grant(weapon, weaponConsumableToAdd, countToAdd);
+    }
+
     private void Grant(GrenadeManager.GrenadeType weapon, InventoryManager.ComsumableType kind, int count)
     {
         if (!gameObject.activeInHierarchy || kind == InventoryManager.ComsumableType.None || count == 0) return;
