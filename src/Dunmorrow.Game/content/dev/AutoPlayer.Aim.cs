@@ -29,7 +29,7 @@ public sealed partial class AutoPlayer
     /// <summary>Game seconds between two looks at the bears (each look steps a few hundred flights).</summary>
     private const float LookInterval = 0.1f;
 
-    private Enemy?[] seen = new Enemy?[16];
+    private Component?[] seen = new Component?[16];
     private Vector3[] seenAt = new Vector3[16];
     private int seenCount;
     private float seenTime = -1f;
@@ -70,10 +70,10 @@ public sealed partial class AutoPlayer
         var enemies = EnemyManager.instance;
         if (!IsAlive(enemies)) return false;
         var used = enemies!.enemiesUsed;
-        if (seen.Length < used.Count)
+        if (seen.Length < used.Count + Specials)
         {
-            Array.Resize(ref seen, used.Count * 2);
-            Array.Resize(ref seenAt, used.Count * 2);
+            Array.Resize(ref seen, (used.Count + Specials) * 2);
+            Array.Resize(ref seenAt, (used.Count + Specials) * 2);
         }
         // The flight is worked out beside the truck: a thrown weapon keeps the truck's way, so what counts
         // is where the bears are and how they move relative to it.
@@ -83,29 +83,24 @@ public sealed partial class AutoPlayer
         float dt = Time.time - seenTime;
         float bestMiss = GoodEnoughMiss * GoodEnoughMiss;
         bool found = false;
+        int count = 0;
         for (int i = 0; i < used.Count; i++)
         {
             var e = used[i];
-            if (!IsAlive(e) || !e.isActive || e.isDying || e.jumpComplete || !e.gameObject.activeInHierarchy) continue;
-            var at = e.transform.position - origin;
-            if (Vector3.DistanceSquared(at, from) > ReachMetres * ReachMetres) continue;
-            int before = Array.IndexOf(seen, e, 0, seenCount);
-            if (before < 0 || dt <= 0f) continue;
-            var velocity = (at - seenAt[before]) / dt;
-            var shot = AimAt(launcher, grenade, from, at, velocity, out float miss);
-            if (miss < bestMiss)
-            {
-                bestMiss = miss;
-                swipe = shot;
-                found = true;
-            }
+            if (IsAlive(e) && e.isActive && !e.isDying && !e.jumpComplete && e.gameObject.activeInHierarchy)
+                Consider(launcher, grenade, e, origin, from, dt, ref bestMiss, ref swipe, ref found);
         }
-        seenCount = 0;
+        // The armoured truck, the mini-boss and the boss are fair game too.
+        ConsiderSpecial(CoinGoblin.truckInstance, launcher, grenade, origin, from, dt, ref bestMiss, ref swipe, ref found);
+        ConsiderSpecial(CoinGoblin.miniInstance, launcher, grenade, origin, from, dt, ref bestMiss, ref swipe, ref found);
+        ConsiderSpecial(CoinGoblin.bossInstance, launcher, grenade, origin, from, dt, ref bestMiss, ref swipe, ref found);
+
         for (int i = 0; i < used.Count; i++)
-        {
-            seen[seenCount] = used[i];
-            seenAt[seenCount++] = IsAlive(used[i]) ? used[i].transform.position - origin : default;
-        }
+            if (IsAlive(used[i])) Remember(ref count, used[i], origin);
+        if (IsAlive(CoinGoblin.truckInstance)) Remember(ref count, CoinGoblin.truckInstance!, origin);
+        if (IsAlive(CoinGoblin.miniInstance)) Remember(ref count, CoinGoblin.miniInstance!, origin);
+        if (IsAlive(CoinGoblin.bossInstance)) Remember(ref count, CoinGoblin.bossInstance!, origin);
+        seenCount = count;
         seenTime = Time.time;
         return found;
     }
@@ -122,6 +117,37 @@ public sealed partial class AutoPlayer
         if (!TapFirst(input, hud!.transform.parent, UltimateButtons)) return false;
         ultimatesFired++;
         return true;
+    }
+
+    private const int Specials = 3;
+
+    private void Remember(ref int count, Component c, Vector3 origin)
+    {
+        seen[count] = c;
+        seenAt[count++] = c.transform.position - origin;
+    }
+
+    private void ConsiderSpecial(CoinGoblin? special, LaunchBombs launcher, Grenade grenade, Vector3 origin, Vector3 from, float dt,
+        ref float bestMiss, ref Vector2 swipe, ref bool found)
+    {
+        if (IsAlive(special) && special!.isActive && !special.isDead && special.gameObject.activeInHierarchy)
+            Consider(launcher, grenade, special, origin, from, dt, ref bestMiss, ref swipe, ref found);
+    }
+
+    /// <summary>One target: within reach, seen at the last look too; its best swipe kept if it beats the best so far.</summary>
+    private void Consider(LaunchBombs launcher, Grenade grenade, Component target, Vector3 origin, Vector3 from, float dt,
+        ref float bestMiss, ref Vector2 swipe, ref bool found)
+    {
+        var at = target.transform.position - origin;
+        if (Vector3.DistanceSquared(at, from) > ReachMetres * ReachMetres) return;
+        int before = Array.IndexOf(seen, target, 0, seenCount);
+        if (before < 0 || dt <= 0f) return;
+        var velocity = (at - seenAt[before]) / dt;
+        var shot = AimAt(launcher, grenade, from, at, velocity, out float miss);
+        if (miss >= bestMiss) return;
+        bestMiss = miss;
+        swipe = shot;
+        found = true;
     }
 
     /// <summary>Taps a bear standing on the truck, for the mallet.</summary>
