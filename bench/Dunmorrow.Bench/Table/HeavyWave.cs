@@ -21,12 +21,6 @@ internal static class HeavyWave
     public sealed record Result(int Bears, int Bodies, double SimMean, double SimP99, double BytesPerFrame, double PhysicsRatio,
         double Fps, double DrawCalls);
 
-    private sealed class Bracket(int order, Action action) : IEngineModule
-    {
-        public int Order => order;
-
-        public void FixedStep(EngineHost host) => action();
-    }
 
     /// <summary>Keeps the truck whole, so that a wave of bears on it does not end the run.</summary>
     private sealed class KeepTruckWhole : Behaviour
@@ -88,8 +82,8 @@ internal static class HeavyWave
             var physics = host.Physics;
             long stepStart = 0, jitterStart = 0, wrapperTicks = 0, jitterTicks = 0;
             bool measuring = false;
-            host.AddModule(new Bracket(-51, () => stepStart = Stopwatch.GetTimestamp()));
-            host.AddModule(new Bracket(-49, () =>
+            host.AddModule(new StepBracket(-51, () => stepStart = Stopwatch.GetTimestamp()));
+            host.AddModule(new StepBracket(-49, () =>
             {
                 if (measuring) wrapperTicks += Stopwatch.GetTimestamp() - stepStart;
             }));
