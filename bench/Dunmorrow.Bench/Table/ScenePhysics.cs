@@ -17,7 +17,6 @@ internal static class ScenePhysics
     public sealed record Result(int Bodies, int Awake, double WrapperUs, double JitterUs, double Ratio,
         double SimMean, double SimP99, double StepFrameMean, double OtherFrameMean, double BytesPerFrame);
 
-
     public static Result Run(int arenaBalls, int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "dunmorrow-bench-scene-" + Environment.ProcessId);
