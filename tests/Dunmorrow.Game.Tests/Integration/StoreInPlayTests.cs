@@ -43,10 +43,7 @@ public sealed class StoreInPlayTests
         rig.Seconds(1);
         Assert.False(shop.IsShowing());
 
-        // The shop button paused first: the pause screen's play button starts the run.
-        rig.Tap(rig.Menu.setFocusOnPause);
-        rig.Seconds(3);
-        Assert.True(rig.Menu.isInGame, "play did not start");
+        rig.PlayFromMainMenu();
         // The bears in play keep the wave's outfit; the next wave takes the choice. The first wave's
         // bears are knocked out here as a mallet would, so that the wave ends.
         var enemies = EnemyManager.instance!;
@@ -77,8 +74,8 @@ public sealed class StoreInPlayTests
         var honey = HoneyUpgradeManager.instance!;
         Assert.True(honey.isPanelOpen, "the honey panel did not open");
 
-        var row = honey.panelObject!.GetComponentsInChildren<HoneyUpgradeButton>(true).Single(b => b.upgradeType == HoneyUpgradeType.BaseHP);
-        rig.Tap(row.button);
+        var row = honey.panelObject!.GetComponentsInChildren<HoneyUpgradeButton>(true).Single(b => b.upgradeType == HoneyUpgradeButton.UpgradeType.BaseHP);
+        rig.Tap(row.upgradeButton);
         Assert.Equal(1, honey.GetUpgradeLevel(HoneyUpgradeType.BaseHP));
         Assert.Equal(1, KeychainPrefs.GetInt(HoneyUpgradeManager.BASE_HP_LEVEL_KEY));
         int honeyLeft = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Honey);

@@ -97,29 +97,39 @@ public sealed class WaveRunTests : IDisposable
         Prefs.SetInt(WaveManager.HIGHEST_WAVE_DEFAULT_KEY, 30);
         GameInstaller.Install(t.Host, fixedSeed: true);
         t.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        // Nor are the mini-bosses: this thrower aims at regular bears only, and a mini-boss wave waits for its giant.
+        foreach (var special in new[] { CoinGoblin.truckInstance, CoinGoblin.miniInstance, CoinGoblin.bossInstance })
+            if (special is not null) EngineObject.DestroyImmediate(special.gameObject);
         // Entered directly, the game scene opens on its main menu; play starts as its play button starts it.
         t.Seconds(1);
         Dunmorrow.Game.UI.Menus.Menu.instance!.DoPlay();
         t.Seconds(1);
         Assert.True(Dunmorrow.Game.UI.Menus.Menu.instance.isInGame);
-        // Nor are the mini-bosses: this thrower aims at regular bears only, and a mini-boss wave waits for its giant.
-        foreach (var special in new[] { CoinGoblin.truckInstance, CoinGoblin.miniInstance, CoinGoblin.bossInstance })
-            if (special is not null) EngineObject.DestroyImmediate(special.gameObject);
         var thrower = new GameObject("Thrower");
         var aim = thrower.AddComponent<NearestBearThrower>();
         aim.script = thrower.AddComponent<DevThrowScript>();
         var breaks = MissionManager.Singleton!.gameObject.AddComponent<WaveBreakProbe>();
 
+        // A truck worn down by the bears that board between hammer blows ends its run: the player takes
+        // the reward and drives again from wave 1, as from the game-over screen.
+        var menu = Dunmorrow.Game.UI.Menus.Menu.instance;
+        int deaths = 0;
         for (int second = 0; second < 600; second++)
         {
             t.Seconds(1);
             AssertEveryBearIsAccountedFor(EnemyManager.instance!);
+            if (!Dunmorrow.Game.Core.GameController.instance!.isGameOverState || !menu.gameOverSpinDialog!.IsShowing()) continue;
+            deaths++;
+            menu.gameOverSpinDialog.CollectClicked();
+            t.Frames(2);
+            menu.SelectWave1();
         }
 
         var enemies = EnemyManager.instance!;
         Assert.True(breaks.breaks >= 3, "wave breaks: " + breaks.breaks);
         Assert.Empty(breaks.leftOut);
-        Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver);
+        Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver + " in " + (deaths + 1) + " runs");
+        Assert.True(deaths <= 3, "runs lost: " + deaths);
         Assert.True(aim.throws >= 100, "throws: " + aim.throws);
         Assert.True(enemies.bearsKilled >= 10, "bears killed by throws: " + enemies.bearsKilled);
         // Nothing is bought in this run: every coin above the new player's start coins was won from bears.

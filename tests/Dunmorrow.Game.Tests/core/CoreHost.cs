@@ -149,9 +149,15 @@ internal sealed class CoreHost : IDisposable
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
         // Before the client's reset, whose change event would otherwise reach the old subscription.
         GameParameters.weaponUpgrades.ResetForTests();
+        GameParameters.rotatingUpgrades.ResetForTests();
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
+        Dunmorrow.Game.Online.Ads.VantrelVideoManager.ResetForTests();
+        Dunmorrow.Game.Online.Ads.VantrelInterstitialManager.ResetForTests();
+        Dunmorrow.Game.Online.Ads.ApiKeys.ResetForTests();
+        OfferExpiry.ResetForTests();
+        LoadingScript.interstitialRoutine = null;
         BearOutfits.ResetForTests();
         SaveGame.instance = null;
         EnemyManager.instance = null;
@@ -199,6 +205,11 @@ internal sealed class CoreHost : IDisposable
         BendShaderManager.instance = null;
         UpgradeManager.instance = null;
         GrenadeUpgradeManager.instance = null;
+        UpgradePanel.ResetForTests();
+        UpgradeButtonPressHandler.ResetForTests();
+        ThrobbingIcon.ResetForTests();
+        NextUnlockManager.instance = null;
+        PlayerLevelDialog.instance = null;
     }
 }
 

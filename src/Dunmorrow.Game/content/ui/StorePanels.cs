@@ -11,10 +11,11 @@ namespace Dunmorrow.Game.Content.UI;
 /// </summary>
 public static partial class StorePanels
 {
-    /// <summary>Panels order by their own depth, whatever root they are under: these sit over the menus'
-    /// screens and message boxes (the outfit shop opens over the pause screen that its menu button
-    /// brings up, and must take the taps there), each panel at this plus its own.</summary>
-    public const int Depth = 90;
+    public const int Depth = 60;
+
+    /// <summary>The honey, prestige and outfit panels open over the menu screens (main menu 50, pause
+    /// screen 60 to 64) and under the message dialogs (100 and up): panel depths are absolute.</summary>
+    public const int OverMenusDepth = 70;
 
     /// <summary>What the game scene's panels are, for the developer keys and the menu.</summary>
     public sealed record Built(HoneyUpgradeManager Honey, PrestigeManager Prestige, RotatingUpgradeUIDisplay Rotating, GameObject RotatingPanel, BearShopDialog Shop);
@@ -41,7 +42,7 @@ public static partial class StorePanels
     private static GameObject Page(Transform parent, string name, int depth, int w, int h, string title, out Transform page, bool hidden = true)
     {
         var go = UiKit.Node(name, parent);
-        go.AddComponent<UIPanel>().depth = Depth + depth;
+        go.AddComponent<UIPanel>().depth = depth;
         var shade = UiKit.FullScreen(UiKit.Sprite(go.transform, "Shade", HudSprites.White, 1280, 720, 0, 0, new Color(0.03f, 0.02f, 0.02f, 0.55f), 0));
         shade.gameObject.AddComponent<UIInputBlocker>();
         shade.gameObject.AddComponent<UIHitArea>();
