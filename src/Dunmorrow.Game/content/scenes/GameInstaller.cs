@@ -109,7 +109,6 @@ public static class GameInstaller
         var hud = UI.HudContent.Build();
         missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
         var storePanels = UI.StorePanels.Build();
-        new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         var menu = UI.MenuContent.Build(hud, missions);
         menu.bearShopDialog = storePanels.Shop;
@@ -123,6 +122,7 @@ public static class GameInstaller
         DevUpgradeOverlay.Create();
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
+        DevWeaponDialogs.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }

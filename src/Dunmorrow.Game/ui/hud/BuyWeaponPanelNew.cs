@@ -71,6 +71,7 @@ public class BuyWeaponPanelNew : Behaviour
     public void UpdateWeapon(GrenadeType weapon, InventoryManager.ComsumableType consumableType, Action? onBuyCallback)
     {
         if (currentWeapon == weapon) return;
+        if (buyCostLabels is null || buyQtyLabels is null) BuildArrays();
         storeItems = AmmoBundles.For(consumableType);
         onBuy = onBuyCallback;
         currentWeapon = weapon;

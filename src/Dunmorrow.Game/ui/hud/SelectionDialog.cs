@@ -94,7 +94,9 @@ public abstract class SelectionDialog : Dialog
         PlaySlideSound();
         if (IsAlive(centerOnChild))
         {
-            centerOnChild!.Recenter();
+            // A list shown for the first time is laid out now, so the centring measures its rows where they will be.
+            centerOnChild!.GetComponent<UIGrid>()?.Reposition();
+            centerOnChild.Recenter();
             centerOnChild.onFinished.Set(snapHandler);
         }
         FillButtons();
