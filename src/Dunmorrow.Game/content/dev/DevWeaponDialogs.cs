@@ -47,6 +47,7 @@ public sealed class DevWeaponDialogs : Behaviour
         inRun += Time.deltaTime;
         if (inRun < at) return;
         done = true;
+        Log.Info("DevWeaponDialogs: opening " + what + " at " + Time.realtimeSinceStartup.ToString("F1", CultureInfo.InvariantCulture) + " s of real time");
         Open();
     }
 

@@ -30,9 +30,9 @@ public static partial class WeaponDialogsContent
         dialog.raysSpin2 = rays2;
         dialog.weaponIcon = UiKit.Sprite(page, "Icon", "WeaponSlot_Rock", 96, 96, iconAt.X, iconAt.Y, Color.white, 4);
         dialog.subTitle = UiKit.Label(page, "Subtitle", "", 46, 70, (LevelHeight / 2f) - 92f, UiPalette.Gold, 4);
-        dialog.BodyLabel = Wrapped(page, "Body", 24, 70, (LevelHeight / 2f) - 170f, 560, 80, UiPalette.Ink, 4);
+        dialog.BodyLabel = Wrapped(page, "Body", 24, 70, (LevelHeight / 2f) - 160f, 560, 64, UiPalette.Ink, 4);
 
-        float firstRow = 10f;
+        float firstRow = 58f;
         for (int n = 1; n <= WeaponLevelDialog.Levels; n++) LevelRow(page, dialog, n, firstRow - (n - 1) * (RowHeight + 8));
 
         dialog.OkButton = Button(page, "OkButton", "OK", 220, 76, 0, -(LevelHeight / 2f) + 62f, UiPalette.ButtonBlue, go, "OkClicked", 6, 32);

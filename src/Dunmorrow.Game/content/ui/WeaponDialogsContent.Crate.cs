@@ -11,7 +11,7 @@ namespace Dunmorrow.Game.Content.UI;
 public static partial class WeaponDialogsContent
 {
     /// <summary>The crate's size over the truck (the bears' crate mesh is half a unit wide).</summary>
-    public const float CrateScale = 1.5f;
+    public const float CrateScale = 2.8f;
 
     private static readonly Lazy<Mesh> Plank = new(() => new ModelKit()
         .Box(new Vector3(0.5f, 0.12f, 0.06f), ModelKit.Rgb(190, 130, 64), Vector3.Zero)
@@ -90,9 +90,11 @@ public static partial class WeaponDialogsContent
         var flight = UiKit.Tween<TweenPosition>(go, CrateItemPopup.FlightSeconds, Ease.InQuad, gameTime: true);
         popup.moveOutTween = flight;
         // The tap target: the middle of the screen, over the crate above the truck.
-        var tap = UiKit.Sprite(go.transform, "TapArea", HudSprites.White, 420, 360, 0, 40, new Color(1f, 1f, 1f, 0f), 19);
-        popup.tapArea = tap.gameObject.AddComponent<UIHitArea>();
-        var button = tap.gameObject.AddComponent<UIButton>();
+        var tap = UiKit.Node("TapArea", go.transform, 0, 40);
+        popup.tapArea = tap.AddComponent<UIHitArea>();
+        popup.tapArea.fitWidget = false;
+        popup.tapArea.size = new Vector2(420f, 360f);
+        var button = tap.AddComponent<UIButton>();
         button.tweenTarget = null;
         button.onClick.Add(popup.OnClick);
         popup.audioSource = go.AddComponent<AudioSource>();
