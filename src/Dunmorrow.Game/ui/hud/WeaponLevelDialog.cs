@@ -170,6 +170,7 @@ public class WeaponLevelDialog : WeaponAnnouncement
                 star.transform.localPosition = rest.position;
                 star.transform.localScale = rest.scale;
             }
+            star.enabled = true;
             SetActive(star.gameObject, filled);
         }
         if (filled) SetBars(level, myBlue);
@@ -195,8 +196,10 @@ public class WeaponLevelDialog : WeaponAnnouncement
             var star = stars[i];
             if (!IsAlive(star)) continue;
             var (restPosition, restScale) = starRest.TryGetValue(star, out var rest) ? rest : (star.transform.localPosition, star.transform.localScale);
-            SetActive(star.gameObject, false);
-            StartRoutine(ShowAfter(star.gameObject, d));
+            // Hidden as a widget, not as an object, so its tweens count their delay from now.
+            SetActive(star.gameObject, true);
+            star.enabled = false;
+            StartRoutine(ShowAfter(star, d));
 
             var grow = StarTween<TweenScale>(star.gameObject);
             grow.from = new Vector3(4.5f, 4.5f, 1f);
@@ -232,10 +235,10 @@ public class WeaponLevelDialog : WeaponAnnouncement
         return tween;
     }
 
-    private static IEnumerator ShowAfter(GameObject star, float seconds)
+    private static IEnumerator ShowAfter(UISprite star, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (IsAlive(star)) star.SetActive(true);
+        if (IsAlive(star)) star.enabled = true;
     }
 
     private IEnumerator AllowDismissAfter(float seconds)
