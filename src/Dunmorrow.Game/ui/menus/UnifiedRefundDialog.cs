@@ -63,9 +63,11 @@ public class UnifiedRefundDialog : Dialog
     {
         focusHistory = null;
         timeScaleOnOpen = Time.timeScale;
-        if (!ShouldShowDialog(refundType)) return false;
-        // The power-up refund is a one-off for the store it first meets, whatever it finds.
+        bool should = ShouldShowDialog(refundType);
+        // The power-up refund is a one-off for the store it first meets, whatever it finds there:
+        // power-ups that come later are the player's to keep.
         if (refundType == RefundType.Powerup) KeychainPrefs.SetInt(PowerupRefundDoneKey, 1);
+        if (!should) return false;
         int reward = CalculateReward(refundType);
         if (reward <= 0)
         {
