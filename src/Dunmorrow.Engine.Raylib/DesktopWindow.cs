@@ -42,6 +42,7 @@ public static class DesktopWindow
         // Escape is the game's back key, not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
+        RaylibLog.WarningsOnly();
         return true;
     }
 

@@ -18,6 +18,10 @@ public static unsafe class RaylibLog
         Rl.SetTraceLogCallback(&OnLog);
     }
 
+    /// <summary>From here on only warnings and errors: once the window is up, raylib's information
+    /// lines (every mesh and texture it uploads or frees) would cost an allocation each in play.</summary>
+    public static void WarningsOnly() => Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {

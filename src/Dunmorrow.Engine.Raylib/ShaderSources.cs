@@ -22,7 +22,32 @@ internal static class ShaderSources
         }
         """;
 
-    public const string InstancedVertex = "#version 330\n" + BendUniforms + """
+    /// <summary>The sun, the ambient light, the glow and the fog, for vertex stages that light per vertex.</summary>
+    private const string VertexLighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float glow;
+        uniform vec4 fogParams;
+        float FogAmount(float dist)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            float visible;
+            if (fogParams.x < 1.5) visible = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001);
+            else if (fogParams.x < 2.5) visible = exp(-fogParams.w * dist);
+            else { float f = fogParams.w * dist; visible = exp(-f * f); }
+            return 1.0 - clamp(visible, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The instanced world vertex stage. By default it lights and fogs per vertex and hands the
+    /// fragment stage a shaded colour, a texture coordinate and the fog, which keeps the work a
+    /// software rasteriser does per triangle and per pixel small (the models are faceted, so the sun
+    /// looks the same as per pixel). With PER_PIXEL (frames with point lights: blasts, fire) it hands
+    /// over the normal and the world position instead, and the fragment stage does the lighting.
+    /// </summary>
+    public static string InstancedVertex(string defines) => "#version 330\n" + defines + BendUniforms + VertexLighting + """
 
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -34,27 +59,42 @@ internal static class ShaderSources
         uniform float depthBias;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef PER_PIXEL
         out vec3 fragNormal;
         out vec3 fragWorld;
+        #else
+        out float fragFog;
+        #endif
         void main()
         {
             mat4 m = instanceTransform;
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec3 world = Bend((m * vec4(vertexPosition, 1.0)).xyz);
-            fragWorld = world;
             // Normal matrix of a scaled rotation without inverting it: M * S^-2 = R * S^-1.
             mat3 r = mat3(m);
             vec3 invScale2 = 1.0 / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
-            fragNormal = r * (vertexNormal * invScale2);
+            vec3 normal = r * (vertexNormal * invScale2);
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
+        #ifdef PER_PIXEL
+            fragNormal = normal;
+            fragWorld = world;
             fragColor = vertexColor * tint;
+        #else
+        #ifdef LIT
+            vec3 shade = ambient + lightColor * max(dot(normalize(normal), -lightDir), 0.0) + vec3(glow);
+        #else
+            vec3 shade = vec3(1.0 + glow);
+        #endif
+            fragColor = vertexColor * tint * vec4(shade, 1.0);
+            fragFog = FogAmount(length(world - cameraPos));
+        #endif
             gl_Position = mvp * vec4(world, 1.0);
             gl_Position.z -= depthBias * gl_Position.w;
         }
         """;
 
-    private const string WorldFragmentBody = """
+    private const string PerPixelFragmentBody = """
 
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -116,10 +156,39 @@ internal static class ShaderSources
         }
         """;
 
-    public static string WorldFragment(string defines) => "#version 330\n" + defines + WorldFragmentBody;
+    /// <summary>The fragment stage for a vertex stage that lit and fogged: texture times colour, then the fog.</summary>
+    private const string PerVertexFragmentBody = """
+
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform float useOverlay;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (useOverlay > 0.5) base.rgb *= texture(texture1, fragTexCoord).rgb;
+        #ifdef ADDITIVE
+            finalColor = vec4(base.rgb * base.a * (1.0 - fragFog), 1.0);
+        #else
+            finalColor = vec4(mix(base.rgb, fogColor.rgb, fragFog), base.a);
+        #endif
+        #ifdef CUTOUT
+            if (finalColor.a < 0.02) discard;
+        #endif
+        }
+        """;
+
+    /// <summary>The world fragment stage matching <see cref="InstancedVertex"/> with the same defines.</summary>
+    public static string WorldFragment(string defines) => "#version 330\n" + defines + (defines.Contains("PER_PIXEL", StringComparison.Ordinal) ? PerPixelFragmentBody : PerVertexFragmentBody);
 
     /// <summary>Camera-facing quads batched by rlgl: world-space vertices, bent like the rest.</summary>
-    public const string BillboardVertex = "#version 330\n" + BendUniforms + """
+    public const string BillboardVertex = "#version 330\n" + BendUniforms + VertexLighting + """
 
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -127,15 +196,13 @@ internal static class ShaderSources
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        out float fragFog;
         void main()
         {
             vec3 world = Bend(vertexPosition);
-            fragWorld = world;
-            fragNormal = vec3(0.0, 1.0, 0.0);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vertexColor * vec4(vec3(1.0 + glow), 1.0);
+            fragFog = FogAmount(length(world - cameraPos));
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

@@ -7,16 +7,19 @@ namespace Dunmorrow.Engine.Raylib;
 
 /// <summary>
 /// Draws what the cameras see into the scene target: per camera, the renderers in instanced groups
-/// (one draw call per group) and then the particles as batched camera-facing quads.
+/// (one draw call per group) and then the particles as camera-facing quads, one call per texture and
+/// blend.
 /// </summary>
 internal sealed unsafe class WorldPass : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private readonly Dictionary<ShaderKind, WorldProgram> programs = new();
+    private readonly Dictionary<ShaderKind, WorldProgram> pointPrograms = new();
     private readonly WorldProgram billboardProgram;
     private readonly WorldProgram billboardAdditiveProgram;
     private readonly RenderBatcher batcher = new();
+    private readonly BillboardBatcher billboards = new();
     private readonly FrameLighting lighting = new();
     private readonly GpuMeshCache meshes;
     private readonly GpuTextureCache textures;
@@ -30,15 +33,21 @@ internal sealed unsafe class WorldPass : IDisposable
         this.meshes = meshes;
         this.textures = textures;
         this.targets = targets;
-        programs[ShaderKind.Lit] = new WorldProgram(ShaderKind.Lit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n"), true);
-        programs[ShaderKind.Unlit] = new WorldProgram(ShaderKind.Unlit, ShaderSources.InstancedVertex, ShaderSources.WorldFragment(""), true);
-        programs[ShaderKind.Transparent] = new WorldProgram(ShaderKind.Transparent, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
-        programs[ShaderKind.Additive] = new WorldProgram(ShaderKind.Additive, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), true);
-        programs[ShaderKind.Decal] = new WorldProgram(ShaderKind.Decal, ShaderSources.InstancedVertex, ShaderSources.WorldFragment("#define LIT 1\n#define CUTOUT 1\n"), true);
+        programs[ShaderKind.Lit] = Program(ShaderKind.Lit, "#define LIT 1\n");
+        programs[ShaderKind.Unlit] = Program(ShaderKind.Unlit, "");
+        programs[ShaderKind.Transparent] = Program(ShaderKind.Transparent, "#define LIT 1\n#define CUTOUT 1\n");
+        programs[ShaderKind.Additive] = Program(ShaderKind.Additive, "#define ADDITIVE 1\n");
+        programs[ShaderKind.Decal] = Program(ShaderKind.Decal, "#define LIT 1\n#define CUTOUT 1\n");
         programs[ShaderKind.UI] = programs[ShaderKind.Unlit];
+        // The lit kinds again, lighting per pixel, for frames with point lights.
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Transparent, ShaderKind.Decal })
+            pointPrograms[kind] = Program(kind, "#define PER_PIXEL 1\n" + (kind == ShaderKind.Lit ? "#define LIT 1\n" : "#define LIT 1\n#define CUTOUT 1\n"));
         billboardProgram = new WorldProgram(ShaderKind.Transparent, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define CUTOUT 1\n"), false);
         billboardAdditiveProgram = new WorldProgram(ShaderKind.Additive, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), false);
     }
+
+    private static WorldProgram Program(ShaderKind kind, string defines)
+        => new(kind, ShaderSources.InstancedVertex(defines), ShaderSources.WorldFragment(defines), true);
 
     public int LastInstanceCount { get; private set; }
 
@@ -140,6 +149,9 @@ internal sealed unsafe class WorldPass : IDisposable
         FillLighting(reg, t.position, t.forward);
         var globalBend = reg.Globals.Bend;
         foreach (var p in programs.Values) p.SetFrame(lighting);
+        bool pointLit = lighting.pointCount > 0;
+        if (pointLit)
+            foreach (var p in pointPrograms.Values) p.SetFrame(lighting);
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
 
@@ -155,7 +167,7 @@ internal sealed unsafe class WorldPass : IDisposable
             var mat = g.material;
             if (!mat.KindKnown && warnedShaders.Add(mat.shader))
                 Log.Warning($"Renderer: no program draws shader \"{mat.shader}\" (material \"{mat.name}\"); drawing it lit");
-            var program = programs[g.kind];
+            var program = pointLit && pointPrograms.TryGetValue(g.kind, out var perPixel) ? perPixel : programs[g.kind];
             if (g.transparent != blending)
             {
                 blending = g.transparent;
@@ -251,53 +263,55 @@ internal sealed unsafe class WorldPass : IDisposable
         }
     }
 
+    /// <summary>The particles, one call per batch of sources that share a texture and blend.</summary>
     private int DrawBillboards(RenderRegistry reg, Camera cam, int frame)
     {
-        int calls = 0;
         var sources = reg.BillboardSources;
         if (sources.Count == 0) return 0;
+        billboards.Build(sources, cam.cullingMask);
+        var batches = billboards.Batches;
+        if (batches.Count == 0) return 0;
         var right = cam.transform.right;
         var up = cam.transform.up;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        for (int s = 0; s < sources.Count; s++)
+        for (int bi = 0; bi < batches.Count; bi++)
         {
-            var src = sources[s];
-            if (!src.BillboardsVisible || (cam.cullingMask & (1 << src.Layer)) == 0) continue;
-            var quads = src.Billboards;
-            if (quads.Length == 0) continue;
-            var mat = src.BillboardMaterial;
-            bool additive = mat is not null && mat.Kind == ShaderKind.Additive;
-            var program = additive ? billboardAdditiveProgram : billboardProgram;
-            var tex = textures.Get(mat?.mainTexture, frame);
-            var tint = mat?.color ?? Color.white;
+            var batch = batches[bi];
+            var program = batch.additive ? billboardAdditiveProgram : billboardProgram;
+            var tex = textures.Get(batch.texture, frame);
             Rl.BeginShaderMode(program.shader);
-            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetBlendMode(batch.additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Quads);
             // Inside the run: rlgl gives a new run of another primitive its default texture.
             Rlgl.SetTexture(tex.Id);
-            foreach (ref readonly var b in quads)
+            var members = batch.Sources;
+            for (int s = 0; s < members.Count; s++)
             {
-                float half = b.size * 0.5f;
-                float a = b.rotation * (MathF.PI / 180f);
-                float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
-                var ax = right * cs + up * sn;
-                var ay = up * cs - right * sn;
-                var c = (Color32)(b.color * tint);
-                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-                Vertex(b.position - ax + ay, 0, 1);
-                Vertex(b.position - ax - ay, 0, 0);
-                Vertex(b.position + ax - ay, 1, 0);
-                Vertex(b.position + ax + ay, 1, 1);
+                var src = members[s];
+                var tint = src.BillboardMaterial?.color ?? Color.white;
+                foreach (ref readonly var b in src.Billboards)
+                {
+                    float half = b.size * 0.5f;
+                    float a = b.rotation * (MathF.PI / 180f);
+                    float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
+                    var ax = right * cs + up * sn;
+                    var ay = up * cs - right * sn;
+                    var c = (Color32)(b.color * tint);
+                    Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                    Vertex(b.position - ax + ay, 0, 1);
+                    Vertex(b.position - ax - ay, 0, 0);
+                    Vertex(b.position + ax - ay, 1, 0);
+                    Vertex(b.position + ax + ay, 1, 1);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rl.EndShaderMode();
-            calls++;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
-        return calls;
+        return batches.Count;
     }
 
     private static void Vertex(Vector3 p, float u, float v)
@@ -310,6 +324,7 @@ internal sealed unsafe class WorldPass : IDisposable
     {
         foreach (var p in programs)
             if (p.Key != ShaderKind.UI) p.Value.Dispose();
+        foreach (var p in pointPrograms.Values) p.Dispose();
         billboardProgram.Dispose();
         billboardAdditiveProgram.Dispose();
     }

@@ -65,6 +65,8 @@ public static class GameRunner
         EngineHost? host = null;
         var meter = new RunMeter(sinceLaunch);
         var desktop = new DesktopSession();
+        // Sounds, music and textures are made on workers while the window opens and the scene is built.
+        GameInstaller.Prepare(Path.Combine(dataFolder, "cache"));
         try
         {
             if (!options.Headless && !desktop.OpenWindow(options)) return ExitErrorLogged;
@@ -75,6 +77,8 @@ public static class GameRunner
                 Seed = options.Seed ?? Environment.TickCount,
             });
             if (options.Frames is { } n) host.Stats.Reserve(n + 2);
+            // The report covers the whole run, however long it lasts.
+            if (options.ReportPath is not null) host.Stats.KeepEveryFrame = true;
             host.AddModule(signals);
             host.AddModule(meter);
             Log.Info(options.Headless

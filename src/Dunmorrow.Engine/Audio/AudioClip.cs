@@ -20,15 +20,18 @@ public sealed class AudioClip : IAsset, IUnloadable
     public const int MaxFrequency = 192000;
 
     private float[] data;
+    /// <summary>The samples belong to whoever made the clip (see <see cref="CreateShared"/>): a write copies them first.</summary>
+    private bool sharedData;
     private bool unloadedPlayLogged;
 
-    private AudioClip(string name, int samples, int channels, int frequency)
+    private AudioClip(string name, int samples, int channels, int frequency, float[]? shared = null)
     {
         this.name = name;
         this.samples = samples;
         this.channels = channels;
         this.frequency = frequency;
-        data = new float[samples * channels];
+        data = shared ?? new float[samples * channels];
+        sharedData = shared is not null;
         loadState = AudioDataLoadState.Loaded;
     }
 
@@ -72,6 +75,21 @@ public sealed class AudioClip : IAsset, IUnloadable
         return clip;
     }
 
+    /// <summary>
+    /// A clip that plays <paramref name="data"/> (interleaved, whole frames) without copying it, so
+    /// clips of sounds made once can be handed out as often as needed for the price of the object. The
+    /// caller keeps the array unchanged; <see cref="SetData"/> on the clip copies it first.
+    /// </summary>
+    public static AudioClip CreateShared(string name, float[] data, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
+        if (frequency < MinFrequency || frequency > MaxFrequency)
+            throw new ArgumentOutOfRangeException(nameof(frequency), $"A clip's frequency lies between {MinFrequency} and {MaxFrequency} Hz.");
+        if (data.Length == 0 || data.Length % channels != 0) throw new ArgumentException("A clip needs at least one whole sample frame.", nameof(data));
+        return new AudioClip(name ?? "", data.Length / channels, channels, frequency, data);
+    }
+
     /// <summary>Copies interleaved samples starting at sample frame <paramref name="offsetSamples"/>;
     /// what lies past the end is filled with silence. False (and silence) for an unloaded clip or an
     /// offset outside the clip.</summary>
@@ -102,6 +120,11 @@ public sealed class AudioClip : IAsset, IUnloadable
         {
             Log.Warning($"AudioClip \"{name}\": SetData offset {offsetSamples} lies outside 0..{samples - 1}");
             return false;
+        }
+        if (sharedData)
+        {
+            data = (float[])data.Clone();
+            sharedData = false;
         }
         int start = offsetSamples * channels;
         int n = Math.Min(source.Length, data.Length - start);

@@ -89,7 +89,7 @@ public abstract class Behaviour : Component
     /// <summary>OnEnable ran and OnDisable has not yet: the behaviour is live.</summary>
     internal bool enabledInLifecycle;
     internal readonly int[] updateSlots = [-1, -1, -1];
-    internal List<Routine>? routines;
+    internal List<RoutineState>? routines;
     /// <summary>Delayed calls waiting for this behaviour.</summary>
     internal int invokeCount;
     internal HookSet hooks;

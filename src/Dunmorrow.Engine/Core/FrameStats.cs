@@ -2,7 +2,13 @@ using System.Diagnostics;
 
 namespace Dunmorrow.Engine;
 
-/// <summary>Per-frame timings (simulation and render milliseconds) and allocated bytes, for the run report.</summary>
+/// <summary>
+/// Per-frame timings (simulation and render milliseconds) and allocated bytes, for the run report.
+/// Samples are kept in the room reserved (1024 frames unless <see cref="Reserve"/> asks for more);
+/// once it is full the later frames are not stored, so hours of play neither grow nor copy the
+/// arrays, unless <see cref="KeepEveryFrame"/> asks for a whole run. The last frame's figures are
+/// always there.
+/// </summary>
 public sealed class FrameStats
 {
     private float[] simMs = new float[1024];
@@ -14,7 +20,20 @@ public sealed class FrameStats
     private long renderEndTicks;
     private long allocStart;
 
+    /// <summary>Frames stored (at most the room reserved, unless <see cref="KeepEveryFrame"/>).</summary>
     public int Count => count;
+
+    /// <summary>Stores every frame, growing the arrays when full (a measured run's report).</summary>
+    public bool KeepEveryFrame { get; set; }
+
+    /// <summary>The last frame's simulation milliseconds, stored or not.</summary>
+    public float LastSimulationMs { get; private set; }
+
+    /// <summary>The last frame's render milliseconds, stored or not.</summary>
+    public float LastRenderMs { get; private set; }
+
+    /// <summary>Frames ended since the host started, stored or not.</summary>
+    public long FramesEnded { get; private set; }
 
     /// <summary>Draw calls of the last frame, set by the renderer.</summary>
     public int DrawCalls { get; set; }
@@ -43,11 +62,19 @@ public sealed class FrameStats
 
     internal void EndFrame()
     {
-        if (count == simMs.Length) Reserve(count * 2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         double toMs = 1000.0 / Stopwatch.Frequency;
-        simMs[count] = (float)((simEndTicks - frameStartTicks) * toMs);
-        renderMs[count] = (float)((renderEndTicks - simEndTicks) * toMs);
-        allocated[count] = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        LastSimulationMs = (float)((simEndTicks - frameStartTicks) * toMs);
+        LastRenderMs = (float)((renderEndTicks - simEndTicks) * toMs);
+        FramesEnded++;
+        if (count == simMs.Length)
+        {
+            if (!KeepEveryFrame) return;
+            Reserve(count * 2);
+        }
+        simMs[count] = LastSimulationMs;
+        renderMs[count] = LastRenderMs;
+        allocated[count] = bytes;
         if (drawCallSamples.Count == count) drawCallSamples.Add(DrawCalls);
         count++;
     }

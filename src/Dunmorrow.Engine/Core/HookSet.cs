@@ -24,31 +24,34 @@ internal static class HookTable
 
     public static HookSet For(Type type) => cache.GetOrAdd(type, Compute);
 
+    /// <summary>One look at each type's own methods, however many hooks there are (this runs the
+    /// first time a type is added anywhere, possibly in play).</summary>
     private static HookSet Compute(Type type)
     {
         var set = HookSet.None;
-        if (Overrides(type, "Update")) set |= HookSet.Update;
-        if (Overrides(type, "LateUpdate")) set |= HookSet.LateUpdate;
-        if (Overrides(type, "FixedUpdate")) set |= HookSet.FixedUpdate;
-        if (Overrides(type, "OnApplicationPause")) set |= HookSet.ApplicationPause;
-        if (Overrides(type, "OnApplicationFocus")) set |= HookSet.ApplicationFocus;
-        if (Overrides(type, "OnApplicationQuit")) set |= HookSet.ApplicationQuit;
-        if (Overrides(type, "OnCollisionEnter") || Overrides(type, "OnCollisionStay") || Overrides(type, "OnCollisionExit"))
-            set |= HookSet.Collision;
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
-            set |= HookSet.Trigger;
-        return set;
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+            {
+                var hook = Hook(m.Name);
+                if (hook != HookSet.None && (set & hook) == 0 && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) set |= hook;
+            }
         }
-        return false;
+        return set;
     }
+
+    private static HookSet Hook(string method) => method switch
+    {
+        "Update" => HookSet.Update,
+        "LateUpdate" => HookSet.LateUpdate,
+        "FixedUpdate" => HookSet.FixedUpdate,
+        "OnApplicationPause" => HookSet.ApplicationPause,
+        "OnApplicationFocus" => HookSet.ApplicationFocus,
+        "OnApplicationQuit" => HookSet.ApplicationQuit,
+        "OnCollisionEnter" or "OnCollisionStay" or "OnCollisionExit" => HookSet.Collision,
+        "OnTriggerEnter" or "OnTriggerStay" or "OnTriggerExit" => HookSet.Trigger,
+        _ => HookSet.None,
+    };
 }
 
 /// <summary>A registration-ordered list of behaviours with O(1) removal (holes compacted after a pass).</summary>

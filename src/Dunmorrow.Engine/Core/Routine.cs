@@ -3,38 +3,81 @@ using System.Collections;
 namespace Dunmorrow.Engine;
 
 /// <summary>
-/// A running routine: a stack of enumerators (a yielded IEnumerator runs nested inside its parent),
-/// the owner it belongs to, an optional name to stop it by, and what it is waiting for.
+/// A handle of a started routine: its owner, the name it was started under, whether it is done, and a
+/// way to stop it. The engine reuses the storage of ended routines (starting one costs no object of
+/// the engine's once warm), so a handle remembers which run it belongs to: the handle of an ended
+/// routine reads as done for good and stops nothing, whatever runs in its storage later.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
-    internal RoutineScheduler? scheduler;
-    internal WaitKind wait;
-    internal double waitUntil;
-    internal int waitFrame;
-    internal Func<bool>? waitPredicate;
-    internal bool waitWhile;
-    internal Routine? waitRoutine;
-    internal object? waitObject;
-    internal int stamp;
-    internal List<Routine>? waiters;
+    internal readonly RoutineState state;
+    internal readonly int generation;
 
-    internal Routine(Behaviour owner, IEnumerator body, string? name)
+    internal Routine(RoutineState state)
     {
-        Owner = owner;
-        Name = name;
-        stack.Push(body);
+        this.state = state;
+        generation = state.generation;
+        Owner = state.owner!;
+        Name = state.name;
     }
 
     public Behaviour Owner { get; }
 
     public string? Name { get; }
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => state is null || state.generation != generation || state.IsDone;
 
-    /// <summary>Stops the routine; it never resumes.</summary>
-    public void Stop() => scheduler?.Finish(this);
+    /// <summary>Stops the routine; it never resumes. Nothing happens once it has ended.</summary>
+    public void Stop()
+    {
+        if (state is not null && state.generation == generation) state.scheduler?.Finish(state);
+    }
+
+    public bool Equals(Routine other) => ReferenceEquals(state, other.state) && generation == other.generation;
+
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(state, generation);
+
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>
+/// What a running routine is: a stack of enumerators (a yielded IEnumerator runs nested inside its
+/// parent), the owner it belongs to, an optional name to stop it by, and what it is waiting for. Kept
+/// in a pool by the scheduler; <see cref="generation"/> counts its runs.
+/// </summary>
+internal sealed class RoutineState
+{
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal RoutineScheduler? scheduler;
+    internal Behaviour? owner;
+    internal string? name;
+    internal int generation;
+    internal WaitKind wait;
+    internal double waitUntil;
+    internal int waitFrame;
+    internal Func<bool>? waitPredicate;
+    internal bool waitWhile;
+    internal RoutineState? waitRoutine;
+    internal object? waitObject;
+    /// <summary>Bumped on every step and end, never reset: a wait filed with an older stamp is stale.</summary>
+    internal int stamp;
+    /// <summary>Routines waiting for this one, each with the run it was in when it began to wait.</summary>
+    internal readonly List<(RoutineState waiter, int generation)> waiters = new(0);
+
+    public bool IsDone { get; private set; } = true;
+
+    internal void Begin(RoutineScheduler owningScheduler, Behaviour behaviour, IEnumerator body, string? routineName)
+    {
+        scheduler = owningScheduler;
+        owner = behaviour;
+        name = routineName;
+        IsDone = false;
+        stack.Push(body);
+    }
 
     internal void MarkDone()
     {
@@ -43,6 +86,16 @@ public sealed class Routine
         waitPredicate = null;
         waitObject = null;
         waitRoutine = null;
+    }
+
+    /// <summary>Back to the pool: later handles of this run read as done.</summary>
+    internal void Recycle()
+    {
+        generation++;
+        owner = null;
+        name = null;
+        waiters.Clear();
+        wait = WaitKind.None;
     }
 }
 

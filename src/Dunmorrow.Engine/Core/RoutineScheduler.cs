@@ -6,18 +6,24 @@ namespace Dunmorrow.Engine;
 /// <summary>
 /// Steps routines at their phase of the frame: after Update (frames, seconds, predicates), after the
 /// fixed-step FixedUpdates, and at the end of the frame. An exception ends only the routine that threw.
+/// The storage of ended routines is reused, so starting and ending routines allocates nothing here
+/// once warm (the routine's own enumerator is the caller's).
 /// </summary>
 internal sealed class RoutineScheduler
 {
     private readonly EngineHost host;
-    private List<(Routine r, int stamp)> frameWaits = new();
-    private List<(Routine r, int stamp)> frameSpare = new();
-    private List<(Routine r, int stamp)> endWaits = new();
-    private List<(Routine r, int stamp)> endSpare = new();
-    private List<(Routine r, int stamp)> fixedWaits = new();
-    private List<(Routine r, int stamp)> fixedSpare = new();
+    private List<(RoutineState r, int stamp)> frameWaits = new();
+    private List<(RoutineState r, int stamp)> frameSpare = new();
+    private List<(RoutineState r, int stamp)> endWaits = new();
+    private List<(RoutineState r, int stamp)> endSpare = new();
+    private List<(RoutineState r, int stamp)> fixedWaits = new();
+    private List<(RoutineState r, int stamp)> fixedSpare = new();
     private readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
-    private readonly Stack<List<Routine>> spareRoutineLists = new();
+    private readonly Stack<List<RoutineState>> spareRoutineLists = new();
+    /// <summary>Ended routines, handed back to <see cref="pool"/> at the next phase, when no step is under way
+    /// (a routine may end inside its own step, which still looks at it afterwards).</summary>
+    private readonly List<RoutineState> ended = new();
+    private readonly Stack<RoutineState> pool = new();
     private bool inEndOfFramePhase;
 
     public RoutineScheduler(EngineHost host) => this.host = host;
@@ -36,10 +42,12 @@ internal sealed class RoutineScheduler
             Log.Warning($"{owner.GetType().Name}: cannot start routine{(name is null ? "" : " \"" + name + "\"")} because {owner.name} is inactive or destroyed");
             return null;
         }
-        var r = new Routine(owner, body, name) { scheduler = this };
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        var r = pool.Count > 0 ? pool.Pop() : new RoutineState();
+        r.Begin(this, owner, body, name);
+        var handle = new Routine(r);
+        (owner.routines ??= new List<RoutineState>(2)).Add(r);
         Step(r);
-        return r;
+        return handle;
     }
 
     public Routine? StartByName(Behaviour owner, string methodName, object? argument)
@@ -90,7 +98,7 @@ internal sealed class RoutineScheduler
         {
             if (i >= list.Count) continue;
             var r = list[i];
-            if (r.Name == name) Finish(r);
+            if (r.name == name) Finish(r);
         }
     }
 
@@ -101,7 +109,7 @@ internal sealed class RoutineScheduler
     {
         var list = owner.routines;
         if (list is null || list.Count == 0) return;
-        owner.routines = spareRoutineLists.Count > 0 ? spareRoutineLists.Pop() : new List<Routine>(2);
+        owner.routines = spareRoutineLists.Count > 0 ? spareRoutineLists.Pop() : new List<RoutineState>(2);
         for (int i = 0; i < list.Count; i++) Finish(list[i]);
         list.Clear();
         if (owner.routines.Count == 0)
@@ -113,21 +121,36 @@ internal sealed class RoutineScheduler
         else spareRoutineLists.Push(list);
     }
 
-    internal void Finish(Routine r)
+    internal void Finish(RoutineState r)
     {
         if (r.IsDone) return;
         r.MarkDone();
         r.stamp++;
-        r.Owner.routines?.Remove(r);
+        r.owner?.routines?.Remove(r);
+        ended.Add(r);
+        // Nothing can begin to wait for a routine that is done, so the list holds still meanwhile.
         var waiters = r.waiters;
-        r.waiters = null;
-        if (waiters is null) return;
-        foreach (var w in waiters)
-            if (!w.IsDone && w.wait == WaitKind.Routine && w.waitRoutine == r) Step(w);
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var (w, generation) = waiters[i];
+            if (w.generation == generation && !w.IsDone && w.wait == WaitKind.Routine && w.waitRoutine == r) Step(w);
+        }
+        waiters.Clear();
+    }
+
+    /// <summary>Ended routines go back to the pool; called where no routine is being stepped.</summary>
+    private void RecycleEnded()
+    {
+        for (int i = 0; i < ended.Count; i++)
+        {
+            ended[i].Recycle();
+            pool.Push(ended[i]);
+        }
+        ended.Clear();
     }
 
     /// <summary>Advances a routine until it waits or ends, then files it under its wait.</summary>
-    private void Step(Routine r)
+    private void Step(RoutineState r)
     {
         r.stamp++;
         r.wait = WaitKind.None;
@@ -145,7 +168,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{r.Owner.GetType().Name} on {SafeName(r.Owner)}: routine{(r.Name is null ? "" : " \"" + r.Name + "\"")} failed");
+                Log.Exception(ex, $"{r.owner!.GetType().Name} on {SafeName(r.owner)}: routine{(r.name is null ? "" : " \"" + r.name + "\"")} failed");
                 Finish(r);
                 return;
             }
@@ -168,7 +191,7 @@ internal sealed class RoutineScheduler
     private static string SafeName(Behaviour b) => b.IsDestroyed ? "(destroyed)" : b.name;
 
     /// <summary>Records what the routine waits for. Returns false when it should continue at once.</summary>
-    private bool File(Routine r, object? yielded)
+    private bool File(RoutineState r, object? yielded)
     {
         var t = host.Time;
         switch (yielded)
@@ -230,8 +253,8 @@ internal sealed class RoutineScheduler
             case Routine other:
                 if (other.IsDone) return false;
                 r.wait = WaitKind.Routine;
-                r.waitRoutine = other;
-                (other.waiters ??= new List<Routine>(1)).Add(r);
+                r.waitRoutine = other.state;
+                other.state.waiters.Add((r, r.generation));
                 return true;
             case IEnumerator nested:
                 r.stack.Push(nested);
@@ -246,17 +269,17 @@ internal sealed class RoutineScheduler
         return true;
     }
 
-    private static bool SafePredicate(Routine r, Func<bool> p)
+    private static bool SafePredicate(RoutineState r, Func<bool> p)
     {
         try { return p(); }
         catch (Exception ex)
         {
-            Log.Exception(ex, $"{r.Owner.GetType().Name}: routine wait condition failed");
+            Log.Exception(ex, $"{r.owner!.GetType().Name}: routine wait condition failed");
             return true;
         }
     }
 
-    private bool Ready(Routine r)
+    private bool Ready(RoutineState r)
     {
         var t = host.Time;
         switch (r.wait)
@@ -284,6 +307,7 @@ internal sealed class RoutineScheduler
     /// <summary>The phase after Update: frame, time and condition waits.</summary>
     public void RunFramePhase()
     {
+        RecycleEnded();
         (frameWaits, frameSpare) = (frameSpare, frameWaits);
         var list = frameSpare;
         for (int i = 0; i < list.Count; i++)
@@ -298,6 +322,7 @@ internal sealed class RoutineScheduler
 
     public void RunFixedPhase()
     {
+        RecycleEnded();
         (fixedWaits, fixedSpare) = (fixedSpare, fixedWaits);
         var list = fixedSpare;
         for (int i = 0; i < list.Count; i++)
@@ -311,6 +336,7 @@ internal sealed class RoutineScheduler
 
     public void RunEndOfFramePhase()
     {
+        RecycleEnded();
         inEndOfFramePhase = true;
         try
         {

@@ -20,6 +20,17 @@ public sealed class Transform : Component
     private bool worldDirty = true;
     private int version;
 
+    // The physics world with a body or collider on this transform hears once when the world pose goes
+    // stale (set, or inherited from an ancestor), so a step visits only what moved. It reads the pose
+    // when it handles the news, so the next change is heard again.
+    internal PhysicsWorld? physicsWatch;
+    internal int physicsWatchers;
+    internal bool physicsMoved;
+
+    /// <summary>Counts re-parentings anywhere, so the physics can skip ownership checks while the
+    /// hierarchy keeps its shape.</summary>
+    internal static int ParentChanges;
+
     /// <summary>Set whenever the pose changes; cleared by whoever reads it (physics, renderers).</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -261,6 +272,7 @@ public sealed class Transform : Component
         else parentTransform.children.Remove(this);
 
         parentTransform = newParent;
+        Interlocked.Increment(ref ParentChanges);
         if (newParent is null)
         {
             oldScene?.AddRootInternal(go);
@@ -361,7 +373,15 @@ public sealed class Transform : Component
         hasChanged = true;
         if (worldDirty) { MarkChildrenDirty(); return; }
         worldDirty = true;
+        if (physicsWatch is not null) TellPhysics();
         MarkChildrenDirty();
+    }
+
+    private void TellPhysics()
+    {
+        if (physicsMoved) return;
+        physicsMoved = true;
+        physicsWatch!.TransformMoved(this);
     }
 
     private void MarkChildrenDirty()
@@ -373,6 +393,7 @@ public sealed class Transform : Component
             if (!c.worldDirty)
             {
                 c.worldDirty = true;
+                if (c.physicsWatch is not null) c.TellPhysics();
                 c.MarkChildrenDirty();
             }
         }

@@ -3,20 +3,38 @@ namespace Dunmorrow.Engine;
 /// <summary>Base of the objects a routine yields to say how long it waits. Yielding null waits one frame.</summary>
 public abstract class YieldInstruction { }
 
-/// <summary>Waits game seconds: scaled by the time scale, frozen while it is 0.</summary>
+/// <summary>
+/// Waits game seconds: scaled by the time scale, frozen while it is 0. The length is read when the
+/// routine yields, so one instance can serve every wait of its owner: keep one and yield
+/// <c>wait.For(t)</c> instead of a new wait per cycle.
+/// </summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 
-    public readonly float seconds;
+    public float seconds { get; private set; }
+
+    /// <summary>This wait with a new length, for the next yield.</summary>
+    public WaitForSeconds For(float length)
+    {
+        seconds = length;
+        return this;
+    }
 }
 
-/// <summary>Waits real seconds, regardless of the time scale.</summary>
+/// <summary>Waits real seconds, regardless of the time scale. Reusable like <see cref="WaitForSeconds"/>.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
 
-    public readonly float seconds;
+    public float seconds { get; private set; }
+
+    /// <summary>This wait with a new length, for the next yield.</summary>
+    public WaitForSecondsRealtime For(float length)
+    {
+        seconds = length;
+        return this;
+    }
 }
 
 /// <summary>Resumes after the frame was rendered, before deferred destroys.</summary>

@@ -35,7 +35,8 @@ public abstract class Collider : Behaviour
     internal Vector3 bodyLocalPosition;
     internal Quaternion bodyLocalRotation = Quaternion.Identity;
     internal int poseVersion = -1;
-    internal int ownerCheckVersion = -1;
+    /// <summary><see cref="Transform.ParentChanges"/> when the owner was last looked for.</summary>
+    internal int ownerParentChanges = -1;
     internal bool hasIgnorePairs;
 
     /// <summary>The material used by contacts; null means the default (friction 0.6, no bounce).</summary>
@@ -46,6 +47,7 @@ public abstract class Collider : Behaviour
         {
             sharedMat = value;
             materialIsInstance = false;
+            PhysicMaterial.NoteChange();
         }
     }
 
@@ -66,6 +68,7 @@ public abstract class Collider : Behaviour
         {
             sharedMat = value;
             materialIsInstance = value is not null;
+            PhysicMaterial.NoteChange();
         }
     }
 

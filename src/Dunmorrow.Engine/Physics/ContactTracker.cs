@@ -9,7 +9,8 @@ namespace Dunmorrow.Engine;
 /// them; behaviours on inactive or destroyed objects never do). Within a step, events are delivered in
 /// the order of the pairs' keys (the colliders' creation order), so runs repeat exactly. A collider that
 /// is disabled, deactivated or destroyed ends its pairs at once; the other side hears the exit after the
-/// next step. Collision objects are reused between calls. Nothing here allocates once warm.
+/// next step. Pairs whose bodies all sleep hold without stay calls. Collision objects are reused between
+/// calls. Nothing here allocates once warm.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -80,6 +81,8 @@ internal sealed class ContactTracker
             // After a predicted contact the solver may go one step without any contact before the real
             // one forms; that step is not an exit.
             if (p.predicted && !p.trigger && p.seenStep == step - 1) continue;
+            // Sleeping bodies are not walked: their pairs hold, without stay calls, until one side wakes.
+            if (Dormant(p.a) && Dormant(p.b)) continue;
             scratchKeys.Add(kv.Key);
         }
         foreach (var key in scratchKeys)
@@ -90,6 +93,9 @@ internal sealed class ContactTracker
         }
         scratchKeys.Clear();
     }
+
+    /// <summary>The collider's body is asleep or static (the solver leaves it where it is).</summary>
+    private static bool Dormant(Collider? c) => c is { registered: true, body.jbody: { IsActive: false } };
 
     /// <summary>A collider left the world: its pairs end now and the other sides are owed an exit.</summary>
     public void RemoveCollider(Collider c)

@@ -18,6 +18,14 @@ internal sealed class PhysicsBody
     internal const float TeleportDistance = 10f;
     internal const float TeleportAngle = MathF.PI / 2f;
 
+    /// <summary>
+    /// Sweeping (the solver's continuous detection) is costly, and only needed where a body could pass
+    /// through something within one step: it is on while a step would carry the body further than this
+    /// share of its thinnest collider, and off again below the lower share (so it does not flicker).
+    /// </summary>
+    internal const float SweepOnShare = 0.5f;
+    internal const float SweepOffShare = 0.35f;
+
     internal readonly PhysicsWorld world;
     internal readonly Rigidbody? rigidbody;
     internal readonly Collider? staticOwner;
@@ -25,6 +33,8 @@ internal sealed class PhysicsBody
     internal readonly List<Collider> colliders = new(2);
     internal JBody? jbody;
     internal int bodyIndex = -1;
+    /// <summary>The world's step numbers this body was last touched for and last stepped in.</summary>
+    internal int touchRound, stepRound;
     internal bool inDirtyList;
     internal bool shapesDirty = true;
     internal bool stateDirty = true;
@@ -36,6 +46,10 @@ internal sealed class PhysicsBody
     private bool sleepRequested;
     private bool wakeRequested;
     private PhysicMaterial? appliedMaterial;
+    /// <summary>Continuous detection asked for (dynamic and Continuous); whether it sweeps depends on speed.</summary>
+    private bool wantsSweep;
+    /// <summary>Thinnest full size of the body's colliders, and how far their surfaces move per radian of turn.</summary>
+    private float thinnest = float.MaxValue, reach;
     private int appliedMaterialVersion = -1;
 
     // What the transform looked like when the physics last wrote or read it.
@@ -186,11 +200,19 @@ internal sealed class PhysicsBody
             }
         }
         comLocal = massSum > 0f ? comSum / massSum : Vector3.Zero;
+        thinnest = float.MaxValue;
+        reach = 0f;
         foreach (var s in shapes)
         {
             var cs = (ColliderShape)s;
             var owner = cs.Owner;
             cs.Translation = PhysicsMath.ToJ(owner.bodyLocalPosition - comLocal);
+            var size = owner.LocalBounds(owner.builtScale).size;
+            // Turning moves a collider's surface by about its offset plus how far it is from round.
+            float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            float shortest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+            thinnest = MathF.Min(thinnest, shortest);
+            reach = MathF.Max(reach, (owner.bodyLocalPosition - comLocal).Length() + (longest - shortest) * 0.5f);
         }
         if (shapes.Count > 0) jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         shapes.Clear();
@@ -274,8 +296,8 @@ internal sealed class PhysicsBody
                 jb.SetMassInertia(in inertia, rigidbody.mass, false);
                 Log.Warning($"Rigidbody on {rigidbody.name}: inertia from its colliders is unusable ({ex.Message}); using a unit one");
             }
-            bool ccd = mode == MotionType.Dynamic && rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
-            if (jb.EnableCcd != ccd) jb.EnableCcd = ccd;
+            wantsSweep = mode == MotionType.Dynamic && rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
+            if (!wantsSweep && jb.EnableCcd) jb.EnableCcd = false;
             var axes = mode == MotionType.Dynamic ? AllowedAxes(rigidbody.constraints) : MotionAxes.All;
             if (jb.AllowedMotion != axes) jb.AllowedMotion = axes;
         }
@@ -302,6 +324,8 @@ internal sealed class PhysicsBody
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         return axes;
     }
+
+    internal void RefreshMaterial() => ApplyMaterial();
 
     /// <summary>The solver keeps one friction and bounciness per body: the first collider's material.</summary>
     private void ApplyMaterial()
@@ -398,7 +422,6 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c is MeshCollider mc) mc.RefreshIfMeshChanged();
             if (c.shape is null || c.builtGeometryVersion != c.geometryVersion) { shapesDirty = true; continue; }
             var ct = c.transform;
             int v = ct.Version;
@@ -421,9 +444,35 @@ internal sealed class PhysicsBody
             c.bodyLocalRotation = localRot;
             c.shape.Translation = PhysicsMath.ToJ(localPos - comLocal);
             c.shape.Transformation = PhysicsMath.ToJMatrix(localRot);
+            // The step refreshes the boxes of an awake body's shapes in the tree itself; a sleeping
+            // or static body's shape is put right here.
+            if (jbody is { IsActive: true } && jbody.MotionType != MotionType.Static) continue;
             c.shape.UpdateWorldBoundingBox(0f);
             world.World.DynamicTree.Update(c.shape);
         }
+    }
+
+    /// <summary>The transform is where the physics last put or saw it.</summary>
+    internal bool SeenPose => transform.Version == trackedVersion && (!IsDynamic || transform.parent == trackedParent);
+
+    /// <summary>A collider on a child transform no longer sits on the body where its shape does (or its
+    /// shape must be rebuilt). When only the body moved, the collider did not shift on it.</summary>
+    internal bool ColliderShifted(Collider c)
+    {
+        if (c.shape is null || c.builtGeometryVersion != c.geometryVersion) return true;
+        var ct = c.transform;
+        int v = ct.Version;
+        if (v == c.poseVersion) return false;
+        var scale = ct.lossyScale;
+        if (scale != c.builtScale) return true;
+        var frameInverse = Quaternion.Inverse(transform.rotation);
+        var crot = ct.rotation;
+        var origin = ct.position + Vector3.Transform(c.ShapeOrigin(scale), crot);
+        var localPos = Vector3.Transform(origin - transform.position, frameInverse);
+        var localRot = Quaternion.Normalize(frameInverse * crot);
+        if (!PhysicsMath.NearlyEqual(localPos, c.bodyLocalPosition, 1e-5f) || !PhysicsMath.NearlyEqual(localRot, c.bodyLocalRotation, 1e-7f)) return true;
+        c.poseVersion = v;
+        return false;
     }
 
     // ---- stepping ----
@@ -533,6 +582,7 @@ internal sealed class PhysicsBody
             rb.ClearForces();
         }
         spin = ClampSpin(spin, rb.maxAngularVelocity);
+        if (wantsSweep) SetSweep(jb, ((velocity + linear * linearMask * dt).Length() + spin.Length() * reach) * dt);
         // The solver adds these per substep; setting them here (rather than handing it forces) makes a
         // force act during the very step after it was added, and gravity act from a body's first step.
         d.Velocity = PhysicsMath.ToJ(velocity);
@@ -545,6 +595,12 @@ internal sealed class PhysicsBody
             jb.SetActivationState(true);
             sleepRequested = false;
         }
+    }
+
+    private void SetSweep(JBody jb, float travel)
+    {
+        bool on = travel > (jb.EnableCcd ? SweepOffShare : SweepOnShare) * thinnest;
+        if (on != jb.EnableCcd) jb.EnableCcd = on;
     }
 
     private static Vector3 ClampSpin(Vector3 spin, float max)
@@ -588,12 +644,18 @@ internal sealed class PhysicsBody
             FollowTransform();
             var rot = Rotation;
             var origin = CenterPosition - Vector3.Transform(comLocal, rot);
-            if (rb.interpolation == RigidbodyInterpolation.Interpolate) StoreInterpolation(origin, rot);
+            bool asleep = !jb.IsActive;
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                StoreInterpolation(origin, rot);
+                if (asleep) Interpolate(1f, settle: true);
+            }
             else
             {
                 transform.SetPositionAndRotation(origin, rot);
                 Record();
             }
+            if (asleep) Settle(rb, jb);
         }
         else if (rigidbody is { } rb && (rb.hasMovePosition || rb.hasMoveRotation))
         {
@@ -630,12 +692,32 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Frame phase: shows the blend of the last two steps' poses; the solver is not touched.</summary>
-    internal void Interpolate(float alpha)
+    /// <summary>
+    /// The body fell asleep: steps leave it alone from now on. What a contact that wakes it during a
+    /// step would apply without a preparation is its gravity alone, and it comes to rest where it is.
+    /// </summary>
+    private void Settle(Rigidbody rb, JBody jb)
+    {
+        ref var d = ref jb.Data;
+        var g = rb.useGravity ? world.gravity : Vector3.Zero;
+        d.DeltaVelocity = PhysicsMath.ToJ(g * LinearMask(rb.constraints) * (world.StepSeconds / PhysicsWorld.Substeps));
+        d.DeltaAngularVelocity = JVector.Zero;
+        preStepVelocity = Vector3.Zero;
+        if (jb.EnableCcd) jb.EnableCcd = false;
+    }
+
+    /// <summary>Frame phase: shows the blend of the last two steps' poses; the solver is not touched.
+    /// Settling shows the last pose for good (the body sleeps and is no longer blended).</summary>
+    internal void Interpolate(float alpha, bool settle = false)
     {
         if (!interpolationPrimed || jbody is null) return;
         var t = transform;
         if (t.parent != interpolationParent) return;
+        if (settle)
+        {
+            prevPos = currPos;
+            prevRot = currRot;
+        }
         t.SetLocalPositionAndRotation(Vector3.Lerp(prevPos, currPos, alpha), Quaternion.Slerp(prevRot, currRot, alpha));
         Record();
     }

@@ -44,9 +44,9 @@ public sealed partial class PhysicsWorld
         return a is not null && b is not null;
     }
 
-    /// <summary>Each arbiter once: seen from its first body, or from its second when the first is static
-    /// (static bodies are not walked).</summary>
-    private static bool VisitFrom(Arbiter arbiter, JBody from) => arbiter.Body1 == from || arbiter.Body1.MotionType == MotionType.Static;
+    /// <summary>Each arbiter once: seen from its first body, or from its second when the first is not
+    /// walked in this step (static, or asleep and untouched).</summary>
+    private bool VisitFrom(Arbiter arbiter, JBody from) => arbiter.Body1 == from || !Walked(arbiter.Body1);
 
     /// <summary>
     /// Contacts whose pair is no longer allowed (a layer, trigger flag, ignore pair or collision switch
@@ -56,9 +56,9 @@ public sealed partial class PhysicsWorld
     private void RemoveFilteredContacts()
     {
         arbiterScratch.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var jb = bodies[i].jbody;
+            var jb = stepBodies[i].jbody;
             if (jb is null || jb.MotionType == MotionType.Static || jb.Contacts.Count == 0) continue;
             foreach (var arbiter in jb.Contacts)
             {
@@ -83,12 +83,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Touching solid pairs from the solver's contacts, with their points and normals.</summary>
+    /// <summary>Touching solid pairs from the solver's contacts of this step's bodies, with their points
+    /// and normals. Pairs of bodies that all sleep are left as they were (no stay calls, no exit).</summary>
     private void CollectContacts()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var jb = bodies[i].jbody;
+            var jb = stepBodies[i].jbody;
             if (jb is null || jb.MotionType == MotionType.Static || jb.Contacts.Count == 0) continue;
             foreach (var arbiter in jb.Contacts)
             {

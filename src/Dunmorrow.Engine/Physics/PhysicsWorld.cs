@@ -11,7 +11,9 @@ namespace Dunmorrow.Engine;
 /// colliders and bodies registered by the components, the layer matrix, contact callbacks and
 /// queries. Structural changes (adding, removing, enabling, switching kinematic, resizing) are only
 /// recorded when they happen and applied before the next step or query, never while the solver is
-/// stepping, so they are safe from any callback.
+/// stepping, so they are safe from any callback. A step costs what is awake, not what exists: it
+/// visits the bodies the solver has awake, those whose transform moved (the transforms say so) and
+/// those game code touched (forces, velocities, settings); a sleeping pile of crates costs nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 {
@@ -28,6 +30,14 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<PhysicsBody> dirty = new();
     private readonly List<Collider> needsOwner = new();
     private readonly List<JBody> removals = new();
+    private readonly List<Transform> moved = new();
+    private readonly List<PhysicsBody> touched = new();
+    private readonly List<PhysicsBody> stepBodies = new();
+    private readonly List<PhysicsBody> interpolating = new();
+    private readonly List<MeshCollider> meshColliders = new();
+    /// <summary>Number of the step being gathered; bodies carry it to be listed once.</summary>
+    private int round = 1;
+    private int materialChanges = PhysicMaterial.Changes;
     private bool membershipDirty;
     internal readonly List<RigidBodyShape> shapeScratch = new();
     private Vector3 gravityValue = new(0f, -9.81f, 0f);
@@ -46,7 +56,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         get => gravityValue;
         set
         {
-            if (PhysicsMath.IsFinite(value)) gravityValue = value;
+            if (PhysicsMath.IsFinite(value))
+            {
+                if (value == gravityValue) return;
+                gravityValue = value;
+                // Sleeping bodies keep the velocity change they would get on waking up: renew it.
+                for (int i = 0; i < bodies.Count; i++) Touch(bodies[i]);
+            }
             else Log.Warning($"Physics: gravity {value} is not finite; keeping {gravityValue}");
         }
     }
@@ -90,6 +106,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Bodies the last step visited: the awake ones and those touched or moved since the step before.</summary>
+    public int SteppedBodyCount => stepBodies.Count;
+
     public int ColliderCount => colliders.Count;
 
     // ---- registration (called by the components' lifecycle) ----
@@ -102,8 +121,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         c.colliderIndex = colliders.Count;
         colliders.Add(c);
         c.body = null;
-        c.ownerCheckVersion = -1;
         needsOwner.Add(c);
+        if (c is MeshCollider mc) meshColliders.Add(mc);
+        Watch(c.transform);
     }
 
     internal void Unregister(Collider c)
@@ -119,6 +139,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             colliders.RemoveAt(last);
         }
         c.colliderIndex = -1;
+        if (c is MeshCollider mc) meshColliders.Remove(mc);
+        Unwatch(c.transform);
         var b = c.body;
         if (b is not null)
         {
@@ -143,6 +165,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         rb.body = b;
         membershipDirty = true;
         MarkDirty(b);
+        Watch(rb.transform);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -150,6 +173,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         var b = rb.body;
         if (b is null) return;
         rb.body = null;
+        Unwatch(rb.transform);
         foreach (var c in b.colliders)
         {
             c.body = null;
@@ -187,9 +211,85 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     internal void MarkDirty(PhysicsBody b)
     {
+        Touch(b);
         if (b.inDirtyList) return;
         b.inDirtyList = true;
         dirty.Add(b);
+    }
+
+    /// <summary>The body takes part in the next step even if it sleeps: game code changed something
+    /// about it (a force, a velocity, a setting) or its transform moved.</summary>
+    internal void Touch(PhysicsBody b)
+    {
+        if (b.touchRound == round) return;
+        b.touchRound = round;
+        touched.Add(b);
+    }
+
+    // ---- hearing about moved transforms ----
+
+    private void Watch(Transform t)
+    {
+        if (t.physicsWatch != this)
+        {
+            t.physicsWatch = this;
+            t.physicsWatchers = 0;
+        }
+        t.physicsWatchers++;
+        // Looked at in the next step, which also reads the pose so that later moves are heard.
+        if (!t.physicsMoved)
+        {
+            t.physicsMoved = true;
+            moved.Add(t);
+        }
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (t.physicsWatch != this) return;
+        if (--t.physicsWatchers > 0) return;
+        t.physicsWatchers = 0;
+        t.physicsWatch = null;
+    }
+
+    /// <summary>Called by a watched transform whose world pose went stale.</summary>
+    internal void TransformMoved(Transform t) => moved.Add(t);
+
+    /// <summary>The bodies and colliders on the transforms that moved since the last step join it (unless
+    /// the move was the physics' own write-back); a collider whose hierarchy may have changed looks for
+    /// its owner again.</summary>
+    private void TakeMoves()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.physicsMoved = false;
+            if (t.physicsWatch != this || t.IsDestroyed) continue;
+            // Reading the pose makes it current: its next change is heard again.
+            _ = t.Version;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Collider { registered: true } c) ColliderMoved(c);
+                else if (comps[k] is Rigidbody { body: { } b } && !b.SeenPose) Touch(b);
+            }
+        }
+        moved.Clear();
+    }
+
+    private void ColliderMoved(Collider c)
+    {
+        var b = c.body;
+        if (b is null) return;
+        // A collider on its body's own object cannot change hands by re-parenting.
+        if (c.ownerParentChanges != Transform.ParentChanges && !(b.rigidbody is not null && c.transform == b.transform))
+        {
+            Assign(c);
+            b = c.body;
+        }
+        if (b is null) return;
+        // The physics' own write-back moves transforms too; only a pose it has not seen counts.
+        if (c.transform == b.transform ? !b.SeenPose : b.ColliderShifted(c)) Touch(b);
     }
 
     // ---- applying recorded changes ----
@@ -252,6 +352,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     private void Assign(Collider c)
     {
+        c.ownerParentChanges = Transform.ParentChanges;
         var owner = ResolveOwner(c);
         if (owner == c.body) return;
         var old = c.body;
@@ -273,23 +374,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         owner.MarkShapesDirty();
     }
 
-    /// <summary>A collider below its body's transform, or a static one, may have been re-parented.</summary>
-    private void CheckOwnership()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            var b = c.body;
-            if (b is null) continue;
-            var t = c.transform;
-            if (b.rigidbody is not null && t == b.transform) continue;
-            int v = t.Version;
-            if (v == c.ownerCheckVersion) continue;
-            c.ownerCheckVersion = v;
-            Assign(c);
-        }
-    }
-
     // ---- the step ----
 
     void IEngineModule.FixedStep(EngineHost h) => Step(h.Time.fixedDeltaTime);
@@ -299,17 +383,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         if (disposed) return;
         var t = h.Time;
         float alpha = t.fixedDeltaTime > 0f ? Math.Clamp(t.fixedAccumulator / t.fixedDeltaTime, 0f, 1f) : 1f;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < interpolating.Count; i++)
         {
-            var b = bodies[i];
-            if (b.Interpolates) b.Interpolate(alpha);
+            var b = interpolating[i];
+            if (b.bodyIndex >= 0 && b.Interpolates) b.Interpolate(alpha);
         }
     }
 
     void IEngineModule.Shutdown(EngineHost h) => Dispose();
 
     /// <summary>One fixed step: apply changes, move kinematic bodies and forces, solve, write poses
-    /// back, then deliver contact and trigger callbacks.</summary>
+    /// back, then deliver contact and trigger callbacks. Only the bodies taking part are visited.</summary>
     internal void Step(float dt)
     {
         if (disposed) return;
@@ -321,24 +405,79 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             return;
         }
         StepSeconds = dt;
-        CheckOwnership();
+        for (int i = 0; i < meshColliders.Count; i++) meshColliders[i].RefreshIfMeshChanged();
+        TakeMoves();
         Sync();
         var w = World;
+        RefreshMaterials();
+        GatherStepBodies(w);
         RemoveFilteredContacts();
         float substep = dt / Substeps;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.jbody is null) b.Rebuild();
-            b.PrepareStep(dt, substep);
-        }
+        for (int i = 0; i < stepBodies.Count; i++) stepBodies[i].PrepareStep(dt, substep);
         w.Step(dt, false);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
+        FinishStepBodies(w);
         Tracker.BeginStep();
         CollectContacts();
         CollectTriggers();
         Tracker.EndStep();
+        // Callbacks below touch bodies for the next step.
+        touched.Clear();
+        round++;
         Tracker.Dispatch();
+    }
+
+    /// <summary>This step's bodies: those touched since the last one, then those the solver has awake.</summary>
+    private void GatherStepBodies(World w)
+    {
+        stepBodies.Clear();
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var b = touched[i];
+            if (b.bodyIndex < 0 || b.stepRound == round) continue;
+            if (b.jbody is null) b.Rebuild();
+            b.stepRound = round;
+            stepBodies.Add(b);
+        }
+        foreach (var jb in w.RigidBodies.Active)
+        {
+            if (jb.Tag is not PhysicsBody b || b.stepRound == round) continue;
+            b.stepRound = round;
+            stepBodies.Add(b);
+        }
+    }
+
+    /// <summary>Writes the step's results back; bodies a contact woke during the step join in, and the
+    /// interpolated ones still awake are shown between steps.</summary>
+    private void FinishStepBodies(World w)
+    {
+        int prepared = stepBodies.Count;
+        for (int i = 0; i < prepared; i++) stepBodies[i].FinishStep();
+        foreach (var jb in w.RigidBodies.Active)
+        {
+            if (jb.Tag is not PhysicsBody b || b.stepRound == round || b.bodyIndex < 0) continue;
+            b.stepRound = round;
+            stepBodies.Add(b);
+        }
+        for (int i = prepared; i < stepBodies.Count; i++) stepBodies[i].FinishStep();
+        interpolating.Clear();
+        for (int i = 0; i < stepBodies.Count; i++)
+        {
+            var b = stepBodies[i];
+            if (b.Interpolates && b.jbody is { IsActive: true }) interpolating.Add(b);
+        }
+    }
+
+    /// <summary>Whether a solver body is walked in this step's contact passes (static ones never are).</summary>
+    private bool Walked(JBody jb) => jb.MotionType != MotionType.Static && jb.Tag is PhysicsBody b && b.stepRound == round;
+
+    /// <summary>A material changed somewhere: every body checks the one it uses (rare, so a sweep is fine).</summary>
+    private void RefreshMaterials()
+    {
+        int changes = PhysicMaterial.Changes;
+        if (changes == materialChanges) return;
+        materialChanges = changes;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].jbody is not null) bodies[i].RefreshMaterial();
     }
 
     public void Dispose()
@@ -350,16 +489,25 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         world = null;
         foreach (var c in colliders)
         {
+            if (c.transform.physicsWatch == this) c.transform.physicsWatch = null;
             c.registered = false;
             c.body = null;
             c.staticBody = null;
             c.shape = null;
         }
         foreach (var b in bodies)
+        {
+            if (b.transform.physicsWatch == this) b.transform.physicsWatch = null;
             if (b.rigidbody is not null) b.rigidbody.body = null;
+        }
         colliders.Clear();
         bodies.Clear();
         dirty.Clear();
         removals.Clear();
+        moved.Clear();
+        touched.Clear();
+        stepBodies.Clear();
+        interpolating.Clear();
+        meshColliders.Clear();
     }
 }

@@ -81,7 +81,12 @@ public sealed class Rigidbody : Behaviour
     public bool useGravity
     {
         get => gravityValue;
-        set => gravityValue = value;
+        set
+        {
+            if (gravityValue == value) return;
+            gravityValue = value;
+            Touch();
+        }
     }
 
     /// <summary>Kinematic bodies follow their transform; switching works at any time, also in flight. A body
@@ -152,6 +157,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!PhysicsMath.IsFinite(value)) { Log.Warning($"Rigidbody on {name}: velocity {value} is not finite"); return; }
             if (kinematicValue) return;
+            Touch();
             if (body is { jbody: not null, stateDirty: false, shapesDirty: false }) body.SetVelocity(value);
             else
             {
@@ -169,6 +175,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!PhysicsMath.IsFinite(value)) { Log.Warning($"Rigidbody on {name}: angularVelocity {value} is not finite"); return; }
             if (kinematicValue) return;
+            Touch();
             if (body is { jbody: not null, stateDirty: false, shapesDirty: false }) body.SetAngularVelocity(value);
             else
             {
@@ -228,6 +235,7 @@ public sealed class Rigidbody : Behaviour
             default: velocityChange += force; break;
         }
         hasForces = true;
+        Touch();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -246,6 +254,7 @@ public sealed class Rigidbody : Behaviour
             default: angularVelocityChange += torque; break;
         }
         hasForces = true;
+        Touch();
     }
 
     public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
@@ -303,6 +312,7 @@ public sealed class Rigidbody : Behaviour
         if (!kinematicValue) { this.position = position; return; }
         movePosition = position;
         hasMovePosition = true;
+        Touch();
     }
 
     /// <summary>Turns a kinematic body to this rotation during the next step. On a dynamic body it teleports.</summary>
@@ -312,11 +322,20 @@ public sealed class Rigidbody : Behaviour
         if (!kinematicValue) { this.rotation = rotation; return; }
         moveRotation = Quaternion.Normalize(rotation);
         hasMoveRotation = true;
+        Touch();
     }
 
-    public void Sleep() => body?.Sleep();
+    public void Sleep()
+    {
+        body?.Sleep();
+        Touch();
+    }
 
-    public void WakeUp() => body?.WakeUp();
+    public void WakeUp()
+    {
+        body?.WakeUp();
+        Touch();
+    }
 
     public bool IsSleeping() => body?.IsSleeping ?? false;
 
@@ -328,6 +347,12 @@ public sealed class Rigidbody : Behaviour
     }
 
     private void StateChanged() => body?.MarkStateDirty();
+
+    /// <summary>The body takes part in the next step, asleep or not (its forces, velocity or gravity changed).</summary>
+    private void Touch()
+    {
+        if (body is { } b) world?.Touch(b);
+    }
 
     private bool Valid(Vector3 v, string what)
     {

@@ -37,7 +37,10 @@ public sealed class RenderGroup
 {
     internal Matrix4x4[] instances = new Matrix4x4[16];
     internal float[] distances = new float[16];
-    internal int nextInBucket = -1;
+    /// <summary>The next group known for the same mesh.</summary>
+    internal RenderGroup? nextKnown;
+    /// <summary>The last build that used this group.</summary>
+    internal int usedInBuild = -1;
 
     public Mesh mesh { get; internal set; } = null!;
 
@@ -73,13 +76,20 @@ public sealed class RenderGroup
 /// Sorts the registered renderers into instanced groups by mesh and material, so the draw calls of
 /// the world do not grow with the number of objects. Disabled renderers are not registered and so
 /// never seen; renderers without a mesh or material, on a layer the camera skips, behind the camera
-/// or past its far plane are left out. Groups and their arrays are reused from frame to frame.
+/// or past its far plane are left out. A mesh keeps its groups from frame to frame (one per material
+/// that cannot share a draw), so their instance arrays have their sizes already; groups unused for a
+/// while go back to a pool.
 /// </summary>
 public sealed class RenderBatcher
 {
+    /// <summary>Builds a group may go unused before it is given back for other meshes and materials.</summary>
+    internal const int KeepUnusedBuilds = 600;
+
     private readonly List<RenderGroup> pool = new();
     private readonly List<RenderGroup> groups = new();
-    private readonly Dictionary<long, int> buckets = new();
+    private readonly Dictionary<int, RenderGroup> known = new();
+    private readonly List<(int key, RenderGroup? head)> changedHeads = new();
+    private int build;
 
     private static readonly Comparison<RenderGroup> drawOrder = static (a, b) =>
     {
@@ -98,9 +108,9 @@ public sealed class RenderBatcher
 
     public void Build(IReadOnlyList<Renderer> renderers, in CameraView view)
     {
-        foreach (var g in groups) pool.Add(g);
+        build++;
+        if (build % KeepUnusedBuilds == 0) ForgetUnused();
         groups.Clear();
-        buckets.Clear();
         InstanceCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -152,16 +162,28 @@ public sealed class RenderBatcher
 
     private RenderGroup Find(Mesh mesh, Material mat)
     {
-        long key = ((long)mesh.Id << 32) ^ (uint)mat.BatchHash;
-        if (buckets.TryGetValue(key, out int index))
+        known.TryGetValue(mesh.Id, out var head);
+        RenderGroup? idle = null;
+        for (var g = head; g is not null; g = g.nextKnown)
         {
-            int i = index;
-            while (i >= 0)
+            if (g.mesh != mesh) continue;
+            if (g.usedInBuild != build)
             {
-                var g = groups[i];
-                if (g.mesh == mesh && Material.BatchCompatible(g.material, mat)) return g;
-                i = g.nextInBucket;
+                if (Material.BatchCompatible(g.material, mat))
+                {
+                    Begin(g, mat);
+                    return g;
+                }
+                idle ??= g;
             }
+            else if (Material.BatchCompatible(g.material, mat)) return g;
+        }
+        // A group of this mesh that sits idle in this build takes the material over (a material whose
+        // floats change every frame would otherwise leave a group behind each time).
+        if (idle is not null)
+        {
+            Begin(idle, mat);
+            return idle;
         }
         RenderGroup group;
         if (pool.Count > 0)
@@ -171,14 +193,58 @@ public sealed class RenderBatcher
         }
         else group = new RenderGroup();
         group.mesh = mesh;
+        group.nextKnown = head;
+        known[mesh.Id] = group;
+        Begin(group, mat);
+        return group;
+    }
+
+    /// <summary>The group's first use in this build: this material leads it, and it starts empty.</summary>
+    private void Begin(RenderGroup group, Material mat)
+    {
         group.material = mat;
         group.kind = mat.Kind;
         group.transparent = mat.Kind is ShaderKind.Transparent or ShaderKind.Additive or ShaderKind.Decal || mat.renderQueue >= 2500;
         group.count = 0;
         group.nearest = float.MaxValue;
-        group.nextInBucket = buckets.TryGetValue(key, out int head) ? head : -1;
-        buckets[key] = groups.Count;
+        group.usedInBuild = build;
         groups.Add(group);
-        return group;
+    }
+
+    /// <summary>Groups unused for <see cref="KeepUnusedBuilds"/> builds go back to the pool (their
+    /// meshes and materials may be long gone).</summary>
+    private void ForgetUnused()
+    {
+        changedHeads.Clear();
+        foreach (var (key, head) in known)
+        {
+            RenderGroup? kept = null, last = null;
+            for (var g = head; g is not null;)
+            {
+                var next = g.nextKnown;
+                if (build - g.usedInBuild >= KeepUnusedBuilds)
+                {
+                    g.nextKnown = null;
+                    g.mesh = null!;
+                    g.material = null!;
+                    pool.Add(g);
+                }
+                else
+                {
+                    if (last is null) kept = g;
+                    else last.nextKnown = g;
+                    last = g;
+                    g.nextKnown = null;
+                }
+                g = next;
+            }
+            if (kept != head) changedHeads.Add((key, kept));
+        }
+        foreach (var (key, head) in changedHeads)
+        {
+            if (head is null) known.Remove(key);
+            else known[key] = head;
+        }
+        changedHeads.Clear();
     }
 }

@@ -8,6 +8,9 @@ namespace Dunmorrow.Game.Core;
 
 public partial class GameController
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     public const int MaxComboLevel = 10;
     private const string ComboTimerName = "ComboTimer";
 
@@ -27,7 +30,7 @@ public partial class GameController
     /// ComboMultiplier coins per level (truncated) at the last step's position; the level then starts over.</summary>
     private IEnumerator ComboTimer(GameObject? lastCombo)
     {
-        yield return new WaitForSeconds(ReadComboTimeLimit());
+        yield return reusedWait.For(ReadComboTimeLimit());
         if (comboLevel > 2 && EngineObject.IsAlive(HudDisplay.instance))
         {
             Vector3 position = EngineObject.IsAlive(lastCombo) ? lastCombo!.transform.position : lastComboPosition;

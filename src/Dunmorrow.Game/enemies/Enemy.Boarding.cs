@@ -11,6 +11,9 @@ namespace Dunmorrow.Game.Enemies;
 
 public partial class Enemy
 {
+    // One wait for every boarding routine: its length is read when the routine yields it.
+    private readonly WaitForSeconds boardingWait = new(0f);
+
     /// <summary>The player's experience, kept in the store; a player at 4 or less still sees the tap hint.</summary>
     public const string LifetimeXpKey = "LIFEtimeXp";
 
@@ -156,7 +159,7 @@ public partial class Enemy
         }
         float length = AnimUtil.PlayAnimation(figure.anim, anim_jump, true);
         PlayJumpSound();
-        yield return new WaitForSeconds(length / GameController.timeScale);
+        yield return boardingWait.For(length / GameController.timeScale);
         if (isThrowBear && isDying) yield break;
         ToggleColliders(true);
         if (EngineObject.IsAlive(figure.bodyCollider)) figure.bodyCollider!.enabled = true;
@@ -172,7 +175,7 @@ public partial class Enemy
         SeatOnSlot(figure);
         if (isThrowBear) reachedTruck = true;
         if (anim_attackWait.Length > 0) AnimUtil.PlayAnimation(figure.anim, anim_attackWait[0], false, 0.1f);
-        yield return new WaitForSeconds(FirstAttackWait(WaveIndex()));
+        yield return boardingWait.For(FirstAttackWait(WaveIndex()));
         if (!IsKamikaze)
         {
             if (anim_attack.Length > 0) AnimUtil.PlayAnimation(figure.anim, anim_attack, true);
@@ -308,7 +311,7 @@ public partial class Enemy
         {
             Log.Error("Error playing jump sound: " + ex.Message);
         }
-        yield return new WaitForSeconds((isThrowBear ? 0.75f * length : length) / GameController.timeScale);
+        yield return boardingWait.For((isThrowBear ? 0.75f * length : length) / GameController.timeScale);
         if (Gone || isDying) yield break;
         try
         {
@@ -377,7 +380,7 @@ public partial class Enemy
 
     public IEnumerator DelayedAttackSetup(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return boardingWait.For(delay);
         if (!Gone && !isDying) CompleteAttackSetup();
     }
 
@@ -411,7 +414,7 @@ public partial class Enemy
         {
             Log.Error("Error calculating wave tier: " + ex.Message);
         }
-        yield return new WaitForSeconds(ThrownAttackWait(wave));
+        yield return boardingWait.For(ThrownAttackWait(wave));
         if (Gone || isDying) yield break;
         if (!IsKamikaze)
         {

@@ -14,6 +14,9 @@ namespace Dunmorrow.Game.Weapons;
 /// </summary>
 public partial class BurnNearObjects : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     /// <summary>The name every flame object carries; a burn point with a child of this name is burning.</summary>
     public static string fireName = "burnParticles";
 
@@ -303,7 +306,7 @@ public partial class BurnNearObjects : Behaviour
         }
 
         float duration = flame.duration;
-        yield return new WaitForSeconds(duration);
+        yield return reusedWait.For(duration);
         int polls = 0;
         while (IsAlive(flame) && (flame.isPlaying || Time.time < StartedAt(flame) + duration))
         {
@@ -313,7 +316,7 @@ public partial class BurnNearObjects : Behaviour
                 break;
             }
 
-            yield return new WaitForSeconds(CleanupPollSeconds);
+            yield return reusedWait.For(CleanupPollSeconds);
         }
 
         flameStarted.Remove(flame);

@@ -62,13 +62,16 @@ public class DecalPool : Behaviour
     [Serializable]
     public sealed class DecalHolder
     {
+        // One wait for every routine here: its length is read when the routine yields it.
+        private readonly WaitForSeconds reusedWait = new(0f);
+
         public GameObject? holder;
         public bool isUsed;
 
         /// <summary>Frees the mark after <paramref name="resetTime"/> seconds of game time.</summary>
         public IEnumerator DoReset(float resetTime)
         {
-            yield return new WaitForSeconds(resetTime);
+            yield return reusedWait.For(resetTime);
             isUsed = false;
         }
     }

@@ -12,6 +12,9 @@ namespace Dunmorrow.Game.Weapons;
 /// </summary>
 public class Explosion : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     private const float DecalDelay = 0.08f;
     private const float DecalResetTime = 3f;
     private static readonly object ShakeSeconds = 1.5f;
@@ -131,7 +134,7 @@ public class Explosion : Behaviour
     /// <summary>Leaves a scorch mark where the blast is a moment after it went off.</summary>
     public IEnumerator CastDecal()
     {
-        yield return new WaitForSeconds(DecalDelay);
+        yield return reusedWait.For(DecalDelay);
         try
         {
             var pool = DecalPool.instance;

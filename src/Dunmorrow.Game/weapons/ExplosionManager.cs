@@ -12,6 +12,9 @@ namespace Dunmorrow.Game.Weapons;
 /// </summary>
 public class ExplosionManager : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     public const string FallbackKey = "TNT";
     public const string SecondFallbackKey = "Bomb";
 
@@ -93,7 +96,7 @@ public class ExplosionManager : Behaviour
     private IEnumerator CollectAfterDelay(Explosion explosion)
     {
         if (!IsAlive(explosion)) yield break;
-        yield return new WaitForSeconds(explosion.cleanupDelay);
+        yield return reusedWait.For(explosion.cleanupDelay);
         try
         {
             if (IsAlive(explosion) && IsAlive(this)) CollectExplosion(explosion);

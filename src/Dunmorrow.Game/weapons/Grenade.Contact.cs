@@ -11,6 +11,9 @@ namespace Dunmorrow.Game.Weapons;
 
 public partial class Grenade
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     private static readonly WaitForSeconds TenthOfASecond = new(0.1f);
 
     protected override void OnCollisionEnter(Collision collision) => HandleContact(collision);
@@ -285,7 +288,7 @@ public partial class Grenade
 
     private IEnumerator ClearAlreadyHit(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
+        yield return reusedWait.For(waitTime);
         alreadyHitCollider = false;
     }
 
@@ -371,7 +374,7 @@ public partial class Grenade
             Log.Error("DelayedExplosion: Enemy access failed: " + ex.Message);
             distance = null;
         }
-        yield return new WaitForSeconds(DelayFor(delayBeforeExplosion, distance));
+        yield return reusedWait.For(DelayFor(delayBeforeExplosion, distance));
         try
         {
             if (EngineObject.IsAlive(this) && isActive)

@@ -11,6 +11,9 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public static class AnimUtil
 {
+    // Read when a routine yields it, so one wait serves every call.
+    private static readonly WaitForSeconds reusedWait = new(0f);
+
     /// <summary>Plays the clip (cross-faded over the engine's default fade, or at once, stopping the
     /// others). Returns its length in seconds; 0 when there is no component or no such clip.</summary>
     public static float PlayAnimation(Animation? anim, string animName, bool crossfade, float overrideSpeed)
@@ -57,7 +60,7 @@ public static class AnimUtil
     public static IEnumerator Anim1ThenAnim2(Animation? anim, string animToPlay1, string animToPlay2, float waitBeforeIdle)
     {
         float length = PlayAnimation(anim, animToPlay1, true, 1f);
-        yield return new WaitForSeconds(length + waitBeforeIdle);
+        yield return reusedWait.For(length + waitBeforeIdle);
         PlayAnimation(anim, animToPlay2, true, 1f);
     }
 
@@ -65,7 +68,7 @@ public static class AnimUtil
     public static IEnumerator Anim1ThenAnim2(Animation? anim, string[] animToPlay1, string[] animToPlay2, float waitBeforeIdle)
     {
         float length = PlayAnimation(anim, RandomUtil.Rnd(animToPlay1), true, 1f);
-        yield return new WaitForSeconds(length + waitBeforeIdle);
+        yield return reusedWait.For(length + waitBeforeIdle);
         PlayAnimation(anim, RandomUtil.Rnd(animToPlay2), true, 1f);
     }
 

@@ -13,6 +13,9 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class CameraShake : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     public enum AxisToShake
     {
         X = 0,
@@ -91,7 +94,7 @@ public class CameraShake : Behaviour
 
     private IEnumerator StopAfter(float dur)
     {
-        yield return new WaitForSeconds(dur);
+        yield return reusedWait.For(dur);
         StopShake();
     }
 }

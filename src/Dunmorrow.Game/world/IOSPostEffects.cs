@@ -100,6 +100,17 @@ public class IOSPostEffects : Behaviour
             Shader.SetGlobalFloat("_DepthFar", System.Numerics.Vector3.Distance(cam.transform.position, focusTransform!.position));
     }
 
+    /// <summary>Switches the chain between its full form and the cheap one (the bright parts captured
+    /// straight from the picture: no blurs, no depth of field), remaking the buffers.</summary>
+    public void SetCheap(bool cheap)
+    {
+        if (cheap == cheapPostEffects || !UseIOSPostEffects) return;
+        cheapPostEffects = cheap;
+        ReleaseBuffers();
+        MakeBuffers();
+        if (isActiveAndEnabled && chain is not null) RenderQuality.Chain = chain;
+    }
+
     private static int ScaledScreenWidth() => Math.Max(1, (int)MathF.Round(Math.Max(1, Screen.width) * RenderQuality.Scale));
 
     private static int ScaledScreenHeight() => Math.Max(1, (int)MathF.Round(Math.Max(1, Screen.height) * RenderQuality.Scale));

@@ -8,6 +8,9 @@ namespace Dunmorrow.Game.World;
 
 public partial class LaunchBombs
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     private const string ReloadRoutineName = "ReloadGrenade";
     private static readonly WaitForSeconds SizeCheckStart = new(1f);
     private static readonly WaitForSeconds SizeCheckInterval = new(0.5f);
@@ -27,7 +30,7 @@ public partial class LaunchBombs
     /// </summary>
     public IEnumerator ReloadGrenade()
     {
-        yield return new WaitForSeconds(reloadTime);
+        yield return reusedWait.For(reloadTime);
         int tries = 0;
         while (!EngineObject.IsAlive(currentGrenade) && tries < 100)
         {

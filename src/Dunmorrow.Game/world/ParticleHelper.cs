@@ -10,6 +10,9 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class ParticleHelper : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     /// <summary>Called after a non-looping effect has switched itself off.</summary>
     public delegate void OnFinished();
 
@@ -108,14 +111,14 @@ public class ParticleHelper : Behaviour
 
     private IEnumerator AutoCollect(OnFinished? del)
     {
-        yield return new WaitForSeconds(topLevelParticles!.main.duration);
+        yield return reusedWait.For(topLevelParticles!.main.duration);
         Deactivate();
         del?.Invoke();
     }
 
     private IEnumerator HideAfter(float wait)
     {
-        yield return new WaitForSeconds(wait);
+        yield return reusedWait.For(wait);
         HideParticles();
         if (EngineObject.IsAlive(topLevelParticles)) topLevelParticles!.Clear();
         SetActiveRecursively(gameObject, false);

@@ -15,6 +15,9 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class SmoothShake : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     public enum AxisToShake
     {
         X = 0,
@@ -133,11 +136,11 @@ public class SmoothShake : Behaviour
                 : RandomUtil.Rnd(-maxRotateAmount, maxRotateAmount);
             lastTurn = a;
             Tweens.RotateLocal(myTransform, initialEuler + OnAxis(axis, a), t).SetEase(rotateEaseType);
-            yield return new WaitForSeconds(t);
+            yield return reusedWait.For(t);
             Tweens.RotateLocal(myTransform, initialEuler, t).SetEase(rotateEaseType);
-            yield return new WaitForSeconds(t);
+            yield return reusedWait.For(t);
             myTransform.localRotation = initialRotation;
-            yield return new WaitForSeconds(RandomUtil.Rnd(minRestTime, maxRestTime));
+            yield return reusedWait.For(RandomUtil.Rnd(minRestTime, maxRestTime));
         }
     }
 
@@ -155,11 +158,11 @@ public class SmoothShake : Behaviour
                 if (EngineObject.IsAlive(sound)) sound!.PlaySoundFromResources(barrelShakeSounds, ownSource, true, 1f, true, false, 1f);
             }
             Tweens.MoveLocal(myTransform, initialPosition + new Vector3(0f, m / 100f, 0f), t).SetEase(moveEaseType);
-            yield return new WaitForSeconds(t);
+            yield return reusedWait.For(t);
             Tweens.MoveLocal(myTransform, initialPosition, t).SetEase(moveEaseType);
-            yield return new WaitForSeconds(t);
+            yield return reusedWait.For(t);
             myTransform.localPosition = initialPosition;
-            yield return new WaitForSeconds(RandomUtil.Rnd(minRestTime, maxRestTime));
+            yield return reusedWait.For(RandomUtil.Rnd(minRestTime, maxRestTime));
         }
     }
 

@@ -14,6 +14,9 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class SmoothShake2 : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     public enum AxisToShake
     {
         X = 0,
@@ -96,10 +99,10 @@ public class SmoothShake2 : Behaviour
             targetRot = SmoothShake.OnAxis((SmoothShake.AxisToShake)axis, a);
             turn.Kill();
             turn = Tweens.RotateLocalBy(myTransform, targetRot, t).SetAutoKill(false);
-            yield return new WaitForSeconds(t);
+            yield return reusedWait.For(t);
             turn.PlayBackwards();
-            yield return new WaitForSeconds(t);
-            yield return new WaitForSeconds(RandomUtil.Rnd(minRestTime, maxRestTime));
+            yield return reusedWait.For(t);
+            yield return reusedWait.For(RandomUtil.Rnd(minRestTime, maxRestTime));
         }
     }
 }

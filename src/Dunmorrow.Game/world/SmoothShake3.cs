@@ -14,6 +14,9 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class SmoothShake3 : Behaviour
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     public enum AxisToShake
     {
         X = 0,
@@ -115,11 +118,11 @@ public class SmoothShake3 : Behaviour
             move.Kill();
             turn = Tweens.RotateLocalBy(myTransform, targetRot, t).SetAutoKill(false);
             move = Tweens.MoveLocalBy(myTransform, new Vector3(0f, targetMove, 0f), t).SetAutoKill(false);
-            yield return new WaitForSeconds(t + RandomUtil.Rnd(minWaitBeforeReverse, maxWaitBeforeReverse));
+            yield return reusedWait.For(t + RandomUtil.Rnd(minWaitBeforeReverse, maxWaitBeforeReverse));
             turn.PlayBackwards();
             move.PlayBackwards();
-            yield return new WaitForSeconds(t);
-            yield return new WaitForSeconds(RandomUtil.Rnd(minRestTime, maxRestTime));
+            yield return reusedWait.For(t);
+            yield return reusedWait.For(RandomUtil.Rnd(minRestTime, maxRestTime));
         }
     }
 }

@@ -8,6 +8,9 @@ namespace Dunmorrow.Game.World;
 
 public partial class SoundManager
 {
+    // One wait for every routine here: its length is read when the routine yields it.
+    private readonly WaitForSeconds reusedWait = new(0f);
+
     /// <summary>Pooled sources the service keeps at most. Past this, with every one busy, a new effect
     /// is dropped: that many sounds at once are a runaway caller, not something anyone hears.</summary>
     public const int MaxPooledSources = 64;
@@ -95,7 +98,7 @@ public partial class SoundManager
 
     private IEnumerator PlayDelayed(string path, AudioSource? source, float wait, bool cached, float vol, bool addRandomness)
     {
-        yield return new WaitForSeconds(wait);
+        yield return reusedWait.For(wait);
         PlaySoundFromResources(path, source, cached, vol, addRandomness, false, 1f);
     }
 
@@ -160,7 +163,7 @@ public partial class SoundManager
     /// until no source still plays the clip: another play of the same path shares it.</summary>
     private IEnumerator ReleaseSource(AudioSource source, AudioClip clip, bool cached)
     {
-        yield return new WaitForSeconds(clip.length * GameController.timeScale);
+        yield return reusedWait.For(clip.length * GameController.timeScale);
         sourceAvail.Add(source);
         sourceUsed.Remove(source);
         poolFullLogged = false;

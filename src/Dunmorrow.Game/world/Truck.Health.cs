@@ -40,10 +40,17 @@ public partial class Truck
         int b = (int)MathF.Round(baseHp * (1f + honey));
         float rotating = Prefs.GetFloat(RotatingHealthBonusKey, 0f);
         int max = (int)MathF.Round(b * (1f + rotating));
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "[TRUCK_MAX_HEALTH] baseHp={0}, rotatingBonus={1}, honeyBaseHPBonus={2}, maxHealth={3}", b, rotating, honey, max));
+        // Every hit asks for the maximum: the line is written when its figures change, not per hit.
+        if ((b, rotating, honey, max) != loggedMaxHealth)
+        {
+            loggedMaxHealth = (b, rotating, honey, max);
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "[TRUCK_MAX_HEALTH] baseHp={0}, rotatingBonus={1}, honeyBaseHPBonus={2}, maxHealth={3}", b, rotating, honey, max));
+        }
         return max;
     }
+
+    private (int, float, float, int) loggedMaxHealth = (-1, float.NaN, float.NaN, -1);
 
     public bool IsMaxHealth() => health == GetMaxHealth();
 

@@ -30,6 +30,25 @@ public class AudioClipTests
     }
 
     [Fact]
+    public void A_shared_clip_plays_the_given_samples_and_a_write_or_an_unload_leaves_them_alone()
+    {
+        var data = new float[] { 0.1f, 0.2f, 0.3f, 0.4f };
+        var a = AudioClip.CreateShared("a", data, 2, 44100);
+        var b = AudioClip.CreateShared("b", data, 2, 44100);
+        Assert.Equal((2, 2), (a.samples, a.channels));
+        Assert.Same(data, a.Samples);
+
+        Assert.True(a.SetData(new[] { 9f }, 0));
+        Assert.Equal(0.1f, data[0]);
+        var back = new float[4];
+        b.GetData(back, 0);
+        Assert.Equal(data, back);
+        b.OnUnloaded();
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, data);
+        Assert.ThrowsAny<ArgumentException>(() => AudioClip.CreateShared("odd", new float[3], 2, 44100));
+    }
+
+    [Fact]
     public void Get_and_set_data_work_from_an_offset_and_stop_at_the_end()
     {
         var clip = AudioClip.Create("m", 4, 1, 44100);

@@ -153,15 +153,15 @@ public class RoutineTests
 
         h.StopRoutine("Named");
         Assert.Equal(1, h.RunningRoutineCount);
-        Assert.False(keep!.IsDone); // another component's routine of the same name runs on
+        Assert.False(keep!.Value.IsDone); // another component's routine of the same name runs on
 
         h.StopRoutine(a);
         t.Frames(2);
         Assert.DoesNotContain("tick", h.marks.Skip(1));
-        Assert.True(a!.IsDone);
+        Assert.True(a!.Value.IsDone);
 
         other.StopAllRoutines();
-        Assert.True(keep.IsDone);
+        Assert.True(keep!.Value.IsDone);
         Assert.Contains("named:7", h.marks);
     }
 
@@ -173,7 +173,7 @@ public class RoutineTests
         using var log = new LogCapture();
         var r = h.StartRoutine(h.Forever());
         h.gameObject.SetActive(false);
-        Assert.True(r!.IsDone);
+        Assert.True(r!.Value.IsDone);
         Assert.Null(h.StartRoutine(h.Forever()));
         Assert.True(log.HasWarning("inactive"));
 
@@ -181,7 +181,7 @@ public class RoutineTests
         var r2 = h.StartRoutine(h.Forever());
         EngineObject.Destroy(h.gameObject);
         t.Frames(1);
-        Assert.True(r2!.IsDone);
+        Assert.True(r2!.Value.IsDone);
     }
 
     [Fact]
@@ -198,8 +198,8 @@ public class RoutineTests
         var bad = h.StartRoutine("boom", Bad());
         var good = h.StartRoutine(h.Forever());
         t.Frames(3);
-        Assert.True(bad!.IsDone);
-        Assert.False(good!.IsDone);
+        Assert.True(bad!.Value.IsDone);
+        Assert.False(good!.Value.IsDone);
         Assert.True(log.HasError("Host on host: routine \"boom\" failed"));
     }
 

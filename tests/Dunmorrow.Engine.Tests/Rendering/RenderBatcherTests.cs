@@ -116,6 +116,49 @@ public sealed class RenderBatcherTests : IDisposable
         var z = g.Instances.ToArray().Select(m => m.M34).ToArray();
         Assert.Equal(new[] { 50f, 20f, 5f }, z);
     }
+
+    [Fact]
+    public void Groups_keep_their_mesh_and_material_so_shifting_crowds_allocate_nothing_once_seen()
+    {
+        var meshes = new[] { cube, MeshBuilders.Sphere(1f), MeshBuilders.Box(new Vector3(2, 1, 1)) };
+        var mat = new Material("Lit");
+        var crowds = new List<MeshRenderer>[3];
+        for (int m = 0; m < 3; m++)
+        {
+            crowds[m] = new List<MeshRenderer>();
+            for (int i = 0; i < 120; i++) crowds[m].Add(Make(meshes[m], mat, new Vector3(i % 20, i / 20, 5)));
+        }
+        // Each build one mesh has the crowd and the others one instance each: without a group per
+        // mesh and material kept across builds, the big crowd lands in a small pooled array each time.
+        void Builds()
+        {
+            for (int b = 0; b < 6; b++)
+            {
+                for (int m = 0; m < 3; m++)
+                    for (int i = 1; i < 120; i++) crowds[m][i].enabled = m == b % 3;
+                Build();
+            }
+        }
+        Builds();
+        Assert.Equal(3, batcher.Groups.Count);
+        Assert.Equal(122, batcher.InstanceCount);
+        Assert.Equal(0, Allocations.Fewest(3, Builds));
+    }
+
+    [Fact]
+    public void Groups_of_meshes_gone_for_a_while_are_used_again_for_others()
+    {
+        var mat = new Material("Lit");
+        var gone = Make(MeshBuilders.Sphere(1f), mat, new Vector3(0, 0, 5));
+        Build();
+        var first = Assert.Single(batcher.Groups);
+        EngineObject.DestroyImmediate(gone.gameObject);
+        for (int i = 0; i < 2 * RenderBatcher.KeepUnusedBuilds; i++) Build();
+        Make(cube, mat, new Vector3(0, 0, 5));
+        Build();
+        Assert.Same(first, Assert.Single(batcher.Groups));
+        Assert.Same(cube, first.mesh);
+    }
 }
 
 public sealed class VisibleDistanceTests

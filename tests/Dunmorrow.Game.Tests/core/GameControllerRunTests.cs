@@ -216,7 +216,7 @@ public sealed class GameControllerRunTests : IDisposable
         Assert.Equal(1, Restarts());
         t.Seconds(0.2);
         Assert.Equal(2, Restarts());
-        Assert.True(waveRoutine!.IsDone);
+        Assert.True(waveRoutine!.Value.IsDone);
         Assert.Contains("StartWaveManagerDelayed: Restarting wave system for restart after death", t.Log.Messages(LogLevel.Info));
     }
 

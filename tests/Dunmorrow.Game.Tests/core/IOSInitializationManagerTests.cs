@@ -159,15 +159,15 @@ public sealed class IOSInitializationManagerTests : IDisposable
         var host = CoreHost.Add<Camera>("host");
         iOSInitializationManager.isInitialized = true;
         var done = host.StartRoutine(iOSInitializationManager.WaitForInitialization(10));
-        Assert.True(done!.IsDone);
+        Assert.True(done!.Value.IsDone);
 
         iOSInitializationManager.isInitialized = false;
         t.Host.Time.timeScale = 0f;
         var waiting = host.StartRoutine(iOSInitializationManager.WaitForInitialization(10));
         t.Seconds(9.8);
-        Assert.False(waiting!.IsDone);
+        Assert.False(waiting!.Value.IsDone);
         t.Seconds(0.4);
-        Assert.True(waiting.IsDone);
+        Assert.True(waiting!.Value.IsDone);
         Assert.Single(t.Log.Messages(LogLevel.Warning), m => m == "iOSInitializationManager: Initialization timeout reached");
     }
 

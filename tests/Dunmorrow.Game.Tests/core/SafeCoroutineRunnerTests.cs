@@ -92,7 +92,7 @@ public sealed class SafeCoroutineRunnerTests : IDisposable
         Assert.Equal([1, 2], failing);
         t.Seconds(0.6);
 
-        Assert.True(handle!.IsDone);
+        Assert.True(handle!.Value.IsDone);
         Assert.Equal([1, 2], failing);
         Assert.True(t.Log.HasError("SafeCoroutineRunner: Safe coroutine 'Menu.InitializeMenuWithRetries' failed: step 3 broke\nStack: "));
         Assert.Empty(t.Log.Messages(LogLevel.Exception));
@@ -137,7 +137,7 @@ public sealed class SafeCoroutineRunnerTests : IDisposable
         var seen = new List<int>();
         var handle = runner.RunSafeCoroutine(Counting(seen), "someone else's");
         runner.enabled = false;
-        Assert.True(handle!.IsDone);
+        Assert.True(handle!.Value.IsDone);
     }
 
     [Theory]

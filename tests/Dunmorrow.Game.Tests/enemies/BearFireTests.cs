@@ -51,8 +51,8 @@ public class BearFireTests
             Assert.NotNull(first);
             rig.Seconds(0.5);
             bear.OnNapalm(Fire(5f, 1f)); // 1 s from now, not from the first contact
-            Assert.Same(first, screams.GetValue(bear));
-            Assert.False(first!.IsDone);
+            Assert.Equal(first, (Routine?)screams.GetValue(bear));
+            Assert.False(first!.Value.IsDone);
             rig.Seconds(0.8); // 1.3 s in: burning on the renewed time
             Assert.True(bear.myEnemyCharacter!.isBurning);
             rig.Seconds(0.8);

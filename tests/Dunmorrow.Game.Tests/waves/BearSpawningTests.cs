@@ -14,7 +14,7 @@ public sealed class BearSpawningTests : IDisposable
 
     public void Dispose() => r.Dispose();
 
-    private Routine Request() => m.StartRoutine(m.SpawnSingleBear())!;
+    private Routine Request() => m.StartRoutine(m.SpawnSingleBear())!.Value;
 
     /// <summary>A wave manager that holds its own wave loop (the loader is closed), with the given wave in progress.</summary>
     private WaveManager HeldWaves(WaveDefinition wave)

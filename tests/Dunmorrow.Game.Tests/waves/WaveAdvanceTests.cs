@@ -40,7 +40,7 @@ public sealed class WaveAdvanceTests : IDisposable
 
     public void Dispose() => r.Dispose();
 
-    private Routine Advance() => m.StartRoutine(m.AdvanceToNextWave())!;
+    private Routine Advance() => m.StartRoutine(m.AdvanceToNextWave())!.Value;
 
     [Fact]
     public void TheQueuedDialogsPlayBeforeTheWaveIsCountedAndAWeaponQueuedTwiceGetsOneDialog()

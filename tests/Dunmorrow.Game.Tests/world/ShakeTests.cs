@@ -326,6 +326,35 @@ public class ShakeTests : IDisposable
         Assert.Equal(0, shake.RunningRoutineCount);
     }
 
+    [Fact]
+    public void The_truck_s_idle_shakes_allocate_nothing_per_frame_once_warm()
+    {
+        var tailgate = Make<SmoothShake>("Tailgate", s => s.axis = SmoothShake.AxisToShake.Z);
+        var sway = Make<SmoothShake2>("CameraTween", s =>
+        {
+            s.minRotateTime = s.maxRotateTime = 0.2f;
+            s.minRestTime = s.maxRestTime = 0.1f;
+        });
+        var wobble = Make<SmoothShake3>("Sign", s =>
+        {
+            s.minWaitBeforeReverse = s.maxWaitBeforeReverse = 0.05f;
+            s.maxRestTime = 0.05f;
+        });
+        tailgate.HandleUnpause();
+        sway.HandleUnpause();
+        wobble.HandleUnpause();
+        test.Seconds(6);
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            test.Frames(120);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        Assert.True(tailgate.RunningRoutineCount >= 2 && sway.RunningRoutineCount >= 1 && wobble.IsRunning);
+    }
+
     // ---- the free wobble -----------------------------------------------------------------------
 
     [Fact]

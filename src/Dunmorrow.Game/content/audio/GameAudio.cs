@@ -6,11 +6,12 @@ namespace Dunmorrow.Game.Content.Audio;
 
 /// <summary>
 /// Registers the game's synthesised sounds and music with the engine's resources. A sound is
-/// synthesised once per process; every load after an unload gets a fresh clip made from the kept
-/// samples, so unloading one clip never silences another copy. Clips are 44.1 kHz mono and are named
-/// after the last part of their path (a weapon finds its fuse loop again by its clip's name).
+/// synthesised once per process (ahead of time by <see cref="Prepare"/>); every load after an unload
+/// gets a fresh clip of the kept samples, so unloading one clip never silences another copy. Clips
+/// share the kept samples rather than copying them. Clips are 44.1 kHz mono and are named after the
+/// last part of their path (a weapon finds its fuse loop again by its clip's name).
 /// </summary>
-public static class GameAudio
+public static partial class GameAudio
 {
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> Samples = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SoundEntry> ByPath = BuildIndex();
@@ -31,9 +32,14 @@ public static class GameAudio
     public static AudioClip? MakeClip(string path)
     {
         if (!ByPath.TryGetValue(path, out var entry)) return null;
-        var samples = Samples.GetOrAdd(path, _ => new Lazy<float[]>(entry.Make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-        return SynthBuffer.ToClip(LastSegment(path), samples, SfxBuffer.Rate);
+        var samples = SamplesOf(path, entry);
+        // A recipe may give an empty buffer; a clip holds at least one frame.
+        return samples.Length == 0 ? SynthBuffer.ToClip(LastSegment(path), samples, SfxBuffer.Rate) : AudioClip.CreateShared(LastSegment(path), samples, 1, SfxBuffer.Rate);
     }
+
+    /// <summary>The sound's samples, synthesised on first need (here, or already on the worker).</summary>
+    private static float[] SamplesOf(string path, SoundEntry entry)
+        => Samples.GetOrAdd(path, _ => new Lazy<float[]>(entry.Make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     private static Dictionary<string, SoundEntry> BuildIndex()
     {

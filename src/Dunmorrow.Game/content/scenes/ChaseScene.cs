@@ -52,6 +52,7 @@ public static class ChaseScene
         new GameObject("MeshMemManager").AddComponent<MeshMemManager>();
         var quality = go.AddComponent<QualitySet>();
         quality.RenderNull = cameras.Empty;
+        go.AddComponent<FrameBudget>();
         quality.DefaultGPUBlacklist = Core.GameParameters.GPUBlacklist.DefaultValue;
     }
 

@@ -21,6 +21,17 @@ public static class GameInstaller
     /// <summary>The scene a fresh launch opens: the boot scene, whose splash loads the game scene.</summary>
     public static string StartScene => BootScene;
 
+    /// <summary>
+    /// Starts making the content that needs no host on worker threads (sounds, music, ground
+    /// textures), for a launch to call before it opens its window: by the first frame most of it is
+    /// ready. The music is kept in <paramref name="cacheFolder"/> between runs when one is given.
+    /// </summary>
+    public static void Prepare(string? cacheFolder)
+    {
+        Audio.GameAudio.Prepare(cacheFolder);
+        Textures.GroundTextures.Prepare();
+    }
+
     /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then
     /// leaves the clock out, so the same seed plays the same waves.</param>
     public static void Install(EngineHost host, bool fixedSeed = false)

@@ -31,6 +31,29 @@ public static class GroundTextures
     /// <summary>Near-white grain that props multiply their vertex colours with.</summary>
     public static Texture2D Speckle => speckle.Value;
 
+    private static Thread? preparing;
+
+    /// <summary>Makes every ground texture on a worker thread, so the first frame finds them ready (one
+    /// that is asked for first is made by whoever asks, or waited for). Once per process.</summary>
+    public static void Prepare()
+    {
+        if (Interlocked.CompareExchange(ref preparing, new Thread(MakeAll) { Name = "Ground textures", IsBackground = true }, null) is null)
+            preparing.Start();
+    }
+
+    private static void MakeAll()
+    {
+        // The worker's boundary: a failing texture is logged here and fails alike when first used.
+        try
+        {
+            foreach (var texture in new[] { grass, asphalt, speckle, dirt, sand, rock, redRock, concrete }) _ = texture.Value;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "GroundTextures: making the textures ahead");
+        }
+    }
+
     private static Texture2D Noise(string name, int seed, Color low, Color high)
         => ProceduralTextures.PerlinNoise(128, 128, 16f, seed, low, high, 4, name);
 

@@ -1,0 +1,133 @@
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Game.World;
+
+/// <summary>
+/// Keeps the frame inside the target frame rate by the 3D pass's resolution, through the tier's
+/// render-scale seam (<see cref="QualitySet.SetRenderScale"/>): when the frames come slower than the
+/// budget for a second while the work of a frame fills it, the tier in force drops one step of
+/// <see cref="Steps"/>; on High, below the last step the camera effect turns cheap (no depth of field,
+/// a one-pass bloom). When a frame's work stays under <see cref="RaiseBelow"/> of the budget for
+/// <see cref="RaiseAfterSeconds"/>, it climbs back the same way, never above the tier's own scale.
+/// The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
+/// loading and first compilations), while no frame is drawn (headless runs) or while a dialog hides
+/// the world.
+/// </summary>
+public sealed class FrameBudget : Behaviour
+{
+    /// <summary>The shares of the screen's resolution the 3D pass may take, finest first. Below 0.5 the
+    /// picture turns too soft for the world's thin lines (fences, poles, lane marks).</summary>
+    public static readonly float[] Steps = [1f, 0.85f, 0.72f, 0.6f, 0.5f];
+
+    public const float LowerAfterSeconds = 1f;
+
+    /// <summary>Seconds after the scene starts before frames count: loading makes the first ones slow.</summary>
+    public const float SettleSeconds = 3f;
+    public const float RaiseAfterSeconds = 4f;
+
+    /// <summary>Share of the budget a frame's own work must stay under for the scale to climb.</summary>
+    public const float RaiseBelow = 0.6f;
+
+    private float slowFor, quickFor, settled;
+    private bool cheapEffect;
+    private float period, work;
+    private QualitySet.QualityVal tier = QualitySet.QualityVal.Null;
+    private float ceiling = 1f;
+    /// <summary>Each tier's own scale, taken the first time the tier is met (steps down change it).</summary>
+    private float highCeiling = -1f, lowCeiling = -1f;
+
+    /// <summary>The step the tier in force is at (an index into <see cref="Steps"/>).</summary>
+    public int step { get; private set; }
+
+    protected override void Update()
+    {
+        var host = EngineHost.Current;
+        if (host is null || host.Stats.FramesEnded == 0 || host.Stats.DrawCalls == 0) return;
+        Observe(Time.unscaledDeltaTime, (host.Stats.LastSimulationMs + host.Stats.LastRenderMs) / 1000f);
+    }
+
+    /// <summary>One frame's facts: the real time since the last one and the work of the last one, in seconds.</summary>
+    internal void Observe(float dt, float frameWork)
+    {
+        var quality = QualitySet.instance;
+        if (!EngineObject.IsAlive(quality)) return;
+        var current = QualitySet.currentQuality;
+        // Behind a full-screen dialog the world is not drawn: nothing to measure.
+        bool dialog = EngineObject.IsAlive(quality!.RenderNull) && quality.RenderNull!.enabled;
+        if (current == QualitySet.QualityVal.Null || dialog || !RenderQuality.Render3D) return;
+        if (current != tier)
+        {
+            // A new tier (the player's choice): start from its own scale, which is also its ceiling.
+            if (cheapEffect) SetCheapEffect(false);
+            tier = current;
+            ref float own = ref current == QualitySet.QualityVal.High ? ref highCeiling : ref lowCeiling;
+            if (own < 0f) own = quality!.CurrentRenderScale;
+            ceiling = own;
+            step = NearestStep(quality!.CurrentRenderScale);
+            slowFor = quickFor = 0f;
+            period = work = 0f;
+        }
+        // A hitch (a load, the window dragged) counts as a tenth of a second at most.
+        dt = Math.Min(dt, 0.1f);
+        if (settled < SettleSeconds)
+        {
+            settled += dt;
+            return;
+        }
+        // About half a second of memory: one slow frame is not a trend.
+        float blend = Math.Clamp(dt * 2f, 0f, 1f);
+        period = period <= 0f ? dt : period + (dt - period) * blend;
+        work = work <= 0f ? frameWork : work + (frameWork - work) * blend;
+        float budget = 1f / (Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+
+        slowFor = period > budget * 1.1f && work > budget * 0.85f ? slowFor + dt : 0f;
+        quickFor = work < budget * RaiseBelow ? quickFor + dt : 0f;
+        if (slowFor >= LowerAfterSeconds)
+        {
+            if (step < Steps.Length - 1) Move(quality!, step + 1);
+            else if (tier == QualitySet.QualityVal.High && !cheapEffect) SetCheapEffect(true);
+        }
+        else if (quickFor >= RaiseAfterSeconds)
+        {
+            if (cheapEffect) SetCheapEffect(false);
+            else if (step > 0 && Steps[step - 1] <= ceiling + 1e-4f) Move(quality!, step - 1);
+        }
+    }
+
+    /// <summary>Whether the budget has made the High tier's camera effect cheap.</summary>
+    public bool CheapEffect => cheapEffect;
+
+    private void SetCheapEffect(bool cheap)
+    {
+        cheapEffect = cheap;
+        slowFor = quickFor = 0f;
+        period = work = 0f;
+        var effect = CameraEffect();
+        effect?.SetCheap(cheap);
+        Log.Info(cheap ? "FrameBudget: the camera effect turns cheap (no depth of field, a one-pass bloom)" : "FrameBudget: the camera effect is whole again");
+    }
+
+    private static IOSPostEffects? CameraEffect()
+    {
+        var pem = PostEffectManager.instance;
+        return EngineObject.IsAlive(pem) && EngineObject.IsAlive(pem!.DofObject) ? pem.DofObject!.GetComponent<IOSPostEffects>() : null;
+    }
+
+    private void Move(QualitySet quality, int to)
+    {
+        step = to;
+        quality.SetRenderScale(tier, Steps[to]);
+        slowFor = quickFor = 0f;
+        // What was measured belongs to the old resolution.
+        period = work = 0f;
+        Log.Info("FrameBudget: the 3D pass now renders at " + Steps[to].ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " of the screen");
+    }
+
+    private static int NearestStep(float scale)
+    {
+        int best = 0;
+        for (int i = 1; i < Steps.Length; i++)
+            if (MathF.Abs(Steps[i] - scale) < MathF.Abs(Steps[best] - scale)) best = i;
+        return best;
+    }
+}
