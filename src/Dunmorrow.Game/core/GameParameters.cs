@@ -51,6 +51,9 @@ public static partial class GameParameters
     public static readonly RemoteValue<float> ultimateRadialDamageScaling = new(1f, "ultimateRadialDamageScaling") { Range = (0f, 10f) };
     public static readonly RemoteValue<float> ultimateBearsToKillGrowth = new(0.5f, "ultimateBearsToKillGrowth") { Range = (0f, 10f) };
     public static readonly RemoteValue<float> ultimateBearsToKillMax = new(50f, "ultimateBearsToKillMax") { Range = (1f, 5000f) };
+
+    /// <summary>The ultimate meter's threshold never exceeds this (it binds from wave 52 with the defaults).</summary>
+    public static readonly RemoteValue<int> ultimateDamageThresholdMax = new(10000000, "ultimateDamageThresholdMax") { Range = (1, int.MaxValue) };
     public static readonly RemoteValue<float> nukeDamageReductionPerWave = new(0.01f, "nukeDamageReductionPerWave") { Range = (0f, 1f) };
     public static readonly RemoteValue<float> weaponStickTime = new(3f, "weaponStickTime") { Range = (0f, 30f) };
     public static readonly RemoteValue<float> oilSlickDeathProb = new(0.5f, "oilSlickDeathProb") { Range = (0f, 1f) };

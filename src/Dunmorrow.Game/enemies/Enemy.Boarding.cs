@@ -208,7 +208,7 @@ public partial class Enemy
     private static bool FenceIsActive()
     {
         var fence = ElectricFence.instance;
-        return EngineObject.IsAlive(fence) && fence!.isActive;
+        return EngineObject.IsAlive(fence) && fence!.IsActive();
     }
 
     private void PlayJumpSound()

@@ -252,7 +252,7 @@ public partial class Enemy
         if (type is GrenadeType.Nuke or GrenadeType.ElecFence or GrenadeType.BossNuke) return true;
         if (type != GrenadeType.Mallet) return false;
         var mallet = MalletManagerFix.instance;
-        return EngineObject.IsAlive(mallet) && mallet!.specialMallet;
+        return EngineObject.IsAlive(mallet) && mallet!.currMalletType == Mallet.MalletType.Big;
     }
 
     /// <summary>One random hurt sound, unless the bear burns (then it screams instead).</summary>

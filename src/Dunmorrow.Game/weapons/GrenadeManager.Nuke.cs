@@ -50,11 +50,14 @@ public partial class GrenadeManager
         }
     }
 
-    /// <summary>Applies the two stored power-up flags: the fence and the big mallet.</summary>
+    /// <summary>Applies the two stored power-up flags: the fence and the big mallet (each only takes while
+    /// its ultimate runs).</summary>
     public void CheckPowerups()
     {
-        if (KeychainPrefs.GetInt(EQUIPPED_FENCE_KEY, 0) == 1) ElectricFence.Activate();
-        if (KeychainPrefs.GetInt(EQUIPPED_MALLET_KEY, 0) == 1) MalletManagerFix.UseSpecialMallet();
+        var fence = ElectricFence.instance;
+        if (KeychainPrefs.GetInt(EQUIPPED_FENCE_KEY, 0) == 1 && EngineObject.IsAlive(fence)) fence!.Activate();
+        var mallet = MalletManagerFix.instance;
+        if (KeychainPrefs.GetInt(EQUIPPED_MALLET_KEY, 0) == 1 && EngineObject.IsAlive(mallet)) mallet!.UseSpecialMallet();
     }
 
     private static bool IsOnRoad(CoinGoblin? goblin) => EngineObject.IsAlive(goblin) && goblin!.isActive;

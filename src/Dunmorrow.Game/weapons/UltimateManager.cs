@@ -1,46 +1,94 @@
 using System.Globalization;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Waves;
+using ConsumableType = Dunmorrow.Game.Economy.InventoryManager.ComsumableType;
 
 namespace Dunmorrow.Game.Weapons;
 
 /// <summary>
-/// The ultimate meter: the damage dealt to bears, counted against a threshold that grows with the wave
-/// (enough to kill twenty of the wave's regular bears, half a bear more each wave, fifty at most); the
-/// meter is full once it reaches the threshold. While it is full or a timed ultimate runs it takes
-/// nothing. Here the meter and its charging; choosing and firing the ultimates come with their buttons.
+/// The ultimate meter and the ultimates. Damage dealt to bears charges the meter against a threshold
+/// that grows with the wave (enough to kill twenty of the wave's regular bears, half a bear more each
+/// wave, fifty at most, and never more than the tunable ceiling); once it is full the chosen ultimate
+/// can be fired: a nuke, a full repair, the Thor hammer or the electric fence, the last two for a time.
+/// While the meter is full or a timed ultimate runs it takes nothing. Here the meter; firing, the
+/// timers and the HUD block are in the other parts.
 /// </summary>
-public class UltimateManager : Behaviour
+public partial class UltimateManager : Behaviour
 {
     public static UltimateManager? instance;
 
     public int damageAccumulated;
     public int damageThreshold = 1000;
     public int lastCalculatedWave = -1;
+
+    /// <summary>The cover over the ultimate button: its fill is what is still missing.</summary>
+    public UISprite? ultimateProgressBar;
+
+    public UISprite? ultimateIconSprite;
+    public UILabel? timedUltimateLabel;
     public bool isUltimateReady;
+    public GameObject? leftArrow;
+    public GameObject? rightArrow;
     public float electricFenceTimer;
     public bool electricFenceActive;
     public float thorMalletTimer;
     public bool thorMalletActive;
 
+    public List<ConsumableType> availableUltimates = new() { ConsumableType.Nukes, ConsumableType.RepairKits, ConsumableType.Mallets, ConsumableType.ElecFence };
+    public int currentUltimateIndex;
+    public bool lastArrowState = true;
+
+    public Dictionary<ConsumableType, string> ultimateSpriteNames = new()
+    {
+        [ConsumableType.Nukes] = "WeaponSlot_Nuke",
+        [ConsumableType.RepairKits] = "RepairIcon",
+        [ConsumableType.Mallets] = "ThorsHammer",
+        [ConsumableType.ElecFence] = "WeaponSlot_ElectFence",
+    };
+
     /// <summary>Traces every charge (developers only).</summary>
     public bool showDebugInfo;
 
-    protected override void Awake()
+    /// <summary>The selected ultimate; an index out of the list falls back to the first entry.</summary>
+    public ConsumableType CurrentUltimate
     {
-        instance = this;
+        get
+        {
+            if (availableUltimates.Count == 0)
+            {
+                Log.Error("availableUltimates list is empty!");
+                return ConsumableType.Nukes;
+            }
+            if (currentUltimateIndex < 0 || currentUltimateIndex >= availableUltimates.Count)
+            {
+                Log.Warning("currentUltimateIndex (" + Text(currentUltimateIndex) + ") is out of range, clamping to 0");
+                currentUltimateIndex = 0;
+            }
+            return availableUltimates[currentUltimateIndex];
+        }
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        damageAccumulated = 0;
         damageThreshold = 100;
+        isUltimateReady = false;
+        if (currentUltimateIndex < 0 || currentUltimateIndex >= availableUltimates.Count)
+        {
+            Log.Warning("currentUltimateIndex was invalid (" + Text(currentUltimateIndex) + "), resetting to 0");
+            currentUltimateIndex = 0;
+        }
+        ShowCover(1f);
+        UpdateUltimateIcon();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    protected override void Update()
-    {
-        if (damageAccumulated >= damageThreshold && !isUltimateReady) isUltimateReady = true;
     }
 
     private static int WaveNumber()
@@ -60,8 +108,14 @@ public class UltimateManager : Behaviour
         return (int)MathF.Round(h, MidpointRounding.ToEven);
     }
 
-    /// <summary>The meter's threshold in the 1-based wave w: min(20 + growth x (w - 1), max) bears of the
-    /// wave's health, times the radial scaling; at least 1 (480 in wave 1, 594 in wave 2, 3038 in wave 10).</summary>
+    /// <summary>
+    /// The meter's threshold in the 1-based wave w: min(20 + growth x (w - 1), max) bears of the wave's
+    /// health, times the radial scaling, rounded half to even, at least 1 (480 in wave 1, 594 in wave 2,
+    /// 3038 in wave 10). It never exceeds <see cref="GameParameters.ultimateDamageThresholdMax"/> (from wave
+    /// 52 on with the defaults): the wave's bear health grows by a fifth every wave without end (the
+    /// threshold is int.MaxValue from wave 80) while the damage the weapons deal does not, so without a
+    /// ceiling a late wave's meter drifts out of reach.
+    /// </summary>
     public static int CalculateScaledDamageThreshold(int w)
     {
         int health = RegularBearMaxHealth(w);
@@ -71,7 +125,7 @@ public class UltimateManager : Behaviour
             + ", BearsToKill=" + Text(bears) + " (base=20, growth=" + Text(GameParameters.ultimateBearsToKillGrowth) + "), Threshold=" + Text(t));
         float rounded = MathF.Round(t, MidpointRounding.ToEven);
         int result = !(rounded < 2147483648f) ? int.MaxValue : rounded <= -2147483648f ? int.MinValue : (int)rounded;
-        return Math.Max(result, 1);
+        return Math.Clamp(result, 1, Math.Max(1, (int)GameParameters.ultimateDamageThresholdMax));
     }
 
     private bool Closed => isUltimateReady || electricFenceActive || thorMalletActive;
@@ -104,6 +158,10 @@ public class UltimateManager : Behaviour
     }
 
     public float GetProgress() => damageThreshold == 0 ? 0f : (float)damageAccumulated / damageThreshold;
+
+    public bool IsElectricFenceActive() => electricFenceActive;
+
+    public bool IsThorMalletActive() => thorMalletActive;
 
     private static int Add(int accumulated, int damage, int threshold) => (int)Math.Min((long)accumulated + damage, threshold);
 

@@ -117,6 +117,17 @@ public partial class Truck
             var save = SaveGame.instance;
             if (EngineObject.IsAlive(save)) save!.DelSavedGame();
         });
+        Step("empty the ultimate meter", static () =>
+        {
+            var ultimates = UltimateManager.instance;
+            if (!EngineObject.IsAlive(ultimates)) return;
+            ultimates!.damageAccumulated = 0;
+            ultimates.isUltimateReady = false;
+            ultimates.thorMalletTimer = 0f;
+            ultimates.thorMalletActive = false;
+            ultimates.electricFenceTimer = 0f;
+            ultimates.electricFenceActive = false;
+        });
         Step("switch the fence off", static () =>
         {
             var fence = ElectricFence.instance;

@@ -190,6 +190,8 @@ internal sealed class CoreHost : IDisposable
         GrenadeManager.instance = null;
         ExplosionManager.instance = null;
         ElectricFence.instance = null;
+        UltimateManager.instance = null;
+        OilBarrel.instance = null;
         TurningManager.ResetStatics();
         QualitySet.ResetStatics();
         PostEffectManager.instance = null;

@@ -17,7 +17,8 @@ public class GameParametersRegistryTests
         { "truckSpeed", "25" }, { "playerHitPoints", "90" }, { "malletDamagePercent", "0.33" }, { "malletDamageMinPercent", "0.1" },
         { "coinStartValue", "0" }, { "GPUBlacklist", "Adreno 220|Adreno 230|POWERVR SGX 535" },
         { "weaponUpgrades", Table }, { "grenadeConfig", "" }, { "ultimatesDuration", "30" }, { "ultimateRadialDamageScaling", "1" },
-        { "ultimateBearsToKillGrowth", "0.5" }, { "ultimateBearsToKillMax", "50" }, { "nukeDamageReductionPerWave", "0.01" },
+        { "ultimateBearsToKillGrowth", "0.5" }, { "ultimateBearsToKillMax", "50" }, { "ultimateDamageThresholdMax", "10000000" },
+        { "nukeDamageReductionPerWave", "0.01" },
         { "weaponStickTime", "3" }, { "oilSlickDeathProb", "0.5" },
         { "bearStartHealth", "20" }, { "bearHealthMultiplier", "0.2" }, { "rockBearHealthMultiplier", "0.1" }, { "bearTNTDMG", "30" },
         { "bearPunchDMG", "10" }, { "bearRockDMG", "3" }, { "hitsToKillBear", "3" }, { "bearAttackMultiplier", "0" },
@@ -72,7 +73,7 @@ public class GameParametersRegistryTests
         var expected = new HashSet<string>();
         foreach (var row in Defaults) expected.Add((string)row[0]);
 
-        Assert.Equal(156, expected.Count);
+        Assert.Equal(157, expected.Count);
         Assert.Equal(expected.OrderBy(k => k, StringComparer.Ordinal), registry.Keys.OrderBy(k => k, StringComparer.Ordinal));
     }
 

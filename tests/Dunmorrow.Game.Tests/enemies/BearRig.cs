@@ -185,4 +185,8 @@ internal sealed class MissionSpy : Behaviour
     public void OnDestroyed(Dunmorrow.Game.Economy.DestroyedMission.EnemyType type) => Heard.Add("OnDestroyed " + type);
 
     public void OnCriticallyHit() => Heard.Add("OnCriticallyHit");
+
+    public void OnItemUsed(Dunmorrow.Game.Economy.ItemUsedMission.ItemUsed used) => Heard.Add("OnItemUsed " + used.Type + " " + used.Amount);
+
+    public void OnRepaired() => Heard.Add("OnRepaired");
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Online;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
+using Dunmorrow.Game.World;
 using ConsumableType = Dunmorrow.Game.Economy.InventoryManager.ComsumableType;
 using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
 
@@ -319,16 +321,26 @@ public sealed class GrenadeManagerTests : IDisposable
         Assert.True(rig.Hud.nukeFlash!.enabled, "the nuke flash is not on");
     }
 
-    [Fact]
-    public void Stored_power_ups_switch_the_fence_and_the_big_mallet_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stored_power_ups_switch_the_fence_and_the_big_mallet_on_only_while_their_ultimates_run(bool running)
     {
         var manager = rig.SmallPools(1, GrenadeType.Rock);
-        NeighbourCalls.Begin();
+        var ultimates = new GameObject("UltimateManager").AddComponent<UltimateManager>();
+        var fence = SpecialWeapons.BuildFence(rig.Truck);
+        var mallet = SpecialWeapons.BuildMallet(rig.Truck.transform);
+        rig.Frames(1);
+        ultimates.electricFenceActive = ultimates.thorMalletActive = running;
+
         manager.CheckPowerups();
-        Assert.Empty(NeighbourCalls.Snapshot());
+        Assert.False(fence.IsActive());
+        Assert.Equal(Mallet.MalletType.Default, mallet.currMalletType);
+
         KeychainPrefs.SetInt("malFen", 1);
         KeychainPrefs.SetInt("malEqu", 1);
         manager.CheckPowerups();
-        Assert.Equal(["ElectricFence.Activate", "MalletManagerFix.UseSpecialMallet"], NeighbourCalls.End());
+        Assert.Equal(running, fence.IsActive());
+        Assert.Equal(running ? Mallet.MalletType.Big : Mallet.MalletType.Default, mallet.currMalletType);
     }
 }

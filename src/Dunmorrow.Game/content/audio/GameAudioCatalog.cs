@@ -34,6 +34,7 @@ internal static class GameAudioCatalog
         new(Game + "SndGame_mallet_swing1", () => MotionSounds.MalletSwing(1)),
         new(Game + "SndGame_mallet_swing2", () => MotionSounds.MalletSwing(2)),
         new(Game + "SndGame_mallet_hit1", ImpactSounds.MalletHit),
+        new(Game + "SndGame_thor_hit1", ImpactSounds.ThorHit),
         new(Game + "SndGame_grenade_pin", MotionSounds.GrenadePin),
         new(Game + "SndGame_toss1", () => MotionSounds.Toss(1)),
         new(Game + "SndGame_toss2", () => MotionSounds.Toss(2)),
@@ -100,6 +101,7 @@ internal static class GameAudioCatalog
         new(Game + "SndGame_electric_fence_arc1", () => MachineSounds.FenceArc(1)),
         new(Game + "SndGame_electric_fence_arc2", () => MachineSounds.FenceArc(2)),
         new(Game + "SndGame_electric_fence_zap", MachineSounds.FenceZap),
+        new(Game + "SndGame_electric_fence_loop", MachineSounds.FenceHumLoop),
         new(Game + "SndGame_oil_pour", MotionSounds.OilPour),
 
         // Rewards.

@@ -17,6 +17,17 @@ internal static class ImpactSounds
         return b.Master(0.9f, drive: 1.4f);
     }
 
+    /// <summary>The Thor hammer landing: the mallet's thunk under a crack of thunder that rolls away.</summary>
+    public static float[] ThorHit()
+    {
+        var b = new SfxBuffer(1.4f);
+        b.Tone(0f, 0.35f, 150f, 55f, Waveform.Sine, Shape.Hit(0.09f), 0.9f);
+        b.Noise(0f, 0.09f, Shape.Hit(0.012f), 1f, 590, 9000f, 4000f, highPassHz: 800f);
+        b.Crackle(0f, 0.35f, 900f, Shape.Hit(0.1f), 0.7f, 591, 8000f);
+        b.Noise(0.02f, 1.35f, new Shape(0.04f, 0.45f), 0.85f, 592, 900f, 160f, brown: true, tremoloHz: 7f, tremoloDepth: 0.5f);
+        return b.Master(0.95f, drive: 1.5f);
+    }
+
     /// <summary>A weapon hitting the ground; <paramref name="variant"/> 1 to 3.</summary>
     public static float[] Bounce(int variant)
     {

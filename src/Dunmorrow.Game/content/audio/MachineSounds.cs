@@ -47,6 +47,19 @@ internal static class MachineSounds
         return b.Master(0.8f, drive: 1.4f, lowPassHz: 9000f);
     }
 
+    /// <summary>The fence's hum while it is up: a mains buzz (whole cycles a second, so it joins without a
+    /// seam) with a faint crackle over it.</summary>
+    public static float[] FenceHumLoop()
+    {
+        const float loop = 1f;
+        var b = new SfxBuffer(loop + 0.15f);
+        b.Tone(0f, b.Seconds, 60f, 60f, Waveform.Saw, Shape.Steady(), 0.7f, lowPassHz: 900f);
+        b.Tone(0f, b.Seconds, 120f, 120f, Waveform.Square, Shape.Steady(), 0.18f, lowPassHz: 1400f, duty: 0.4f);
+        b.Tone(0f, b.Seconds, 180f, 180f, Waveform.Sine, Shape.Steady(), 0.15f);
+        b.Crackle(0f, b.Seconds, 45f, Shape.Steady(), 0.35f, 750, 6000f);
+        return b.MasterLoop(loop, 0.5f, lowPassHz: 8000f);
+    }
+
     /// <summary>The truck's engine at cruise: a low, firing rumble. One second, seamless when looped;
     /// every partial is a whole number of cycles per second so the tone itself joins without a fold.</summary>
     public static float[] TruckEngineLoop()

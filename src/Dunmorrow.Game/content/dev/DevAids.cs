@@ -75,6 +75,7 @@ public static class DevAids
             Log.Info("DevAids: scripted swipes at " + read(ThrowVariable));
         }
         DevKeyScript.CreateFromEnvironment(read);
+        DevUltimates.CreateFromEnvironment(read);
         bool showcase = !string.IsNullOrEmpty(read(HudVariable));
         bool dialog = float.TryParse(read(DialogVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float dialogAt) && dialogAt >= 0f;
         if (showcase || dialog)

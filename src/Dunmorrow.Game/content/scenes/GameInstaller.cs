@@ -126,10 +126,14 @@ public static class GameInstaller
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
-        // The ultimate meter that damage to bears charges.
-        new GameObject("UltimateManager").AddComponent<UltimateManager>();
+        // The ultimate meter that damage to bears charges, and its button on the HUD.
+        var ultimates = new GameObject("UltimateManager").AddComponent<UltimateManager>();
+        UI.UltimateHudContent.Build(hud, ultimates);
         Effects.WeaponsContent.BuildAll(null);
-        WeaponPools.BuildForGameScene();
+        var grenades = WeaponPools.BuildForGameScene();
+        // The mallet, the fence round the truck, the oil barrel and the falling nuke's shadow.
+        // (The scene's objects wake only once it is built, so the truck is looked up, not asked for its instance.)
+        if (EngineObject.FindObjectOfType<World.Truck>() is { } truck) SpecialWeapons.BuildForGameScene(truck, grenades);
         DevUpgradeOverlay.Create();
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
