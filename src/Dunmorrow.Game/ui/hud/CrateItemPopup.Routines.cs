@@ -239,8 +239,8 @@ public partial class CrateItemPopup
         var current = IsAlive(manager) ? manager!.currentWeapon : GrenadeType.None;
         bool offer = droppedType switch
         {
-            GrenadeType.Mallet => !(IsAlive(MalletManagerFix.instance) && MalletManagerFix.instance!.specialMallet),
-            GrenadeType.ElecFence => !(IsAlive(ElectricFence.instance) && ElectricFence.instance!.isActive),
+            GrenadeType.Mallet => !(IsAlive(MalletManagerFix.instance) && MalletManagerFix.instance!.currMalletType == Mallet.MalletType.Big),
+            GrenadeType.ElecFence => !(IsAlive(ElectricFence.instance) && ElectricFence.instance!.IsActive()),
             _ => droppedType != current,
         };
         if (!offer) return;
