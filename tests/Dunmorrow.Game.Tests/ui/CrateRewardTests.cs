@@ -64,6 +64,19 @@ public sealed class CrateRewardTests : IDisposable
     }
 
     [Fact]
+    public void The_planks_come_back_to_their_own_size_after_every_burst()
+    {
+        var planks = PopupCrate.instance!.exploder!.modelParts.ConvertAll(p => p.partTransform!);
+        var sizes = planks.ConvertAll(p => p.localScale);
+        for (int i = 0; i < 3; i++)
+        {
+            Pickup();
+            r.Seconds(CrateItemPopup.RewardSeconds + 2);
+        }
+        for (int i = 0; i < planks.Count; i++) Assert.True(Vector3.Distance(sizes[i], planks[i].localScale) < 1e-3f, planks[i].name);
+    }
+
+    [Fact]
     public void A_tap_bursts_the_crate_at_the_next_check()
     {
         Pickup();

@@ -43,6 +43,8 @@ public static partial class WeaponDialogsContent
             float side = i % 2 == 0 ? 1f : -1f;
             plank.transform.localPosition = i < 4 ? new Vector3(0f, (i / 2) * 0.25f - 0.12f, side * 0.24f) : new Vector3(side * 0.24f, ((i - 4) / 2) * 0.25f - 0.12f, 0f);
             if (i >= 4) plank.transform.localRotation = QuaternionExt.Euler(0f, 90f, 0f);
+            // The side planks fit between the front and back ones: no two pieces overlap when they turn solid.
+            if (i >= 4) plank.transform.localScale = new Vector3(0.76f, 1f, 1f);
             plank.AddComponent<MeshFilter>().sharedMesh = Plank.Value;
             plank.AddComponent<MeshRenderer>().sharedMaterial = BearLook.GearMaterial;
             plank.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.12f, 0.06f);
