@@ -157,7 +157,8 @@ public class WeaponLevelDialog : WeaponAnnouncement
         }
         if (IsAlive(raysSpin1)) raysSpin1!.enabled = on;
         if (IsAlive(raysSpin2)) raysSpin2!.enabled = on;
-        if (on && (IsAlive(levelUpParticles) || IsAlive(levelUpParticles2))) PlayWeaponLevelUpSound();
+        // The rays count as the celebration too: a dialog built without particles still cheers.
+        if (on && (IsAlive(levelUpParticles) || IsAlive(levelUpParticles2) || IsAlive(raysSpin1) || IsAlive(raysSpin2))) PlayWeaponLevelUpSound();
     }
 
     private void FillRow(int level, bool filled)
@@ -258,7 +259,7 @@ public class WeaponLevelDialog : WeaponAnnouncement
 
     protected override void DialogClosed()
     {
-        if (IsAlive(levelUpParticles) || IsAlive(levelUpParticles2)) Celebrate(false);
+        Celebrate(false);
         base.DialogClosed();
     }
 }
