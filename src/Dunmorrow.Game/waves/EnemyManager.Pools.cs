@@ -274,6 +274,7 @@ public partial class EnemyManager
         howFarInSpawnBear = 0;
         whereInSpawnBear = 0;
         StartRoutine(RestartAfterReset());
+        StartWatchdogWhenEnabled();
     }
 
     private IEnumerator RestartAfterReset()

@@ -172,7 +172,9 @@ public partial class EnemyManager : Behaviour
         subscribedToMenu = true;
         RefillTruckSlots();
         RefillSpawnLists();
+        PickSpecialAtStart();
         StartRoutine(SpawnEnemy());
+        StartWatchdogWhenEnabled();
     }
 
     protected override void OnDestroy()

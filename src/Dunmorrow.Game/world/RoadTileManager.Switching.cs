@@ -175,6 +175,8 @@ public partial class RoadTileManager
     {
         var enemies = EnemyManager.instance;
         if (EngineObject.IsAlive(enemies)) enemies!.SendMessage("UpdateAllEnemiesForWorldType", SendMessageOptions.DontRequireReceiver);
+        var armoured = Waves.RhinoManager.instance;
+        if (EngineObject.IsAlive(armoured)) armoured!.UpdateArmoredTruck();
     }
 
     private void LayTransition(string newTerrain, string previousTerrain, TerrainInfo.WorldType previousWorld, TerrainInfo? info)

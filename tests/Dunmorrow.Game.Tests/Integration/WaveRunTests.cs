@@ -97,6 +97,9 @@ public sealed class WaveRunTests : IDisposable
         Prefs.SetInt(WaveManager.HIGHEST_WAVE_DEFAULT_KEY, 30);
         GameInstaller.Install(t.Host, fixedSeed: true);
         t.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        // Nor are the mini-bosses: this thrower aims at regular bears only, and a mini-boss wave waits for its giant.
+        foreach (var special in new[] { CoinGoblin.truckInstance, CoinGoblin.miniInstance, CoinGoblin.bossInstance })
+            if (special is not null) EngineObject.DestroyImmediate(special.gameObject);
         // Entered directly, the game scene opens on its main menu; play starts as its play button starts it.
         t.Seconds(1);
         Dunmorrow.Game.UI.Menus.Menu.instance!.DoPlay();

@@ -28,6 +28,7 @@ public class BearContentTests
         using var rig = new BearRig();
         var bear = rig.Make(path);
         Assert.Equal(crate, bear.isCrateBear);
+        Assert.Equal(path == BearTemplates.NoBike, bear.isThrowBear); // the one the boss throws
         Assert.NotNull(bear.myEnemyCharacter);
         Assert.NotNull(bear.myEnemyAbility);
         Assert.Same(bear.GetComponent<EnemyAbility>(), bear.myEnemyAbility); // the health rule looks on the root

@@ -95,6 +95,17 @@ internal static class GameAudioCatalog
         new(Game + "SndGame_barrel_shake3", () => ImpactSounds.BarrelRattle(3)),
         new(Game + "SndGame_truck_repair", MotionSounds.TruckRepair),
 
+        // The armoured coin truck and the giants.
+        new(Game + "SndGame_armor_truck_tire_squeal", SpecialSounds.TireSqueal),
+        new(Game + "SndGame_armor_truck_horn", SpecialSounds.Horn),
+        new(Game + "SndGame_armor_truck_explode", SpecialSounds.TruckExplode),
+        new(Game + "SndGame_bear_truck_die", SpecialSounds.CrewDie),
+        new(Game + "SndGame_truck_destroy1", () => SpecialSounds.PanelOff(1)),
+        new(Game + "SndGame_truck_destroy2", () => SpecialSounds.PanelOff(2)),
+        new(Game + "SndGame_truck_destroy3", () => SpecialSounds.PanelOff(3)),
+        new(Game + "SndGame_bear_roar2", SpecialSounds.Roar),
+        new(Game + "SndGame_bear_boss_footstep1", SpecialSounds.Footstep),
+
         // Special weapons.
         new(Game + "SndGame_electric_fence_on", MachineSounds.FenceOn),
         new(Game + "SndGame_electric_fence_off", MachineSounds.FenceOff),

@@ -35,6 +35,7 @@ public static class ChaseScene
         var dev = new GameObject("DevKeys");
         dev.AddComponent<Dev.DevKeys>();
         dev.AddComponent<DevWorldEvents>();
+        dev.AddComponent<Dev.DevStartWave>();
         return cameras.Main;
     }
 

@@ -50,6 +50,7 @@ public static class GameInstaller
         if (!FirebaseInitializer.ServicesCreatedOnSuccess.Contains((GrenadeConfigServiceName, typeof(GrenadeConfigService))))
             FirebaseInitializer.ServicesCreatedOnSuccess.Add((GrenadeConfigServiceName, typeof(GrenadeConfigService)));
         WorldContent.Register(host.Resources);
+        Models.Specials.SpecialsContent.Register(host.Resources);
         UI.UiContent.Register(host.Resources);
         host.Scenes.Register(BootScene, BuildLoadScene);
         host.Scenes.Register(GameScene, BuildChaseScene);
@@ -84,6 +85,9 @@ public static class GameInstaller
 
         // The truck, its camera rig, the sky and the road.
         var camera = ChaseScene.BuildWorld();
+        // The coin truck, the mini-boss and the boss wait parked under the truck.
+        var truckObject = GameObject.Find("Truck");
+        if (truckObject is not null) Models.Specials.SpecialsContent.Build(truckObject.transform);
 
         var controller = new GameObject("GameController").AddComponent<GameController>();
         controller.mainGameCamera = camera;

@@ -77,6 +77,8 @@ public static class BearTemplates
         var bear = root.AddComponent<Enemy>();
         bear.isCrateBear = ride is Ride.SideCar or Ride.Nurse;
         bear.crateType = ride == Ride.Nurse ? Enemy.CrateType.Medical : Enemy.CrateType.Standard;
+        // The bear on foot is the one the boss throws: the enemy manager pools it apart by this flag.
+        bear.isThrowBear = ride == Ride.OnFoot;
         bear.enemyCharacterSounds = voice;
         bear.idleSoundSource = idle;
         bear.fireScreamAudioSource = scream;

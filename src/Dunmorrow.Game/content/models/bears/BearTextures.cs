@@ -48,6 +48,12 @@ public static class BearTextures
         ["teddy_Anubis"] = new(Fur(Rgb(30, 28, 34)), Fur(Rgb(250, 200, 40)), Collar(Rgb(250, 200, 40), Rgb(30, 70, 180), Rgb(30, 28, 34)), Gold(Rgb(30, 28, 34)), Kilt(Rgb(246, 240, 220), Rgb(250, 200, 40))),
         ["teddy_wendo"] = new(Fur(Rgb(220, 228, 236)), Fur(Rgb(120, 130, 150)), Ribs(Rgb(220, 228, 236), Rgb(80, 90, 110)), Fur(Rgb(220, 228, 236)), Fur(Rgb(190, 200, 214))),
         ["teddy_Gold"] = new(Shine(), Shine(), Shine(), Shine(), Shine()),
+        // The coin truck's guards and the giants of the two worlds.
+        ["teddy_guard"] = new(Fur(Rgb(150, 100, 60)), Fur(Tan), Suit(Rgb(64, 80, 108), Rgb(236, 236, 230), Rgb(24, 30, 60)), Solid(Rgb(64, 80, 108)), Solid(Rgb(36, 40, 52))),
+        ["teddy_miniForest"] = new(Fur(Rgb(150, 70, 34)), Fur(Rgb(230, 180, 120)), Straps(Rgb(150, 70, 34), Rgb(60, 36, 20)), Fur(Rgb(150, 70, 34)), Plaid(Rgb(40, 90, 50), Rgb(20, 30, 20))),
+        ["teddy_miniEgypt"] = new(Fur(Rgb(196, 140, 78)), Fur(Rgb(246, 220, 170)), Collar(Rgb(250, 200, 40), Rgb(30, 70, 180), Rgb(196, 140, 78)), Gold(Rgb(196, 140, 78)), Kilt(Rgb(246, 240, 220), Rgb(250, 200, 40))),
+        ["teddy_bossForest"] = new(Fur(Rgb(70, 44, 30)), Fur(Rgb(170, 130, 90)), Belly(Rgb(70, 44, 30), Rgb(170, 130, 90), Rgb(200, 30, 30)), Fur(Rgb(70, 44, 30)), Fur(Rgb(70, 44, 30))),
+        ["teddy_bossEgypt"] = new(Fur(Rgb(40, 36, 44)), Fur(Rgb(250, 200, 40)), Collar(Rgb(250, 200, 40), Rgb(200, 40, 40), Rgb(40, 36, 44)), Gold(Rgb(40, 36, 44)), Kilt(Rgb(246, 240, 220), Rgb(200, 40, 40))),
     };
 
     private static readonly Dictionary<string, Texture2D> made = new(StringComparer.Ordinal);
