@@ -91,14 +91,12 @@ public static partial class WeaponDialogsContent
         popup.scaleTween = pulse;
         var flight = UiKit.Tween<TweenPosition>(go, CrateItemPopup.FlightSeconds, Ease.InQuad, gameTime: true);
         popup.moveOutTween = flight;
-        // The tap target: the middle of the screen, over the crate above the truck.
-        var tap = UiKit.Node("TapArea", go.transform, 0, 40);
-        popup.tapArea = tap.AddComponent<UIHitArea>();
+        // The tap target over the crate: the toolkit sends its tap to the popup's OnClick. No button on
+        // it, so a throw's swipe that ends over the crate still throws.
+        popup.tapArea = go.AddComponent<UIHitArea>();
         popup.tapArea.fitWidget = false;
         popup.tapArea.size = new Vector2(420f, 360f);
-        var button = tap.AddComponent<UIButton>();
-        button.tweenTarget = null;
-        button.onClick.Add(popup.OnClick);
+        popup.tapArea.center = new Vector2(0f, -40f);
         popup.audioSource = go.AddComponent<AudioSource>();
         popup.audioSource.playOnAwake = false;
         // The popup took its look at creation: set it up again now that it has one.
