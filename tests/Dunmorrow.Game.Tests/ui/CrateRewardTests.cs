@@ -82,7 +82,12 @@ public sealed class CrateRewardTests : IDisposable
         Pickup();
         r.Seconds(1.0);
         Assert.True(Popup.waitingForClick);
-        Popup.OnClick();
+        // A tap over the crate (screen pixels, y down: a little below the middle of the screen).
+        var at = new Vector2(640f, 400f);
+        r.Input.TouchBegan(0, at);
+        r.Input.TouchEnded(0, at, 2);
+        r.Frames(4);
+        Assert.False(Popup.waitingForClick);
         r.Seconds(0.15);
         Assert.False(PopupCrate.instance!.nonExplodeRenderer!.enabled);
         r.Seconds(1.5 + CrateItemPopup.FlightSeconds + 0.3);
