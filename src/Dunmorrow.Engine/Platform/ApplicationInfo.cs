@@ -62,7 +62,20 @@ public sealed class ApplicationInfo
 
     public bool QuitRequested { get; private set; }
 
-    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>The environment variable that makes the desktop say it has no network ("1" or "true").</summary>
+    public const string OfflineVariable = "DUNMORROW_OFFLINE";
+
+    /// <summary>A desktop is taken to be on its local network unless <see cref="OfflineVariable"/> says
+    /// otherwise; tests set the value directly.</summary>
+    public NetworkReachability InternetReachability { get; set; } = ReachabilityFor(Environment.GetEnvironmentVariable(OfflineVariable));
+
+    /// <summary>The reachability the offline variable's value gives.</summary>
+    public static NetworkReachability ReachabilityFor(string? offlineValue)
+    {
+        var v = offlineValue?.Trim();
+        bool offline = v == "1" || string.Equals(v, "true", StringComparison.OrdinalIgnoreCase);
+        return offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
 
     /// <summary>Screen pictures and window sizes for developer tools; set by the window backend, none headless.</summary>
     public IScreenCapture? ScreenCapture { get; set; }

@@ -14,6 +14,9 @@ public partial class Enemy
     /// life can tell that the bear it watches has since been pooled or spawned again.</summary>
     private int lifeNumber;
 
+    /// <summary>The bear's life count, for routines of its parts that must end with the life they began in.</summary>
+    internal int LifeNumber => lifeNumber;
+
     private static readonly List<Grenade> stuckWeapons = new();
 
     /// <summary>Out of play at once and back to the head of its pool: rock, riders, slot and grid place

@@ -52,14 +52,18 @@ public partial class EnemyCharacter
     {
         float start = Time.time;
         float left = wait + 0.1f;
+        var bear = enemyObject;
+        int life = EngineObject.IsAlive(bear) ? bear!.LifeNumber : 0;
         while (left > 0f)
         {
             left -= Time.deltaTime;
             yield return null;
         }
+        // Put back in its pool while it was in the air (a new run, a reload), and maybe spawned again
+        // since: nothing of this jump to land.
+        if (EngineObject.IsAlive(bear) && (!bear!.isActive || bear.LifeNumber != life)) yield break;
         var truck = Truck.instance;
         var gate = EngineObject.IsAlive(truck) ? truck!.tailGate : null;
-        var bear = enemyObject;
         string bearName = EngineObject.IsAlive(bear) ? bear!.name : name;
         var t = transform;
         if (EngineObject.IsAlive(gate) && t.parent == gate)

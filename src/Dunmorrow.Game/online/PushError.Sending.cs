@@ -149,6 +149,18 @@ public partial class PushError
         {
             Log.Exception(ex, "PushError: keeping the run before the reload");
         }
+        try
+        {
+            // The bear pools outlive the scene, but a bear on the truck rides on the scene's truck and
+            // would lose its figure with it: every bear goes back to its pool first (the snapshot keeps
+            // the wave, and the restored run sends its bears again).
+            var enemies = Waves.EnemyManager.instance;
+            if (IsAlive(enemies)) enemies!.ResetEnemies();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "PushError: taking the bears back before the reload");
+        }
         Log.Info("PushError: reloading " + GameScene);
         SceneManager.LoadScene(GameScene);
     }

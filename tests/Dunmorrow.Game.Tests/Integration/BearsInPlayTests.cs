@@ -29,6 +29,11 @@ public sealed class BearsInPlayTests : IDisposable
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
         GameInstaller.Install(host.Host);
         host.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        // Entered directly, the game scene opens on its main menu; play starts as its play button starts it.
+        host.Seconds(1);
+        Dunmorrow.Game.UI.Menus.Menu.instance!.DoPlay();
+        host.Seconds(1);
+        Assert.True(Dunmorrow.Game.UI.Menus.Menu.instance.isInGame);
     }
 
     public void Dispose()

@@ -47,8 +47,8 @@ public sealed class ErrorReportReloadTests : IDisposable
         host!.Frames(4);
     }
 
-    [Fact]
-    public void A_forced_error_in_a_run_is_logged_and_the_run_resumes_on_the_pause_screen_at_its_wave()
+    /// <summary>The game scene entered directly opens on its main menu; play starts as its play button starts it.</summary>
+    private GameTestHost StartRun()
     {
         var t = host = new GameTestHost(dataFolder: dataDir);
         CoreHost.ResetStatics();
@@ -58,11 +58,37 @@ public sealed class ErrorReportReloadTests : IDisposable
         KeychainPrefs.SetInt(Truck.GaveStartCoinsKey, 1);
         GameInstaller.Install(t.Host);
         t.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
-        // Entered directly, the game scene opens on its main menu; play starts as its play button starts it.
         t.Seconds(1);
         Menu.instance!.DoPlay();
         t.Seconds(2);
         Assert.True(Menu.instance.isInGame);
+        return t;
+    }
+
+    /// <summary>A boarded bear rides on the scene's truck: the reload must not take its figure with it.</summary>
+    [Fact]
+    public void A_reload_while_bears_ride_the_truck_keeps_every_bear_whole()
+    {
+        var t = StartRun();
+        var bears = EnemyManager.instance!.enemiesUsed;
+        for (int i = 0; i < 150 && !bears.Exists(b => b.reachedTruck); i++) t.Seconds(0.1);
+        var boarded = bears.Find(b => b.reachedTruck);
+        Assert.NotNull(boarded);
+
+        Press(DevOnlineAids.ForceErrorKey);
+        t.Frames(10);
+        Assert.True(Menu.instance!.isPausedOnStart);
+        Assert.True(EngineObject.IsAlive(boarded!.myEnemyCharacter), "the boarded bear lost its figure with the old truck");
+        Tap(Menu.instance.setFocusOnPause!);
+        t.Seconds(4);
+        Assert.True(Menu.instance.isInGame);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_forced_error_in_a_run_is_logged_and_the_run_resumes_on_the_pause_screen_at_its_wave()
+    {
+        var t = StartRun();
 
         EnemyManager.instance!.CurrWaveCount = 6;                // the run has come to wave 7
         Truck.instance!.TakeDamage(DevKeys.DebugHitDamage);
@@ -92,6 +118,9 @@ public sealed class ErrorReportReloadTests : IDisposable
         Assert.True(menu.isInGame);
         Assert.Equal(GameController.timeScale, Time.timeScale);
         Assert.Equal(6, EnemyManager.instance.CurrWaveCount);
+        // Past the wave system's restart that the resume starts: the run goes on at its wave.
+        t.Seconds(3);
+        Assert.Equal(6, WaveManager.instance!.CurrentWaveNumber);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 }

@@ -53,8 +53,10 @@ public sealed class PlatformServicesProcessTests : IDisposable
         Assert.Single(r.StdOut.Split('\n'), l => l.Contains("DevFrontEndScript: pressed play", StringComparison.Ordinal));
     }
 
-    /// <summary>The toast is due half a second after start, looked for once a second and shown for
-    /// about five: quitting at 3.5 s of real time keeps a screenshot with it on screen.</summary>
+    /// <summary>The game scene loads under the splash a second or so after launch (more on a busy
+    /// machine); the toast is due half a second after that, looked for once a second and shown for about
+    /// five, and the wall opens then and stays: quitting at 6 s of real time keeps a screenshot with
+    /// either on screen.</summary>
     [SkippableTheory]
     [InlineData("offerwall")]
     [InlineData("toast")]
@@ -62,8 +64,14 @@ public sealed class PlatformServicesProcessTests : IDisposable
     {
         Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         var shot = Path.Combine(dir, what + ".png");
-        var environment = new Dictionary<string, string> { [DevKeyScript.Variable] = "quit@3.5" };
-        if (what == "offerwall") environment[DevOnlineAids.OfferWallVariable] = "1";
+        var environment = new Dictionary<string, string> { [DevKeyScript.Variable] = "quit@6" };
+        // The wall is opened from the menus, over the main menu (scripted taps get past the splash); the
+        // toast comes over whatever shows, the splash too.
+        if (what == "offerwall")
+        {
+            environment[DevOnlineAids.OfferWallVariable] = "1";
+            environment[DevAids.PlayVariable] = "menu";
+        }
         else environment[DevOnlineAids.NotifyVariable] = "0.5";
         var r = ExecutableRunner.Run(Patience, environment, "--frames", "100000", "--screenshot", shot, "--mute", "--data-dir", dir);
 

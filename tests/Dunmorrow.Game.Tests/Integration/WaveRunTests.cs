@@ -110,16 +110,26 @@ public sealed class WaveRunTests : IDisposable
         aim.script = thrower.AddComponent<DevThrowScript>();
         var breaks = MissionManager.Singleton!.gameObject.AddComponent<WaveBreakProbe>();
 
+        // A truck worn down by the bears that board between hammer blows ends its run: the player takes
+        // the reward and drives again from wave 1, as from the game-over screen.
+        var menu = Dunmorrow.Game.UI.Menus.Menu.instance;
+        int deaths = 0;
         for (int second = 0; second < 600; second++)
         {
             t.Seconds(1);
             AssertEveryBearIsAccountedFor(EnemyManager.instance!);
+            if (!Dunmorrow.Game.Core.GameController.instance!.isGameOverState || !menu.gameOverSpinDialog!.IsShowing()) continue;
+            deaths++;
+            menu.gameOverSpinDialog.CollectClicked();
+            t.Frames(2);
+            menu.SelectWave1();
         }
 
         var enemies = EnemyManager.instance!;
         Assert.True(breaks.breaks >= 3, "wave breaks: " + breaks.breaks);
         Assert.Empty(breaks.leftOut);
-        Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver);
+        Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver + " in " + (deaths + 1) + " runs");
+        Assert.True(deaths <= 3, "runs lost: " + deaths);
         Assert.True(aim.throws >= 100, "throws: " + aim.throws);
         Assert.True(enemies.bearsKilled >= 10, "bears killed by throws: " + enemies.bearsKilled);
         // Nothing is bought in this run: every coin above the new player's start coins was won from bears.

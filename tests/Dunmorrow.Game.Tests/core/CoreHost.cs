@@ -152,6 +152,11 @@ internal sealed class CoreHost : IDisposable
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
+        Dunmorrow.Game.Online.Ads.VantrelVideoManager.ResetForTests();
+        Dunmorrow.Game.Online.Ads.VantrelInterstitialManager.ResetForTests();
+        Dunmorrow.Game.Online.Ads.ApiKeys.ResetForTests();
+        OfferExpiry.ResetForTests();
+        LoadingScript.interstitialRoutine = null;
         BearOutfits.ResetForTests();
         SaveGame.instance = null;
         EnemyManager.instance = null;

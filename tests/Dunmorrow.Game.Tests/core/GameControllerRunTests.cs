@@ -73,8 +73,10 @@ public sealed class GameControllerRunTests : IDisposable
         var after = new[]
         {
             "Menu.ShowPauseGameOver(true)",
-            // The game-over screen's own first step.
-            "MissionManager.SaveActiveMissionsProgress",
+            // The game-over screen's own first step: the progress of the three mission slots is stored.
+            "Store.SetInt(Mission_Finish5_CurAmt)",
+            "Store.SetInt(Mission_Goal10_CurAmt)",
+            "Store.SetInt(Mission_Goal3_CurAmt)",
             "Hud.UpdateMiles(0)",
             "EnemyManager.ResetEnemies",
             "CoinGoblin.Reset(CoinTruck)",

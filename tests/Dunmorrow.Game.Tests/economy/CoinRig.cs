@@ -30,7 +30,7 @@ internal sealed class CoinRig : IDisposable
 
     public CoinRig(int poolSize = 10)
     {
-        new GameObject("LoadingScript").AddComponent<LoadingScript>().continueLoading = true;
+        TappedLoader.Make();
         foreach (var path in new[] { CoinManager.CoinSound, CoinManager.CoinMultiSound })
         {
             SoundLoads[path] = 0;

@@ -69,7 +69,7 @@ internal sealed class BearRig : IDisposable
 
         // Play has begun (coins fall), and the missions hear of crates opened and bears killed, as in
         // the game scene.
-        new GameObject("LoadingScript").AddComponent<Dunmorrow.Game.UI.Menus.LoadingScript>().continueLoading = true;
+        TappedLoader.Make();
         var missions = new GameObject("MissionManager");
         missions.AddComponent<Dunmorrow.Game.Economy.MissionManager>();
         Missions = missions.AddComponent<MissionSpy>();

@@ -28,8 +28,7 @@ internal sealed class WaveRig : IDisposable
     {
         T = new CoreHost();
         if (seed != 1) EngineRandom.InitState(seed);
-        Loader = new GameObject("LoadingScript").AddComponent<LoadingScript>();
-        Loader.continueLoading = true;
+        Loader = TappedLoader.Make();
 
         var roadGo = new GameObject("Road");
         roadGo.SetActive(false);

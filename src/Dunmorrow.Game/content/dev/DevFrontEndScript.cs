@@ -14,14 +14,14 @@ namespace Dunmorrow.Game.Content.Dev;
 /// "options" opens the options there;
 /// "pause" presses the back key three seconds into the run, and "gameover" ends the run then by
 /// wrecking the truck, for looking at those screens; "worlds" goes on from the game over to the
-/// reward's collect button and the road choice, and "waves" on to the first road button, which opens
-/// the starting-wave choice.
+/// reward's collect button, past the missions board (when a mission was finished) to the road
+/// choice, and "waves" on to the first road button, which opens the starting-wave choice.
 /// </summary>
 public sealed class DevFrontEndScript : Behaviour
 {
     public enum Goal { Play, Menu, Options, Pause, GameOver, Worlds, Waves }
 
-    private enum Step { Splash, Menu, Playing, Reward, World, Done }
+    private enum Step { Splash, Menu, Playing, Reward, Missions, World, Done }
 
     public Goal goal = Goal.Play;
 
@@ -116,7 +116,21 @@ public sealed class DevFrontEndScript : Behaviour
                 if (collect is null) break;
                 TapWidget(collect.gameObject);
                 Log.Info("DevFrontEndScript: collected the reward");
-                step = goal == Goal.Waves ? Step.World : Step.Done;
+                step = Step.Missions;
+                break;
+            case Step.Missions:
+                // A run that finished a mission shows the missions board first; its continue button
+                // shows once the cards have moved, and leads on to the road choice.
+                if (!IsAlive(menu)) break;
+                if (IsAlive(menu!.playButtonDisplay) && menu.playButtonDisplay!.activeInHierarchy)
+                {
+                    step = goal == Goal.Waves ? Step.World : Step.Done;
+                    break;
+                }
+                if (!IsAlive(menu.missionsContinueButton) || !menu.missionsContinueButton!.activeInHierarchy || Time.realtimeSinceStartup < retryAt) break;
+                TapWidget(menu.missionsContinueButton);
+                Log.Info("DevFrontEndScript: went on from the missions");
+                retryAt = Time.realtimeSinceStartup + 1f;
                 break;
             case Step.World:
                 var display = IsAlive(menu) ? menu!.playButtonDisplay : null;

@@ -127,6 +127,8 @@ public static class GameInstaller
         new GameObject("NewsManager").AddComponent<NewsManager>();
         var menu = UI.MenuContent.Build(hud, missions);
         menu.bearShopDialog = storePanels.Shop;
+        // The ad managers, the interstitial policy, the advert, the video offers, the bank and its dialogs.
+        UI.AdsContent.Build(hud, menu);
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();

@@ -44,14 +44,40 @@ public static partial class HudContent
         BuildHealth(go.transform, hud);
         BuildWave(go.transform, hud);
         BuildCurrency(go.transform, hud);
-        BuildCurrentWeapon(go.transform, hud);
-        WeaponBarContent.Build(go.transform, hud);
+        var bottom = UiKit.Node("Bottom", go.transform);
+        BuildCurrentWeapon(bottom.transform, hud);
+        WeaponBarContent.Build(bottom.transform, hud);
+        hud.bottomHudTween = BottomSlide(bottom);
         BuildOverlays(go.transform, hud);
         BuildPopups(go.transform, hud);
         hud.hudCamera = root.uiCamera;
         go.SetActive(true);
         return hud;
     }
+
+    /// <summary>The bottom bar (current weapon and weapon bar) slides down off the screen at a game over
+    /// and back up when play starts again, on real time (the reward wheel freezes game time). At rest its
+    /// corners keep their anchors; they are off while it moves and on again once it is back up.</summary>
+    private static TweenWithAnchors BottomSlide(GameObject bottom)
+    {
+        var slide = UiKit.Tween<TweenPosition>(bottom, 0.35f, Ease.OutQuad, gameTime: false);
+        slide.from = new Vector3(0f, -BottomSlideDistance, 0f);
+        slide.to = Vector3.Zero;
+        slide.tweenFactor = 1f;
+        var anchors = bottom.AddComponent<TweenWithAnchors>();
+        anchors.startAnchorsDisabled = false;
+        var corners = new List<UIAnchor>();
+        for (int i = 0; i < bottom.transform.childCount; i++)
+            if (bottom.transform.GetChild(i).GetComponent<UIAnchor>() is { } corner) corners.Add(corner);
+        anchors.childAnchors = corners.ToArray();
+        slide.AddOnFinished(() =>
+        {
+            if (slide.isForward) anchors.TweenInFinished();
+        });
+        return anchors;
+    }
+
+    private const float BottomSlideDistance = 260f;
 
     private static UIPanel Panel(Transform parent, string name, int depth)
     {

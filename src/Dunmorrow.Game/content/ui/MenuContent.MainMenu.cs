@@ -50,6 +50,9 @@ public static partial class MenuContent
         MenuKit.IconButton(left, "MissionsButton", MenuSprites.Missions, "MISSIONS", 88, 304, 92, UiPalette.Gold, missions.gameObject, nameof(PanelSlider.ToggleSlide), 5, out _);
         MenuKit.IconButton(left, "HoneyButton", HudSprites.Honey, "HONEY", 88, 418, 92, new Color(0.98f, 0.75f, 0.25f), m.gameObject, nameof(Menu.HoneyPanelClicked), 5, out _);
         MenuKit.IconButton(left, "OutfitsButton", HudSprites.Bear, "OUTFITS", 88, 532, 92, new Color(0.75f, 0.5f, 0.3f), m.gameObject, nameof(Menu.ShopClicked), 5, out _);
+        // Prestige trades the waves reached for honey: at the right edge, above the play tyre.
+        var right = Corner(t, "Right", UIAnchor.Side.BottomRight, 0, 0);
+        MenuKit.IconButton(right, "PrestigeButton", HudSprites.Star, "PRESTIGE", 88, -76, 420, new Color(0.62f, 0.4f, 0.85f), m.gameObject, nameof(Menu.PrestigePanelClicked), 5, out _);
         var topLeft = Corner(t, "TopLeft", UIAnchor.Side.TopLeft, 0, 0);
         MenuKit.IconButton(topLeft, "QuitButton", MenuSprites.Power, "QUIT", 76, 60, -56, UiPalette.ButtonRed, m.gameObject, nameof(Menu.QuitClicked), 5, out _);
         m.panelSliders = [howTo, missions];

@@ -180,28 +180,7 @@ public static partial class MenuContent
         return button;
     }
 
-    private static void BuildReward(Transform t, Menu m)
-    {
-        var go = UiKit.Node("GameOverSpinDialog", t);
-        go.SetActive(false);
-        go.AddComponent<UIPanel>().depth = RewardDepth;
-        MenuKit.Shade(go.transform, "Shade", new Color(0.03f, 0.02f, 0.02f, 0.45f), 0);
-        var page = UiKit.Sliced(go.transform, "Frame", HudSprites.DialogFrame, 600, 350, 0, -10, Color.white, 1).transform;
-        UiKit.Sliced(page, "TitlePlate", HudSprites.DialogHeader, 400, 70, 0, 169, Color.white, 2);
-        UiKit.Label(page, "Title", "RUN REWARD", 34, 0, 169, UiPalette.Cream, 3);
-        UiKit.Sprite(page, "Coins", HudSprites.Coin, 96, 96, 0, 70, Color.white, 3);
-        var body = UiKit.Label(page, "Reward", "", 27, 0, -20, UiPalette.Ink, 3, UIPivot.Center, UILabelEffect.None);
-        body.overflowMethod = UILabelOverflow.ShrinkContent;
-        body.alignment = UITextAlignment.Center;
-        body.SetDimensions(500, 80);
-        var dialog = go.AddComponent<GameOverSpinDialog>();
-        MenuKit.TextButton(page, "CollectButton", "COLLECT", 280, 80, 0, -115, UiPalette.ButtonGreen, go, nameof(GameOverSpinDialog.CollectClicked), 4, out var collect, 32);
-        dialog.totalRewardLabel = body;
-        dialog.rewardButtonLabel = collect;
-        dialog.rewardSection = page.gameObject;
-        m.gameOverSpinDialog = dialog;
-        go.SetActive(true);
-    }
+    private static void BuildReward(Transform t, Menu m) => m.gameOverSpinDialog = RewardWheelContent.Build(t, RewardDepth);
 
     private static void BuildWaveModal(Transform t, Menu m)
     {

@@ -18,7 +18,7 @@ public static partial class StorePanels
     {
         var go = UiKit.Node("BearShopDialog", parent);
         go.SetActive(false);
-        go.AddComponent<UIPanel>().depth = 8;
+        go.AddComponent<UIPanel>().depth = OverMenusDepth + 8;
         var shade = UiKit.FullScreen(UiKit.Sprite(go.transform, "Shade", HudSprites.White, 1280, 720, 0, 0, new Color(0.03f, 0.02f, 0.02f, 0.6f), 0));
         shade.gameObject.AddComponent<UIInputBlocker>();
         shade.gameObject.AddComponent<UIHitArea>();

@@ -21,7 +21,7 @@ public static partial class StorePanels
     private static HoneyUpgradeManager BuildHoneyPanel(Transform parent)
     {
         var manager = Manager(HoneyUpgradeManager.instance, "HoneyUpgradeManager");
-        var go = Page(parent, "HoneyPanel", 2, HoneyW, HoneyH, "Honey Upgrades", out var page);
+        var go = Page(parent, "HoneyPanel", OverMenusDepth + 2, HoneyW, HoneyH, "Honey Upgrades", out var page);
         Balance(page, "Honey", HudSprites.Honey, InventoryManager.ComsumableType.Honey, -300, 232);
         var hint = UiKit.Label(page, "Hint", "Permanent bonuses: prestige keeps them", 22, 110, 232, UiPalette.WoodDark, 3, UIPivot.Center, UILabelEffect.None);
         hint.alignment = UITextAlignment.Center;

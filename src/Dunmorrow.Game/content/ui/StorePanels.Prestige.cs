@@ -11,7 +11,7 @@ public static partial class StorePanels
     private static PrestigeManager BuildPrestigePanel(Transform parent)
     {
         var manager = Manager(PrestigeManager.instance, "PrestigeManager");
-        var go = Page(parent, "PrestigePanel", 6, PrestigeW, PrestigeH, "Prestige", out var page);
+        var go = Page(parent, "PrestigePanel", OverMenusDepth + 6, PrestigeW, PrestigeH, "Prestige", out var page);
         UiKit.Sprite(page, "HoneyIcon", HudSprites.Honey, 72, 72, -110, 132, Color.white, 3);
         var reward = UiKit.Label(page, "Reward", "", 44, 30, 132, UiPalette.GoldDark, 3, UIPivot.Center, UILabelEffect.None);
         var info = UiKit.Label(page, "Info", "", 25, 0, 48, UiPalette.Ink, 3, UIPivot.Center, UILabelEffect.None);

@@ -13,6 +13,10 @@ public static partial class StorePanels
 {
     public const int Depth = 60;
 
+    /// <summary>The honey, prestige and outfit panels open over the menu screens (main menu 50, pause
+    /// screen 60 to 64) and under the message dialogs (100 and up): panel depths are absolute.</summary>
+    public const int OverMenusDepth = 70;
+
     /// <summary>What the game scene's panels are, for the developer keys and the menu.</summary>
     public sealed record Built(HoneyUpgradeManager Honey, PrestigeManager Prestige, RotatingUpgradeUIDisplay Rotating, GameObject RotatingPanel, BearShopDialog Shop);
 

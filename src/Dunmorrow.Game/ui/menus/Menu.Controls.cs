@@ -139,16 +139,18 @@ public partial class Menu
         if (IsAlive(options)) options!.Show();
     }
 
+    /// <summary>The outfit shop: a run in play pauses first; from the main menu (or a menu screen that is
+    /// already up) it opens over that screen, which stays what it was.</summary>
     public void ShopClicked()
     {
-        PauseClicked();
+        PauseIfPlaying();
         PlaySelect(SelectSound);
         if (IsAlive(bearShopDialog)) bearShopDialog!.Show(true);
     }
 
     public void ClubClicked()
     {
-        PauseClicked();
+        PauseIfPlaying();
         PlaySelect(SelectSound);
         if (IsAlive(fanClubDialog)) fanClubDialog!.Show(true);
         var club = Online.FanClubController.instance;
@@ -169,6 +171,13 @@ public partial class Menu
         var prestige = PrestigeManager.instance;
         if (IsAlive(prestige)) prestige!.ShowPanel();
         else Log.Warning("Menu: PrestigeManager.instance is null!");
+    }
+
+    /// <summary>Pausing opens the pause screen of a run: never over the main menu before a run, where it
+    /// would offer to resume a run that never started, nor a second time over a screen already up.</summary>
+    private void PauseIfPlaying()
+    {
+        if (isInGame) PauseClicked();
     }
 
     public void CoinsClicked() => PauseClicked();

@@ -40,6 +40,7 @@ public partial class Menu
         firstStart = false;
         runGameOverAds = false;
         SetInMenuHudActive(false);
+        ActivateOffers();
 
         // A screen that leaves plays its tween backwards and play goes on when it has finished. When no
         // screen is flagged, or the flagged one cannot play (its root is hidden), play goes on at once:

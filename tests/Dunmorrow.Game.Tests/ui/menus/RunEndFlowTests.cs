@@ -20,7 +20,8 @@ public sealed class RunEndFlowTests
         Assert.True(GameController.instance!.isGameOverState, "the truck's death did not end the run");
     }
 
-    /// <summary>The reward's collect button, then a world button: the starting-wave choice opens.</summary>
+    /// <summary>The reward's collect button; the missions board with the first run's finished mission
+    /// and its continue button; then a world button: the starting-wave choice opens.</summary>
     private static void CollectAndPickARoad(MenuRig r)
     {
         var reward = r.Menu.gameOverSpinDialog!;
@@ -28,6 +29,11 @@ public sealed class RunEndFlowTests
         r.Seconds(0.5);
         r.Tap(reward.transform.Find("Frame/CollectButton"));
         Assert.False(reward.IsShowing());
+        r.Frames(2);
+        Assert.True(r.Menu.actualMissionDisplays!.activeInHierarchy, "the finished mission was not shown");
+        Assert.False(r.Menu.playButtonDisplay!.activeSelf);
+        for (int i = 0; i < 200 && !r.Menu.missionsContinueButton!.activeInHierarchy; i++) r.Seconds(0.1);
+        r.Tap(r.Menu.missionsContinueButton);
         r.Seconds(1);
         Assert.True(r.Menu.playButtonDisplay!.activeInHierarchy);
         r.Tap(r.Menu.playButtonDisplay.transform.Find("CountryButton"));
@@ -47,7 +53,11 @@ public sealed class RunEndFlowTests
         r.ToMainMenu();
         r.PlayFromMainMenu();
         int coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
+        var weaponBar = Dunmorrow.Game.UI.Hud.Hud.instance!.transform.Find("Bottom/BottomRight/BarBack")!.GetComponent<UIWidget>()!;
+        var inPlay = weaponBar.GetScreenRect();
         Wreck(r);
+        // The bottom bar has slid down off the screen, out from under the game-over screen's controls.
+        Assert.True(MathF.Abs(weaponBar.GetScreenRect().y - inPlay.y) > inPlay.height + 100f, "the weapon bar stayed up at the game over");
 
         // The game-over screen: its own parts and the best wave, the reward over it.
         var menu = r.Menu;
@@ -71,6 +81,7 @@ public sealed class RunEndFlowTests
         Assert.Equal(expectedWave, GameOverSpinDialog.sessionStartWave);
         r.Seconds(3);
         Assert.Equal(expectedWave, WaveManager.instance.CurrentWaveNumber + 1);
+        Assert.Equal(inPlay.y, weaponBar.GetScreenRect().y, 1f);   // back up in the next run
         Assert.Empty(r.Log.Messages(LogLevel.Error));
     }
 
@@ -120,6 +131,7 @@ public sealed class RunEndFlowTests
         first.PlayFromMainMenu();
         WaveManager.instance!.SetStartingWave(6);
         first.Seconds(2);
+        PerRunMission().CurAmount = 4;                      // four bears hit in this run
         first.Back();
         first.Tap(first.Menu.pauseMenuRoot!.transform.Find("Controls/QuitButton"));
         Assert.Equal("Quit?", Dialog.Instance!.titleLabel!.text);
@@ -128,6 +140,9 @@ public sealed class RunEndFlowTests
         first.Host.Shutdown();
         CopyFolder(first.DataFolder, keepIn);
     }
+
+    /// <summary>The slot mission that counts within one run (a new run starts it from 0).</summary>
+    private static Mission PerRunMission() => MissionManager.Singleton!.ActiveMissions.First(m => m is not null && !m.Lifetime && m.Key.StartsWith("HitBear", StringComparison.Ordinal))!;
 
     [Fact]
     public void A_restored_run_restarted_from_its_pause_screen_plays_from_wave_1()
@@ -186,6 +201,8 @@ public sealed class RunEndFlowTests
             Assert.True(menu.isInGame);
             Assert.False(menu.isPausedOnStart);
             Assert.Equal(6, WaveManager.instance!.CurrentWaveNumber + 1);
+            // The same run goes on: no run start reached the missions, whose count of it is kept.
+            Assert.Equal(4, PerRunMission().CurAmount);
             Assert.Empty(next.Log.Messages(LogLevel.Error));
         }
         finally

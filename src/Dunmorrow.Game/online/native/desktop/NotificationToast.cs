@@ -16,6 +16,9 @@ public sealed class NotificationToast : Behaviour
     public const float SlideSeconds = 0.35f;
     private const int W = 560, H = 104, Top = 18;
 
+    /// <summary>Above the boot loader's interface (depth 500), the highest of the game's own.</summary>
+    public const int OverEverythingDepth = 600;
+
     private static NotificationToast? live;
 
     private GameObject? card;
@@ -77,7 +80,8 @@ public sealed class NotificationToast : Behaviour
     {
         var atlas = new AtlasBuilder().AddBaseSprites().Add("Bell", 64, 64, PaintBell).Build("Notifications");
         var root = new GameObject("Notification UI Root", transform).AddComponent<UIRoot>();
-        root.gameObject.AddComponent<UIPanel>().depth = 90;
+        // A notification comes over whatever the game shows, the boot splash and the loading cover too.
+        root.gameObject.AddComponent<UIPanel>().depth = OverEverythingDepth;
         var holder = new GameObject("Toast", root.transform);
         anchor = holder.AddComponent<UIAnchor>();
         anchor.side = UIAnchor.Side.Top;
