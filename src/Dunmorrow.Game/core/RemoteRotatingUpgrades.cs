@@ -64,6 +64,16 @@ public sealed class RemoteRotatingUpgrades : IDisposable
         hasSubscribed = false;
     }
 
+    /// <summary>A fresh process for the next test: unsubscribed, with the built-in values.</summary>
+    internal void ResetForTests()
+    {
+        Dispose();
+        baseCost = 100;
+        costScaling = 1.09f;
+        growthPercents.Clear();
+        foreach (var (name, growth) in defaultGrowthPercents) growthPercents[name] = growth;
+    }
+
     // The client announces its one start-up fetch once; a holder first used after that loads at once,
     // or it would sell at the built-in prices for the rest of the process.
     private void EnsureSubscribed()

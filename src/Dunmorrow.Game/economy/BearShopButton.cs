@@ -164,6 +164,7 @@ public class BearShopButton : Behaviour
         }
         BearOutfits.PurchaseOutfit(myOutfit);
         KeychainPrefs.Save();
+        FanClubController.CloudSaveInBackground();
         StatsTracking.logEvent("PurchaseBear", "outfit", myOutfit.name.ToString());
         var sound = SoundManager.instance;
         if (IsAlive(sound)) sound!.PlaySoundFromResources(BuySound, false, 1f, false);

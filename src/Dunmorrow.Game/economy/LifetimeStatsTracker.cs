@@ -111,6 +111,7 @@ public class LifetimeStatsTracker : Behaviour
         earnedCoins = 0;
         earnedRubies = 0;
         initialLaunchTime = now;
+        FanClubController.SendTimeInBackground();
     }
 
     /// <summary>Synchronises, then sends the event with the lifetime totals as range texts.</summary>

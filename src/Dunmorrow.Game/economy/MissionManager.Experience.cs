@@ -99,6 +99,7 @@ public partial class MissionManager
             if (IsAlive(lifetime)) lifetime!.LogLifetimeEvent("LevelReached_" + reached.ToString(CultureInfo.InvariantCulture), !purchasedLevelUp);
         }
 
+        FanClubController.CloudSaveInBackground();
         // Last, so an announcement that closes at once resumes the bar on the new level.
         ShowLevelDialog(shownLevel, amount, row.RewardType, OnLevelDialogClosed);
     }

@@ -21,14 +21,7 @@ public partial class FanClubController
     /// <exception cref="JsonFormatException">The text or a group's text is not JSON.</exception>
     public void SavePlayerData(string json)
     {
-        var outer = ParseObject(json, "The cloud save");
-        var groups = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
-        foreach (var name in CloudSaveLayout.Groups)
-        {
-            if (!outer.TryGetValue(name, out var text)) continue;
-            if (text is not string groupText) throw new FormatException("The cloud save's group \"" + name + "\" is not a JSON text");
-            groups[name] = ParseObject(groupText, "The cloud save's group \"" + name + "\"");
-        }
+        var outer = ParseDocument(json, out var groups);
 
         var steps = new List<Action>();
         foreach (var label in CloudSaveLayout.OuterApplyOrder)
@@ -56,6 +49,25 @@ public partial class FanClubController
             }
         }
         foreach (var step in steps) step();
+    }
+
+    /// <summary>Reads and checks a document as <see cref="SavePlayerData"/> does, writing nothing: it throws
+    /// exactly when that would throw before its first write.</summary>
+    /// <exception cref="FormatException">The outer object or one of its groups is not a JSON object.</exception>
+    /// <exception cref="JsonFormatException">The text or a group's text is not JSON.</exception>
+    public static void CheckPlayerData(string json) => ParseDocument(json, out _);
+
+    private static Dictionary<string, object?> ParseDocument(string json, out Dictionary<string, Dictionary<string, object?>> groups)
+    {
+        var outer = ParseObject(json, "The cloud save");
+        groups = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
+        foreach (var name in CloudSaveLayout.Groups)
+        {
+            if (!outer.TryGetValue(name, out var text)) continue;
+            if (text is not string groupText) throw new FormatException("The cloud save's group \"" + name + "\" is not a JSON text");
+            groups[name] = ParseObject(groupText, "The cloud save's group \"" + name + "\"");
+        }
+        return outer;
     }
 
     /// <summary>Writes one KeychainPrefs entry of the object, found under <paramref name="label"/> (the key

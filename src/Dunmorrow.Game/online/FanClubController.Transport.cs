@@ -180,6 +180,8 @@ public partial class FanClubController
                 Log.Warning("An unexpected error occurred. Please try again.");
                 break;
             case FanClubRequest.Restore:
+                // The request's body (and its PIN) never reaches the log; the reason does.
+                Log.Warning("An unexpected error occurred while restoring: " + error);
                 ShowBox("Restore Failed", "Unexpected error occurred, please try again", "Ok");
                 break;
             case FanClubRequest.MessagesCount:

@@ -30,12 +30,16 @@ public sealed class ClientRig : IDisposable
     {
         KeychainPrefs.ResetForTests();
         FanClubController.ResetServerForTests();
-        FanClubController.ServerBaseUrl = serverBaseUrl;
+        FanClubController.ServerBaseUrl = null;
         FanClubController.RequestTimeout = timeoutSeconds;
         FanClubController.MessageBox = Boxes;
         Host = new EngineHost(new EngineOptions { Seed = 1, CheckMainThread = true });
         Host.Scenes.Register("Test", () => Client = new GameObject("FanClubController").AddComponent<FanClubController>());
         Host.Scenes.LoadSceneNow("Test");
+        // The client's own first initialisation runs (and, with no server yet, stays quiet), so each
+        // test here sees only the requests it sends itself.
+        Host.RunFrame();
+        FanClubController.ServerBaseUrl = serverBaseUrl;
     }
 
     /// <summary>Makes the client a member (or a guest with a fan code when the token is empty).</summary>

@@ -4,14 +4,15 @@ using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Tests.Core;
+using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
-/// <summary>The game scene with its upgrade panel behind the U key: taps on the panel buy levels with
-/// coins and the weapon in hand throws with the raised statistics.</summary>
+/// <summary>The game scene with the main menu's upgrade panel: taps on its rows buy levels with coins and
+/// the weapon throws with the raised statistics.</summary>
 public sealed class UpgradePanelInPlayTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-upgrades-" + Guid.NewGuid().ToString("N")[..8]);
@@ -57,42 +58,35 @@ public sealed class UpgradePanelInPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_U_key_opens_the_panel_whose_button_buys_a_level_that_the_weapon_in_hand_throws_with()
+    public void The_main_menus_upgrade_panel_buys_a_level_by_tap_that_the_weapon_throws_with()
     {
         var t = StartGame(coins: 2500);
-        var overlay = GameObject.Find("DevUpgradeOverlay")!.GetComponent<DevUpgradeOverlay>()!;
-        Assert.False(overlay.IsOpen);
-        input.KeyDown(KeyCode.U);
-        input.KeyUp(KeyCode.U, delayFrames: 1);
-        t.Frames(3);
-        Assert.True(overlay.IsOpen);
-        Assert.Equal([GrenadeType.Grenade, GrenadeType.Molotov, GrenadeType.Nuke], overlay.tabs.Select(x => x.type)); // no Bomb entry for the cluster
+        var menu = Menu.instance!;
+        Assert.True(menu.mainMenuActive, "the main menu did not open");
+        var panel = menu.mainMenuRoot!.GetComponentInChildren<UpgradePanel>()!;
+        Tap(panel.toggleButton!.GetComponent<UIWidget>()!);
+        t.Seconds(0.5);
+        Assert.True(panel.closeButton!.activeSelf);
+        Assert.Equal([GrenadeType.Grenade, GrenadeType.Molotov, GrenadeType.Cluster, GrenadeType.Nuke], panel.spawnedDisplays.Select(d => d.grenadeType));
+        Assert.Equal(["Upgrade 1k", "Upgrade 800", "Upgrade 1.5k", "Upgrade 5k"], panel.spawnedDisplays.Select(d => d.upgradeButtonLabel!.text));
 
-        // The Molotov tab, then back to the Grenade: the weapon in hand follows the tabs.
-        Tap(overlay.tabs[1].button.GetComponent<UIWidget>()!);
-        Assert.Equal(GrenadeType.Molotov, GrenadeManager.instance!.currentWeapon);
-        Tap(overlay.tabs[0].button.GetComponent<UIWidget>()!);
-        Assert.Equal(GrenadeType.Grenade, GrenadeManager.instance.currentWeapon);
-
-        var display = overlay.display!;
-        var grenade = GrenadeManager.instance.grenadesAvail[GrenadeType.Grenade][0];
-        Assert.Equal((1, "1000"), (display.upgrade!.GetCurrentLevel(), display.unlockLevelPrice!.text));
+        var row = panel.GetDisplayForGrenadeType(GrenadeType.Grenade)!;
+        var grenade = GrenadeManager.instance!.grenadesAvail[GrenadeType.Grenade][0];
         Assert.Equal((15f, 3f), (grenade.UpgradedPowerFactor, grenade.UpgradedReloadTime)); // the table's grenade at level 1
-
-        Tap(display.unlockLevelButton!.GetComponent<UIWidget>()!);
+        Tap(row.upgradeButton!.GetComponent<UIWidget>()!);
 
         // 1000 coins paid; level 2 stored; the weapon throws with the level-2 curves.
         Assert.Equal(1500, KeychainPrefs.GetInt("Coins"));
         Assert.Equal(2, Prefs.GetInt("GrenadeUpgrade_Grenade_Level"));
         Assert.Equal(17.17f, grenade.UpgradedPowerFactor);
         Assert.Equal(2.727273f, grenade.UpgradedReloadTime); // MAX(3 / 1.1, 0.1), the call written back as text
-        Assert.Equal("2000", display.unlockLevelPrice.text);
-        Assert.Equal(GrenadeUpgradeDisplay.UnaffordableColor, display.unlockLevelPrice.color); // 1500 coins do not cover 2000
-        Assert.Equal(2, display.filledStars!.Count(s => s!.gameObject.activeSelf));
+        Assert.Equal(("2", "Upgrade 2k"), (row.levelLabel!.text, row.upgradeButtonLabel!.text));
+        Assert.False(row.upgradeButton.isEnabled); // 1500 coins do not cover 2000
 
-        // Not enough coins: a tap buys nothing.
-        Tap(display.unlockLevelButton.GetComponent<UIWidget>()!);
-        Assert.Equal((1500, 2), (KeychainPrefs.GetInt("Coins"), display.upgrade.GetCurrentLevel()));
+        // The close button slides it out and the toggle comes back.
+        Tap(panel.closeButton.GetComponent<UIWidget>()!);
+        t.Seconds(0.5);
+        Assert.True(panel.toggleButton.activeSelf);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
@@ -100,24 +94,23 @@ public sealed class UpgradePanelInPlayTests : IDisposable
         !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     [SkippableFact]
-    public void In_a_window_the_open_panel_is_drawn_over_the_right_of_the_game_without_an_error()
+    public void In_a_window_the_open_panel_is_drawn_over_the_left_of_the_main_menu_without_an_error()
     {
         Skip.If(!HasDisplay, "no display (run under xvfb-run)");
         var shot = Path.Combine(dataDir, "upgrades.png");
-        // Past the splash and the main menu (scripted taps) into play, where the panel is open.
-        var environment = new Dictionary<string, string> { [DevUpgradeOverlay.OpenVariable] = "1", [DevAids.PlayVariable] = "1" };
+        // Past the splash (a scripted tap) to the main menu, where the panel slides in.
+        var environment = new Dictionary<string, string> { [DevUpgradeOverlay.OpenVariable] = "1", [DevAids.PlayVariable] = "menu" };
         var r = ExecutableRunner.Run(TimeSpan.FromSeconds(120), environment,
             "--frames", "420", "--screenshot", shot, "--mute", "--window", "1280x720", "--data-dir", dataDir);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         Assert.DoesNotContain("[error]", r.StdOut + r.StdErr);
-        Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         var png = Png.Read(File.ReadAllBytes(shot));
-        // The panel's dark back fills the right of the picture (between its text rows); the road is left of it.
+        // The panel's dark board fills the left of the picture around its rows.
         int dark = 0, samples = 0;
         for (int y = 80; y < 640; y += 16)
         {
-            for (int x = 1000; x < 1240; x += 16)
+            for (int x = 20; x < 80; x += 8)
             {
                 int rgb = png.Rgb(x, y);
                 samples++;

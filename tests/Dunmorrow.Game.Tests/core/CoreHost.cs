@@ -149,6 +149,7 @@ internal sealed class CoreHost : IDisposable
         FirebaseInitializer.FIREBASE_INITIALIZED = false;
         // Before the client's reset, whose change event would otherwise reach the old subscription.
         GameParameters.weaponUpgrades.ResetForTests();
+        GameParameters.rotatingUpgrades.ResetForTests();
         FirebaseRemoteConfigService.ResetForTests();
         MissionManager.ResetForTests();
         GameOverSpinDialog.sessionStartWave = 1;
@@ -204,6 +205,11 @@ internal sealed class CoreHost : IDisposable
         BendShaderManager.instance = null;
         UpgradeManager.instance = null;
         GrenadeUpgradeManager.instance = null;
+        UpgradePanel.ResetForTests();
+        UpgradeButtonPressHandler.ResetForTests();
+        ThrobbingIcon.ResetForTests();
+        NextUnlockManager.instance = null;
+        PlayerLevelDialog.instance = null;
     }
 }
 

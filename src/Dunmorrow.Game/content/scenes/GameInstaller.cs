@@ -120,7 +120,7 @@ public static class GameInstaller
         new GameObject("CoinsStatTracker").AddComponent<CoinsStatTracker>();
         new GameObject("GamingServicesManager").AddComponent<GamingServicesManager>();
         // The account client: offline (nothing sent) unless an account server is set.
-        new GameObject("FanClubController").AddComponent<FanClubController>();
+        var fanClub = new GameObject("FanClubController").AddComponent<FanClubController>();
         var hud = UI.HudContent.Build();
         missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
         var storePanels = UI.StorePanels.Build();
@@ -129,6 +129,7 @@ public static class GameInstaller
         menu.bearShopDialog = storePanels.Shop;
         // The ad managers, the interstitial policy, the advert, the video offers, the bank and its dialogs.
         UI.AdsContent.Build(hud, menu);
+        UI.FanClubContent.Build(hud.transform.parent!, fanClub, menu);
         // The coin upgrades survive scene loads; the per-weapon facades belong to this scene.
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         new GameObject("GrenadeUpgradeManager").AddComponent<GrenadeUpgradeManager>();
@@ -143,6 +144,7 @@ public static class GameInstaller
         DevUpgradeOverlay.Create();
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
+        DevClub.Create();
         DevWeaponDialogs.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }

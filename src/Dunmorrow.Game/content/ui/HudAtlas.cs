@@ -31,6 +31,8 @@ public static class HudAtlas
         MenuIcons.AddAll(b);
         MissionIcons.AddAll(b);
         StoreIcons.AddAll(b);
+        ClubIcons.AddAll(b);
+        MenuExtraIcons.AddAll(b);
         return b.Build("Hud");
     }
 }

@@ -41,6 +41,7 @@ public static partial class MenuContent
         Counter(counters, "Gems", HudSprites.Gem, InventoryManager.ComsumableType.Bucks, -62);
 
         BuildPlayTyre(t, m);
+        BuildTeddyHead(t);
 
         var left = Corner(t, "BottomLeft", UIAnchor.Side.BottomLeft, 0, 0);
         MenuKit.IconButton(left, "OptionsButton", MenuSprites.Gear, "OPTIONS", 88, 76, 92, UiPalette.ButtonBlue, m.gameObject, nameof(Menu.OptionsClicked), 5, out _);
@@ -50,9 +51,12 @@ public static partial class MenuContent
         MenuKit.IconButton(left, "MissionsButton", MenuSprites.Missions, "MISSIONS", 88, 304, 92, UiPalette.Gold, missions.gameObject, nameof(PanelSlider.ToggleSlide), 5, out _);
         MenuKit.IconButton(left, "HoneyButton", HudSprites.Honey, "HONEY", 88, 418, 92, new Color(0.98f, 0.75f, 0.25f), m.gameObject, nameof(Menu.HoneyPanelClicked), 5, out _);
         MenuKit.IconButton(left, "OutfitsButton", HudSprites.Bear, "OUTFITS", 88, 532, 92, new Color(0.75f, 0.5f, 0.3f), m.gameObject, nameof(Menu.ShopClicked), 5, out _);
+        UpgradePanelContent.Build(Corner(t, "UpgradeEdge", UIAnchor.Side.Left, 0, 10), left, 646, 92, MainMenuDepth + 6);
+        StoreScreenContent.Build(t, left, 760, 92, MainMenuDepth + 8);
         // Prestige trades the waves reached for honey: at the right edge, above the play tyre.
         var right = Corner(t, "Right", UIAnchor.Side.BottomRight, 0, 0);
         MenuKit.IconButton(right, "PrestigeButton", HudSprites.Star, "PRESTIGE", 88, -76, 420, new Color(0.62f, 0.4f, 0.85f), m.gameObject, nameof(Menu.PrestigePanelClicked), 5, out _);
+        MenuKit.IconButton(left, "ClubButton", ClubIcons.Club, "CLUB", 88, 646, 92, new Color(0.85f, 0.35f, 0.45f), m.gameObject, nameof(Menu.ClubClicked), 5, out _);
         var topLeft = Corner(t, "TopLeft", UIAnchor.Side.TopLeft, 0, 0);
         MenuKit.IconButton(topLeft, "QuitButton", MenuSprites.Power, "QUIT", 76, 60, -56, UiPalette.ButtonRed, m.gameObject, nameof(Menu.QuitClicked), 5, out _);
         m.panelSliders = [howTo, missions];

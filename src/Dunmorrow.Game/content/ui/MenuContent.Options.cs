@@ -44,6 +44,7 @@ public static partial class MenuContent
             var tuning = BuildTuning(root);
             MenuKit.TextButton(page, "TuningButton", "TUNING", 130, 52, 180, -150, UiPalette.MetalDark, tuning.gameObject, nameof(SettingsManager.SettingsClicked), 4, out _, 20);
         }
+        if (ResetButtonsShown()) BuildResetButtons(page);
         go.SetActive(true);
         BuildGamePadHelp(root);
     }

@@ -38,6 +38,7 @@ public static partial class MenuContent
         BuildPauseButton(root, m);
         BuildMainMenu(root, m, missions);
         BuildPauseScreen(root, m, missions);
+        BuildLevelUp(root, m, missions);
         BuildOptions(root, m);
         return m;
     }

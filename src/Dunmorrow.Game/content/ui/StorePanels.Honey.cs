@@ -1,6 +1,5 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Economy;
-using T = Dunmorrow.Game.Economy.HoneyUpgradeManager.HoneyUpgradeType;
 
 namespace Dunmorrow.Game.Content.UI;
 
@@ -8,12 +7,12 @@ public static partial class StorePanels
 {
     private const int HoneyW = 840, HoneyH = 620;
 
-    private static readonly (T type, string name, string icon)[] HoneyRows =
+    private static readonly (HoneyUpgradeButton.UpgradeType type, string icon)[] HoneyRows =
     [
-        (T.BaseHP, "Truck Health", HudSprites.Heart),
-        (T.GlobalDamage, "Weapon Damage", "WeaponSlot_Grenade"),
-        (T.ReloadSpeed, "Reload Speed", StoreIcons.ReloadIcon),
-        (T.CoinGain, "Coins per Bear", HudSprites.Coin),
+        (HoneyUpgradeButton.UpgradeType.BaseHP, HudSprites.Heart),
+        (HoneyUpgradeButton.UpgradeType.GlobalDamage, "WeaponSlot_Grenade"),
+        (HoneyUpgradeButton.UpgradeType.ReloadSpeed, StoreIcons.ReloadIcon),
+        (HoneyUpgradeButton.UpgradeType.CoinGain, HudSprites.Coin),
     ];
 
     /// <summary>The honey panel: the honey held, a row per upgrade (level, bonus, a buy button with the
@@ -28,22 +27,22 @@ public static partial class StorePanels
 
         for (int i = 0; i < HoneyRows.Length; i++)
         {
-            var (type, name, icon) = HoneyRows[i];
+            var (type, icon) = HoneyRows[i];
             float y = 140 - i * 92;
             var row = UiKit.Sliced(page, "Row " + type, HudSprites.BarBack, 760, 82, 0, y, new Color(1f, 1f, 1f, 0.9f), 2).transform;
             UiKit.Sprite(row, "Icon", icon, 62, 62, -335, 0, Color.white, 3);
-            UiKit.Label(row, "Name", name, 28, -292, 14, UiPalette.Cream, 4, UIPivot.Left);
-            var bonus = UiKit.Label(row, "Bonus", "", 20, -292, -18, new Color(0.75f, 0.95f, 0.7f), 4, UIPivot.Left, UILabelEffect.None);
-            var level = UiKit.Label(row, "Level", "", 24, 70, 0, UiPalette.Gold, 4);
-            var buy = CaptionButton(row, "Buy", "", 200, 64, 265, 0, UiPalette.ButtonGreen, 28, () => { }, out var cost);
-            cost.transform.localPosition = new System.Numerics.Vector3(16, 2, 0);
-            UiKit.Sprite(buy.transform, "HoneyIcon", HudSprites.Honey, 40, 40, -58, 2, Color.white, 7);
-            buy.disabledColor = new Color(0.45f, 0.45f, 0.45f, 0.85f);
+            var name = UiKit.Label(row, "Name", "", 24, -292, 0, UiPalette.Cream, 4, UIPivot.Left);
+            var bonus = UiKit.Label(row, "Bonus", "", 22, -40, 12, new Color(0.75f, 0.95f, 0.7f), 4, UIPivot.Center, UILabelEffect.None);
+            var max = UiKit.Label(row, "Max", "", 18, -40, -18, UiPalette.Gold, 4, UIPivot.Center, UILabelEffect.None);
+            var buy = CaptionButton(row, "Buy", "", 220, 64, 255, 0, Color.white, 26, () => { }, out var cost, MenuExtraIcons.BuyButton);
+            cost.transform.localPosition = new System.Numerics.Vector3(18, 2, 0);
+            UiKit.Sprite(buy.transform, "HoneyIcon", HudSprites.Honey, 40, 40, -72, 2, Color.white, 7);
             var b = row.gameObject.AddComponent<HoneyUpgradeButton>();
             b.upgradeType = type;
-            b.button = buy;
-            b.levelLabel = level;
+            b.upgradeButton = buy;
+            b.upgradeTypeLabel = name;
             b.bonusLabel = bonus;
+            b.maxPurchasesLabel = max;
             b.costLabel = cost;
         }
 

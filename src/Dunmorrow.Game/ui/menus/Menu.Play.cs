@@ -117,7 +117,6 @@ public partial class Menu
             }
         }
         if (IsAlive(Truck.instance)) Truck.instance!.ResetDistance();
-        if (IsAlive(nextUnlock)) nextUnlock!.RetroactiveGemCheck();
         OnGameStart?.Invoke();
     }
 

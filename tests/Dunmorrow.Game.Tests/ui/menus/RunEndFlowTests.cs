@@ -73,9 +73,11 @@ public sealed class RunEndFlowTests
 
         r.Tap(menu.waveSelectionModal!.transform.Find(start == Start.WaveOne ? "Frame/Wave1Button" : "Frame/CheckpointButton"));
         Assert.False(menu.waveSelectionModal.activeSelf);
+        // The first play after a game over runs an advert behind the loader's cover; then the run starts.
+        for (int i = 0; i < 200 && !menu.isInGame; i++) r.Seconds(0.1);
+        Assert.True(menu.isInGame);
         // Past the wave system's restart half a second into play, and well after it.
         r.Seconds(3);
-        Assert.True(menu.isInGame);
         Assert.False(GameController.instance!.isGameOverState);
         Assert.Equal(expectedWave, WaveManager.instance!.CurrentWaveNumber + 1);
         Assert.Equal(expectedWave, GameOverSpinDialog.sessionStartWave);
