@@ -92,7 +92,7 @@ public static partial class AdsContent
     private static void BuildBank(Menu menu, CoinOfferwallDialog coinDialog, GemOfferwallDialog gemDialog)
     {
         if (!IsAlive(menu.mainMenuRoot)) return;
-        var corner = UiKit.Anchor(menu.mainMenuRoot!.transform, "BankCorner", UIAnchor.Side.Left, 18, 110).transform;
+        var corner = UiKit.Anchor(menu.mainMenuRoot!.transform, "BankCorner", UIAnchor.Side.Left, 18, 30).transform;
         var go = UiKit.Node("Bank", corner);
         go.SetActive(false);
         go.AddComponent<PanelActiveUtil>();

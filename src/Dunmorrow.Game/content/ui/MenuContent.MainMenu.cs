@@ -55,8 +55,8 @@ public static partial class MenuContent
         StoreScreenContent.Build(t, left, 760, 92, MainMenuDepth + 8);
         // Prestige trades the waves reached for honey: at the right edge, above the play tyre.
         var right = Corner(t, "Right", UIAnchor.Side.BottomRight, 0, 0);
-        MenuKit.IconButton(right, "PrestigeButton", HudSprites.Star, "PRESTIGE", 88, -76, 420, new Color(0.62f, 0.4f, 0.85f), m.gameObject, nameof(Menu.PrestigePanelClicked), 5, out _);
-        MenuKit.IconButton(left, "ClubButton", ClubIcons.Club, "CLUB", 88, 646, 92, new Color(0.85f, 0.35f, 0.45f), m.gameObject, nameof(Menu.ClubClicked), 5, out _);
+        MenuKit.IconButton(right, "PrestigeButton", HudSprites.Star, "PRESTIGE", 88, -76, 400, new Color(0.62f, 0.4f, 0.85f), m.gameObject, nameof(Menu.PrestigePanelClicked), 5, out _);
+        MenuKit.IconButton(left, "ClubButton", ClubIcons.Club, "CLUB", 88, 874, 92, new Color(0.85f, 0.35f, 0.45f), m.gameObject, nameof(Menu.ClubClicked), 5, out _);
         var topLeft = Corner(t, "TopLeft", UIAnchor.Side.TopLeft, 0, 0);
         MenuKit.IconButton(topLeft, "QuitButton", MenuSprites.Power, "QUIT", 76, 60, -56, UiPalette.ButtonRed, m.gameObject, nameof(Menu.QuitClicked), 5, out _);
         m.panelSliders = [howTo, missions];
