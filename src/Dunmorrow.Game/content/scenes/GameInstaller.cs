@@ -124,7 +124,6 @@ public static class GameInstaller
         var hud = UI.HudContent.Build();
         missions.banner = new GameObject("AchievementBanner").AddComponent<Dunmorrow.Game.UI.Hud.AchievementBanner>();
         var storePanels = UI.StorePanels.Build();
-        new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         var menu = UI.MenuContent.Build(hud, missions);
         menu.bearShopDialog = storePanels.Shop;
@@ -146,6 +145,7 @@ public static class GameInstaller
         DevStorePanels.Create(storePanels);
         DevOnlineAids.Create();
         DevClub.Create();
+        DevWeaponDialogs.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }
