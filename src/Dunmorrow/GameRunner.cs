@@ -38,8 +38,7 @@ public static class GameRunner
             Console.Error.WriteLine("Dunmorrow: " + noDisplay);
             return ExitErrorLogged;
         }
-        foreach (var (flag, used) in new[] { ("--autoplay", options.Autoplay), ("--exit-on-gameover", options.ExitOnGameOver) })
-            if (used) Console.Error.WriteLine($"Dunmorrow: {flag} is not available in this build yet and is ignored.");
+        if (options.ExitOnGameOver && !options.Autoplay) Console.Error.WriteLine("Dunmorrow: --exit-on-gameover needs --autoplay and is ignored.");
 
         string dataFolder;
         try
@@ -97,6 +96,7 @@ public static class GameRunner
                 Log.Error($"Dunmorrow: no scene named \"{scene}\"");
                 return ExitErrorLogged;
             }
+            if (options.Autoplay) Game.Content.Dev.AutoPlayer.Install(options.ExitOnGameOver);
             host.Scenes.LoadSceneNow(scene);
             if (options.Headless)
             {

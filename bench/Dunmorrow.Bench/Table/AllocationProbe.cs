@@ -32,6 +32,20 @@ internal sealed class AllocationProbe : EventListener
         lock (byType) byType[type] = byType.GetValueOrDefault(type) + amount;
     }
 
+    /// <summary>Switches the sampling on or off (for a measurement made elsewhere).</summary>
+    public bool On
+    {
+        set => on = value;
+    }
+
+    /// <summary>The sampled types by share, per frame of <paramref name="frames"/>.</summary>
+    public void Print(int frames)
+    {
+        lock (byType)
+            foreach (var (type, amount) in byType.OrderByDescending(kv => kv.Value).Take(30))
+                Console.WriteLine($"  {amount / (double)frames,8:F0} B/frame  {type}");
+    }
+
     public static void Run(string[] environment, int frames, bool window)
     {
         foreach (var kv in environment)
@@ -65,9 +79,7 @@ internal sealed class AllocationProbe : EventListener
             probe.on = false;
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             Console.WriteLine($"{frames} frames, {bytes / (double)frames:F0} bytes per frame; sampled types:");
-            lock (probe.byType)
-                foreach (var (type, amount) in probe.byType.OrderByDescending(kv => kv.Value).Take(30))
-                    Console.WriteLine($"  {amount / (double)frames,8:F0} B/frame  {type}");
+            probe.Print(frames);
             renderer?.Dispose();
         }
         if (window) Dunmorrow.Engine.Raylib.DesktopWindow.Close();

@@ -17,14 +17,6 @@ internal static class ScenePhysics
     public sealed record Result(int Bodies, int Awake, double WrapperUs, double JitterUs, double Ratio,
         double SimMean, double SimP99, double StepFrameMean, double OtherFrameMean, double BytesPerFrame);
 
-    /// <summary>Brackets the physics module's fixed step (which runs at order -50).</summary>
-    private sealed class Bracket(int order, Action action) : IEngineModule
-    {
-        public int Order => order;
-
-        public void FixedStep(EngineHost host) => action();
-    }
-
     public static Result Run(int arenaBalls, int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "dunmorrow-bench-scene-" + Environment.ProcessId);
@@ -41,8 +33,8 @@ internal static class ScenePhysics
             long stepStart = 0, jitterStart = 0, wrapperTicks = 0, jitterTicks = 0;
             int steps = 0;
             bool measuring = false;
-            host.AddModule(new Bracket(-51, () => stepStart = Stopwatch.GetTimestamp()));
-            host.AddModule(new Bracket(-49, () =>
+            host.AddModule(new StepBracket(-51, () => stepStart = Stopwatch.GetTimestamp()));
+            host.AddModule(new StepBracket(-49, () =>
             {
                 if (!measuring) return;
                 wrapperTicks += Stopwatch.GetTimestamp() - stepStart;

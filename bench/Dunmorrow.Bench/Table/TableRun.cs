@@ -10,7 +10,7 @@ namespace Dunmorrow.Bench.Table;
 /// The whole-game rows run a build published as players get it (ReadyToRun), which the table makes
 /// itself; the start-up of the plain build is given too. Options: --quick (fewer rounds), --exe PATH
 /// (measure another build instead of publishing), --no-window (skip what needs a display),
-/// --only physics|scene|render|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
+/// --only physics|scene|render|heavy|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
 /// </summary>
 internal static class TableRun
 {
@@ -37,6 +37,15 @@ internal static class TableRun
         {
             bool inWindow = args.Contains("--window");
             AllocationProbe.Run(args[1..].Where(a => a != "--window").ToArray(), inWindow ? 3000 : 20000, inWindow);
+            return 0;
+        }
+        if (args.Length >= 2 && args[0] == "--probe-heavy")
+        {
+            using var probe = new AllocationProbe();
+            int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+            var h = HeavyWave.Run(n, 1800, window: false, probe);
+            Console.WriteLine($"{h?.Bears} bears, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
+            probe.Print(1800);
             return 0;
         }
         bool quick = args.Contains("--quick");
@@ -80,6 +89,19 @@ internal static class TableRun
                 Row($"{tier} tier: renderer vs bare Raylib-cs loop ({r.Meshes} meshes, {r.Triangles / 1000.0:F1}k triangles, scale {r.Scale:F2})", $"{r.Ratio:F2}x ({r.GameFps:F0} vs {r.BareFps:F0} fps)", ">= 0.8x, >= 60 fps");
                 Row($"{tier} tier, window in-process: sim / render ms mean (p99)", $"{r.SimMean:F2} ({r.SimP99:F2}) / {r.RenderMean:F2} ({r.RenderP99:F2})", "");
                 Row($"{tier} tier, window in-process: draw calls, bytes per frame", $"{r.DrawCalls:F0}, {r.BytesPerFrame:F0}", "< 100, 0");
+            }
+        }
+        if (All("heavy"))
+        {
+            foreach (int bears in new[] { 30, 60, 100 })
+            {
+                var h = HeavyWave.Run(bears, quick ? 600 : 1800, window: false);
+                if (h is null) continue;
+                Row($"heavy wave, {h.Bears} bears in play, headless: sim ms mean / p99", $"{h.SimMean:F2} / {h.SimP99:F2}", "<= 2 / <= 4 ms");
+                Row($"heavy wave, {h.Bears} bears: physics step ({h.Bodies} bodies) vs Jitter2 alone; bytes per frame", $"{h.PhysicsRatio:F2}x; {h.BytesPerFrame:F0}", "<= 1.5x; 0");
+                if (!window) continue;
+                var w = HeavyWave.Run(bears, quick ? 300 : 600, window: true);
+                if (w is not null) Row($"heavy wave, {w.Bears} bears, window, Low tier: fps; draw calls", $"{w.Fps:F0}; {w.DrawCalls:F0}", ">= 60; < 100, flat in bears");
             }
         }
         if (All("game"))

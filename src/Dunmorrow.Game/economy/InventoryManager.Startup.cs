@@ -100,6 +100,8 @@ public partial class InventoryManager
                 try
                 {
                     KeychainPrefs.SetInt(firstRunKey, 1);
+                    // A store this game makes never held the retired power-ups: nothing to refund.
+                    KeychainPrefs.SetInt(UI.Menus.UnifiedRefundDialog.PowerupRefundDoneKey, 1);
                 }
                 catch (Exception ex)
                 {

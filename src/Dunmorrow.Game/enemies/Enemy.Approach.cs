@@ -37,6 +37,7 @@ public partial class Enemy
     /// </summary>
     protected override void LateUpdate()
     {
+        EndAvoidanceWhenDue();
         if (running && !RunningStep()) return;
         FallCheck();
         if (!isCrateBear) PositionCheck();

@@ -12,18 +12,48 @@ public partial class Enemy
     /// earlier one's cancel cannot cut a later avoidance short.</summary>
     private int avoidanceNumber;
 
+    /// <summary>Game time at which the latest bump's swerve ends, and whether that was a smooth one.
+    /// Bumps come many a frame in a crowd, so their end is a time checked each frame, not a routine
+    /// started per bump.</summary>
+    private float avoidEndsAt = float.NegativeInfinity;
+    private bool avoidEndsSmooth;
+
     private static readonly WaitForSeconds BriefAvoidTime = new(0.3f);
     private static readonly WaitForSeconds SmoothAvoidTime = new(1.2f);
+
+    /// <summary>Ends the latest bump's swerve once its time is up.</summary>
+    private void EndAvoidanceWhenDue()
+    {
+        if (float.IsNegativeInfinity(avoidEndsAt) || Time.time < avoidEndsAt) return;
+        avoidEndsAt = float.NegativeInfinity;
+        isAvoiding = false;
+        if (avoidEndsSmooth) isSmoothAvoiding = false;
+    }
+
+    /// <summary>A swerve for <paramref name="seconds"/> from now; the latest one decides when swerving ends.</summary>
+    private void AvoidFor(float seconds, bool smooth)
+    {
+        ++avoidanceNumber;
+        isAvoiding = true;
+        if (smooth) isSmoothAvoiding = true;
+        avoidEndsAt = Time.time + seconds;
+        avoidEndsSmooth = smooth;
+    }
+
+    /// <summary>The flinch of a bump, unless the bear is still flinching from the last one.</summary>
+    private void FlinchFromBump()
+    {
+        if (isDying || isOnFinalApproach || reachedTruck || isJumping || isSwervingOffRoad || isAvoiding) return;
+        StartRoutine(Play1Then2(avoidVector.Z > transform.position.Z ? anim_hitFromLeft : anim_hitFromRight, anim_run, 0f));
+    }
 
     /// <summary>A live bear or the coin truck touched this one: a brief swerve a metre away from it.</summary>
     public void CheckForCollisions(Transform other)
     {
         if (!EngineObject.IsAlive(other)) return;
         AvoidFrom(other.position, 1f);
-        if (!isDying && !isOnFinalApproach && !reachedTruck && !isJumping && !isSwervingOffRoad)
-            StartRoutine(Play1Then2(avoidVector.Z > transform.position.Z ? anim_hitFromLeft : anim_hitFromRight, anim_run, 0f));
-        isAvoiding = true;
-        StartRoutine(CancelSwerveToAvoid(0.3f, ++avoidanceNumber));
+        FlinchFromBump();
+        AvoidFor(0.3f, false);
     }
 
     /// <summary>
@@ -35,11 +65,8 @@ public partial class Enemy
         if (!EngineObject.IsAlive(other)) return;
         if (EngineRandom.value < AvoidanceFailureChance(CurrentWave())) return;
         AvoidFrom(other.position, 1.2f);
-        if (!isDying && !isOnFinalApproach && !reachedTruck && !isJumping && !isSwervingOffRoad)
-            StartRoutine(Play1Then2(avoidVector.Z > transform.position.Z ? anim_hitFromLeft : anim_hitFromRight, anim_run, 0f));
-        isAvoiding = true;
-        isSmoothAvoiding = true;
-        StartRoutine(CancelSmoothAvoid(1.2f, ++avoidanceNumber));
+        FlinchFromBump();
+        AvoidFor(1.2f, true);
     }
 
     /// <summary>The chance that a bear does not swerve around a dying one in the wave: p - 0.01 w, in [0.2, p].</summary>
@@ -72,8 +99,7 @@ public partial class Enemy
     public void DoBriefAvoid(float z)
     {
         avoidVector = new Vector3(avoidVector.X, avoidVector.Y, z);
-        isAvoiding = true;
-        StartRoutine(CancelSwerveToAvoid(0.3f, ++avoidanceNumber));
+        AvoidFor(0.3f, false);
     }
 
     public IEnumerator CancelSwerveToAvoid(float wait) => CancelSwerveToAvoid(wait, ++avoidanceNumber);

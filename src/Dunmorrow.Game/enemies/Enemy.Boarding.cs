@@ -463,6 +463,11 @@ public partial class Enemy
     /// the mallet: until then a new player sees "TAP!" over the bear's head, and the sixteenth harmless
     /// punch of one bear makes every later punch of every bear hurt.
     /// </summary>
+    /// <summary>How long the "TAP!" hint stays up.</summary>
+    public const float TapHintSeconds = 3f;
+
+    private float tapHintShownUntil = float.NegativeInfinity;
+
     public void AttackFromAnimEvent()
     {
         if (thorZapped) return;
@@ -479,10 +484,17 @@ public partial class Enemy
             if (EngineObject.IsAlive(truck)) truck!.TakeDamage(damage);
             return;
         }
-        if (KeychainPrefs.GetInt(LifetimeXpKey, 0) <= 4 && EngineObject.IsAlive(figure) && EngineObject.IsAlive(figure!.bearHeadLocater))
+        // One hint over a bear at a time: a hint per punch, each rising for its three seconds, piled up
+        // into an unreadable smear over the head.
+        if (KeychainPrefs.GetInt(LifetimeXpKey, 0) <= 4 && EngineObject.IsAlive(figure) && EngineObject.IsAlive(figure!.bearHeadLocater)
+            && Time.time >= tapHintShownUntil)
         {
             var hud = HudDisplay.instance;
-            if (EngineObject.IsAlive(hud)) hud!.ShowTapMePopup(figure.bearHeadLocater!.position, "TAP!");
+            if (EngineObject.IsAlive(hud))
+            {
+                hud!.ShowTapMePopup(figure.bearHeadLocater!.position, "TAP!");
+                tapHintShownUntil = Time.time + TapHintSeconds;
+            }
         }
         if (invulnerableHits > 14 && EngineObject.IsAlive(manager)) manager!.hasMalletedBear = true;
         invulnerableHits++;

@@ -22,6 +22,7 @@ public class ModelExploder : Behaviour
         public Transform? origParent;
         public Vector3 localPosition;
         public Quaternion localRotation;
+        public Vector3 localScale = Vector3.One;
         public Rigidbody? rb;
         public Collider? col;
     }
@@ -65,6 +66,7 @@ public class ModelExploder : Behaviour
                 origParent = t.parent,
                 localPosition = t.localPosition,
                 localRotation = t.localRotation,
+                localScale = t.localScale,
                 rb = rb,
                 col = col,
             });
@@ -138,6 +140,8 @@ public class ModelExploder : Behaviour
             t!.SetParent(part.origParent, false);
             t.localPosition = part.localPosition;
             t.localRotation = part.localRotation;
+            // A piece thrown off keeps its world size; under a scaled parent it must get its own back.
+            t.localScale = part.localScale;
         }
         if (isJustDebris) SetRenderers(false);
     }

@@ -48,7 +48,7 @@ public sealed class RenderSmokeTests : IDisposable
         var shot = Path.Combine(dir, "game.png");
         // The splash is tapped and play pressed with scripted taps; the run is some 6 s old at the end.
         var play = new Dictionary<string, string> { [Dunmorrow.Game.Content.Dev.DevAids.PlayVariable] = "1" };
-        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), play, "--frames", "600", "--screenshot", shot, "--mute", "--data-dir", dir);
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(180), play, "--frames", "600", "--seed", "3", "--screenshot", shot, "--mute", "--data-dir", dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
         Assert.Contains("DevFrontEndScript: the run is playing", r.StdOut);
         var png = Png.Read(File.ReadAllBytes(shot));
@@ -61,6 +61,25 @@ public sealed class RenderSmokeTests : IDisposable
         Assert.True(Count(png, 0.4, 0.6, 0.6, 0.95, (r8, g8, b8) => r8 > 150 && r8 > 2 * g8 && r8 > 2 * b8) > 50, "no red truck in the lower middle");
         Assert.True(Count(png, 0.3, 0.7, 0.0, 0.1, (r8, g8, b8) => b8 > r8) > 50, "no blue sky along the top");
         Assert.True(Count(png, 0.45, 0.55, 0.35, 0.55, (r8, g8, b8) => Math.Abs(r8 - b8) < 30 && r8 is > 50 and < 170) > 50, "no asphalt down the middle");
+    }
+
+    [SkippableFact]
+    public void The_built_in_player_plays_in_the_window_kills_bears_and_its_last_frame_shows_the_truck_and_the_hud()
+    {
+        Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
+        var shot = Path.Combine(dir, "autoplay.png");
+        var report = Path.Combine(dir, "autoplay.json");
+        var r = ExecutableRunner.Run(TimeSpan.FromSeconds(300), "--autoplay", "--frames", "1800", "--seed", "3", "--screenshot", shot,
+            "--mute", "--data-dir", dir, "--report", report);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{r.StdOut}");
+        Assert.Contains("AutoPlayer: tapped play", r.StdOut);
+        var doc = (Dictionary<string, object?>)Dunmorrow.Engine.Json.Parse(File.ReadAllText(report))!;
+        Assert.True((long)doc["bearsKilled"]! > 0, "no bear killed in the window's run");
+        var png = Png.Read(File.ReadAllBytes(shot));
+        Assert.True(Count(png, 0.4, 0.6, 0.6, 0.95, (r8, g8, b8) => r8 > 150 && r8 > 2 * g8 && r8 > 2 * b8) > 50, "no red truck in the lower middle");
+        // The health block's heart and green bar at the top left, the wave block's gold caption at the top.
+        Assert.True(Count(png, 0.0, 0.1, 0.0, 0.12, (r8, g8, b8) => r8 > 180 && g8 < 90 && b8 < 90) > 20, "no heart at the top left");
+        Assert.True(Count(png, 0.08, 0.27, 0.03, 0.1, (r8, g8, b8) => g8 > 140 && g8 > r8 + 40 && g8 > b8 + 40) > 20, "no health bar");
     }
 
     /// <summary>Pixels in a box (fractions of the width and of the height from the top) that match.</summary>

@@ -110,7 +110,8 @@ public class BearBoardingTests
         for (int i = 0; i < 16; i++) bear.AttackFromAnimEvent();
         Assert.True(rig.Enemies.hasMalletedBear);
         Assert.Equal(90, rig.Truck.health); // the sixteenth itself did no harm
-        Assert.Contains(rig.Hud!.textPopups, p => p.label!.text == "TAP!");
+        // One hint over the bear, not one per punch piled on its head.
+        Assert.Single(rig.Hud!.textPopups, p => p.label!.text == "TAP!");
         var other = rig.Still(behind: 25f);
         other.AttackFromAnimEvent();
         Assert.Equal(88, rig.Truck.health);

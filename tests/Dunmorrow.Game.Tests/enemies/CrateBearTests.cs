@@ -162,9 +162,10 @@ public sealed class CrateBearTests : IDisposable
         crate.HandleDirectHit();
         crate.BlowUpCrateDelayed(0f);
         crate.DropWeapon();
-        t.Seconds(Dunmorrow.Game.UI.Hud.CrateItemPopup.RewardSeconds + 0.1);
-
+        t.Seconds(0.5);
         Assert.True(Shows("Bullseye!"));
+        t.Seconds(Dunmorrow.Game.UI.Hud.CrateItemPopup.RewardSeconds);
+
         Assert.Equal(10, Count(Kind.Coins));                      // 5 coins, doubled by the award
         Assert.Equal(10, Count(Kind.Grenades));                   // one crate's contents, once
         Assert.Equal(1, Pickups);
@@ -188,7 +189,7 @@ public sealed class CrateBearTests : IDisposable
         t.Seconds(1.5);
         Assert.True(crate.crateAlreadyExploded);
         Assert.Equal(1, crate.bouncesSoFar);
-        t.Seconds(3);
+        t.Seconds(Dunmorrow.Game.UI.Hud.CrateItemPopup.RewardSeconds);
         Assert.Equal(1, Pickups);
         Assert.Equal(10, Count(Kind.Grenades));
     }

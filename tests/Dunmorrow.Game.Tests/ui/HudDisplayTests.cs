@@ -308,6 +308,6 @@ public sealed class HudDisplayTests : IDisposable
         truck.playingDeath = false;
         r.Hud.LeftToolBoxTapped(GrenadeType.Molotov);
         Assert.True(select.IsShowing());
-        Assert.Equal(GrenadeType.Molotov, select.requestedType);
+        Assert.Same(select, WeaponSelectDialog.currInstance);
     }
 }

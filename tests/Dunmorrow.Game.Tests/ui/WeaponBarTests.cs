@@ -210,14 +210,13 @@ public sealed class WeaponBarTests : IDisposable
     {
         var (button, panel) = ToolboxButton(GrenadeType.Grenade, InventoryManager.ComsumableType.Grenades);
         button.OnClick();
-        Assert.False(panel.isShown);
+        Assert.Null(panel.onBuy);
         Time.timeScale = 0f;
         button.OnClick();
-        Assert.True(panel.isShown);
-        Assert.Equal(GrenadeType.Grenade, panel.grenadeType);
+        Assert.NotNull(panel.onBuy);
 
         r.Inventory.AddItemCount(InventoryManager.ComsumableType.Grenades, 3, InventoryManager.TransactionType.Earned);
-        panel.onPurchased!(); // bought: the button takes the weapon and the game goes on
+        panel.onBuy!(); // bought: the button takes the weapon and the game goes on
         Assert.Equal(GrenadeType.Grenade, manager.currentWeapon);
         Assert.Equal(GameController.timeScale, Time.timeScale);
         Assert.Equal("3", button.numLeftLabel!.text);

@@ -90,13 +90,13 @@ public sealed class WaveAdvanceTests : IDisposable
     [Fact]
     public void WhileTheDialogsPlayTheQueuesDoNotChange()
     {
-        m.AddPendingLeveled(GrenadeType.Molotov);
+        m.AddPendingLeveled(GrenadeType.Bucks);
         Advance();
         Assert.True(m.isPlayingWeaponDialogs);
         m.AddPendingUnlock(GrenadeType.TNT);
-        m.RemovePendingLeveled(GrenadeType.Molotov);
+        m.RemovePendingLeveled(GrenadeType.Bucks);
         Assert.Empty(m.pendingWeaponUnlockDialogs);
-        Assert.Equal([GrenadeType.Molotov], m.pendingWeaponLeveledDialogs);
+        Assert.Equal([GrenadeType.Bucks], m.pendingWeaponLeveledDialogs);
         earned.isActive = false;
         r.Frames(2);
         Assert.False(m.isPlayingWeaponDialogs);

@@ -120,6 +120,8 @@ internal static class GameAudioCatalog
         new(Game + "SndGame_coin_multi", ChimeSounds.CoinMulti),
         new(Game + "SndGame_gem", ChimeSounds.Gem),
         new(Game + "SndGame_ammo_add", ChimeSounds.Tick),
+        new(Game + "SndGame_crate_smash1", () => ImpactSounds.BarrelRattle(2)),
+        new(Game + "SndGame_thor_on_off", MachineSounds.FenceOn),
 
         // Interface.
         new(Gui + "SndGUI_select", ChimeSounds.Select),

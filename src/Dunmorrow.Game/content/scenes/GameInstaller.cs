@@ -128,7 +128,6 @@ public static class GameInstaller
         UI.AchievementContent.BuildScreen(hud.transform.parent!);
         UI.AchievementContent.BuildServices(UI.AchievementContent.BuildLeaderboardPanel(hud.transform.parent!, LeaderboardFile.DefaultCapacity));
         var storePanels = UI.StorePanels.Build();
-        new GameObject("UnifiedRefundDialog").AddComponent<UnifiedRefundDialog>();
         new GameObject("NewsManager").AddComponent<NewsManager>();
         var menu = UI.MenuContent.Build(hud, missions);
         menu.bearShopDialog = storePanels.Shop;
@@ -151,6 +150,7 @@ public static class GameInstaller
         DevOnlineAids.Create();
         DevClub.Create();
         DevAchievements.Create();
+        DevWeaponDialogs.Create();
         Online.Diagnostics.DevDiagnostics.AddToScene();
     }
 }

@@ -31,6 +31,7 @@ public static partial class HudContent
         rootGo.AddComponent<UIPanel>().depth = HudDepth;
         var hud = BuildHud(root);
         DialogContent.Build(root.transform, DialogDepth);
+        WeaponDialogsContent.Build(root.transform, hud);
         return hud;
     }
 

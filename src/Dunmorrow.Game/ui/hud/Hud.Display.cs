@@ -164,13 +164,14 @@ public partial class Hud
         StartRoutine(ShowRefundDialogWhenReady());
     }
 
-    /// <summary>A new run: the sign and the flash go, the crate reward stops, the health bar fills.</summary>
+    /// <summary>A new run: the sign and the flash go, a crate reward on its way is granted, the health bar fills.</summary>
     public void Reset()
     {
         NeighbourCalls.Record("Hud.Reset");
         if (gameOverTween is not null) gameOverTween.gameObject.SetActive(false);
         DisableNukeFlash();
-        cratePopup?.Reset();
+        // A reward still on its way when the run restarts is granted now, not dropped.
+        cratePopup?.FinishNow();
         healthMeter?.ResetHealth();
         if (IsAlive(weaponScroller)) weaponScroller!.CenterOnCurrentWeaponSafe();
     }

@@ -90,6 +90,16 @@ public abstract class MenuModalDialog : Behaviour
         return stack.Count > 0;
     }
 
+    /// <summary>The dialog shown last of those still up, or none.</summary>
+    public static MenuModalDialog? Top
+    {
+        get
+        {
+            Prune();
+            return stack.Count > 0 ? stack[^1] : null;
+        }
+    }
+
     private static void Prune()
     {
         for (int i = stack.Count - 1; i >= 0; i--)

@@ -154,9 +154,7 @@ public partial class Menu : Behaviour
     {
         Core.NeighbourCalls.Record("Menu.ShowWeaponLevelDialog", weaponType.ToString());
         var dialog = IsAlive(weaponLevelDialog) ? weaponLevelDialog : WeaponLevelDialog.instance;
-        if (!IsAlive(dialog)) return false;
-        dialog!.isActive = true;
-        return true;
+        return IsAlive(dialog) && dialog!.ShowWeaponDialog(weaponType, onLevelUp, fromInfo);
     }
 
     /// <summary>Opens the earned-item announcement for a weapon or gems; false without one.</summary>
@@ -164,9 +162,7 @@ public partial class Menu : Behaviour
     {
         Core.NeighbourCalls.Record("Menu.ShowEarnDialog", weaponType.ToString());
         var dialog = IsAlive(earnedItemDialog) ? earnedItemDialog : EarnedItemDialog.instance;
-        if (!IsAlive(dialog)) return false;
-        dialog!.isActive = true;
-        return true;
+        return IsAlive(dialog) && dialog!.ShowEarnDialog(weaponType, fromInfo);
     }
 
     private static void Raise(Action? listeners, string eventName)

@@ -1,22 +1,34 @@
+using Dunmorrow.Engine;
 using Dunmorrow.Game.Core;
 
 namespace Dunmorrow.Game.UI.Menus;
 
-/// <summary>The one-time refunds of retired items. Nothing this game has sold is retired yet, so no
-/// refund is ever owed and no dialog is shown.</summary>
+/// <summary>The entry to the one-time refunds; each answers whether a refund dialog was shown.</summary>
 public static class RefundDialogHelper
 {
-    /// <summary>Whether a refund dialog for the retired world was shown.</summary>
-    public static bool ShowEgyptRefund()
-    {
-        NeighbourCalls.Record("RefundDialogHelper.ShowEgyptRefund");
-        return false;
-    }
-
-    /// <summary>Whether a refund dialog for retired power-ups was shown.</summary>
     public static bool ShowPowerupRefund()
     {
         NeighbourCalls.Record("RefundDialogHelper.ShowPowerupRefund");
-        return false;
+        return Show(UnifiedRefundDialog.RefundType.Powerup);
+    }
+
+    public static bool ShowEgyptRefund()
+    {
+        NeighbourCalls.Record("RefundDialogHelper.ShowEgyptRefund");
+        return Show(UnifiedRefundDialog.RefundType.Egypt);
+    }
+
+    /// <summary>Pays again on every call (the kind keeps no record); nothing in the game calls it.</summary>
+    public static bool ShowAmmoRefund() => Show(UnifiedRefundDialog.RefundType.Ammo);
+
+    private static bool Show(UnifiedRefundDialog.RefundType type)
+    {
+        var dialog = UnifiedRefundDialog.instance;
+        if (!EngineObject.IsAlive(dialog))
+        {
+            Log.Error("UnifiedRefundDialog instance not found");
+            return false;
+        }
+        return dialog!.ShowRefundDialog(type);
     }
 }
