@@ -66,6 +66,7 @@ public partial class Menu
             options.CloseOnBack();
             return;
         }
+        if (CloseScreenOnBack()) return;
         if (isInGame)
         {
             UtilScript.Log("BACK BUTTON - PAUSE GAME");

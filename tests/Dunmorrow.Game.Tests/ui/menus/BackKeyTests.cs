@@ -115,6 +115,41 @@ public sealed class BackKeyTests
         Assert.True(r.Host.Application.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("OutfitsButton", 1)]
+    [InlineData("HoneyButton", 1)]
+    [InlineData("PrestigeButton", 1)]
+    [InlineData("ClubButton", 2)]   // offline, the club says "No Internet Connection" over itself first
+    [InlineData("UpgradesButton", 1)]
+    [InlineData("StoreButton", 1)]
+    [InlineData("TrophiesButton", 1)]
+    [InlineData("LeaderboardsButton", 1)]
+    public void On_the_main_menu_the_key_closes_the_screen_a_menu_button_opened_before_it_asks_to_quit(string button, int presses)
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.Tap(Named(r.Menu.mainMenuRoot!.transform, button));
+        r.Seconds(1);
+        for (int i = 0; i < presses; i++)
+        {
+            r.Back();
+            r.Seconds(1);
+            Assert.False(Dialog.Instance!.IsShowing() && Dialog.Instance.titleLabel!.text == LoadingScript.QuitTitle,
+                "the key asked to quit over the open screen");
+        }
+        // Nothing is left open: the next press asks to quit.
+        r.Back();
+        AssertQuitQuestion();
+    }
+
+    private static GameObject Named(Transform root, string name)
+    {
+        if (root.name == name) return root.gameObject;
+        for (int i = 0; i < root.childCount; i++)
+            if (Named(root.GetChild(i), name) is { } found) return found;
+        return null!;
+    }
+
     [Fact]
     public void After_a_game_over_the_key_never_resumes_but_asks_to_quit()
     {
