@@ -8,53 +8,6 @@ public partial class HoneyUpgradeManager
 {
     private PrestigeManager? subscribedTo;
 
-    /// <summary>Opens the honey panel (the menu's honey button). Ignored while open or moving.</summary>
-    public void ShowPanel()
-    {
-        if (isPanelOpen || isPanelAnimating) return;
-        if (!IsAlive(panelObject))
-        {
-            Log.Warning("HoneyUpgradeManager: panelObject is null!");
-            return;
-        }
-        isPanelOpen = true;
-        isPanelAnimating = true;
-        panelObject!.SetActive(true);
-        StartRoutine(RefreshNextFrame());
-        StartRoutine(PanelSlide.After(PanelSlide.Play(panelAnimation, showAnimationClip), ShowCompleted));
-        PanelSlide.PlaySound();
-    }
-
-    private void ShowCompleted()
-    {
-        isPanelAnimating = false;
-        if (IsAlive(closeButton)) closeButton!.SetActive(true);
-    }
-
-    public void ClosePanel()
-    {
-        if (!isPanelOpen || isPanelAnimating) return;
-        isPanelAnimating = true;
-        StartRoutine(PanelSlide.After(PanelSlide.Play(panelAnimation, hideAnimationClip), HideCompleted));
-        PanelSlide.PlaySound();
-    }
-
-    private void HideCompleted()
-    {
-        isPanelOpen = false;
-        isPanelAnimating = false;
-        if (IsAlive(panelObject)) panelObject!.SetActive(false);
-        if (IsAlive(closeButton)) closeButton!.SetActive(false);
-    }
-
-    public void TogglePanel()
-    {
-        if (isPanelOpen) ClosePanel();
-        else ShowPanel();
-    }
-
-    public void OnCloseButtonClicked() => ClosePanel();
-
     /// <summary>Opens the prestige panel over the honey panel.</summary>
     public void OnPrestigeButtonClicked()
     {
@@ -71,11 +24,7 @@ public partial class HoneyUpgradeManager
         UpdatePrestigeRewardLabel();
     }
 
-    private IEnumerator RefreshNextFrame()
-    {
-        yield return null;
-        RefreshPanel();
-    }
+    protected override void RefreshShownPanel() => RefreshPanel();
 
     /// <summary>A prestige would pay something, and that with the honey held buys at least the cheapest level.</summary>
     public bool CanPrestige(out int reward)

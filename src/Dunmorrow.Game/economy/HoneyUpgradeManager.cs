@@ -10,7 +10,7 @@ namespace Dunmorrow.Game.Economy;
 /// and live in the engine's preference store under "HoneyUpgrade_&lt;type&gt;_Level". One manager lives
 /// for the whole process; a later copy destroys its own object.
 /// </summary>
-public partial class HoneyUpgradeManager : Behaviour
+public partial class HoneyUpgradeManager : SlidingPanelManager
 {
     public const string BASE_HP_LEVEL_KEY = "HoneyUpgrade_BaseHP_Level";
     public const string GLOBAL_DAMAGE_LEVEL_KEY = "HoneyUpgrade_GlobalDamage_Level";
@@ -31,15 +31,8 @@ public partial class HoneyUpgradeManager : Behaviour
     /// <summary>The live manager, or none.</summary>
     public static HoneyUpgradeManager? instance;
 
-    public GameObject? panelObject;
-    public GameObject? closeButton;
     public UIButton? prestigeButton;
-    public Animation? panelAnimation;
-    public string showAnimationClip = "Show";
-    public string hideAnimationClip = "Hide";
     public UILabel? prestigeRewardLabel;
-    public bool isPanelOpen;
-    public bool isPanelAnimating;
 
     public readonly Dictionary<HoneyUpgradeType, int> upgradeLevels = new();
 
@@ -76,10 +69,7 @@ public partial class HoneyUpgradeManager : Behaviour
     protected override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
-        if (IsAlive(panelObject)) panelObject!.SetActive(false);
-        if (IsAlive(closeButton)) closeButton!.SetActive(false);
-        isPanelOpen = false;
-        isPanelAnimating = false;
+        HidePanelAtOnce();
         StartRoutine(SubscribeToPrestige());
     }
 

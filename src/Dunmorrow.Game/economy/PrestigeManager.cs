@@ -10,7 +10,7 @@ namespace Dunmorrow.Game.Economy;
 /// <see cref="honeyPerCheckpoint"/> honey. Prestiging pays that honey and resets the coin-bought
 /// progress; honey and the honey upgrades stay. One manager lives for the whole process.
 /// </summary>
-public partial class PrestigeManager : Behaviour
+public partial class PrestigeManager : SlidingPanelManager
 {
     public const string TOTAL_PRESTIGES_KEY = "TotalPrestiges";
 
@@ -20,13 +20,6 @@ public partial class PrestigeManager : Behaviour
     public int honeyPerCheckpoint = 1;
     public UILabel? honeyRewardLabel;
     public UILabel? honeyInfoLabel;
-    public GameObject? panelObject;
-    public GameObject? closeButton;
-    public Animation? panelAnimation;
-    public string showAnimationClip = "Show";
-    public string hideAnimationClip = "Hide";
-    public bool isPanelOpen;
-    public bool isPanelAnimating;
 
     /// <summary>Raised after each prestige with the honey paid and the checkpoints counted.</summary>
     public event Action<int, int>? OnPrestigePerformed;
@@ -78,10 +71,7 @@ public partial class PrestigeManager : Behaviour
     protected override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
-        if (IsAlive(panelObject)) panelObject!.SetActive(false);
-        if (IsAlive(closeButton)) closeButton!.SetActive(false);
-        isPanelOpen = false;
-        isPanelAnimating = false;
+        HidePanelAtOnce();
         UpdateHoneyRewardLabel();
     }
 

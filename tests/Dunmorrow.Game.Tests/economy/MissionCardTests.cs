@@ -46,7 +46,7 @@ public sealed class MissionCardTests : IDisposable
         hud.Host.Resources.Register(MissionManager.CataloguePath, () =>
         {
             var holder = new GameObject("MissionHolder");
-            foreach (var spec in Catalogue) spec.AddTo(holder);
+            foreach (var entry in Catalogue) entry.AddTo(holder);
             return holder;
         });
         FirebaseInitializer.FIREBASE_INITIALIZED = true;

@@ -44,11 +44,11 @@ internal sealed class MissionRig : IDisposable
         if (catalogue is null) MissionCatalogue.Register(T.Host.Resources);
         else
         {
-            var specs = catalogue.ToList();
+            var entries = catalogue.ToList();
             T.Host.Resources.Register(MissionManager.CataloguePath, () =>
             {
                 var holder = new GameObject("MissionHolder");
-                foreach (var spec in specs) spec.AddTo(holder);
+                foreach (var entry in entries) entry.AddTo(holder);
                 return holder;
             });
         }
