@@ -78,9 +78,11 @@ public static class WeaponBarContent
         return scroller;
     }
 
-    private static void WeaponButton(Transform grid, int index, GrenadeType type, ConsumableType ammo, bool premium)
+    /// <summary>A weapon's button in a scrolling row: its frame (inactive look), the button for the kind
+    /// and its ammunition, the click and the drag that scrolls the row.</summary>
+    internal static (UISprite back, WeaponButtonNew button) NewWeaponButton(Transform grid, string name, int size, float x, GrenadeType type, ConsumableType ammo)
     {
-        var back = UiKit.Sliced(grid, "Weapon_" + GrenadeManager.NameOf(type), HudSprites.ButtonInactive, ButtonSize, ButtonSize, index * Cell, 0, Color.white, 1);
+        var back = UiKit.Sliced(grid, name, HudSprites.ButtonInactive, size, size, x, 0, Color.white, 1);
         var button = back.gameObject.AddComponent<WeaponButtonNew>();
         button.grenadeType = type;
         button.consumableType = ammo;
@@ -90,6 +92,12 @@ public static class WeaponBarContent
         button.inactiveBackgroundSprite = HudSprites.ButtonInactive;
         UiKit.Button(back, button.WeaponClicked);
         back.gameObject.AddComponent<UIDragScrollView>();
+        return (back, button);
+    }
+
+    private static void WeaponButton(Transform grid, int index, GrenadeType type, ConsumableType ammo, bool premium)
+    {
+        var (back, button) = NewWeaponButton(grid, "Weapon_" + GrenadeManager.NameOf(type), ButtonSize, index * Cell, type, ammo);
 
         // The count is the button's first label: the button takes it as its ammunition label.
         UiKit.Label(back.transform, "Count", "", 22, 36, -30, Color.white, 6, UIPivot.BottomRight);

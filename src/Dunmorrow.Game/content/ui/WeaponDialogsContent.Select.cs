@@ -102,16 +102,7 @@ public static partial class WeaponDialogsContent
 
     private static void ListButtonFor(Transform grid, int index, GrenadeType type, ConsumableType ammo, bool premium)
     {
-        var back = UiKit.Sliced(grid, "Select_" + GrenadeManager.NameOf(type), HudSprites.ButtonInactive, ListButton, ListButton, index * ListCell, 0, Color.white, 1);
-        var button = back.gameObject.AddComponent<WeaponButtonNew>();
-        button.grenadeType = type;
-        button.consumableType = ammo;
-        button.hideAmmoDisplay = false;
-        button.backgroundSprite = back;
-        button.activeBackgroundSprite = HudSprites.ButtonActive;
-        button.inactiveBackgroundSprite = HudSprites.ButtonInactive;
-        UiKit.Button(back, button.WeaponClicked);
-        back.gameObject.AddComponent<UIDragScrollView>();
+        var (back, button) = WeaponBarContent.NewWeaponButton(grid, "Select_" + GrenadeManager.NameOf(type), ListButton, index * ListCell, type, ammo);
         UiKit.Label(back.transform, "Count", "", 24, 46, -40, Color.white, 6, UIPivot.BottomRight);
         UiKit.Sprite(back.transform, "Icon", GrenadeManager.IconFor(type), 80, 80, 0, 6, Color.white, 2);
         if (!premium) return;
