@@ -155,7 +155,7 @@ internal sealed unsafe class WorldPass : IDisposable
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
 
-        batcher.Build(reg.Renderers, new CameraView(t.position, t.forward, cam.cullingMask, CameraView.VisibleDistance(cam, reg.Settings)));
+        batcher.Build(reg.Renderers, CameraView.Of(cam, reg));
         LastInstanceCount += batcher.InstanceCount;
         int calls = 0;
         bool blending = false;
