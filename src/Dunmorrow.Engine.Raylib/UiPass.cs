@@ -100,7 +100,7 @@ internal sealed unsafe class UiPass : IDisposable
     {
         if (vao != 0 && count <= capacity) return true;
         Release();
-        capacity = Math.Max(8192, checked((int)BitOperations.RoundUpToPowerOf2((uint)count)));
+        capacity = Math.Max(UiBatch.InitialVertices, checked((int)BitOperations.RoundUpToPowerOf2((uint)count)));
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(UiVertex), true);

@@ -36,7 +36,11 @@ public sealed class UiBatch
     /// <summary>Pixels between the lines of a text beyond its size.</summary>
     public const float LineSpacing = 2f;
 
-    private UiVertex[] vertices = new UiVertex[4096];
+    /// <summary>Room for a busy menu's sprites and some two thousand characters of text, so the array
+    /// is not grown in play.</summary>
+    internal const int InitialVertices = 16384;
+
+    private UiVertex[] vertices = new UiVertex[InitialVertices];
     private int vertexCount;
     private readonly List<UiRun> runs = new(64);
 
