@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Dunmorrow.Engine;
+
+/// <summary>
+/// Groups of one opaque material drawn together as a single mesh made on the processor for this
+/// build: each member's vertices moved into the world by its instance's matrix (normals too), its
+/// tint multiplied into the vertex colours. Texture coordinates stay as they were.
+/// </summary>
+public sealed class MergedDraw
+{
+    private Vector3[] positions = new Vector3[4096];
+    private Vector3[] normals = new Vector3[4096];
+    private Vector2[] uvs = new Vector2[4096];
+    private Color32[] colors = new Color32[4096];
+    private ushort[] indices = new ushort[8192];
+    internal readonly List<RenderGroup> members = new();
+    internal int drawIndex;
+
+    /// <summary>The first member's material; the others match it in everything but colour.</summary>
+    public Material material { get; internal set; } = null!;
+
+    public ShaderKind kind { get; internal set; }
+
+    public int vertexCount { get; private set; }
+
+    public int indexCount { get; private set; }
+
+    /// <summary>Groups drawn by this one.</summary>
+    public int groupCount => members.Count;
+
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, vertexCount);
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, vertexCount);
+    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, vertexCount);
+    public ReadOnlySpan<Color32> Colors => colors.AsSpan(0, vertexCount);
+    public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
+
+    internal int PlannedVertices;
+
+    internal void Begin(RenderGroup first)
+    {
+        members.Clear();
+        material = first.material;
+        kind = first.kind;
+        PlannedVertices = 0;
+        vertexCount = indexCount = 0;
+    }
+
+    internal void Fill()
+    {
+        int vertices = 0, triangles = 0;
+        foreach (var g in members)
+        {
+            vertices += g.mesh.vertexCount * g.count;
+            triangles += g.mesh.triangles.Length * g.count;
+        }
+        Grow(ref positions, vertices);
+        Grow(ref normals, vertices);
+        Grow(ref uvs, vertices);
+        Grow(ref colors, vertices);
+        Grow(ref indices, triangles);
+        int vo = 0, io = 0;
+        foreach (var g in members)
+        {
+            var mesh = g.mesh;
+            int n = mesh.vertexCount;
+            var v = mesh.vertices;
+            var nr = mesh.normals;
+            var uv = mesh.uv;
+            var col = mesh.colors32;
+            var tris = mesh.triangles;
+            bool hasN = nr.Length == n, hasUv = uv.Length == n, hasC = col.Length == n;
+            foreach (ref readonly var packed in g.Instances)
+            {
+                // Back from the instancing form: the model matrix in GL form with the tint in its bottom row.
+                var m = packed;
+                var tint = new Vector4(m.M41, m.M42, m.M43, m.M44);
+                m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+                var model = Matrix4x4.Transpose(m);
+                if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
+                var normalMatrix = Matrix4x4.Transpose(inverse);
+                for (int i = 0; i < n; i++)
+                {
+                    positions[vo + i] = Vector3.Transform(v[i], model);
+                    var nn = Vector3.TransformNormal(hasN ? nr[i] : Vector3.UnitY, normalMatrix);
+                    normals[vo + i] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY;
+                    uvs[vo + i] = hasUv ? uv[i] : Vector2.Zero;
+                    var c = hasC ? col[i] : new Color32(255, 255, 255, 255);
+                    colors[vo + i] = new Color32(Scale(c.r, tint.X), Scale(c.g, tint.Y), Scale(c.b, tint.Z), Scale(c.a, tint.W));
+                }
+                for (int i = 0; i < tris.Length; i++) indices[io + i] = (ushort)(vo + tris[i]);
+                vo += n;
+                io += tris.Length;
+            }
+        }
+        vertexCount = vo;
+        indexCount = io;
+    }
+
+    private static byte Scale(byte c, float t) => (byte)Math.Clamp((int)MathF.Round(c * t), 0, 255);
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed) Array.Resize(ref array, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed));
+    }
+}
+
+/// <summary>One draw of the 3D pass: an instanced group, or several groups merged into one mesh.</summary>
+public readonly record struct WorldDraw(RenderGroup? group, MergedDraw? merged);
+
+/// <summary>
+/// Draws fewer calls for the same picture: opaque groups of small meshes with few instances whose
+/// materials can share a draw (the scenery of several road tiles, a truck's body and its wheels) are
+/// merged into one mesh per material, made on the processor each build (<see cref="MergedDraw"/>).
+/// Groups of many instances stay instanced, blended ones keep their order, and a material with one
+/// such group draws it as it is. The merged draw takes the place of its first group; the depth test
+/// makes the opaque order free. Warm builds allocate nothing.
+/// </summary>
+public sealed class GroupMerger
+{
+    /// <summary>Instances a group may have and still be merged: more are cheaper instanced.</summary>
+    public const int MaxInstances = 4;
+
+    /// <summary>Vertices of a mesh that may be merged (its copy is made each build).</summary>
+    public const int MaxMeshVertices = 4096;
+
+    private readonly List<WorldDraw> draws = new();
+    private readonly List<MergedDraw> open = new();
+    private readonly List<MergedDraw> pool = new();
+
+    /// <summary>This build's draws in order.</summary>
+    public IReadOnlyList<WorldDraw> Draws => draws;
+
+    public void Build(IReadOnlyList<RenderGroup> groups)
+    {
+        draws.Clear();
+        foreach (var m in open) pool.Add(m);
+        open.Clear();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!Mergeable(g))
+            {
+                draws.Add(new WorldDraw(g, null));
+                continue;
+            }
+            int add = g.mesh.vertexCount * g.count;
+            MergedDraw? into = null;
+            foreach (var m in open)
+            {
+                if (m.PlannedVertices + add <= Mesh.MaxVertices && Material.BatchCompatible(m.material, g.material))
+                {
+                    into = m;
+                    break;
+                }
+            }
+            if (into is null)
+            {
+                into = pool.Count > 0 ? pool[^1] : new MergedDraw();
+                if (pool.Count > 0) pool.RemoveAt(pool.Count - 1);
+                into.Begin(g);
+                into.drawIndex = draws.Count;
+                open.Add(into);
+                draws.Add(new WorldDraw(null, into));
+            }
+            into.members.Add(g);
+            into.PlannedVertices += add;
+        }
+        foreach (var m in open)
+        {
+            // One group gains nothing from a copy of its mesh.
+            if (m.members.Count == 1) draws[m.drawIndex] = new WorldDraw(m.members[0], null);
+            else m.Fill();
+        }
+    }
+
+    private static bool Mergeable(RenderGroup g) =>
+        !g.transparent && g.kind is ShaderKind.Lit or ShaderKind.Unlit && g.count <= MaxInstances
+        && g.mesh.vertexCount <= MaxMeshVertices && g.mesh.vertexCount * g.count <= Mesh.MaxVertices;
+}
