@@ -28,8 +28,10 @@ public readonly record struct UiRun(int texture, RectF? clip, int first, int cou
 /// where the backend keeps its texture, and consecutive steps that share a texture and a clip share
 /// a run. With the sprites, the glyphs and plain colour in one texture most of an interface draws
 /// in a few runs. Text is laid out as the window library lays it out: whole-pixel start, the glyph's
-/// offset and padding scaled to the drawn size, the pen moved by its advance (or its width), lines
-/// the size plus two pixels apart, and spaces and tabs draw nothing. Warm builds allocate nothing.
+/// offset scaled to the drawn size, the pen moved by its advance (or its width), lines the size plus
+/// two pixels apart, and spaces and tabs draw nothing. A glyph's quad reaches one texel past its
+/// rectangle, into the clear padding round it, and no further: the pixels beyond would only blend
+/// nothing. Warm builds allocate nothing.
 /// </summary>
 public sealed class UiBatch
 {
@@ -91,7 +93,9 @@ public sealed class UiBatch
     {
         string text = cmd.text!;
         float size = cmd.fontSize;
-        float scale = size / set.baseSize, spacing = set.spacingPerSize * size, pad = set.padding;
+        float scale = size / set.baseSize, spacing = set.spacingPerSize * size;
+        // The bilinear reach of the glyph's edge; the rest of its padding is clear.
+        float pad = MathF.Min(set.padding, 1f);
         var at = new Vector2(MathF.Round(cmd.textPosition.X), MathF.Round(cmd.textPosition.Y));
         bool turned = cmd.textRotation != 0f;
         float cos = 1f, sin = 0f;

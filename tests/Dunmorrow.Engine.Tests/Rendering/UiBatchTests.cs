@@ -62,16 +62,17 @@ public sealed class UiBatchTests
     }
 
     // Drawn at 40 px the glyphs scale by 2; the text starts on whole pixels at (10, 21). A glyph's quad
-    // starts at the pen plus (offset - padding) * 2 and is (size + 2 * padding) * 2 big; the pen moves by
-    // the advance * 2 (or the width * 2 when there is none); a line break goes 40 + 2 pixels down.
+    // starts at the pen plus (offset - 1) * 2 and is (size + 2) * 2 big (a texel past the glyph, in its
+    // clear padding); the pen moves by the advance * 2 (or the width * 2 when there is none); a line
+    // break goes 40 + 2 pixels down.
     [Theory]
-    [InlineData("A", 0, 4f, 19f, 36f, 44f)]
-    [InlineData("AB", 1, 10f + 24f + (2f - 4f) * 2f, 19f, 34f, 44f)]
-    [InlineData("A B", 1, 10f + 24f + 10f + (2f - 4f) * 2f, 19f, 34f, 44f)]   // the space draws nothing, moves 5 * 2
-    [InlineData("BA", 1, 10f + 18f + (1f - 4f) * 2f, 19f, 36f, 44f)]
-    [InlineData("A\nA", 1, 4f, 19f + 42f, 36f, 44f)]
-    [InlineData("\u00e9", 0, 10f + (1f - 4f) * 2f, 19f, 32f, 44f)]             // a missing glyph draws as "?"
-    [InlineData("\U0001F43B", 0, 10f + (1f - 4f) * 2f, 19f, 32f, 44f)]        // one character, one quad
+    [InlineData("A", 0, 10f, 25f, 24f, 32f)]
+    [InlineData("AB", 1, 10f + 24f + (2f - 1f) * 2f, 25f, 22f, 32f)]
+    [InlineData("A B", 1, 10f + 24f + 10f + (2f - 1f) * 2f, 25f, 22f, 32f)]   // the space draws nothing, moves 5 * 2
+    [InlineData("BA", 1, 10f + 18f + (1f - 1f) * 2f, 25f, 24f, 32f)]
+    [InlineData("A\nA", 1, 10f, 25f + 42f, 24f, 32f)]
+    [InlineData("\u00e9", 0, 10f, 25f, 20f, 32f)]                              // a missing glyph draws as "?"
+    [InlineData("\U0001F43B", 0, 10f, 25f, 20f, 32f)]                         // one character, one quad
     public void Glyph_quads_follow_the_glyphs_offsets_padding_and_advances(string text, int quad, float x, float y, float w, float h)
     {
         var list = new UiDrawList();
@@ -86,7 +87,7 @@ public sealed class UiBatchTests
     }
 
     [Fact]
-    public void A_glyph_samples_its_padded_rectangle_and_turned_text_turns_about_its_top_left_corner()
+    public void A_glyph_samples_its_rectangle_and_a_texel_round_it_and_turned_text_turns_about_its_top_left_corner()
     {
         var list = new UiDrawList();
         list.AddText("A", new Vector2(10, 20), 20, new Color(1f, 0.5f, 0f), null);
@@ -94,16 +95,16 @@ public sealed class UiBatchTests
         var batch = new UiBatch();
         batch.Build(list, new Slots(), [Font()]);
         var v = batch.Vertices;
-        // (100 - 4, 50 - 4) to (100 + 10 + 4, 50 + 14 + 4) of the 1000 x 500 page.
-        Assert.Equal(0.096f, v[0].uv.X, 5);
-        Assert.Equal(0.092f, v[0].uv.Y, 5);
-        Assert.Equal(0.114f, v[2].uv.X, 5);
-        Assert.Equal(0.136f, v[2].uv.Y, 5);
+        // (100 - 1, 50 - 1) to (100 + 10 + 1, 50 + 14 + 1) of the 1000 x 500 page.
+        Assert.Equal(0.099f, v[0].uv.X, 5);
+        Assert.Equal(0.098f, v[0].uv.Y, 5);
+        Assert.Equal(0.111f, v[2].uv.X, 5);
+        Assert.Equal(0.130f, v[2].uv.Y, 5);
         Assert.Equal(new Color32(255, 128, 0, 255), v[0].color);
-        // Unturned its top left is at (10 - 3, 20 - 1); turned a quarter clockwise, (-3, -1) becomes (1, -3).
-        Assert.Equal(new Vector2(7f, 19f), v[0].position);
-        Assert.Equal(11f, v[6].position.X, 4);
-        Assert.Equal(17f, v[6].position.Y, 4);
+        // Unturned its top left is at (10 + 0, 20 + 2); turned a quarter clockwise, (0, 2) becomes (-2, 0).
+        Assert.Equal(new Vector2(10f, 22f), v[0].position);
+        Assert.Equal(8f, v[6].position.X, 4);
+        Assert.Equal(20f, v[6].position.Y, 4);
     }
 
     [Theory]
