@@ -11,8 +11,10 @@ namespace Dunmorrow.Game.World;
 /// after <see cref="JudgeAfterSeconds"/> is taken back, and the tier goes no lower than that from then
 /// on: a frame held up by something other than the picture's size (the models' vertices on a software
 /// renderer, a busy machine) only turns blurry for nothing. When a frame's work stays under
-/// <see cref="RaiseBelow"/> of the budget for <see cref="RaiseAfterSeconds"/>, it climbs back the same
-/// way, never above the tier's own scale. The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
+/// <see cref="RaiseBelow"/> of the budget for <see cref="RaiseAfterSeconds"/>, or when the work the
+/// step down was seen to save, put back, would still stay under <see cref="RaiseIfPredictedBelow"/> of
+/// it (the load that made it step down has passed), it climbs back the same way, never above the
+/// tier's own scale. The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
 /// loading and first compilations), while no frame is drawn (headless runs) or while a dialog hides
 /// the world.
 /// </summary>
@@ -37,12 +39,18 @@ public sealed class FrameBudget : Behaviour
     /// <summary>Share of a frame's work a step down must save to be kept.</summary>
     public const float MinGain = 0.1f;
 
+    /// <summary>Share of the budget the work of a kept step down, with what it saved put back, must stay
+    /// under for the scale to climb: where the frame would be with the bigger picture again.</summary>
+    public const float RaiseIfPredictedBelow = 0.85f;
+
     private float slowFor, quickFor, settled;
     private bool cheapEffect;
     /// <summary>The work before the last step down, and how long that step has been judged (negative: none is).</summary>
     private float workBeforeStep, judgedFor = -1f;
     /// <summary>The lowest step the tier in force may take (raised by a step that did not pay).</summary>
     private int floorStep = Steps.Length - 1;
+    /// <summary>Per step, how many times longer a frame's work was one step up, when it was seen (0: never).</summary>
+    private readonly float[] costUp = new float[Steps.Length];
     private float period, work;
     private QualitySet.QualityVal tier = QualitySet.QualityVal.Null;
     private float ceiling = 1f;
@@ -81,6 +89,7 @@ public sealed class FrameBudget : Behaviour
             period = work = 0f;
             floorStep = Steps.Length - 1;
             judgedFor = -1f;
+            Array.Clear(costUp);
         }
         // A hitch (a load, the window dragged) counts as a tenth of a second at most.
         dt = Math.Min(dt, 0.1f);
@@ -105,9 +114,11 @@ public sealed class FrameBudget : Behaviour
                 Log.Info("FrameBudget: the smaller picture did not shorten the frames; the 3D pass stays at " + StepText(step) + " of the screen");
                 return;
             }
+            costUp[step] = workBeforeStep / MathF.Max(work, 1e-6f);
         }
         slowFor = period > budget * 1.1f && work > budget * 0.85f ? slowFor + dt : 0f;
-        quickFor = work < budget * RaiseBelow ? quickFor + dt : 0f;
+        bool bigFits = costUp[step] > 0f && work * costUp[step] < budget * RaiseIfPredictedBelow;
+        quickFor = work < budget * RaiseBelow || bigFits ? quickFor + dt : 0f;
         if (judgedFor >= 0f) return;
         if (slowFor >= LowerAfterSeconds)
         {

@@ -113,6 +113,37 @@ public sealed class FrameBudgetTests : IDisposable
         Assert.Equal((own, own), (RenderQuality.Scale, quality.lowRenderScale));
     }
 
+    /// <summary>Frames of <paramref name="fixedWork"/> plus <paramref name="fullPictureWork"/> times the
+    /// square of the scale in force, <paramref name="seconds"/> of them.</summary>
+    private void MixedFrames(float seconds, float fixedWork, float fullPictureWork)
+    {
+        for (float t = 0f; t < seconds;)
+        {
+            float work = fixedWork + (fullPictureWork * RenderQuality.Scale * RenderQuality.Scale);
+            float period = MathF.Max(work, Budget);
+            budget.Observe(period, work);
+            t += period;
+        }
+    }
+
+    [Fact]
+    public void After_a_passing_load_the_picture_climbs_back_once_the_work_it_saved_fits_the_budget_again()
+    {
+        quality.SetQualityToLow();
+        core.Frames(3);
+        float own = quality.lowRenderScale;
+        // A busy machine: 8 ms and 20 ms more at the whole resolution, 19.3 ms at three quarters, slow.
+        MixedFrames(2.5f, 0.008f, 0.020f);
+        Assert.Equal(FrameBudget.Steps[3], RenderQuality.Scale);
+        // The load passes: 8 + 2.9 ms at 0.6, 65 % of the budget (no climb by that alone); with the 27 %
+        // the step saved put back, 13.9 ms, under 85 %: back to the tier's own, where it is 12.5 ms.
+        // (The frames' half-second memory takes a second and a half to come down that far.)
+        MixedFrames(FrameBudget.RaiseAfterSeconds + 2.5f, 0.008f, 0.008f);
+        Assert.Equal(own, RenderQuality.Scale);
+        MixedFrames(20f, 0.008f, 0.008f);
+        Assert.Equal(own, RenderQuality.Scale);
+    }
+
     [Theory]
     [InlineData(0.012f)] // 12 ms of 16.7: play that holds 60 frames a second
     [InlineData(0.0155f)] // just inside the budget
