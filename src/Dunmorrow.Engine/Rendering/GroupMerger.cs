@@ -9,11 +9,12 @@ namespace Dunmorrow.Engine;
 /// </summary>
 public sealed class MergedDraw
 {
-    private Vector3[] positions = new Vector3[4096];
-    private Vector3[] normals = new Vector3[4096];
-    private Vector2[] uvs = new Vector2[4096];
-    private Color32[] colors = new Color32[4096];
-    private ushort[] indices = new ushort[8192];
+    // Room for a road's scenery in view; grown (to the next power of two) by bigger merges only.
+    private Vector3[] positions = new Vector3[16384];
+    private Vector3[] normals = new Vector3[16384];
+    private Vector2[] uvs = new Vector2[16384];
+    private Color32[] colors = new Color32[16384];
+    private ushort[] indices = new ushort[32768];
     internal readonly List<RenderGroup> members = new();
     internal int drawIndex;
 
@@ -126,7 +127,9 @@ public sealed class GroupMerger
 
     private readonly List<WorldDraw> draws = new();
     private readonly List<MergedDraw> open = new();
-    private readonly List<MergedDraw> pool = new();
+    /// <summary>Every merge made so far; the n-th merge of a build is always the n-th of these, so each
+    /// keeps to the same material from build to build and its arrays have their size already.</summary>
+    private readonly List<MergedDraw> made = new();
 
     /// <summary>This build's draws in order.</summary>
     public IReadOnlyList<WorldDraw> Draws => draws;
@@ -134,7 +137,6 @@ public sealed class GroupMerger
     public void Build(IReadOnlyList<RenderGroup> groups)
     {
         draws.Clear();
-        foreach (var m in open) pool.Add(m);
         open.Clear();
         for (int i = 0; i < groups.Count; i++)
         {
@@ -156,8 +158,8 @@ public sealed class GroupMerger
             }
             if (into is null)
             {
-                into = pool.Count > 0 ? pool[^1] : new MergedDraw();
-                if (pool.Count > 0) pool.RemoveAt(pool.Count - 1);
+                if (open.Count == made.Count) made.Add(new MergedDraw());
+                into = made[open.Count];
                 into.Begin(g);
                 into.drawIndex = draws.Count;
                 open.Add(into);
