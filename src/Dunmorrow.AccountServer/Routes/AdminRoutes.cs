@@ -8,8 +8,9 @@ namespace Dunmorrow.AccountServer.Routes;
 
 /// <summary>
 /// The operator's routes under "/admin": link a fan code to a name, issue a restore PIN, post a
-/// message (with a promo), end an account's tokens. They answer only callers on this machine that
-/// send the admin key given at start in "X-Admin-Key"; without a key they do not exist.
+/// message (with a promo), end an account's tokens. They answer only callers on this machine, not
+/// through a proxy, that send the admin key given at start in "X-Admin-Key"; without a key they do
+/// not exist.
 /// </summary>
 public static class AdminRoutes
 {
@@ -25,7 +26,9 @@ public static class AdminRoutes
             var context = invocation.HttpContext;
             var options = context.RequestServices.GetRequiredService<AccountServerOptions>();
             if (options.AdminKey is null) return ApiReply.Error(404, "Not found");
-            if (context.Connection.RemoteIpAddress is not { } caller || !System.Net.IPAddress.IsLoopback(caller)
+            // Behind a trusted proxy the address is the forwarded one; a request the proxy passed on
+            // (forwarding headers) is refused whatever its address says.
+            if (context.Connection.RemoteIpAddress is not { } caller || !System.Net.IPAddress.IsLoopback(caller) || Caller.CameThroughProxy(context)
                 || !Secrets.SameKey(context.Request.Headers[KeyHeader].ToString(), options.AdminKey))
                 return ApiReply.Error(403, "Forbidden");
             return await next(invocation);
