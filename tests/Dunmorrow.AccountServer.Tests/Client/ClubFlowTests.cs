@@ -81,6 +81,55 @@ public sealed class ClubFlowTests : IDisposable
         Assert.Equal(requests, server.Faults.Seen.Count);
     }
 
+    [Fact]
+    public void The_device_secret_comes_with_the_fan_code_stays_beside_the_token_and_wins_the_link_over_a_stranger()
+    {
+        var d = Device();
+        d.Until(() => Stored(FanClubController._FAN_CODE_SAVE_KEY).Length > 0);
+        string code = d.Client._fancode;
+        string secret = FanClubController.StoredDeviceSecret();
+        Assert.NotEqual("", secret);
+        KeychainPrefs.Save();
+        Assert.Contains(secret, File.ReadAllText(Path.Combine(d.Host.DataFolder, CredentialStore.FileName)));
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(d.Host.DataFolder, PreferenceStore.FileName)));
+        Assert.False(Assert.Single(Seen("POST", "/guest/save")).Headers.ContainsKey(FanClubController.DeviceSecretHeader));
+
+        // A stranger who knows the fan code saves first after the link: refused, and no token.
+        ClientRig.Off(() => server.Admin("/link", new { fancode = code, name = "Bo" }));
+        var (status, reply) = ClientRig.Off(() => server.GuestSave(code, null, "{\"Coins\":0}"));
+        Assert.Equal(403, status);
+        Assert.False(reply.TryGetProperty("token", out _));
+
+        // The player's own save proves the device and makes the player the member.
+        d.Await(d.Client.CloudSave());
+        Assert.Equal(secret, Seen("POST", "/guest/save").Last().Headers[FanClubController.DeviceSecretHeader]);
+        Assert.True(FanClubController.IsFanClubMember());
+        Assert.Equal("Welcome Bo!", d.Dialog.welcomeLabel!.text);
+        Assert.DoesNotContain(d.Log.Entries.Select(e => e.Message), l => l.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_device_from_before_device_secrets_claims_its_account_at_its_next_start()
+    {
+        string code = ClientRig.Off(() => server.NewGuest("{\"Coins\":3}"));
+        server.ForgetDeviceSecret(code);
+        var d = Device(() =>
+        {
+            KeychainPrefs.SetString(FanClubController._FAN_CODE_SAVE_KEY, code);
+            KeychainPrefs.SetInt("Coins", 30);
+        });
+        d.Until(() => FanClubController.StoredDeviceSecret().Length > 0);
+        Assert.Equal(code, d.Client._fancode);
+        Assert.Contains("\"Coins\":30", server.Database.FindAccount(code)!.SaveDocument);
+
+        // From now on the fan code alone writes nothing; the device goes on saving.
+        Assert.Equal(403, ClientRig.Off(() => server.GuestSave(code, null, "{\"Coins\":0}")).Status);
+        KeychainPrefs.SetInt("Coins", 31);
+        d.Await(d.Client.CloudSave());
+        Assert.Contains("\"Coins\":31", server.Database.FindAccount(code)!.SaveDocument);
+        Assert.Empty(d.Boxes.Shown);
+    }
+
     /// <summary>Device A's progress on the server; device B starts with its own, and its own fan code.</summary>
     private (string OwnerCode, string Pin) OwnerAndDevice(out ClubRig deviceB)
     {
