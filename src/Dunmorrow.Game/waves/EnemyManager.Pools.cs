@@ -30,7 +30,8 @@ public partial class EnemyManager
     /// </summary>
     public void LoadBearsByWorldType(string variantName)
     {
-        foreach (var bear in GetComponentsInChildren<Enemy>(true)) bear.SafeDestroy();
+        var old = GetComponentsInChildren<Enemy>(true);
+        foreach (var bear in old) bear.SafeDestroy();
         // Nothing may spawn a bear that is on its way out; the pools fill again with the sort.
         enemiesAvail.Clear();
         crateBearsAvailable.Clear();
@@ -74,7 +75,7 @@ public partial class EnemyManager
 
         enemiesUsed.Clear();
         ChooseBearSkin();
-        StartRoutine(SortBearsOnceDestroyed());
+        StartRoutine(SortBearsOnceDestroyed(waitForDestroys: old.Length > 0));
     }
 
     /// <summary>A copy of a bear template under the manager, out of sight; none when the template has no bear.</summary>
@@ -91,14 +92,15 @@ public partial class EnemyManager
     }
 
     /// <summary>
-    /// Once the destroyed bears are gone, every bear under the manager goes into its pool. Destroyed
-    /// objects leave the hierarchy after the end-of-frame routines of the frame they were destroyed in
-    /// (a menu's tap rebuilds from inside a frame), so the sort waits for the next frame.
+    /// At the end of the frame, once the destroyed bears are gone, every bear under the manager goes into
+    /// its pool. Destroyed objects leave the hierarchy after the end-of-frame routines of the frame they
+    /// were destroyed in (a menu's tap rebuilds from inside a frame), so after a rebuild that destroyed
+    /// bears the sort waits for the next frame.
     /// </summary>
-    private IEnumerator SortBearsOnceDestroyed()
+    private IEnumerator SortBearsOnceDestroyed(bool waitForDestroys)
     {
         yield return WaitForEndOfFrame.Instance;
-        yield return null;
+        if (waitForDestroys) yield return null;
         try
         {
             SafeInitializeCollections();
