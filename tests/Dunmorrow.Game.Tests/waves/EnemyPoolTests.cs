@@ -17,7 +17,7 @@ public sealed class EnemyPoolTests : IDisposable
     public void TheSceneStartBuildsTheRegularThrowAndCrateBearPoolsInTheirPooledState()
     {
         var m = r.Enemies();
-        Assert.Equal(UtilScript.isShittyDevice() ? GameParameters.numBearPrefabsShitty.Value : m.NUM_ENEMY_PREFABS, m.enemyPrefabCount);
+        Assert.Equal(7, m.enemyPrefabCount); // the low-end pool, numBearPrefabsShitty, on every device
         Assert.Equal(m.enemyPrefabCount, m.enemiesAvail.Count);
         Assert.Equal(m.enemyPrefabCount, m.throwEnemyAvail.Count);
         Assert.Equal([Enemy.CrateType.Standard, Enemy.CrateType.Medical], m.crateBearsAvailable.Select(b => b.crateType));
