@@ -15,8 +15,11 @@ public static class AdminRoutes
 {
     public const string KeyHeader = "X-Admin-Key";
 
-    /// <summary>Largest amount a promo may grant; the game keeps counts as 32-bit integers.</summary>
-    public const int MaxPromoAmount = 1_000_000;
+    /// <summary>Largest amounts a promo may grant, per kind: the game's own limits per code. It turns a
+    /// larger code away ("This promo code is not valid") and grants nothing, so one the route took would
+    /// reach every member as a promo that cannot be redeemed.</summary>
+    public const int MaxPromoCoins = 100_000;
+    public const int MaxPromoGems = 1_000;
 
     public static void Map(RouteGroupBuilder admin)
     {
@@ -105,7 +108,7 @@ public static class AdminRoutes
         if (body.Error is not null) return null;
         if (!IsPromoCode(code))
         {
-            body.Refuse("Field 'promo.code' must be \"coins|N\" or \"gems|N\" with N from 1 to " + MaxPromoAmount);
+            body.Refuse("Field 'promo.code' must be \"coins|N\" with N from 1 to " + MaxPromoCoins + " or \"gems|N\" with N from 1 to " + MaxPromoGems);
             return null;
         }
         DateTimeOffset? expiresAt = null;
@@ -121,17 +124,19 @@ public static class AdminRoutes
         return new NewPromo(name, description, code, expiresAt, singleUse);
     }
 
-    /// <summary>The promo form the game reads: a kind ("coins" or "gems", any letter case), a "|", and a
-    /// whole amount from 1 to <see cref="MaxPromoAmount"/> in plain digits; nothing else.</summary>
+    /// <summary>The promo form the game grants: a kind ("coins" or "gems", any letter case), a "|", and a
+    /// whole amount in plain digits from 1 to the kind's limit (<see cref="MaxPromoCoins"/>,
+    /// <see cref="MaxPromoGems"/>); nothing else.</summary>
     public static bool IsPromoCode(string code)
     {
         var parts = code.Split('|');
         if (parts.Length != 2) return false;
-        if (!parts[0].Equals("coins", StringComparison.OrdinalIgnoreCase) && !parts[0].Equals("gems", StringComparison.OrdinalIgnoreCase)) return false;
+        bool coins = parts[0].Equals("coins", StringComparison.OrdinalIgnoreCase);
+        if (!coins && !parts[0].Equals("gems", StringComparison.OrdinalIgnoreCase)) return false;
         string amount = parts[1];
         if (amount.Length is 0 or > 7 || amount[0] == '0') return false;
         foreach (char c in amount)
             if (c is < '0' or > '9') return false;
-        return int.Parse(amount, CultureInfo.InvariantCulture) <= MaxPromoAmount;
+        return int.Parse(amount, CultureInfo.InvariantCulture) <= (coins ? MaxPromoCoins : MaxPromoGems);
     }
 }

@@ -243,6 +243,22 @@ public sealed class RunEndFlowTests
     }
 
     [Fact]
+    public void Coins_still_on_their_popup_when_the_player_pauses_and_quits_are_in_the_saved_store()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        int coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
+        CoinManager.instance!.DropCoinHelper(Truck.instance!.transform.position, 10, CoinManager.DropStyle.Particles, 1f, null, 0.4f);
+        r.Back();                                       // paused while the 20 coins' popup plays
+        r.Tap(r.Menu.pauseMenuRoot!.transform.Find("Controls/QuitButton"));
+        r.Yes();
+        Assert.True(r.Host.Application.QuitRequested);
+        // What the quit wrote to the disk, before the host's own last save.
+        Assert.Equal(coins + 20, new PreferenceStore(r.DataFolder).GetInt("Coins"));
+    }
+
+    [Fact]
     public void Quitting_from_the_main_menu_before_any_run_stores_no_snapshot_to_restore()
     {
         using var r = new MenuRig();
