@@ -65,7 +65,10 @@ public static class GameRunner
         var meter = new RunMeter(sinceLaunch);
         var desktop = new DesktopSession();
         // Sounds, music and textures are made on workers while the window opens and the scene is built.
-        GameInstaller.Prepare(Path.Combine(dataFolder, "cache"));
+        var prepared = GameInstaller.Prepare(Path.Combine(dataFolder, "cache"));
+        // A headless run is a function of its seed and its input: the workers finish before the first
+        // frame, so nothing they do or log falls on a frame that depends on how fast this machine is.
+        if (options.Headless) AwaitWorkers(prepared);
         try
         {
             if (!options.Headless && !desktop.OpenWindow(options)) return ExitErrorLogged;
@@ -139,6 +142,20 @@ public static class GameRunner
                 file.Dispose();
             }
             Log.RemoveSink(console);
+        }
+    }
+
+    /// <summary>Waits for the content workers. One that failed is logged; what it was making fails again,
+    /// and says so, where it is first used.</summary>
+    private static void AwaitWorkers(Task prepared)
+    {
+        try
+        {
+            prepared.Wait();
+        }
+        catch (AggregateException ex)
+        {
+            Log.Exception(ex.InnerException ?? ex, "Dunmorrow: making content ahead");
         }
     }
 
