@@ -135,7 +135,8 @@ public class BearShopButton : Behaviour
     /// Otherwise the gems are taken and only then is the outfit marked owned; the spend and the mark are
     /// one unit: a spend that did not go through owns nothing, and a mark the storage refuses gives the
     /// gems back (logged, nothing thrown at the button). The event, the sound and the select control
-    /// follow a purchase that went through. Buying does not choose the outfit.
+    /// follow a purchase that went through, and the outfit joins the random rotation as the newly
+    /// unlocked one. Buying does not choose the outfit.
     /// </summary>
     public void PurchaseBear()
     {
@@ -161,6 +162,10 @@ public class BearShopButton : Behaviour
             inventory.GiveBack(InventoryManager.ComsumableType.Bucks, bearCost, "BearShopButton", what);
             return;
         }
+        // The new outfit is the one the random rotation pushes in from now on (kept for later runs).
+        var enemies = EnemyManager.instance;
+        if (IsAlive(enemies)) enemies!.SetNewlyUnlocked(myOutfit);
+        else KeychainPrefs.SetInt(EnemyManager.NewlyUnlockedOutfitKey, (int)myOutfit.name);
         KeychainPrefs.Save();
         FanClubController.CloudSaveInBackground();
         StatsTracking.logEvent("PurchaseBear", "outfit", myOutfit.name.ToString());
