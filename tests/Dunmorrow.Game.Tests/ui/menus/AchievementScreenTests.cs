@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.UI.Menus;
 
@@ -45,6 +46,20 @@ public sealed class AchievementScreenTests
             if (bar is { } value) Assert.Equal(value, row.progressBar.value, 3);
             Assert.Equal(bar is null ? AchievementView.newColor : AchievementView.oldColor, row.achievmentDescLabel!.color);
         }
+    }
+
+    [Fact]
+    public void A_game_scene_loaded_while_the_screen_is_up_starts_with_it_closed()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.Tap(r.Menu.mainMenuRoot!.transform.Find("TopLeft/TrophiesButton"));
+        r.Seconds(0.5);
+        Assert.True(AchievementsManager.isForeground);
+        // An error report reloads the game scene so; its back key must not close a screen that went with the old one.
+        r.Host.Scenes.LoadSceneNow(GameInstaller.GameScene);
+        r.Seconds(2);
+        Assert.False(AchievementsManager.isForeground);
     }
 
     [Theory]
