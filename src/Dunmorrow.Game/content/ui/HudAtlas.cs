@@ -40,6 +40,7 @@ public static class HudAtlas
         ClubIcons.AddAll(b);
         MenuExtraIcons.AddAll(b);
         AchievementIcons.AddAll(b);
+        FocusMarks.AddAll(b);
         return b.Build("Hud");
     }
 }
