@@ -94,11 +94,33 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
+    /// Runs at the start of every <see cref="Save"/>, before the values are written: a layer above
+    /// that keeps values of its own in memory puts them into the store here, so that whoever asks for
+    /// the save, the disk gets them too. A hook that throws is logged and the save goes on.
+    /// </summary>
+    public event Action? Saving;
+
+    /// <summary>
     /// Writes the store to disk. Returns false, with an error logged and the values in memory
     /// untouched, when the folder cannot be written (read-only, disk full, ...).
     /// </summary>
     public bool Save()
     {
+        if (Saving is { } hooks)
+        {
+            foreach (Delegate hook in hooks.GetInvocationList())
+            {
+                try
+                {
+                    ((Action)hook)();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "PreferenceStore: a save hook failed; saving what the store holds");
+                }
+            }
+        }
+
         byte[] content = PreferenceFile.Format(entries);
         try
         {

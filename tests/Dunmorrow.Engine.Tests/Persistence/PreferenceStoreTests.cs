@@ -307,6 +307,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Save_hooks_put_their_values_in_before_the_file_is_written_and_a_failing_one_never_stops_the_save()
+    {
+        var store = new PreferenceStore(temp.Path);
+        int held = 42;
+        store.Saving += () => throw new InvalidOperationException("hook broke");
+        store.Saving += () => store.SetInt("held", held);
+
+        Assert.True(store.Save());
+        Assert.Equal(42, new PreferenceStore(temp.Path).GetInt("held"));
+        Assert.True(log.HasError("PreferenceStore: a save hook failed"));
+    }
+
+    [Fact]
     public void Failed_save_logs_an_error_returns_false_and_keeps_memory()
     {
         var store = new PreferenceStore(temp.Path);
