@@ -53,12 +53,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Closes the file. Lines the disk refused (full, gone) are dropped here rather than
+    /// thrown: the log is closed on the way out of the game, where nothing could handle it.</summary>
     public void Dispose()
     {
         lock (gate)
         {
-            writer?.Dispose();
+            var closing = writer;
             writer = null;
+            if (closing is null) return;
+            try
+            {
+                closing.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The writer closes its file even when the last flush fails.
+            }
         }
     }
 }

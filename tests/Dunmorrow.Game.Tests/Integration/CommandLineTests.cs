@@ -111,6 +111,24 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(blocker, r.StdErr);
     }
 
+    [SkippableFact]
+    public void ADataFolderThatRefusesEveryWriteEndsTheRunWithOneAndTheSaveErrorNotACrash()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "this system has no /dev/full");
+        Directory.CreateDirectory(dataDir);
+        // Every line the log writes meets a full disk (so does its last flush when the log is closed),
+        // and a folder where the store's temporary file goes refuses every save, the one at exit too.
+        File.CreateSymbolicLink(Path.Combine(dataDir, "dunmorrow.log"), "/dev/full");
+        Directory.CreateDirectory(Path.Combine(dataDir, PreferenceStore.TempFileName));
+
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "300", "--data-dir", dataDir);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("PreferenceStore: could not save", r.StdErr);
+        Assert.Contains("the values stay in memory", r.StdErr);
+        Assert.DoesNotContain("Unhandled exception", r.StdErr);
+    }
+
     public enum ReportBlock { Folder, FileAsParent }
 
     [Theory]
