@@ -270,6 +270,33 @@ public sealed class RemoteConfigServiceTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARedirectOffTheAddressRuleIsAFailedFetchNamingIt(bool toAnotherHost)
+    {
+        using var other = toAnotherHost ? ElsewhereListener.TryStart() : null;
+        Skip.If(toAnotherHost && other is null, "this machine has no address but loopback");
+        string target = toAnotherHost ? other!.BaseUrl + "/config" : "file:///etc/passwd";
+        using var server = new RemoteConfigTestServer((response, _) =>
+        {
+            response.StatusCode = 302;
+            response.RedirectLocation = target;
+            return Task.CompletedTask;
+        });
+        var (host, service) = Make("""{"truckSpeed": 1}""", server.Url);
+        using (host)
+        using (var log = new LogCapture())
+        {
+            var ex = Assert.Throws<RemoteConfigException>(() => Complete(host, service.FetchAndActivateAsync()));
+            Assert.Contains("redirect", ex.Message, StringComparison.Ordinal);
+            Assert.Contains(target, ex.Message, StringComparison.Ordinal);
+            Assert.True(log.HasWarning(target));
+            Assert.False(service.IsFetched);
+            Assert.Equal(0, other?.Connections ?? 0);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
