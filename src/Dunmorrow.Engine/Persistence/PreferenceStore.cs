@@ -17,6 +17,12 @@ public sealed class PreferenceStore
     public const string BackupFileName = "prefs.json.bak";
     public const string TempFileName = "prefs.json.tmp";
 
+    /// <summary>Largest store file that is read. The store of a long-played install is some tens of
+    /// kilobytes; a file a hundred times that is not one the game wrote, and reading it whole would
+    /// cost many times its size in memory. A larger file is refused like a damaged one: the backup is
+    /// read instead.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and loads it at once.</summary>

@@ -49,6 +49,10 @@ public abstract partial class FetchService : Behaviour
     private static readonly WaitForSeconds TimeOutPoll = new(0.5f);
     private static readonly WaitForSeconds RequestPoll = new(0.1f);
 
+    /// <summary>Largest file taken, downloaded or read back from the cache: the settings and the price
+    /// catalogue are a few kilobytes, and a cache file past this was not written by the game.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Seconds a download may take before its answer is dropped and the request cancelled.</summary>
     public float timeOut = 15f;
 
@@ -294,6 +298,7 @@ public abstract partial class FetchService : Behaviour
             UtilScript.Log("Fetching from: " + url);
             if (StartRoutine(TimeOut(timeOut)) is null) throw new InvalidOperationException("cannot run routines on " + name);
             var next = WebRequest.Get(url);
+            next.maxBodyBytes = MaxFileBytes;
             request = next;
             requestSentTicks = Stopwatch.GetTimestamp();
             if (StartRoutine(WaitForRequest(next)) is null) throw new InvalidOperationException("cannot run routines on " + name);
@@ -414,14 +419,20 @@ public abstract partial class FetchService : Behaviour
     {
         var path = PersistantFilePath;
         if (path is null) return null;
-        string text;
+        string? text;
         try
         {
-            text = File.ReadAllText(path, Utf8NoBom);
+            text = CappedFile.ReadAllText(path, MaxFileBytes, Utf8NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             UtilScript.Log("Failed to open cached file! (" + path + ")");
+            return null;
+        }
+        if (text is null)
+        {
+            Engine.Log.Warning(string.Concat(BaseKeyString(), ": the cached ", LocalCacheFile(), " is larger than the ",
+                CappedFile.Describe(MaxFileBytes), " a download may be; it is not read"));
             return null;
         }
         if (Prefs.GetString(LastVersionSignatureKey, "") != trustworthySig(text))

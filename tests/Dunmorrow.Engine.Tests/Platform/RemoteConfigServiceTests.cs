@@ -236,6 +236,20 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
+    public void AFilePastSixteenMegabytesIsAFailedFetchAndIsNotRead()
+    {
+        var (host, service) = Make("{\"pad\": \"" + new string('x', LocalRemoteConfigService.MaxBodyBytes) + "\"}");
+        using (host)
+        using (var log = new LogCapture())
+        {
+            var ex = Assert.Throws<RemoteConfigException>(() => Complete(host, service.FetchAndActivateAsync()));
+            Assert.Contains("is larger than the 16 MB an answer may be", ex.Message, StringComparison.Ordinal);
+            Assert.True(log.HasWarning("remote-config.json is larger than the 16 MB"));
+            Assert.False(service.IsFetched);
+        }
+    }
+
+    [Fact]
     public void UrlFetchReadsTheServersObject()
     {
         using var server = new RemoteConfigTestServer(() => (200, """{"truckSpeed": 30, "name": "x"}""", TimeSpan.Zero));

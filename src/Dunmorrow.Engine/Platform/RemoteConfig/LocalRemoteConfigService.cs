@@ -17,8 +17,9 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 {
     public const string FileName = "remote-config.json";
 
-    /// <summary>Largest answer accepted, as for the content server's files: a configuration is a few
-    /// kilobytes, and without a cap a broken or hostile server could fill the memory.</summary>
+    /// <summary>Largest answer accepted, as for the content server's files, and largest
+    /// remote-config.json read: a configuration is a few kilobytes, and without a cap a broken or
+    /// hostile server or file could fill the memory.</summary>
     public const int MaxBodyBytes = 16 * 1024 * 1024;
 
     // Redirects are followed by hand, each hop under the same address rule as the configured URL.
@@ -194,10 +195,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     private async Task<RemoteConfigSnapshot> ReadFileAsync()
     {
-        string text;
+        string? text;
         try
         {
-            text = await File.ReadAllTextAsync(filePath);
+            // Off the caller's thread, as the read it replaces was.
+            text = await Task.Run(() => CappedFile.ReadAllText(filePath, MaxBodyBytes, Utf8));
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -206,6 +208,12 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new RemoteConfigException(string.Concat("RemoteConfig: could not read ", filePath, ": ", ex.Message), ex);
+        }
+
+        if (text is null)
+        {
+            throw new RemoteConfigException(string.Concat(
+                "RemoteConfig: ", filePath, " is larger than the ", CappedFile.Describe(MaxBodyBytes), " an answer may be; the file is refused"));
         }
 
         return RemoteConfigSnapshot.FromJson(text, string.Concat("RemoteConfig: ", FileName), RemoteConfigSource.Remote);
