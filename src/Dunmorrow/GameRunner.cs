@@ -16,6 +16,11 @@ public static class GameRunner
     /// <summary>The mixer's rate; the sound device is opened at it.</summary>
     public const int AudioSampleRate = 44100;
 
+    /// <summary>Size at which "dunmorrow.log" becomes "dunmorrow.log.1": a launch writes some 40 KB
+    /// at start-up and a long session a few hundred, so the two files keep the last few launches and
+    /// stay under a few megabytes however long the game is played.</summary>
+    public const long LogFileCapBytes = 1024 * 1024;
+
     /// <summary>The scene a launch opens when --scene is not given: the game itself, headless or in a
     /// window; the showroom opens with --scene Showroom.</summary>
     public static string DefaultScene(bool headless)
@@ -148,7 +153,7 @@ public static class GameRunner
     {
         try
         {
-            var file = new FileLogSink(path);
+            var file = new FileLogSink(path, LogFileCapBytes);
             Log.AddSink(file);
             return file;
         }

@@ -129,6 +129,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", r.StdErr);
     }
 
+    [Fact]
+    public void ALogFileLeftAtItsCapByEarlierLaunchesIsMovedAsideAndTheNewLaunchStartsAFreshOne()
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = Path.Combine(dataDir, "dunmorrow.log");
+        // Lines of 50 bytes up to the game's cap of 1 MB (GameRunner.LogFileCapBytes), and one more.
+        const int cap = 1024 * 1024;
+        var earlier = string.Concat(Enumerable.Repeat("2030-01-01T00:00:00.000Z [warn] an earlier launch\n", cap / 50 + 1));
+        File.WriteAllText(log, earlier);
+
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "30", "--data-dir", dataDir);
+
+        Assert.True(r.ExitCode == 0, r.StdErr + r.StdOut);
+        Assert.Equal(earlier, File.ReadAllText(log + ".1"));
+        var fresh = File.ReadAllText(log);
+        Assert.Contains("starting headless", fresh);
+        Assert.DoesNotContain("an earlier launch", fresh);
+    }
+
     public enum ReportBlock { Folder, FileAsParent }
 
     [Theory]
