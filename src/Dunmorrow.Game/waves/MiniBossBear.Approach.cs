@@ -42,11 +42,13 @@ public partial class MiniBossBear
     public Rigidbody? cachedRigidbody;
 
     /// <summary>Game time since which the giant, on the road without a hover, has not got closer to
-    /// the truck (the first such frame, or the last that brought it half a metre closer).</summary>
+    /// the truck (the first such frame, or the last that brought it half a metre closer than it had
+    /// been since).</summary>
     public float timeActivated;
     public bool hasForcedhover;
 
-    /// <summary>The smallest gap behind the truck since <see cref="timeActivated"/> was last set.</summary>
+    /// <summary>The gap behind the truck that the giant has to beat by half a metre to count as closing in:
+    /// the smallest since <see cref="timeActivated"/> was set, raised while it falls back.</summary>
     private float closestGap = float.PositiveInfinity;
 
     private float lastDiagnostic = float.NegativeInfinity;
@@ -103,6 +105,9 @@ public partial class MiniBossBear
             closestGap = gap;
             timeActivated = Time.time;
         }
+        // Falling back (out on the side road, which it crosses without driving on) is not progress,
+        // but closing in from where it fell back to is.
+        else if (gap > closestGap) closestGap = gap;
         if (Time.time - timeActivated <= 5f || MathF.Abs(gap) >= 30f) return;
         hoverXOffset = ForcedHoverOffset(gap);
         isHovering = true;
