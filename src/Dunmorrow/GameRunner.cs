@@ -80,9 +80,8 @@ public static class GameRunner
                 DataFolder = dataFolder,
                 Seed = options.Seed ?? Environment.TickCount,
             });
-            if (options.Frames is { } n) host.Stats.Reserve(n + 2);
-            // The report covers the whole run, however long it lasts.
-            if (options.ReportPath is not null) host.Stats.KeepEveryFrame = true;
+            // The report's figures are gathered frame by frame in fixed memory by the meter, however
+            // long the run lasts; the host keeps no sample of its own past its first frames.
             host.AddModule(signals);
             host.AddModule(meter);
             Log.Info(options.Headless

@@ -39,6 +39,47 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dataDir, "dunmorrow.log")));
     }
 
+    [SkippableFact]
+    public void AMeasuredRunsMemoryDoesNotGrowWithItsLength()
+    {
+        Skip.IfNot(File.Exists("/proc/self/status"), "reads the peak resident memory from /proc");
+        // Two measured runs of the lightest scene (tens of thousands of headless frames a second), one
+        // 40 times longer: a report that kept every frame's figures (20 bytes each, in doubling
+        // arrays) held some 40 MB more in the long one by its end.
+        long shortRun = PeakResident(50_000, "short");
+        long longRun = PeakResident(2_000_000, "long");
+        Assert.True(longRun - shortRun < 16L * 1024 * 1024, $"peak resident {shortRun / 1048576} MB for the short run, {longRun / 1048576} MB for the long one");
+    }
+
+    /// <summary>The high-water mark of the run's resident memory, as last read before it ended.</summary>
+    private long PeakResident(int frames, string name)
+    {
+        var folder = Path.Combine(dataDir, name);
+        var report = Path.Combine(folder, "r.json");
+        using var game = RunningGame.Start(null, "--headless", "--scene", "Showroom", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", folder, "--report", report);
+        long kilobytes = 0;
+        var status = $"/proc/{game.Pid}/status";
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+        while (!File.Exists(report) && DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+                if (line is not null) kilobytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                break; // the process is gone
+            }
+            Thread.Sleep(50);
+        }
+        var r = game.WaitForExit(TimeSpan.FromSeconds(120));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal((long)frames, ((Dictionary<string, object?>)Json.Parse(File.ReadAllText(report))!)["frames"]);
+        return kilobytes * 1024;
+    }
+
     [Fact]
     public void ARunShorterThanASecondReportsNoWarmFigures()
     {
