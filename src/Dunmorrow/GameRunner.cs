@@ -109,7 +109,7 @@ public static class GameRunner
             }
             else desktop.Run(host, options);
             meter.Stop(host);
-            // Every way out comes through here: the store leaves batch mode and is saved.
+            // Every way out comes through here: the shutdown writes what the pause screen's Quit writes.
             host.Shutdown();
             if (options.ReportPath is not null) RunReport.Write(options.ReportPath, host, meter, warnings0, errors0);
             // A signal is a request to stop, not a failed run.

@@ -8,9 +8,8 @@ namespace Dunmorrow.Game.Core;
 /// What every way out of the game writes: the pause screen's Quit, a closed window, Ctrl+C, SIGTERM,
 /// SIGHUP and the end of a --frames run all come through <see cref="Write"/>, so the next launch finds
 /// the same thing whichever it was. In order: the coins still on their popups; the progress of the
-/// three mission slots; the run
-/// snapshot (a run in progress is written, a run that ended in a game over is marked as holding no
-/// run); the batch; the store on the device. A run restored at start-up and not resumed keeps its
+/// three mission slots; the run snapshot (a run in progress is written, a run that ended in a game
+/// over is marked as holding no run); the batch; the store on the device. A run restored at start-up and not resumed keeps its
 /// snapshot as it was, and so does a launch that has not started a run: a snapshot the menu has not
 /// opened yet must survive for the next launch. Each step is guarded, so a failing one never keeps
 /// the store from being saved.
