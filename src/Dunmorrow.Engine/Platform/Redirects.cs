@@ -25,8 +25,8 @@ public sealed class RedirectRefusedException : HttpRequestException
 /// and its body to wherever the answer points (a plain-http host elsewhere, a file:// address).
 /// At most <see cref="MaxHops"/> redirects are followed; the answer after the last is returned as it
 /// is. 301, 302 and 300 turn a POST into a GET without its body and 303 anything but a GET or HEAD,
-/// as browsers do; 307 and 308 repeat the method with the body. The "Authorization" header never
-/// follows a redirect.
+/// as browsers do; 307 and 308 repeat the method with the body. Which headers follow a redirect is
+/// the caller's choice, made when it builds each hop's message.
 /// </summary>
 internal static class Redirects
 {

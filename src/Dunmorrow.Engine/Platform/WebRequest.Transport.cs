@@ -56,7 +56,9 @@ public sealed partial class WebRequest
     }
 
     /// <summary>The message of one hop: the first carries everything set on the request; a redirected
-    /// one goes without the credentials, and without the body when the redirect turned it into a GET.</summary>
+    /// one goes without the credentials ("Authorization"), to another host (or scheme or port) with
+    /// no header of the caller's but the content type and "Accept" (a game's own headers can carry
+    /// secrets too), and without the body when the redirect turned it into a GET.</summary>
     private HttpRequestMessage BuildMessage(RedirectHop hop)
     {
         var message = new HttpRequestMessage(hop.Method, hop.Target);
@@ -70,12 +72,21 @@ public sealed partial class WebRequest
         if (payload is not null) message.Content = new ByteArrayContent(payload);
         foreach (var (name, value) in list)
         {
-            if (hop.Redirected && string.Equals(name, "Authorization", StringComparison.OrdinalIgnoreCase)) continue;
+            if (hop.Redirected && !FollowsRedirect(name, hop.Target)) continue;
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
             // Not a request header: one that describes the body, sent only along with one.
             message.Content?.Headers.TryAddWithoutValidation(name, value);
         }
         return message;
+    }
+
+    private bool FollowsRedirect(string header, Uri target)
+    {
+        if (string.Equals(header, "Authorization", StringComparison.OrdinalIgnoreCase)) return false;
+        bool sameOrigin = Uri.Compare(uri, target, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
+        return sameOrigin
+            || string.Equals(header, "Content-Type", StringComparison.OrdinalIgnoreCase)
+            || string.Equals(header, "Accept", StringComparison.OrdinalIgnoreCase);
     }
 
     private static Dictionary<string, string> ReadHeaders(HttpResponseMessage response)

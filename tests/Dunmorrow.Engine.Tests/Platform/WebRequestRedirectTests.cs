@@ -18,7 +18,8 @@ public sealed class WebRequestRedirectTests : IDisposable
         return request;
     }
 
-    /// <summary>Answers "/from" with the redirect given and records every later request as "METHOD path body auth".</summary>
+    /// <summary>Answers "/from" with the redirect given and records every later request as
+    /// "METHOD path body authorization secret" ("-" for a header that did not come).</summary>
     private sealed class Redirecting : IDisposable
     {
         private readonly LoopbackServer server;
@@ -39,7 +40,7 @@ public sealed class WebRequestRedirectTests : IDisposable
                 }
                 using var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8);
                 var body = await reader.ReadToEndAsync();
-                lock (Seen) Seen.Add(string.Join(' ', c.Request.HttpMethod, path, body, c.Request.Headers["Authorization"] ?? "-"));
+                lock (Seen) Seen.Add(string.Join(' ', c.Request.HttpMethod, path, body, c.Request.Headers["Authorization"] ?? "-", c.Request.Headers["X-Device-Secret"] ?? "-"));
                 await LoopbackServer.Reply(c, 200, "{\"landed\":true}");
             });
         }
@@ -85,21 +86,24 @@ public sealed class WebRequestRedirectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(307, "POST /to {\"a\":1} -")]   // the method and the body go along
-    [InlineData(308, "POST /to {\"a\":1} -")]
-    [InlineData(303, "GET /to  -")]             // "see other" fetches the new address
-    [InlineData(302, "GET /to  -")]             // as browsers do: a POST becomes a GET
-    public async Task A_redirect_within_the_rule_is_followed_without_the_credentials(int status, string seen)
+    [InlineData(307, false, "POST /to {\"a\":1} - s3cret")]   // the method and the body go along
+    [InlineData(308, false, "POST /to {\"a\":1} - s3cret")]
+    [InlineData(303, false, "GET /to  - s3cret")]             // "see other" fetches the new address
+    [InlineData(302, false, "GET /to  - s3cret")]             // as browsers do: a POST becomes a GET
+    [InlineData(307, true, "POST /to {\"a\":1} - -")]        // to another port: none of the caller's own headers
+    public async Task A_redirect_within_the_rule_is_followed_without_the_credentials(int status, bool elsewhere, string seen)
     {
-        using var server = new Redirecting(status, baseUrl => baseUrl + "/to");
-        var request = WebRequest.Post(server.BaseUrl + "/from", "{\"a\":1}");
+        using var target = new Redirecting(status, baseUrl => baseUrl + "/to");
+        using var server = elsewhere ? new Redirecting(status, _ => target.BaseUrl + "/to") : null;
+        var request = WebRequest.Post((server ?? target).BaseUrl + "/from", "{\"a\":1}");
         request.SetRequestHeader("Authorization", "Bearer secret");
+        request.SetRequestHeader("X-Device-Secret", "s3cret");
 
         await Send(request);
 
         Assert.Null(request.error);
         Assert.Equal("{\"landed\":true}", request.text);
-        Assert.Equal([seen], server.Seen);
+        Assert.Equal([seen], target.Seen);
     }
 
     [Theory]
