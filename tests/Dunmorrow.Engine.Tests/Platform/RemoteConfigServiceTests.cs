@@ -61,6 +61,25 @@ public sealed class RemoteConfigServiceTests
         }
     }
 
+    [Fact]
+    public void A_fetch_of_the_local_file_ends_on_the_second_frame_whatever_other_threads_do()
+    {
+        var (host, service) = Make(Sample);
+        using (host)
+        {
+            var fetch = service.FetchAndActivateAsync();
+            // The fetch resumes on the next frame and reads the file there; the activation on the one
+            // after. No worker thread's finish decides the frame, so a seeded run starts alike.
+            host.Frames(1);
+            Assert.True(service.IsFetched);
+            Assert.False(fetch.IsCompleted);
+            host.Frames(1);
+            Assert.True(fetch.IsCompletedSuccessfully);
+            Assert.True(service.IsActivated);
+            Assert.Equal("Bear", service.GetString("name"));
+        }
+    }
+
     [Theory]
     [InlineData("speed", "25.5", "25.5")]
     [InlineData("lives", "3", "3")]

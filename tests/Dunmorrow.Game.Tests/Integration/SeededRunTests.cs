@@ -23,6 +23,9 @@ public sealed class SeededRunTests : IDisposable
     {
         var dataDir = Path.Combine(root, name);
         var report = Path.Combine(root, name + ".json");
+        // Remote tuning read from the data folder is input too; its fetch must end on the same frame.
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "remote-config.json"), "{\"hideAllFB\": 1}");
         var exit = ExecutableRunner.Run(TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--report", report);
         Assert.True(exit.ExitCode == 0, name + " exited " + exit.ExitCode + ": " + exit.StdErr);

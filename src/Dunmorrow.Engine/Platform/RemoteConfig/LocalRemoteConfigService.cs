@@ -131,7 +131,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         RemoteConfigSnapshot result;
         try
         {
-            result = url is null ? await ReadFileAsync() : await ReadUrlAsync(url);
+            result = url is null ? ReadFile() : await ReadUrlAsync(url);
         }
         catch (RemoteConfigException ex)
         {
@@ -193,13 +193,15 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         ? TimeSpan.FromMilliseconds(settings.FetchTimeoutInMilliseconds)
         : defaultTimeout;
 
-    private async Task<RemoteConfigSnapshot> ReadFileAsync()
+    /// <summary>The local file is read in place, on the caller's thread: it is capped and read once
+    /// per fetch, and a read on a worker would end the fetch on whichever frame the worker happened to
+    /// finish before, so two headless runs of one seed started differently.</summary>
+    private RemoteConfigSnapshot ReadFile()
     {
         string? text;
         try
         {
-            // Off the caller's thread, as the read it replaces was.
-            text = await Task.Run(() => CappedFile.ReadAllText(filePath, MaxBodyBytes, Utf8));
+            text = CappedFile.ReadAllText(filePath, MaxBodyBytes, Utf8);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
