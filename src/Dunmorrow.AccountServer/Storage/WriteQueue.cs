@@ -4,7 +4,7 @@ namespace Dunmorrow.AccountServer.Storage;
 
 /// <summary>
 /// The one writer of the database: every change a request makes is queued here and run in turn on one
-/// connection kept open for the server's life, by one thread. What queued up while the last commit ran
+/// connection kept open for the server's life, by one thread at a time. What queued up while the last commit ran
 /// goes into the next transaction together, each request's work in its own savepoint, and the
 /// transaction is committed once (one sync to disk for all of them). A request is answered only after
 /// the commit that holds its work returned, so a save the server acknowledged is on disk.
@@ -14,29 +14,30 @@ namespace Dunmorrow.AccountServer.Storage;
 /// run again alone, so one request's failure never becomes another's. Work is run strictly in the
 /// order it was queued, so a read-check-write (a PIN redeemed, a promo claimed) never interleaves
 /// with another. A waiting request holds no thread.</para>
+/// <para>The writing is done on the thread pool, not on a thread of its own: the work queued first
+/// after a quiet spell starts the writing as the next item of the thread that queued it (which is
+/// running, where a sleeping thread of our own would first have to be woken and scheduled), and that
+/// pool thread goes on for as long as work keeps coming.</para>
 /// </summary>
-internal sealed class WriteQueue : IDisposable
+internal sealed class WriteQueue : IDisposable, IThreadPoolWorkItem
 {
     /// <summary>Most pieces of work in one transaction: keeps the time to the first answer of a large
     /// backlog short, and a transaction's journal small.</summary>
     private const int MostPerCommit = 256;
 
-
     private readonly SqliteConnection connection;
     private readonly Queue<Work> queue = new();
     private readonly List<Work> batch = new(MostPerCommit);
     private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
-    private readonly Thread thread;
     private readonly ILogger? log;
-    private bool stopping;
+    private readonly ManualResetEventSlim idle = new(true);
+    private bool writing, stopping;
 
     /// <param name="connection">Open, used by this queue alone from now on, closed with it.</param>
     public WriteQueue(SqliteConnection connection, ILogger? log)
     {
         this.connection = connection;
         this.log = log;
-        thread = new Thread(Run) { IsBackground = true, Name = "Account database writer" };
-        thread.Start();
     }
 
     /// <summary>Queues the work; the task ends once its transaction is committed, with the work's result
@@ -44,19 +45,26 @@ internal sealed class WriteQueue : IDisposable
     public Task<T> Enqueue<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         var item = new Work<T>(work);
+        bool start;
         lock (queue)
         {
             ObjectDisposedException.ThrowIf(stopping, this);
             queue.Enqueue(item);
-            if (queue.Count == 1) Monitor.Pulse(queue);
+            start = !writing;
+            if (start)
+            {
+                writing = true;
+                idle.Reset();
+            }
         }
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: true);
         return item.Task;
     }
 
     /// <summary>
     /// The writer's statement for the SQL, prepared once and kept for the writer's life (its parameters,
-    /// named on first use, keep their order: set them by position). Only for work this queue runs, on
-    /// its thread; the statement belongs to the queue and is not disposed by the work.
+    /// named on first use, keep their order: set them by position). Only for work this queue runs; the
+    /// statement belongs to the queue and is not disposed by the work.
     /// </summary>
     public SqliteCommand Prepared(string sql, SqliteTransaction transaction, params string[] parameterNames)
     {
@@ -73,14 +81,19 @@ internal sealed class WriteQueue : IDisposable
 
     private void Savepoint(SqliteTransaction transaction, string sql) => Prepared(sql, transaction).ExecuteNonQuery();
 
-    private void Run()
+    /// <summary>Writes until the queue is empty.</summary>
+    void IThreadPoolWorkItem.Execute()
     {
         while (true)
         {
             lock (queue)
             {
-                while (queue.Count == 0 && !stopping) Monitor.Wait(queue);
-                if (queue.Count == 0) return;
+                if (queue.Count == 0)
+                {
+                    writing = false;
+                    idle.Set();
+                    return;
+                }
                 while (queue.Count > 0 && batch.Count < MostPerCommit) batch.Add(queue.Dequeue());
             }
             RunBatch();
@@ -171,9 +184,9 @@ internal sealed class WriteQueue : IDisposable
         {
             if (stopping) return;
             stopping = true;
-            Monitor.Pulse(queue);
         }
-        thread.Join();
+        idle.Wait();
+        idle.Dispose();
         foreach (var command in prepared.Values) command.Dispose();
         connection.Dispose();
     }

@@ -16,6 +16,30 @@ internal sealed class ServerProcess : IDisposable
 
     public Uri Url { get; }
 
+    /// <summary>Processor time the server has used so far (user and system), or zero where the system
+    /// does not tell (it is read from /proc).</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            try
+            {
+                // Fields 14 and 15 of /proc/PID/stat, in clock ticks; the name (field 2) may hold spaces.
+                string stat = File.ReadAllText("/proc/" + process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/stat");
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+                return TimeSpan.FromSeconds(ticks / (double)TicksPerSecond);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+            {
+                return TimeSpan.Zero;
+            }
+        }
+    }
+
+    /// <summary>USER_HZ, 100 on every Linux built for a PC.</summary>
+    private const int TicksPerSecond = 100;
+
     /// <param name="arguments">The arguments after "dotnet"; "{db}" stands for the database file.</param>
     private ServerProcess(string name, IEnumerable<string> arguments)
     {
@@ -56,13 +80,14 @@ internal sealed class ServerProcess : IDisposable
         Url = new Uri(listening.Task.Result);
     }
 
-    /// <summary>The built account server (src/Dunmorrow.AccountServer, Release), or null when it is not built.</summary>
-    public static ServerProcess? AccountServer()
+    /// <summary>The given build of the account server, else this repository's (src/Dunmorrow.AccountServer,
+    /// Release); null when there is none.</summary>
+    public static ServerProcess? AccountServer(string? given)
     {
-        var root = GameRuns.RepositoryRoot();
-        if (root is null) return null;
-        string dll = Path.Combine(root, "src", "Dunmorrow.AccountServer", "bin", "Release", "net10.0", "Dunmorrow.AccountServer.dll");
-        return File.Exists(dll) ? new ServerProcess("account-server", [dll, "--db", "{db}"]) : null;
+        string? dll = given;
+        if (dll is null && GameRuns.RepositoryRoot() is { } root)
+            dll = Path.Combine(root, "src", "Dunmorrow.AccountServer", "bin", "Release", "net10.0", "Dunmorrow.AccountServer.dll");
+        return dll is not null && File.Exists(dll) ? new ServerProcess("account-server", [Path.GetFullPath(dll), "--db", "{db}"]) : null;
     }
 
     /// <summary>This bench's own minimal endpoint (<see cref="MinimalSaveEndpoint"/>).</summary>

@@ -18,17 +18,18 @@ internal static class ServerRows
     private static readonly int[] ClientCounts = [16, MostClients];
     private const double WarmSeconds = 0.5;
 
-    public static List<Row> Run(bool quick)
+    /// <param name="serverDll">Another build of the account server to measure, or null for this repository's.</param>
+    public static List<Row> Run(bool quick, string? serverDll)
     {
         var rows = new List<Row>();
         // The load's own side must not wait for threads: 64 clients answer at once.
         ThreadPool.GetMinThreads(out int workers, out int ports);
         ThreadPool.SetMinThreads(Math.Max(workers, 2 * MostClients), Math.Max(ports, 2 * MostClients));
         string loadBefore = LoadAverage();
-        using var server = ServerProcess.AccountServer();
+        using var server = ServerProcess.AccountServer(serverDll);
         if (server is null)
         {
-            rows.Add(new Row("account server", "not built (build Release first)", ""));
+            rows.Add(new Row("account server", serverDll is null ? "not built (build Release first)" : "no such file: " + serverDll, ""));
             return rows;
         }
         using var minimal = ServerProcess.Minimal();
@@ -50,8 +51,8 @@ internal static class ServerRows
             int rounds = quick ? 3 : 5;
             double seconds = quick ? 2 : 3;
             // Compiled fully and the files grown before anything counts.
-            SaveLoad.Run(toServer, 1, seconds);
-            SaveLoad.Run(toMinimal, 1, seconds);
+            SaveLoad.Run(toServer, 1, seconds, server);
+            SaveLoad.Run(toMinimal, 1, seconds, minimal);
             foreach (int n in ClientCounts)
             {
                 var ours = new List<SaveLoad.Round>();
@@ -62,18 +63,18 @@ internal static class ServerRows
                     SaveLoad.Round a, b;
                     if (round % 2 == 0)
                     {
-                        a = SaveLoad.Run(toServer[..n], WarmSeconds, seconds);
-                        b = SaveLoad.Run(toMinimal[..n], WarmSeconds, seconds);
+                        a = SaveLoad.Run(toServer[..n], WarmSeconds, seconds, server);
+                        b = SaveLoad.Run(toMinimal[..n], WarmSeconds, seconds, minimal);
                     }
                     else
                     {
-                        b = SaveLoad.Run(toMinimal[..n], WarmSeconds, seconds);
-                        a = SaveLoad.Run(toServer[..n], WarmSeconds, seconds);
+                        b = SaveLoad.Run(toMinimal[..n], WarmSeconds, seconds, minimal);
+                        a = SaveLoad.Run(toServer[..n], WarmSeconds, seconds, server);
                     }
                     ours.Add(a);
                     theirs.Add(b);
                     ratios.Add(a.SavesPerSecond / b.SavesPerSecond);
-                    Console.Error.WriteLine($"  {n} clients, round {round + 1}: server {a.SavesPerSecond:F0}/s p99 {a.P99Ms:F1} ms, minimal {b.SavesPerSecond:F0}/s p99 {b.P99Ms:F1} ms");
+                    Console.Error.WriteLine($"  {n} clients, round {round + 1}: server {a.SavesPerSecond:F0}/s p99 {a.P99Ms:F1} ms {a.CpuUsPerSave:F0} us cpu/save, minimal {b.SavesPerSecond:F0}/s p99 {b.P99Ms:F1} ms {b.CpuUsPerSave:F0} us");
                 }
                 long failed = ours.Sum(r => r.Failures);
                 rows.Add(new Row($"account server, {n} clients: guest saves/s vs minimal endpoint (ASP.NET Core + SQLite, one row)",
@@ -82,6 +83,8 @@ internal static class ServerRows
                 rows.Add(new Row($"account server, {n} clients: p99 (p50) ms; minimal endpoint",
                     $"{Median(ours, r => r.P99Ms):F1} ({Median(ours, r => r.P50Ms):F1}); {Median(theirs, r => r.P99Ms):F1} ({Median(theirs, r => r.P50Ms):F1})",
                     n == MostClients ? "< 50 ms" : ""));
+                rows.Add(new Row($"account server, {n} clients: server processor time per save, us; minimal endpoint",
+                    $"{Median(ours, r => r.CpuUsPerSave):F0}; {Median(theirs, r => r.CpuUsPerSave):F0}", ""));
             }
         }
         finally
