@@ -4,9 +4,9 @@ namespace Dunmorrow.AccountServer.Storage;
 
 /// <summary>
 /// The one writer of the database: every change a request makes is queued here and run in turn on one
-/// connection kept open for the server's life, by one thread at a time. What queued up while the last commit ran
-/// goes into the next transaction together, each request's work in its own savepoint, and the
-/// transaction is committed once (one sync to disk for all of them). A request is answered only after
+/// connection kept open for the server's life, by one thread at a time. What queued up while the last
+/// commit ran goes into the next transaction together, each request's work in its own savepoint, and
+/// the transaction is committed once (one sync to disk for all of them). A request is answered only after
 /// the commit that holds its work returned, so a save the server acknowledged is on disk.
 /// <para>Each request keeps its own result: work that throws has its own changes rolled back to its
 /// savepoint and gets its exception; the work beside it is kept. When the transaction itself fails
