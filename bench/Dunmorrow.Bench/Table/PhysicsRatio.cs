@@ -171,6 +171,8 @@ internal static class PhysicsRatio
                 Gravity = new JVector(0, -9.81f, 0),
                 AllowDeactivation = true,
                 CcdRelaxationFactor = 1f,
+                // As the engine's own world solves, so the two do the same work.
+                SolveMode = SolveMode.Deterministic,
             };
             var floor = world.CreateRigidBody();
             floor.AddShape(new BoxShape(200, 1, 200));

@@ -100,6 +100,12 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             // Predicted contacts of fast bodies may close the whole gap: at 0.9 a dropped ball hovers
             // a few centimetres above the floor for several steps before it settles.
             CcdRelaxationFactor = 1f,
+            // The regular solver takes contacts in an order that differs from one process to the
+            // next, even on one thread: two headless runs of one seed parted within seconds (a
+            // rider struck by two coins spawned on one spot flew off differently) and from there
+            // played different games. This mode solves them in a repeatable order, so the same
+            // steps give the same poses; it costs no measurable time at our sizes.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }

@@ -32,7 +32,7 @@ public partial class Grenade
     /// <summary>
     /// Explodes this weapon: sizes the blast, fills its record, damages every bear in range once (each
     /// bear directly, every other object by the "ApplyDamageFromExplosion" message), hits every bear on
-    /// the truck when it is a nuke, and plays the blast effect. <paramref name="collectOnExplode"/> false
+    /// the truck and every special on the road when it is a nuke, and plays the blast effect. <paramref name="collectOnExplode"/> false
     /// keeps the weapon in play (the burning bale rolls on).
     /// </summary>
     public void ApplyExplosions(bool collectOnExplode)
@@ -77,7 +77,11 @@ public partial class Grenade
 
         enemiesAlreadyHit.Clear();
         bool anyCritical = DamageWithin(p, radius, info);
-        if (IsNuke(weaponType)) HitBearsOnTruck(info);
+        if (IsNuke(weaponType))
+        {
+            HitBearsOnTruck(info);
+            HitSpecials(info);
+        }
 
         if (EngineObject.IsAlive(ExplosionManager.instance))
             ExplosionManager.instance!.ExplodeOne(effect, new Vector3(effectX, p.Y, p.Z), anyCritical ? factor * 1.3f : factor, 0f);
@@ -161,6 +165,29 @@ public partial class Grenade
         finally
         {
             targets.Clear();
+        }
+    }
+
+    /// <summary>A nuke reaches every special on the road (coin truck, mini-boss, boss) at full power wherever
+    /// it is: its blast radius alone finds none of them. A special the blast already reached through its
+    /// colliders knows the blast by its id and takes it once.</summary>
+    private static void HitSpecials(ExplosionInfo info)
+    {
+        HitSpecial(CoinGoblin.truckInstance, info);
+        HitSpecial(CoinGoblin.miniInstance, info);
+        HitSpecial(CoinGoblin.bossInstance, info);
+    }
+
+    private static void HitSpecial(CoinGoblin? special, ExplosionInfo info)
+    {
+        if (!EngineObject.IsAlive(special) || !special!.isActive) return;
+        try
+        {
+            special.ApplyDamageFromExplosion(info);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Grenade " + GrenadeManager.NameOf(info.grenadeType) + ": nuke damage on " + special.name);
         }
     }
 

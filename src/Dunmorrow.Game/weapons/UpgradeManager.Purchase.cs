@@ -24,7 +24,8 @@ public partial class UpgradeManager
     /// Buys one level with coins: the entry must exist and be unlocked and the coins must cover the
     /// price; then the price is spent, the level goes up by one (no limit), the purchase is announced
     /// and every entry is stored. False, with nothing changed, when it cannot be bought. Once the coins
-    /// are spent the level is raised and stored whatever a listener of the announcement does.
+    /// are spent the level is raised and stored whatever a listener of the announcement does. The
+    /// player sees the new level announced at the next wave break (the enemy manager's queue).
     /// </summary>
     public bool PurchaseGrenadeUpgrade(GrenadeType grenadeType)
     {
@@ -50,6 +51,8 @@ public partial class UpgradeManager
         }
 
         SaveGrenadeUpgradeData();
+        var enemies = Waves.EnemyManager.instance;
+        if (IsAlive(enemies)) enemies!.AddPendingLeveled(grenadeType);
         return true;
     }
 

@@ -1,16 +1,18 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
+using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.Enemies;
 using Dunmorrow.Game.Tests.Core;
 using Dunmorrow.Game.Waves;
+using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 
 namespace Dunmorrow.Game.Tests.Integration;
 
 /// <summary>The game scene's three specials, each spawned as its wave would: the coin truck keeps station
-/// behind the truck and then overtakes, the mini-boss closes in and lands a blow, the boss tosses a bear
-/// from the throw pool into a real truck slot.</summary>
+/// behind the truck and then overtakes, the mini-boss closes in and lands a blow and takes a nuke, the
+/// boss tosses a bear from the throw pool into a real truck slot.</summary>
 public sealed class SpecialsInPlayTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dunmorrow-specials-" + Guid.NewGuid().ToString("N")[..8]);
@@ -111,6 +113,34 @@ public sealed class SpecialsInPlayTests : IDisposable
         Assert.True(RunUntil(40, () => (attacked |= mini.isAttacking) && mini.isInPostKickupHover), "the mini-boss never landed a blow: " + State(mini));
         Assert.Equal(before - MiniBossBear.AttackDamage(Enemies.currWaveCount), truck.health);
         Assert.True(RunUntil(3, () => truck.transform.position.X - mini.transform.position.X > 20f), "no knock-back");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_nuke_fired_with_the_mini_boss_on_the_road_takes_the_nukes_power_off_its_health()
+    {
+        var mini = (MiniBossBear)CoinGoblin.miniInstance!;
+        StartAtFirstWaveWith(w => w.spawnMiniBoss && !w.spawnTruck);
+        Assert.True(RunUntil(20, () => mini.isHovering), "the mini-boss never reached its station");
+
+        // The meter is full with the nuke chosen: the ultimate button drops the first nuke of the pool.
+        var ultimates = UltimateManager.instance!;
+        var nuke = GrenadeManager.instance!.grenadesAvail[GrenadeManager.GrenadeType.Nuke][0];
+        ultimates.SetUltimate(InventoryManager.ComsumableType.Nukes);
+        ultimates.damageAccumulated = ultimates.damageThreshold;
+        host.Frames(1);
+        Assert.True(ultimates.isUltimateReady);
+        int before = mini.hitPoints;
+        ultimates.UseUltimate();
+
+        // It falls behind the truck, well away from the giant, and explodes on the road.
+        Assert.True(RunUntil(6, () => nuke.exploded), "the nuke never went off: " + State(mini));
+        var blast = nuke.explosionInfo;
+        Assert.Equal(GrenadeManager.GrenadeType.Nuke, blast.grenadeType);
+        Assert.True(blast.power > 0f);
+        // Nothing was thrown, so no critical roll doubles it.
+        Assert.Equal(before - Enemy.TruncatedDamage(blast.power), mini.hitPoints);
+        Assert.Equal(GrenadeManager.GrenadeType.Nuke, mini.lastHitWith);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 

@@ -4,7 +4,9 @@ using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Scenes;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Tests.Core;
+using Dunmorrow.Game.UI.Hud;
 using Dunmorrow.Game.UI.Menus;
+using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 using GrenadeType = Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType;
@@ -87,6 +89,43 @@ public sealed class UpgradePanelInPlayTests : IDisposable
         Tap(panel.closeButton.GetComponent<UIWidget>()!);
         t.Seconds(0.5);
         Assert.True(panel.toggleButton.activeSelf);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_level_bought_on_the_menu_is_announced_at_the_next_wave_break_before_the_wave_is_counted()
+    {
+        var t = StartGame(coins: 1000);
+        var menu = Menu.instance!;
+        var panel = menu.mainMenuRoot!.GetComponentInChildren<UpgradePanel>()!;
+        Tap(panel.toggleButton!.GetComponent<UIWidget>()!);
+        t.Seconds(0.5);
+        Tap(panel.GetDisplayForGrenadeType(GrenadeType.Grenade)!.upgradeButton!.GetComponent<UIWidget>()!);
+        Assert.Equal(2, Prefs.GetInt("GrenadeUpgrade_Grenade_Level"));
+        Tap(panel.closeButton!.GetComponent<UIWidget>()!);
+
+        // Play, from a wave without regular bears, so its break comes soon.
+        menu.DoPlay();
+        t.Seconds(1);
+        var waves = WaveManager.instance!;
+        foreach (var wave in waves.waveDefinitions) wave.regularBearCount = 0;
+        var enemies = EnemyManager.instance!;
+        enemies.CurrWaveCount = 1;
+        Assert.True(waves.StartFromWave(2));
+
+        var dialog = WeaponLevelDialog.instance!;
+        for (int i = 0; i < 120 && !dialog.isActive; i++) t.Seconds(0.25);
+        Assert.True(dialog.isActive, "no announcement at the wave break; wave count " + enemies.currWaveCount);
+        Assert.Equal((GrenadeType.Grenade, "LEVEL UP!"), (dialog.weaponShown, dialog.subTitle!.text));
+        Assert.Equal(1, enemies.currWaveCount); // the break waits for the announcement
+
+        // The second level's two stars land (2.4 s), then OK closes it and the wave is counted.
+        t.Seconds(2.5);
+        Tap(dialog.OkButton!.GetComponent<UIWidget>()!);
+        t.Seconds(1);
+        Assert.False(dialog.isActive);
+        Assert.Equal(2, enemies.currWaveCount);
+        Assert.Empty(enemies.pendingWeaponLeveledDialogs);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 

@@ -129,7 +129,8 @@ public sealed class WaveRunTests : IDisposable
         Assert.True(breaks.breaks >= 3, "wave breaks: " + breaks.breaks);
         Assert.Empty(breaks.leftOut);
         Assert.True(enemies.bearsSpawnedEver >= 20, "bears spawned: " + enemies.bearsSpawnedEver + " in " + (deaths + 1) + " runs");
-        Assert.True(deaths <= 3, "runs lost: " + deaths);
+        // The seed plays one game: its truck is worn down once in the ten minutes.
+        Assert.True(deaths <= 1, "runs lost: " + deaths);
         Assert.True(aim.throws >= 100, "throws: " + aim.throws);
         Assert.True(enemies.bearsKilled >= 10, "bears killed by throws: " + enemies.bearsKilled);
         // Nothing is bought in this run: every coin above the new player's start coins was won from bears.

@@ -121,6 +121,7 @@ public sealed class WeaponSelectDialogTests : IDisposable
         box.yesButton!.GetComponent<UIButton>()!.Click();
         r.Frames(3);
         Assert.Equal(1, KeychainPrefs.GetInt("UnlockNuke"));
+        Assert.Equal([GrenadeType.Nuke], r.Enemies.pendingWeaponUnlockDialogs); // announced at the next wave break
         Assert.Equal(0, WeaponDialogRig.Count(Kind.Bucks));
         Assert.False(r.ListButton(GrenadeType.Nuke).lockSprite!.gameObject.activeSelf);
         Assert.True(Shown(r.BuyRow.gameObject));
@@ -157,6 +158,7 @@ public sealed class WeaponSelectDialogTests : IDisposable
         Assert.False(r.Select.isUpgrading);
         Assert.Equal(0, WeaponDialogRig.Count(Kind.Coins));
         Assert.Equal(2, UpgradeManager.instance!.GetGrenadeUpgrade(GrenadeType.Grenade)!.currentLevel);
+        Assert.Equal([GrenadeType.Grenade], r.Enemies.pendingWeaponLeveledDialogs); // announced at the next wave break
         r.Select.SelectClicked();
         Assert.Equal(GrenadeType.Grenade, r.Weapons.currentWeapon);
     }

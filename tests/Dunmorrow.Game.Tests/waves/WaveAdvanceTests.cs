@@ -133,6 +133,25 @@ public sealed class WaveAdvanceTests : IDisposable
         Assert.Equal((int)BearOutfits.OutfitName.Cowboy, KeychainPrefs.GetInt(EnemyManager.NewlyUnlockedOutfitKey));
     }
 
+    [Fact]
+    public void AnOutfitBoughtInTheShopIsTheOnePushedIntoTheRandomRotation()
+    {
+        CoreHost.Add<InventoryManager>("InventoryManager");
+        KeychainPrefs.SetInt("Bucks", 50);
+        KeychainPrefs.SetString(EnemyManager.CurrentBearOutfitKey, EnemyManager.RandomizeOutfits);
+        var cowboy = new GameObject("CowboyButton").AddComponent<BearShopButton>();
+        cowboy.SetTeddyOutfit(BearOutfits.GetSpecificOutfit(BearOutfits.OutfitName.Cowboy));
+        cowboy.PurchaseBear();
+        Assert.True(BearOutfits.IsOutfitPurchased(cowboy.myOutfit!));
+        Assert.Equal(BearOutfits.OutfitName.Cowboy, m.newlyUnlockedOutfit?.name);
+        Assert.Equal((int)BearOutfits.OutfitName.Cowboy, KeychainPrefs.GetInt(EnemyManager.NewlyUnlockedOutfitKey));
+
+        // When the countdown runs out the new outfit is worn, whatever the random pick was.
+        m.wavesUntilForceNewOutfit = 0;
+        m.ChooseBearSkin();
+        Assert.Equal(BearOutfits.OutfitName.Cowboy, m.currentBearOutfit!.name);
+    }
+
     [Theory]
     [InlineData(BearOutfits.OutfitName.Cowboy, true)]        // the scene allows it: pushed when the countdown runs out
     [InlineData(BearOutfits.OutfitName.Mummy, false)]        // not allowed here: never pushed

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Content.Audio;
@@ -41,7 +40,6 @@ public static partial class GameAudio
 
     private static void PrepareAll(TaskCompletionSource done)
     {
-        var watch = Stopwatch.StartNew();
         int failed = 0;
         for (int track = 1; track <= SongBank.TrackCount; track++)
         {
@@ -62,7 +60,9 @@ public static partial class GameAudio
                 Log.Exception(ex, "GameAudio: making " + entry.Path + " ahead");
             }
         }
-        Log.Info("GameAudio: " + (GameAudioCatalog.Entries.Length - failed) + " sounds ready in " + watch.ElapsedMilliseconds + " ms");
+        // No duration here: the line's time stamp tells it, and the rest of the line stays the same
+        // from one run to the next.
+        Log.Info("GameAudio: " + (GameAudioCatalog.Entries.Length - failed) + " sounds ready");
         done.SetResult();
     }
 }

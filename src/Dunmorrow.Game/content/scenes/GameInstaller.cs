@@ -23,13 +23,13 @@ public static class GameInstaller
 
     /// <summary>
     /// Starts making the content that needs no host on worker threads (sounds, music, ground
-    /// textures), for a launch to call before it opens its window: by the first frame most of it is
-    /// ready. The music is kept in <paramref name="cacheFolder"/> between runs when one is given.
+    /// textures, the interface's atlas), for a launch to call before it opens its window: by the
+    /// first frame most of it is ready. The music is kept in <paramref name="cacheFolder"/> between
+    /// runs when one is given. The task ends when every worker has finished.
     /// </summary>
-    public static void Prepare(string? cacheFolder)
+    public static Task Prepare(string? cacheFolder)
     {
-        Audio.GameAudio.Prepare(cacheFolder);
-        Textures.GroundTextures.Prepare();
+        return Task.WhenAll(Audio.GameAudio.Prepare(cacheFolder), Textures.GroundTextures.Prepare(), UI.HudAtlas.PaintInBackground());
     }
 
     /// <param name="fixedSeed">The run was started with a seed of its own: the wave manager's session seed then

@@ -31,14 +31,26 @@ public static class GroundTextures
     /// <summary>Near-white grain that props multiply their vertex colours with.</summary>
     public static Texture2D Speckle => speckle.Value;
 
-    private static Thread? preparing;
+    private static readonly object PrepareGate = new();
+    private static Task? preparing;
 
     /// <summary>Makes every ground texture on a worker thread, so the first frame finds them ready (one
-    /// that is asked for first is made by whoever asks, or waited for). Once per process.</summary>
-    public static void Prepare()
+    /// that is asked for first is made by whoever asks, or waited for). Once per process; later calls
+    /// return the same task, which ends when the worker has.</summary>
+    public static Task Prepare()
     {
-        if (Interlocked.CompareExchange(ref preparing, new Thread(MakeAll) { Name = "Ground textures", IsBackground = true }, null) is null)
-            preparing.Start();
+        lock (PrepareGate)
+        {
+            if (preparing is not null) return preparing;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            preparing = done.Task;
+            new Thread(() =>
+            {
+                MakeAll();
+                done.SetResult();
+            }) { Name = "Ground textures", IsBackground = true }.Start();
+            return preparing;
+        }
     }
 
     private static void MakeAll()

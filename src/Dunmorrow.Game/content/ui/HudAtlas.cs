@@ -10,17 +10,23 @@ public static class HudAtlas
 
     public static UIAtlas Shared => shared.Value;
 
+    private static Task? painting;
+    private static readonly object PaintGate = new();
+
     /// <summary>Starts painting on a worker thread, so the picture is ready (or nearly) by the time the
     /// game scene builds its interface; <see cref="Shared"/> waits for it. The atlas is plain pixels
-    /// until the renderer uploads it on the main thread.</summary>
-    public static void PaintInBackground()
+    /// until the renderer uploads it on the main thread. Once per process; later calls return the
+    /// same task, which ends when the painting has.</summary>
+    public static Task PaintInBackground()
     {
-        if (shared.IsValueCreated) return;
-        Task.Run(() =>
+        lock (PaintGate)
         {
-            _ = shared.Value;
-            _ = ComboPictures.Default;
-        });
+            return painting ??= shared.IsValueCreated ? Task.CompletedTask : Task.Run(() =>
+            {
+                _ = shared.Value;
+                _ = ComboPictures.Default;
+            });
+        }
     }
 
     private static UIAtlas Build()
@@ -34,6 +40,7 @@ public static class HudAtlas
         ClubIcons.AddAll(b);
         MenuExtraIcons.AddAll(b);
         AchievementIcons.AddAll(b);
+        FocusMarks.AddAll(b);
         return b.Build("Hud");
     }
 }

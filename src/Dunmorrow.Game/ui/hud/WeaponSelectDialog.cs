@@ -91,6 +91,9 @@ public class WeaponSelectDialog : SelectionDialog
             if (pack is not null && IsAlive(inventory)) inventory!.AddItemCount(button.consumableType, pack.numberOfConsumables, InventoryManager.TransactionType.Earned);
         }
         if (IsAlive(inventory)) inventory!.AddItemCount(InventoryManager.ComsumableType.Bucks, -price, InventoryManager.TransactionType.Spent);
+        // The unlock is announced at the next wave break.
+        var enemies = Waves.EnemyManager.instance;
+        if (IsAlive(enemies)) enemies!.AddPendingUnlock(upgrade.grenadeType);
         PlayOwn(BuySound);
         OnCenterFinished(button.gameObject);
     }
