@@ -259,6 +259,8 @@ internal sealed class PhysicsBody
                 c.shape.RigidBody?.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
                 c.shape.Transformation = rotation;
             }
+            // The tree pairs the shape by these as soon as it is added.
+            c.shape.Mark();
             return c.shape;
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)

@@ -7,13 +7,16 @@ namespace Dunmorrow.Engine.Tests.Physics;
 public class SweepTests
 {
     [Theory]
-    [InlineData(CollisionDetectionMode.Continuous, false)]
-    [InlineData(CollisionDetectionMode.Discrete, true)]
-    public void A_fast_small_ball_stops_at_a_thin_wall_unless_it_is_discrete(CollisionDetectionMode mode, bool passes)
+    [InlineData(CollisionDetectionMode.Continuous, false, false)]
+    [InlineData(CollisionDetectionMode.Discrete, false, true)]
+    // A body moved by script is never swept against: contacts at the step's poses only.
+    [InlineData(CollisionDetectionMode.Continuous, true, true)]
+    public void A_fast_small_ball_stops_at_a_thin_static_wall_unless_it_is_discrete(CollisionDetectionMode mode, bool kinematicWall, bool passes)
     {
         using var t = new TestHost();
         var wall = Scene.Static<BoxCollider>("wall", new Vector3(5, 0, 0));
         wall.size = new Vector3(0.05f, 4, 4);
+        if (kinematicWall) wall.gameObject.AddComponent<Rigidbody>().isKinematic = true;
         var ball = Scene.Ball("shot", new Vector3(0, 0, 0), radius: 0.1f);
         ball.useGravity = false;
         ball.collisionDetectionMode = mode;
