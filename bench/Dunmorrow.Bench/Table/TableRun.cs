@@ -10,7 +10,7 @@ namespace Dunmorrow.Bench.Table;
 /// The whole-game rows run a build published as players get it (ReadyToRun), which the table makes
 /// itself; the start-up of the plain build is given too. Options: --quick (fewer rounds), --exe PATH
 /// (measure another build instead of publishing), --no-window (skip what needs a display),
-/// --only physics|scene|render|heavy|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
+/// --only physics|scene|render|heavy|crowd|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
 /// </summary>
 internal static class TableRun
 {
@@ -46,6 +46,13 @@ internal static class TableRun
             var h = HeavyWave.Run(n, 1800, window: false, probe);
             Console.WriteLine($"{h?.Bears} bears, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
             probe.Print(1800);
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "--probe-autoplay")
+        {
+            using var probe = new AllocationProbe();
+            Console.WriteLine($"built-in player, {CrowdRows.Autoplay(3600, probe):F0} bytes per frame; sampled types:");
+            probe.Print(3600);
             return 0;
         }
         bool quick = args.Contains("--quick");
@@ -104,6 +111,7 @@ internal static class TableRun
                 if (w is not null) Row($"heavy wave, {w.Bears} bears, window, Low tier: fps; draw calls", $"{w.Fps:F0}; {w.DrawCalls:F0}", ">= 60; < 100, flat in bears");
             }
         }
+        if (All("crowd")) CrowdRows.Add(quick, Row);
         if (All("game"))
         {
             var dev = GameRuns.FindExe(null);
