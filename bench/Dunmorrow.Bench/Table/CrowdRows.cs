@@ -29,7 +29,7 @@ internal static class CrowdRows
             small.Add(a);
             large.Add(b);
             growth.Add(b.SimMean / a.SimMean);
-            Console.Error.WriteLine($"crowd round {i + 1}: 100 bears {a.SimMean:F2} / {a.SimP99:F2} ms, 300 bears {b.SimMean:F2} / {b.SimP99:F2} ms, {growth[^1]:F2}x");
+            Console.Error.WriteLine($"crowd round {i + 1}: 100 bears {a.SimMean:F2} / {a.SimP99:F2} ms (cpu {a.CpuMsPerFrame:F2}), 300 bears {b.SimMean:F2} / {b.SimP99:F2} ms (cpu {b.CpuMsPerFrame:F2}), {growth[^1]:F2}x");
         }
         if (small.Count == 0)
         {
@@ -39,11 +39,12 @@ internal static class CrowdRows
         foreach (var (label, runs) in new[] { ("100", small), ("300", large) })
         {
             var r = runs[0];
-            row($"crowd, {label} bears asked, headless ({r.Bears} in play, {r.Bodies} bodies): sim ms mean / p99 (median of {runs.Count})",
-                $"{Measure.Median(runs.Select(x => x.SimMean).ToList()):F2} / {Measure.Median(runs.Select(x => x.SimP99).ToList()):F2}",
+            row($"crowd, {label} bears asked, headless ({r.Bears} in play, {r.Bodies} bodies): sim ms mean / p99 (median of {runs.Count}); main thread's CPU ms per frame",
+                $"{Measure.Median(runs.Select(x => x.SimMean).ToList()):F2} / {Measure.Median(runs.Select(x => x.SimP99).ToList()):F2}; {Measure.Median(runs.Select(x => x.CpuMsPerFrame).ToList()):F2}",
                 label == "100" ? "<= 2 / <= 4 ms" : "");
         }
-        row("crowd, 300 bears' frame against 100 bears' (median of the rounds' ratios)", $"{Measure.Median(growth):F2}x", "<= 3x");
+        var cpuGrowth = small.Zip(large, (a, b) => b.CpuMsPerFrame / a.CpuMsPerFrame).ToList();
+        row("crowd, 300 bears' frame against 100 bears' (median of the rounds' ratios; of CPU ms)", $"{Measure.Median(growth):F2}x; {Measure.Median(cpuGrowth):F2}x", "<= 3x");
         row("crowd, headless: bytes per warm frame with 100 / 300 bears",
             $"{Measure.Median(small.Select(x => x.BytesPerFrame).ToList()):F0} / {Measure.Median(large.Select(x => x.BytesPerFrame).ToList()):F0}", "0 / 0");
         row("built-in player, headless, no bears added: bytes per warm frame", $"{Autoplay(quick ? 1800 : 3600):F0}", "0");

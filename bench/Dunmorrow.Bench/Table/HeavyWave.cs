@@ -19,7 +19,7 @@ namespace Dunmorrow.Bench.Table;
 internal static class HeavyWave
 {
     public sealed record Result(int Bears, int Bodies, double SimMean, double SimP99, double BytesPerFrame, double PhysicsRatio,
-        double Fps, double DrawCalls);
+        double Fps, double DrawCalls, double CpuMsPerFrame = double.NaN);
 
 
     /// <summary>Keeps the truck whole, so that a wave of bears on it does not end the run.</summary>
@@ -98,9 +98,11 @@ internal static class HeavyWave
             measuring = true;
             if (probe is not null) probe.On = true;
             long bytes = GC.GetTotalAllocatedBytes(precise: true);
+            double cpu = ThreadClock.Millis();
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) host.RunFrame();
             double seconds = clock.Elapsed.TotalSeconds;
+            cpu = ThreadClock.Millis() - cpu;
             bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             measuring = false;
             if (probe is not null) probe.On = false;
@@ -113,7 +115,7 @@ internal static class HeavyWave
                 calls += host.Stats.DrawCallSamples[i];
             }
             return new Result(inPlay, physics.BodyCount, Measure.Mean(sim), Measure.Percentile(sim, 0.99), (double)bytes / frames,
-                jitterTicks > 0 ? (double)wrapperTicks / jitterTicks : 0, frames / seconds, calls / frames);
+                jitterTicks > 0 ? (double)wrapperTicks / jitterTicks : 0, frames / seconds, calls / frames, cpu / frames);
         }
         finally
         {

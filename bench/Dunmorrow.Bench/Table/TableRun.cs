@@ -44,7 +44,7 @@ internal static class TableRun
             using var probe = new AllocationProbe();
             int n = int.Parse(args[1], CultureInfo.InvariantCulture);
             var h = HeavyWave.Run(n, 1800, window: false, probe);
-            Console.WriteLine($"{h?.Bears} bears, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
+            Console.WriteLine($"{h?.Bears} bears, sim ms mean {h?.SimMean:F2} p99 {h?.SimP99:F2}, main thread's CPU ms per frame {h?.CpuMsPerFrame:F2}, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
             probe.Print(1800);
             return 0;
         }
