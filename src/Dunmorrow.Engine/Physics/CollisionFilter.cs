@@ -44,20 +44,21 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     }
 
     /// <summary>Solver callback: may these two shapes make contacts? While the solver looks for
-    /// contacts along fast bodies' paths it also turns down every pair with a kinematic side: a body
-    /// moved by script goes where it is put whatever it meets, so sweeping against it only costs (in a
-    /// crowd of riding bears, most of the step) and contacts at the step's poses are enough.</summary>
+    /// contacts along fast bodies' paths, only pairs with scenery (a collider without a rigid body,
+    /// moved or not) are swept: a kinematic body goes where it is put whatever it meets, and in a crowd
+    /// of riding bears or a pile of fallen ones sweeping against bodies was most of the step; at the
+    /// step's poses they still meet.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
         var ca = a.Owner;
         var cb = b.Owner;
         if (ca.isTrigger || cb.isTrigger) return false;
-        if (Sweeping() && (IsKinematic(a) || IsKinematic(b))) return false;
+        if (Sweeping() && !IsScenery(ca) && !IsScenery(cb)) return false;
         return MayInteract(ca, cb);
     }
 
-    private static bool IsKinematic(ColliderShape s) => s.RigidBody is { MotionType: Jitter2.Dynamics.MotionType.Kinematic };
+    private static bool IsScenery(Collider c) => c.body is { rigidbody: null };
 
     private Jitter2.World? world;
     private Func<Jitter2.World, bool>? discovering;

@@ -493,6 +493,9 @@ internal sealed class PhysicsBody
                 DetectStaticMove();
                 break;
             case MotionType.Kinematic:
+                // A body moved by script takes no pushes. Kept, they would pile up while it rides
+                // (a blast pushes every body in reach) and fling it off at once when it is freed.
+                if (rigidbody is { hasForces: true } rb) rb.ClearForces();
                 DriveKinematic(dt);
                 break;
             default:
@@ -584,6 +587,7 @@ internal sealed class PhysicsBody
             rb.ClearForces();
         }
         spin = ClampSpin(spin, rb.maxAngularVelocity);
+        velocity = ClampSpin(velocity, rb.maxLinearVelocity);
         if (wantsSweep) SetSweep(jb, ((velocity + linear * linearMask * dt).Length() + spin.Length() * reach) * dt);
         // The solver adds these per substep; setting them here (rather than handing it forces) makes a
         // force act during the very step after it was added, and gravity act from a body's first step.
@@ -605,6 +609,7 @@ internal sealed class PhysicsBody
         if (on != jb.EnableCcd) jb.EnableCcd = on;
     }
 
+    /// <summary>The vector shortened to <paramref name="max"/> when longer (spins and speeds alike).</summary>
     private static Vector3 ClampSpin(Vector3 spin, float max)
     {
         float len = spin.Length();
@@ -643,6 +648,9 @@ internal sealed class PhysicsBody
             var spin = PhysicsMath.FromJ(jb.AngularVelocity);
             var clamped = ClampSpin(spin, rb.maxAngularVelocity);
             if (clamped != spin) jb.Data.AngularVelocity = PhysicsMath.ToJ(clamped);
+            var speed = PhysicsMath.FromJ(jb.Velocity);
+            var capped = ClampSpin(speed, rb.maxLinearVelocity);
+            if (capped != speed) jb.Data.Velocity = PhysicsMath.ToJ(capped);
             FollowTransform();
             var rot = Rotation;
             var origin = CenterPosition - Vector3.Transform(comLocal, rot);
