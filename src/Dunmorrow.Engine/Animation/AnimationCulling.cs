@@ -6,8 +6,8 @@ public enum AnimationCulling
     /// <summary>Every frame, wherever it is.</summary>
     AlwaysAnimate,
 
-    /// <summary>Every frame near the main camera and in its view; every second frame when far or out
-    /// of view, every fourth when both. Time is not lost: a step covers the frames it skipped, and
-    /// events in them fire then.</summary>
+    /// <summary>Every frame near the main camera and in its view, less often further away or out of it
+    /// (see <see cref="AnimationModule.Interval"/>). Time is not lost: a step covers the frames it
+    /// skipped, and events in them fire then.</summary>
     ReduceFarOrUnseen,
 }

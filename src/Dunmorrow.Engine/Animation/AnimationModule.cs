@@ -12,8 +12,12 @@ namespace Dunmorrow.Engine;
 /// </summary>
 public sealed class AnimationModule : IEngineModule
 {
-    /// <summary>Beyond this distance from the main camera a player counts as far.</summary>
-    public const float FarDistance = 25f;
+    /// <summary>Within this distance of the main camera a player in view steps every frame.</summary>
+    public const float NearDistance = 15f;
+
+    /// <summary>Beyond this distance a player steps every fourth frame, in view or not: a bear there is
+    /// a few dozen pixels tall.</summary>
+    public const float FarDistance = 35f;
 
     /// <summary>Extra degrees around the camera's view that still count as in view: the world bend
     /// shows a little more than the straight view does, and a limb may reach past its object.</summary>
@@ -88,15 +92,17 @@ public sealed class AnimationModule : IEngineModule
     }
 
     /// <summary>Frames between two steps of a player at <paramref name="at"/>: 1 near and in view,
-    /// 2 far or out of view, 4 both; 1 when there is no main camera.</summary>
+    /// 2 at a middle distance in view or near out of view, 4 far or out of view beyond near; 1 when
+    /// there is no main camera.</summary>
     internal int Interval(Vector3 at)
     {
         if (!haveView) return 1;
         var to = at - viewFrom;
         float d = to.Length();
-        bool far = d > FarDistance;
+        if (d > FarDistance) return 4;
         bool seen = d < 1e-3f || Vector3.Dot(to, viewAxis) >= viewCos * d;
-        return far ? seen ? 2 : 4 : seen ? 1 : 2;
+        if (d <= NearDistance) return seen ? 1 : 2;
+        return seen ? 2 : 4;
     }
 
     private void ReadView()

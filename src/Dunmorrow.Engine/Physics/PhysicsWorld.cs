@@ -101,6 +101,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             // Predicted contacts of fast bodies may close the whole gap: at 0.9 a dropped ball hovers
             // a few centimetres above the floor for several steps before it settles.
             CcdRelaxationFactor = 1f,
+            // Sweeps meet scenery only (see CollisionFilter.Filter), which a contact does not move, so
+            // the passes that look for what the first one's pushes run into find nothing more.
+            CcdIterations = 1,
         };
         w.DynamicTree.Filter = Filter.MayPair;
         Filter.Attach(w);

@@ -9,10 +9,11 @@ public class AnimationCullingTests
 {
     [Theory]
     [InlineData(0f, 0f, 5f, AnimationCulling.ReduceFarOrUnseen, 1)]    // near, straight ahead
-    [InlineData(0f, 0f, 60f, AnimationCulling.ReduceFarOrUnseen, 2)]   // far, in view
+    [InlineData(0f, 0f, 25f, AnimationCulling.ReduceFarOrUnseen, 2)]   // middle distance, in view
+    [InlineData(0f, 0f, 60f, AnimationCulling.ReduceFarOrUnseen, 4)]   // far, in view
     [InlineData(0f, 0f, -5f, AnimationCulling.ReduceFarOrUnseen, 2)]   // near, behind the camera
     [InlineData(12f, 0f, 4f, AnimationCulling.ReduceFarOrUnseen, 2)]   // near, well off to the side
-    [InlineData(0f, 0f, -60f, AnimationCulling.ReduceFarOrUnseen, 4)]  // far and behind
+    [InlineData(0f, 0f, -25f, AnimationCulling.ReduceFarOrUnseen, 4)]  // middle distance, behind
     [InlineData(0f, 0f, -60f, AnimationCulling.AlwaysAnimate, 1)]      // players that do not allow it
     public void A_player_steps_every_frame_near_and_in_view_and_less_often_otherwise_without_losing_time(float x, float y, float z, AnimationCulling culling, int every)
     {
