@@ -170,7 +170,7 @@ internal sealed class PhysicsBody
             origin = CenterPosition - Vector3.Transform(comLocal, rot);
         }
 
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         var shapes = world.shapeScratch;
         shapes.Clear();
         Vector3 comSum = Vector3.Zero;
@@ -228,6 +228,14 @@ internal sealed class PhysicsBody
             interpolationPrimed = false;
             fresh = false;
         }
+    }
+
+    /// <summary>Takes every shape off a solver body, last first. One at a time: the solver's own
+    /// "clear" walks its list through an enumerator object, made anew each time a bear is pooled or spawned.</summary>
+    internal static void RemoveShapes(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Places (and if needed makes) a collider's solver shape in this body's frame.</summary>

@@ -309,7 +309,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             var w = World;
             foreach (var jb in removals)
             {
-                if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+                PhysicsBody.RemoveShapes(jb);
                 w.Remove(jb);
             }
             removals.Clear();
