@@ -22,13 +22,15 @@ internal static class HeavyWave
         double Fps, double DrawCalls, double CpuMsPerFrame = double.NaN);
 
 
-    /// <summary>Keeps the truck whole, so that a wave of bears on it does not end the run.</summary>
+    /// <summary>Keeps the truck whole, so that a wave of bears on it does not end the run. It sets the
+    /// health itself: the game's repair (a heal routine, its effect, its label) run every frame would be
+    /// counted as the crowd's cost.</summary>
     private sealed class KeepTruckWhole : Behaviour
     {
         protected internal override void Update()
         {
             var truck = Truck.instance;
-            if (IsAlive(truck) && truck!.health < truck.GetMaxHealth()) truck.HealToMax();
+            if (IsAlive(truck) && truck!.health < truck.GetMaxHealth()) truck.health = truck.GetMaxHealth();
         }
     }
 

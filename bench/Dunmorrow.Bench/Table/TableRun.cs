@@ -43,16 +43,18 @@ internal static class TableRun
         {
             using var probe = new AllocationProbe();
             int n = int.Parse(args[1], CultureInfo.InvariantCulture);
-            var h = HeavyWave.Run(n, 1800, window: false, probe);
+            int probeFrames = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1800;
+            var h = HeavyWave.Run(n, probeFrames, window: false, probe);
             Console.WriteLine($"{h?.Bears} bears, sim ms mean {h?.SimMean:F2} p99 {h?.SimP99:F2}, main thread's CPU ms per frame {h?.CpuMsPerFrame:F2}, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
-            probe.Print(1800);
+            probe.Print(probeFrames);
             return 0;
         }
         if (args.Length >= 1 && args[0] == "--probe-autoplay")
         {
             using var probe = new AllocationProbe();
-            Console.WriteLine($"built-in player, {CrowdRows.Autoplay(3600, probe):F0} bytes per frame; sampled types:");
-            probe.Print(3600);
+            int autoFrames = args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3600;
+            Console.WriteLine($"built-in player, {CrowdRows.Autoplay(autoFrames, probe):F0} bytes per frame; sampled types:");
+            probe.Print(autoFrames);
             return 0;
         }
         bool quick = args.Contains("--quick");
