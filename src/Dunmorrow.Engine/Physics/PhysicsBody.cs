@@ -214,7 +214,8 @@ internal sealed class PhysicsBody
             thinnest = MathF.Min(thinnest, shortest);
             reach = MathF.Max(reach, (owner.bodyLocalPosition - comLocal).Length() + (longest - shortest) * 0.5f);
         }
-        if (shapes.Count > 0) jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // One at a time, as they are taken off: the solver's list form walks them through an enumerator object.
+        for (int i = 0; i < shapes.Count; i++) jb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
         shapes.Clear();
 
         jb.Position = PhysicsMath.ToJ(origin + Vector3.Transform(comLocal, rot));
