@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using Dunmorrow.AccountServer.Http;
 using Dunmorrow.AccountServer.Routes;
 using Dunmorrow.AccountServer.Security;
@@ -12,6 +13,9 @@ public sealed class AccountServerHooks
     public Action<IApplicationBuilder>? OuterLayer { get; init; }
 
     public Action<ILoggingBuilder>? Logging { get; init; }
+
+    /// <summary>Runs after the server's own Kestrel settings (the tests shorten the body-rate grace).</summary>
+    public Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>? Kestrel { get; init; }
 }
 
 /// <summary>
@@ -34,17 +38,34 @@ public static class AccountServerApp
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxSaveRequestBytes;
+            hooks?.Kestrel?.Invoke(k);
         });
+        // The framework's own switch would believe "X-Forwarded-For" from anyone; only the setting
+        // below names whom to believe.
+        builder.Configuration["FORWARDEDHEADERS_ENABLED"] = "false";
         // The framework's own request lines would repeat ours; its warnings and errors still come through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A start that fails (a port in use) is told in one line by the program; the host's own report
+        // of it is a stack trace. Anything worse than an error still comes through.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         hooks?.Logging?.Invoke(builder.Logging);
 
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(_ => new AccountDatabase(options));
-        builder.Services.AddSingleton(_ => new AttemptLimiter(options.PinAttemptLimit, options.PinAttemptWindow));
+        builder.Services.AddSingleton(_ => ServerSecret.LoadOrCreate(options.SecretFile));
+        builder.Services.AddSingleton(services => new AccountDatabase(options, services.GetRequiredService<ServerSecret>().Key));
+        builder.Services.AddSingleton(_ => new ServerLimits(options));
 
         var app = builder.Build();
         hooks?.OuterLayer?.Invoke(app);
+        if (options.TrustedProxy is { } proxy)
+        {
+            // Only the one proxy is believed, and only for the address it saw (the last entry).
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler(failed => failed.Run(context => ApiReply.WriteError(context, 500, "Internal server error")));
         app.UseStatusCodePages(async pages =>
@@ -80,10 +101,15 @@ public static class AccountServerApp
             await next(context);
         }));
 
-        // Made now, so a database that cannot be opened stops the start instead of the first request.
+        // Made now, so a database or secret file that cannot be opened stops the start instead of the
+        // first request.
         var database = app.Services.GetRequiredService<AccountDatabase>();
+        var secret = app.Services.GetRequiredService<ServerSecret>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dunmorrow.AccountServer");
         log.LogInformation("Accounts in {Path}", database.Path);
+        log.LogInformation(secret.Created ? "Server secret made in {Path}" : "Server secret in {Path}", secret.Path);
+        if (secret.Tightened) log.LogWarning("The server secret {Path} was readable by others; it is now the server's alone", secret.Path);
+        if (options.TrustedProxy is { } trusted) log.LogInformation("Callers' addresses are taken from X-Forwarded-For when the request comes from {Proxy}", trusted);
         log.LogInformation(options.AdminKey is null ? "No admin key given: the operator routes are closed" : "Operator routes open to this machine");
         app.Lifetime.ApplicationStopped.Register(() => log.LogInformation("Account server stopped"));
 

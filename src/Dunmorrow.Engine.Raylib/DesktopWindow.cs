@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Dunmorrow";
 
+    /// <summary>The window's icon in one or more sizes (none: the desktop's default).</summary>
+    public IReadOnlyList<SpriteCanvas> Icons { get; init; } = [];
+
     /// <summary>Stop after this many frames (a test or benchmark run: no frame cap).</summary>
     public long? Frames { get; init; }
 
@@ -38,6 +41,7 @@ public static class DesktopWindow
             Log.Error("Desktop: the window could not be opened (see the raylib lines above)");
             return false;
         }
+        WindowIcons.Set(options.Icons);
         Rl.SetWindowMinSize(320, 200);
         // Escape is the game's back key, not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);

@@ -10,7 +10,8 @@ public delegate void AudioReader(Span<float> interleavedStereo);
 /// The sound device: one stereo float stream at the mixer's sample rate, topped up every frame from
 /// <see cref="Reader"/> (the engine mixer's ReadOutput; silence while none is attached). Without a
 /// device, or with --mute, nothing is opened and <see cref="IsOpen"/> is false; the mixer keeps
-/// running either way, so the game behaves the same.
+/// running either way, so the game behaves the same. A missing device is one warning in the log; the
+/// sound library's own lines about it are kept off the console (<see cref="SoundLibraryMessages"/>).
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IEngineModule, IDisposable
 {
@@ -40,7 +41,12 @@ public sealed unsafe class RaylibAudioOutput : IEngineModule, IDisposable
             Log.Info("Audio: muted; no sound device opened");
             return output;
         }
+        SoundLibraryMessages.Quiet();
+        // A device that fails is reported once, below; raylib's warnings of the same failure stay out.
+        var least = RaylibLog.Level;
+        RaylibLog.SetLevel(TraceLogLevel.Error);
         Rl.InitAudioDevice();
+        RaylibLog.SetLevel(least);
         if (!Rl.IsAudioDeviceReady())
         {
             Log.Warning("Audio: no sound device; playing silently");

@@ -9,18 +9,28 @@ namespace Dunmorrow.Engine.Raylib;
 public static unsafe class RaylibLog
 {
     private static bool installed;
+    private static TraceLogLevel level = TraceLogLevel.Info;
 
     public static void Install()
     {
         if (installed) return;
         installed = true;
-        Rl.SetTraceLogLevel(TraceLogLevel.Info);
+        SetLevel(TraceLogLevel.Info);
         Rl.SetTraceLogCallback(&OnLog);
     }
 
     /// <summary>From here on only warnings and errors: once the window is up, raylib's information
     /// lines (every mesh and texture it uploads or frees) would cost an allocation each in play.</summary>
-    public static void WarningsOnly() => Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+    public static void WarningsOnly() => SetLevel(TraceLogLevel.Warning);
+
+    /// <summary>The least level of raylib's lines that reach the log.</summary>
+    internal static TraceLogLevel Level => level;
+
+    internal static void SetLevel(TraceLogLevel least)
+    {
+        level = least;
+        Rl.SetTraceLogLevel(least);
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)

@@ -1,5 +1,6 @@
 using Dunmorrow.Engine;
 using Dunmorrow.Engine.Raylib;
+using Dunmorrow.Game.Content.UI;
 
 namespace Dunmorrow;
 
@@ -13,7 +14,7 @@ internal sealed class DesktopSession
     public bool OpenWindow(LaunchOptions options)
     {
         var (w, h) = options.Window ?? (1280, 720);
-        windowOpen = DesktopWindow.Open(new DesktopOptions { Width = w, Height = h });
+        windowOpen = DesktopWindow.Open(new DesktopOptions { Width = w, Height = h, Icons = WindowIcon.Pictures() });
         return windowOpen;
     }
 

@@ -26,7 +26,10 @@ public sealed class JsonBody : IDisposable
     public JsonElement Root => document?.RootElement ?? default;
 
     /// <summary>Reads and parses the body; 415 without a JSON content type, 413 past the cap, 400 for
-    /// an empty body, text that is not JSON, or JSON that is not an object.</summary>
+    /// an empty body, text that is not JSON (bytes that are not UTF-8 and broken chunks included) or
+    /// JSON that is not an object; 408 for a body that comes in slower than the server's minimum rate.
+    /// A caller that left half-way (the body ended before its length) gets nothing: the connection is
+    /// closed and only the request's log line tells of it.</summary>
     public static async Task<JsonBody> ReadAsync(HttpContext context, int maxBytes)
     {
         var request = context.Request;
@@ -36,20 +39,40 @@ public sealed class JsonBody : IDisposable
         var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = maxBytes;
 
-        byte[] bytes;
+        using var buffer = new MemoryStream();
         try
         {
-            bytes = await ReadCappedAsync(request.Body, maxBytes, context.RequestAborted);
+            await ReadCappedAsync(request.Body, buffer, maxBytes, context.RequestAborted);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return Fail(413, "The body is too large");
         }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status408RequestTimeout)
+        {
+            return Fail(408, "The body came in too slowly");
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or BadHttpRequestException
+                                   && (context.RequestAborted.IsCancellationRequested || buffer.Length < request.ContentLength))
+        {
+            // The connection ended before the body's promised length: the caller is gone, and an
+            // answer would reach no one.
+            RequestLog.CallerLeft(context);
+            return new JsonBody(null, Results.Empty);
+        }
+        catch (BadHttpRequestException)
+        {
+            // Its chunks broken: what arrived is not a whole JSON text.
+            return Fail(400, NotJson);
+        }
         catch (InvalidDataException)
         {
             return Fail(413, "The body is too large");
         }
+        var bytes = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
         if (bytes.Length == 0) return Fail(400, "The body is empty");
+        // JSON text is UTF-8; the parser leaves string contents to be checked when they are read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) return Fail(400, NotJson);
         try
         {
             var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
@@ -62,20 +85,21 @@ public sealed class JsonBody : IDisposable
         }
         catch (JsonException)
         {
-            return Fail(400, "The body is not valid JSON");
+            return Fail(400, NotJson);
         }
     }
 
+    public const string NotJson = "The body is not valid JSON";
+
     private static JsonBody Fail(int status, string message) => new(null, ApiReply.Error(status, message));
 
-    private static async Task<byte[]> ReadCappedAsync(Stream body, int maxBytes, CancellationToken token)
+    private static async Task ReadCappedAsync(Stream body, MemoryStream buffer, int maxBytes, CancellationToken token)
     {
-        using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         while (true)
         {
             int read = await body.ReadAsync(chunk, token);
-            if (read == 0) return buffer.ToArray();
+            if (read == 0) return;
             if (buffer.Length + read > maxBytes) throw new InvalidDataException();
             buffer.Write(chunk, 0, read);
         }
@@ -98,7 +122,17 @@ public sealed class JsonBody : IDisposable
             Refuse("Field '" + path + "' must be a string");
             return "";
         }
-        string text = value.GetString()!;
+        string text;
+        try
+        {
+            text = value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape that names half a UTF-16 pair ("\ud800"): no text, so no JSON text either.
+            Refuse(NotJson);
+            return "";
+        }
         if (text.Length > maxLength)
         {
             Refuse("Field '" + path + "' is longer than " + maxLength + " characters");

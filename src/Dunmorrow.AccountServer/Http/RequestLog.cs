@@ -12,6 +12,16 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
 {
     private const int MaxPathLength = 120;
 
+    private static readonly object CallerLeftKey = new();
+
+    /// <summary>Closes the connection of a caller that is gone, and has its line say so (the abort
+    /// itself is told to the request a moment later).</summary>
+    public static void CallerLeft(HttpContext context)
+    {
+        context.Items[CallerLeftKey] = true;
+        context.Abort();
+    }
+
     public async Task InvokeAsync(HttpContext context)
     {
         var watch = Stopwatch.StartNew();
@@ -21,8 +31,11 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         }
         finally
         {
+            // A caller that left before its answer got none: the status would be a reply never sent.
+            bool left = context.Items.ContainsKey(CallerLeftKey) || (context.RequestAborted.IsCancellationRequested && !context.Response.HasStarted);
+            object status = left ? "no reply, the caller left" : context.Response.StatusCode;
             log.LogInformation("{Method} {Path} -> {Status} ({Elapsed} ms)",
-                Clean(context.Request.Method, 10), Clean(context.Request.Path.Value ?? "", MaxPathLength), context.Response.StatusCode, watch.ElapsedMilliseconds);
+                Clean(context.Request.Method, 10), Clean(context.Request.Path.Value ?? "", MaxPathLength), status, watch.ElapsedMilliseconds);
         }
     }
 

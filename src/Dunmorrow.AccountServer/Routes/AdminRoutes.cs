@@ -8,15 +8,19 @@ namespace Dunmorrow.AccountServer.Routes;
 
 /// <summary>
 /// The operator's routes under "/admin": link a fan code to a name, issue a restore PIN, post a
-/// message (with a promo), end an account's tokens. They answer only callers on this machine that
-/// send the admin key given at start in "X-Admin-Key"; without a key they do not exist.
+/// message (with a promo), end an account's tokens. They answer only callers on this machine, not
+/// through a proxy, that send the admin key given at start in "X-Admin-Key"; without a key they do
+/// not exist.
 /// </summary>
 public static class AdminRoutes
 {
     public const string KeyHeader = "X-Admin-Key";
 
-    /// <summary>Largest amount a promo may grant; the game keeps counts as 32-bit integers.</summary>
-    public const int MaxPromoAmount = 1_000_000;
+    /// <summary>Largest amounts a promo may grant, per kind: the game's own limits per code. It turns a
+    /// larger code away ("This promo code is not valid") and grants nothing, so one the route took would
+    /// reach every member as a promo that cannot be redeemed.</summary>
+    public const int MaxPromoCoins = 100_000;
+    public const int MaxPromoGems = 1_000;
 
     public static void Map(RouteGroupBuilder admin)
     {
@@ -25,7 +29,9 @@ public static class AdminRoutes
             var context = invocation.HttpContext;
             var options = context.RequestServices.GetRequiredService<AccountServerOptions>();
             if (options.AdminKey is null) return ApiReply.Error(404, "Not found");
-            if (context.Connection.RemoteIpAddress is not { } caller || !System.Net.IPAddress.IsLoopback(caller)
+            // Behind a trusted proxy the address is the forwarded one; a request the proxy passed on
+            // (forwarding headers) is refused whatever its address says.
+            if (context.Connection.RemoteIpAddress is not { } caller || !System.Net.IPAddress.IsLoopback(caller) || Caller.CameThroughProxy(context)
                 || !Secrets.SameKey(context.Request.Headers[KeyHeader].ToString(), options.AdminKey))
                 return ApiReply.Error(403, "Forbidden");
             return await next(invocation);
@@ -105,7 +111,7 @@ public static class AdminRoutes
         if (body.Error is not null) return null;
         if (!IsPromoCode(code))
         {
-            body.Refuse("Field 'promo.code' must be \"coins|N\" or \"gems|N\" with N from 1 to " + MaxPromoAmount);
+            body.Refuse("Field 'promo.code' must be \"coins|N\" with N from 1 to " + MaxPromoCoins + " or \"gems|N\" with N from 1 to " + MaxPromoGems);
             return null;
         }
         DateTimeOffset? expiresAt = null;
@@ -121,17 +127,19 @@ public static class AdminRoutes
         return new NewPromo(name, description, code, expiresAt, singleUse);
     }
 
-    /// <summary>The promo form the game reads: a kind ("coins" or "gems", any letter case), a "|", and a
-    /// whole amount from 1 to <see cref="MaxPromoAmount"/> in plain digits; nothing else.</summary>
+    /// <summary>The promo form the game grants: a kind ("coins" or "gems", any letter case), a "|", and a
+    /// whole amount in plain digits from 1 to the kind's limit (<see cref="MaxPromoCoins"/>,
+    /// <see cref="MaxPromoGems"/>); nothing else.</summary>
     public static bool IsPromoCode(string code)
     {
         var parts = code.Split('|');
         if (parts.Length != 2) return false;
-        if (!parts[0].Equals("coins", StringComparison.OrdinalIgnoreCase) && !parts[0].Equals("gems", StringComparison.OrdinalIgnoreCase)) return false;
+        bool coins = parts[0].Equals("coins", StringComparison.OrdinalIgnoreCase);
+        if (!coins && !parts[0].Equals("gems", StringComparison.OrdinalIgnoreCase)) return false;
         string amount = parts[1];
         if (amount.Length is 0 or > 7 || amount[0] == '0') return false;
         foreach (char c in amount)
             if (c is < '0' or > '9') return false;
-        return int.Parse(amount, CultureInfo.InvariantCulture) <= MaxPromoAmount;
+        return int.Parse(amount, CultureInfo.InvariantCulture) <= (coins ? MaxPromoCoins : MaxPromoGems);
     }
 }

@@ -7,13 +7,20 @@ namespace Dunmorrow.AccountServer.Routes;
 
 /// <summary>
 /// The guest save, the member save and the restore by PIN. A first guest save (no fan code) makes an
-/// account and answers its new fan code; a guest save with a fan code updates that account, and when
-/// the operator has linked it to a name, also answers the member token it promised. Once an account
-/// has a token only the member save (with the bearer token) or a restore writes it, so knowing a
-/// member's fan code is not enough to overwrite the member's progress.
+/// account and answers its new fan code with the device secret that proves the account is this
+/// device's; a guest save with a fan code must carry that secret in "X-Device-Secret" to update the
+/// account, and when the operator has linked it to a name, it also answers the member token it
+/// promised. Once an account has a token only the member save (with the bearer token) or a restore
+/// writes it. So knowing a fan code, which the club shows and the operator is told, is never enough
+/// to overwrite a player's progress or to take the player's token.
 /// </summary>
 public static class SaveRoutes
 {
+    public const string DeviceSecretHeader = "X-Device-Secret";
+
+    /// <summary>Longest device secret looked at; ours are 43 characters.</summary>
+    private const int MaxDeviceSecretLength = 128;
+
     public static void Map(RouteGroupBuilder api)
     {
         api.MapPost("/guest/save", GuestSave);
@@ -21,7 +28,7 @@ public static class SaveRoutes
         api.MapGet("/guest/save", Restore);
     }
 
-    private static async Task<IResult> GuestSave(HttpContext context, AccountDatabase database, AccountServerOptions options, ILogger<AccountDatabase> log)
+    private static async Task<IResult> GuestSave(HttpContext context, AccountDatabase database, AccountServerOptions options, ServerLimits limits, ILogger<AccountDatabase> log)
     {
         using var body = await JsonBody.ReadAsync(context, options.MaxSaveRequestBytes);
         var save = ReadSave(body, options);
@@ -29,21 +36,43 @@ public static class SaveRoutes
         body.Text("pin", 32);
         if (body.Error is { } refused) return refused;
 
+        var now = options.Time.GetUtcNow();
+        string caller = Caller.Key(context);
         if (fanCode.Length == 0)
         {
-            var created = database.CreateGuest(save);
-            log.LogInformation("Guest account {FanCode} created", created.FanCode);
-            return ApiReply.Ok(SaveReply(created, null));
+            if (limits.AccountsMade.BlockedFor(caller, now) is { } wait)
+                return ServerLimits.TooMany(context, wait, "Too many new accounts from this address, please try again later");
+            if (database.CreateGuest(save) is not { } created)
+            {
+                if (database.TakeFullNotice())
+                    log.LogWarning("New accounts are refused: the database has reached its bound of {Megabytes} MB (--max-database-mb)", options.MaxDatabaseBytes / (1024 * 1024));
+                return ApiReply.Error(507, "The server is full and takes no new accounts");
+            }
+            limits.AccountsMade.Record(caller, now);
+            log.LogInformation("Guest account {FanCode} created", created.Account.FanCode);
+            return ApiReply.Ok(SaveReply(created.Account, null, created.DeviceSecret));
         }
         if (!Secrets.IsFanCode(fanCode)) return ApiReply.Error(400, "Malformed fan code");
-        var account = database.FindAccount(fanCode);
-        if (account is null) return ApiReply.Error(404, "Unknown fan code");
-        if (account.Member && !account.TokenPending)
-            return ApiReply.Error(403, "This fan code belongs to a member: restore with a PIN to sign in again");
-        var stored = database.StoreSave(fanCode, save, issueToken: account.TokenPending);
-        if (stored is not { } result) return ApiReply.Error(404, "Unknown fan code");
+        if (limits.FanCodeMisses.BlockedFor(caller, now) is { } misses)
+            return ServerLimits.TooMany(context, misses, "Too many requests for fan codes that are not yours, please try again later");
+
+        string secret = context.Request.Headers[DeviceSecretHeader].ToString();
+        if (secret.Length > MaxDeviceSecretLength) secret = "";
+        var result = database.StoreGuestSave(fanCode, secret, save);
+        switch (result.Outcome)
+        {
+            case GuestSaveOutcome.UnknownFanCode:
+                limits.FanCodeMisses.Record(caller, now);
+                return ApiReply.Error(404, "Unknown fan code");
+            case GuestSaveOutcome.MemberAccount:
+                return ApiReply.Error(403, "This fan code belongs to a member: restore with a PIN to sign in again");
+            case GuestSaveOutcome.OtherDevice:
+                limits.FanCodeMisses.Record(caller, now);
+                return ApiReply.Error(403, "This fan code belongs to another device: restore with a PIN to play it here");
+        }
+        if (result.DeviceSecret is not null) log.LogInformation("Account {FanCode} was claimed by its first save with a device secret", fanCode);
         if (result.Token is not null) log.LogInformation("Account {FanCode} got its member token", fanCode);
-        return ApiReply.Ok(SaveReply(result.Account, result.Token));
+        return ApiReply.Ok(SaveReply(result.Account!, result.Token, result.DeviceSecret));
     }
 
     private static async Task<IResult> MemberSave(HttpContext context, AccountDatabase database, AccountServerOptions options)
@@ -54,13 +83,12 @@ public static class SaveRoutes
         body.Text("fancode", 16);
         body.Text("pin", 32);
         if (body.Error is { } refused) return refused;
-        var stored = database.StoreSave(fanCode, save, issueToken: false);
-        if (stored is not { } result) return ApiReply.Error(404, "Unknown fan code");
         // A member save never hands out a token: the member already holds one.
-        return ApiReply.Ok(SaveReply(result.Account, null));
+        if (database.StoreMemberSave(fanCode, save) is not { } account) return ApiReply.Error(404, "Unknown fan code");
+        return ApiReply.Ok(SaveReply(account, null, null));
     }
 
-    private static async Task<IResult> Restore(HttpContext context, AccountDatabase database, AccountServerOptions options, AttemptLimiter limiter, ILogger<AccountDatabase> log)
+    private static async Task<IResult> Restore(HttpContext context, AccountDatabase database, AccountServerOptions options, ServerLimits limits, ILogger<AccountDatabase> log)
     {
         using var body = await JsonBody.ReadAsync(context, AccountServerOptions.MaxSmallRequestBytes);
         string fanCode = body.Text("fancode", 16);
@@ -74,22 +102,23 @@ public static class SaveRoutes
         if (fanCode.Length > 0 && !Secrets.IsFanCode(fanCode)) return ApiReply.Error(400, "Malformed fan code");
 
         var now = options.Time.GetUtcNow();
-        string callerKey = "caller:" + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        string callerKey = Caller.Key(context);
         string? fanKey = fanCode.Length > 0 ? "fan:" + fanCode : null;
-        if (limiter.IsBlocked(callerKey, now) || (fanKey is not null && limiter.IsBlocked(fanKey, now)))
-        {
-            context.Response.Headers.RetryAfter = ((int)options.PinAttemptWindow.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return ApiReply.Error(429, "Too many PIN attempts, please try again later");
-        }
+        // The caller's count, the fan code's and the whole server's: the longest wait holds.
+        var wait = Longest(limits.PinFailures.BlockedFor(callerKey, now),
+            fanKey is null ? null : limits.PinFailures.BlockedFor(fanKey, now),
+            limits.ServerPinBudgetSpent());
+        if (wait is { } blocked) return ServerLimits.TooMany(context, blocked, "Too many PIN attempts, please try again later");
 
         var redeemed = Secrets.IsPin(pin) ? database.RedeemPin(pin) : null;
         if (redeemed is not { } restored)
         {
-            limiter.RecordFailure(callerKey, now);
-            if (fanKey is not null) limiter.RecordFailure(fanKey, now);
+            limits.PinFailures.Record(callerKey, now);
+            if (fanKey is not null) limits.PinFailures.Record(fanKey, now);
+            limits.RecordServerPinFailure();
             return ApiReply.Error(403, "Wrong or expired PIN");
         }
-        if (fanKey is not null) limiter.Reset(fanKey);
+        if (fanKey is not null) limits.PinFailures.Reset(fanKey);
         log.LogInformation("Account {FanCode} restored by PIN", restored.Account.FanCode);
         var account = restored.Account;
         return ApiReply.Ok(new
@@ -100,6 +129,14 @@ public static class SaveRoutes
             name = NullIfEmpty(account.Name),
             updated_at = account.UpdatedAt,
         });
+    }
+
+    private static TimeSpan? Longest(params TimeSpan?[] waits)
+    {
+        TimeSpan? longest = null;
+        foreach (var w in waits)
+            if (w is { } value && (longest is null || value > longest)) longest = value;
+        return longest;
     }
 
     /// <summary>The save fields every save body carries; the document must itself be a JSON object.</summary>
@@ -127,13 +164,16 @@ public static class SaveRoutes
         }
     }
 
-    private static object SaveReply(Account account, string? token) => new
+    /// <summary>The reply of both saves; <c>device_secret</c> only when one is issued, the one time it
+    /// is ever sent.</summary>
+    private static object SaveReply(Account account, string? token, string? deviceSecret) => new
     {
         message = "Saved",
         fancode = account.FanCode,
         name = NullIfEmpty(account.Name),
         token,
         updated_at = account.UpdatedAt,
+        device_secret = deviceSecret,
     };
 
     internal static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;

@@ -6,12 +6,13 @@ namespace Dunmorrow.AccountServer.Routes;
 
 /// <summary>The session report: the player's lifetime play time and build. A member is known by the
 /// bearer token; a guest by the fan code in the body, which is refused for an account that has become
-/// a member (its reports need the token).</summary>
+/// a member (its reports need the token). Fan codes we do not know count against the caller as on
+/// the guest save, so neither route sorts codes at speed.</summary>
 public static class SessionRoutes
 {
     public static void Map(RouteGroupBuilder api) => api.MapPost("/stats/session", Report);
 
-    private static async Task<IResult> Report(HttpContext context, AccountDatabase database)
+    private static async Task<IResult> Report(HttpContext context, AccountDatabase database, AccountServerOptions options, ServerLimits limits)
     {
         string fanCode = "";
         bool member = Member.HasAuthorization(context);
@@ -25,8 +26,16 @@ public static class SessionRoutes
         {
             if (bodyFanCode.Length == 0) return ApiReply.Error(400, "Field 'fan_code' is required without a token");
             if (!Secrets.IsFanCode(bodyFanCode)) return ApiReply.Error(400, "Malformed fan code");
+            var now = options.Time.GetUtcNow();
+            string caller = Caller.Key(context);
+            if (limits.FanCodeMisses.BlockedFor(caller, now) is { } wait)
+                return ServerLimits.TooMany(context, wait, "Too many requests for fan codes that are not yours, please try again later");
             var account = database.FindAccount(bodyFanCode);
-            if (account is null) return ApiReply.Error(404, "Unknown fan code");
+            if (account is null)
+            {
+                limits.FanCodeMisses.Record(caller, now);
+                return ApiReply.Error(404, "Unknown fan code");
+            }
             if (account.Member) return ApiReply.Error(401, "Sign in required");
             fanCode = bodyFanCode;
         }

@@ -81,6 +81,23 @@ public static class Secrets
     public static bool Matches(byte[] salt, byte[] expectedHash, string secret) =>
         CryptographicOperations.FixedTimeEquals(Hash(salt, secret), expectedHash);
 
+    /// <summary>HMAC-SHA256 of the salt and the PIN, keyed by the server's secret: a PIN has only 10^8
+    /// values, so its hash must not be tryable from the database alone.</summary>
+    public static byte[] PinHash(byte[] serverKey, byte[] salt, string pin)
+    {
+        var pinBytes = Encoding.UTF8.GetBytes(pin);
+        var message = new byte[salt.Length + pinBytes.Length];
+        salt.CopyTo(message, 0);
+        pinBytes.CopyTo(message, salt.Length);
+        return HMACSHA256.HashData(serverKey, message);
+    }
+
+    public static bool PinMatches(byte[] serverKey, byte[] salt, byte[] expectedHash, string pin) =>
+        CryptographicOperations.FixedTimeEquals(PinHash(serverKey, salt, pin), expectedHash);
+
+    /// <summary>The secret a device proves it owns its guest account with: issued once, with the fan code.</summary>
+    public static string NewDeviceSecret() => Base64Url(RandomNumberGenerator.GetBytes(TokenSecretBytes));
+
     /// <summary>Compares two keys in time that does not depend on where they differ.</summary>
     public static bool SameKey(string? given, string expected)
     {

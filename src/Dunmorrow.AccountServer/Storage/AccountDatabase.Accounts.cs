@@ -6,28 +6,58 @@ namespace Dunmorrow.AccountServer.Storage;
 /// <summary>One account as the routes see it.</summary>
 /// <param name="Member">A token has been issued for it at least once: from then on only a bearer
 /// token (or a restore PIN) writes its save.</param>
-/// <param name="TokenPending">The operator linked it to a name and its next guest save gets a token.</param>
+/// <param name="TokenPending">The operator linked it to a name and its next guest save from its own
+/// device gets a token.</param>
 public sealed record Account(string FanCode, string Name, bool Member, bool TokenPending, string SaveDocument, string UpdatedAt);
 
 /// <summary>What a save carries besides the document.</summary>
 public sealed record SaveFields(string Document, string LastSyncDate, string DeviceId, string Platform);
 
+public enum GuestSaveOutcome
+{
+    Stored,
+    UnknownFanCode,
+    /// <summary>The account is a member's: only the bearer token writes it.</summary>
+    MemberAccount,
+    /// <summary>The device secret sent is not the account's.</summary>
+    OtherDevice,
+}
+
+/// <param name="Token">The member token a pending link promised, handed out now.</param>
+/// <param name="DeviceSecret">A device secret issued with this save (a new account, or one made before
+/// device secrets, claimed now).</param>
+public sealed record GuestSaveResult(GuestSaveOutcome Outcome, Account? Account = null, string? Token = null, string? DeviceSecret = null);
+
 public sealed partial class AccountDatabase
 {
+    private const string AccountColumns = "fancode, name, member, token_pending, save_doc, updated_at";
+
     public Account? FindAccount(string fanCode) => Run(c => Find(c, null, fanCode));
 
     private static Account? Find(SqliteConnection c, SqliteTransaction? t, string fanCode)
     {
-        using var command = Command(c, "SELECT fancode, name, member, token_pending, save_doc, updated_at FROM accounts WHERE fancode = $f", ("$f", fanCode));
+        using var command = Command(c, "SELECT " + AccountColumns + " FROM accounts WHERE fancode = $f", ("$f", fanCode));
         command.Transaction = t;
         using var reader = command.ExecuteReader();
-        if (!reader.Read()) return null;
-        return new Account(reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0, reader.GetInt64(3) != 0, reader.GetString(4), reader.GetString(5));
+        return reader.Read() ? ReadAccount(reader) : null;
     }
 
-    /// <summary>A new guest account under a fresh fan code, holding the save.</summary>
-    public Account CreateGuest(SaveFields save) => RunInTransaction((c, t) =>
+    private static Account ReadAccount(SqliteDataReader reader) =>
+        new(reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0, reader.GetInt64(3) != 0, reader.GetString(4), reader.GetString(5));
+
+    /// <summary>
+    /// A new guest account under a fresh fan code, holding the save, with the device secret that its
+    /// guest saves must carry from now on (returned here once; only its salted hash is kept). Null when
+    /// the file has reached its bound: the document would take it past, and no account is made.
+    /// </summary>
+    public (Account Account, string DeviceSecret)? CreateGuest(SaveFields save) => RunInTransaction<(Account, string)?>((c, t) =>
     {
+        if (UsedBytes(c, t) + save.Document.Length > maxBytes)
+        {
+            full = true;
+            return null;
+        }
+        full = fullNoted = false;
         string now = Stamp(Now);
         for (int attempt = 0; ; attempt++)
         {
@@ -38,27 +68,87 @@ public sealed partial class AccountDatabase
                 if (attempt > 20) throw new InvalidOperationException("No free fan code found");
                 continue;
             }
+            string secret = Secrets.NewDeviceSecret();
+            byte[] salt = Secrets.NewSalt();
             using var insert = Command(c,
-                "INSERT INTO accounts (fancode, save_doc, last_sync_date, device_id, platform, created_at, updated_at) VALUES ($f, $s, $l, $d, $p, $n, $n)",
-                ("$f", code), ("$s", save.Document), ("$l", save.LastSyncDate), ("$d", save.DeviceId), ("$p", save.Platform), ("$n", now));
+                "INSERT INTO accounts (fancode, save_doc, last_sync_date, device_id, platform, created_at, updated_at, device_salt, device_hash) " +
+                "VALUES ($f, $s, $l, $d, $p, $n, $n, $ds, $dh)",
+                ("$f", code), ("$s", save.Document), ("$l", save.LastSyncDate), ("$d", save.DeviceId), ("$p", save.Platform), ("$n", now),
+                ("$ds", salt), ("$dh", Secrets.Hash(salt, secret)));
             insert.Transaction = t;
             insert.ExecuteNonQuery();
-            return Find(c, t, code)!;
+            return (Find(c, t, code)!, secret);
         }
     });
 
-    /// <summary>Stores the save; with <paramref name="issueToken"/> also issues the member token that a
-    /// pending link promised (in the same transaction). Null when the account does not exist.</summary>
-    public (Account Account, string? Token)? StoreSave(string fanCode, SaveFields save, bool issueToken) => RunInTransaction<(Account, string?)?>((c, t) =>
+    private bool full, fullNoted;
+
+    /// <summary>True once after the file reached its bound (and again after it had room and filled up
+    /// again), so the operator reads of it once, not at every refused account.</summary>
+    public bool TakeFullNotice()
+    {
+        lock (gate)
+        {
+            if (!full || fullNoted) return false;
+            fullNoted = true;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A guest save by fan code, checked and stored in one transaction: the account must exist, must
+    /// not be a member's (unless a link is pending) and the device secret must be its own. An account
+    /// made before device secrets has none: this save claims it and gets a new one. A pending link's
+    /// member token is handed out here, to the owning device only.
+    /// </summary>
+    public GuestSaveResult StoreGuestSave(string fanCode, string deviceSecret, SaveFields save) => RunInTransaction((c, t) =>
+    {
+        using var lookup = Command(c, "SELECT member, token_pending, device_salt, device_hash FROM accounts WHERE fancode = $f", ("$f", fanCode));
+        lookup.Transaction = t;
+        bool member, pending;
+        byte[]? salt, hash;
+        using (var reader = lookup.ExecuteReader())
+        {
+            if (!reader.Read()) return new GuestSaveResult(GuestSaveOutcome.UnknownFanCode);
+            member = reader.GetInt64(0) != 0;
+            pending = reader.GetInt64(1) != 0;
+            salt = reader.IsDBNull(2) ? null : (byte[])reader[2];
+            hash = reader.IsDBNull(3) ? null : (byte[])reader[3];
+        }
+        if (member && !pending) return new GuestSaveResult(GuestSaveOutcome.MemberAccount);
+
+        string? issued = null;
+        if (salt is null || hash is null)
+        {
+            issued = Secrets.NewDeviceSecret();
+            salt = Secrets.NewSalt();
+            using var claim = Command(c, "UPDATE accounts SET device_salt = $ds, device_hash = $dh WHERE fancode = $f",
+                ("$f", fanCode), ("$ds", salt), ("$dh", Secrets.Hash(salt, issued)));
+            claim.Transaction = t;
+            claim.ExecuteNonQuery();
+        }
+        else if (deviceSecret.Length == 0 || !Secrets.Matches(salt, hash, deviceSecret))
+        {
+            return new GuestSaveResult(GuestSaveOutcome.OtherDevice);
+        }
+
+        WriteSave(c, t, fanCode, save);
+        string? token = pending ? IssueToken(c, t, fanCode) : null;
+        return new GuestSaveResult(GuestSaveOutcome.Stored, Find(c, t, fanCode)!, token, issued);
+    });
+
+    /// <summary>Stores a member's save. Null when the account does not exist.</summary>
+    public Account? StoreMemberSave(string fanCode, SaveFields save) => RunInTransaction((c, t) =>
+        WriteSave(c, t, fanCode, save) ? Find(c, t, fanCode) : null);
+
+    private bool WriteSave(SqliteConnection c, SqliteTransaction t, string fanCode, SaveFields save)
     {
         using var update = Command(c,
             "UPDATE accounts SET save_doc = $s, last_sync_date = $l, device_id = $d, platform = $p, updated_at = $n WHERE fancode = $f",
             ("$f", fanCode), ("$s", save.Document), ("$l", save.LastSyncDate), ("$d", save.DeviceId), ("$p", save.Platform), ("$n", Stamp(Now)));
         update.Transaction = t;
-        if (update.ExecuteNonQuery() == 0) return null;
-        string? token = issueToken ? IssueToken(c, t, fanCode) : null;
-        return (Find(c, t, fanCode)!, token);
-    });
+        return update.ExecuteNonQuery() > 0;
+    }
 
     /// <summary>Gives the account its display name and promises a token on its next guest save.
     /// False when there is no such account.</summary>

@@ -15,7 +15,7 @@ public sealed partial class AccountDatabase
         using var upsert = Command(c,
             "INSERT INTO pins (fancode, salt, hash, expires_at) VALUES ($f, $s, $h, $e) " +
             "ON CONFLICT(fancode) DO UPDATE SET salt = excluded.salt, hash = excluded.hash, expires_at = excluded.expires_at",
-            ("$f", fanCode), ("$s", salt), ("$h", Secrets.Hash(salt, pin)), ("$e", expires.ToUnixTimeMilliseconds()));
+            ("$f", fanCode), ("$s", salt), ("$h", Secrets.PinHash(pinKey, salt, pin)), ("$e", expires.ToUnixTimeMilliseconds()));
         upsert.Transaction = t;
         upsert.ExecuteNonQuery();
         return (pin, expires);
@@ -42,7 +42,7 @@ public sealed partial class AccountDatabase
             using var reader = live.ExecuteReader();
             while (reader.Read())
             {
-                if (Secrets.Matches((byte[])reader[1], (byte[])reader[2], pin)) owner ??= reader.GetString(0);
+                if (Secrets.PinMatches(pinKey, (byte[])reader[1], (byte[])reader[2], pin)) owner ??= reader.GetString(0);
             }
         }
         if (owner is null) return null;

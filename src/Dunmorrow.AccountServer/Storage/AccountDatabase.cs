@@ -3,9 +3,9 @@ using Microsoft.Data.Sqlite;
 namespace Dunmorrow.AccountServer.Storage;
 
 /// <summary>
-/// The server's SQLite file: accounts with their cloud-save documents, member tokens and restore PINs
-/// (as salted hashes only), session reports, inbox messages with their promos and each member's
-/// message state. One writer at a time: every operation takes the gate, so a read-check-write (a PIN
+/// The server's SQLite file: accounts with their cloud-save documents, device secrets, member tokens
+/// and restore PINs (as salted hashes only, the PINs' keyed with the server's secret), session
+/// reports, inbox messages with their promos and each member's message state. One writer at a time: every operation takes the gate, so a read-check-write (a PIN
 /// redeemed, a promo claimed) cannot interleave with another. Values reach SQL only as parameters.
 /// </summary>
 public sealed partial class AccountDatabase : IDisposable
@@ -15,14 +15,21 @@ public sealed partial class AccountDatabase : IDisposable
     private readonly TimeProvider time;
     private readonly TimeSpan tokenLifetime;
     private readonly TimeSpan pinLifetime;
+    private readonly long maxBytes;
+    private readonly byte[] pinKey;
 
-    public AccountDatabase(AccountServerOptions options)
+    /// <param name="pinKey">The server's secret key (<see cref="Security.ServerSecret"/>), kept out of this file.</param>
+    public AccountDatabase(AccountServerOptions options, byte[] pinKey)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DatabasePath);
+        ArgumentNullException.ThrowIfNull(pinKey);
+        if (pinKey.Length < 16) throw new ArgumentException("The PIN key is too short", nameof(pinKey));
         time = options.Time;
         tokenLifetime = options.TokenLifetime;
         pinLifetime = options.PinLifetime;
+        maxBytes = options.MaxDatabaseBytes;
+        this.pinKey = pinKey;
         Path = System.IO.Path.GetFullPath(options.DatabasePath);
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -36,6 +43,7 @@ public sealed partial class AccountDatabase : IDisposable
         }.ToString();
         using var connection = Open();
         Execute(connection, Schema);
+        Upgrade(connection);
     }
 
     public string Path { get; }
@@ -109,6 +117,63 @@ public sealed partial class AccountDatabase : IDisposable
         }
     }
 
+    /// <summary>The layout this code writes, in SQLite's user_version. 0 is a file from before device
+    /// secrets and keyed PIN hashes.</summary>
+    private const int LayoutVersion = 1;
+
+    /// <summary>
+    /// Brings a file made by an earlier server to today's layout, in one transaction. From 0: accounts
+    /// get their device-secret columns, empty, so each guest account made before is claimed by the first
+    /// guest save that names it (the player's own game saves at every start); and the live PINs, hashed
+    /// without the server's key, are dropped: they would be tryable from a copy of the file, and they
+    /// live ten minutes anyway, so the operator issues new ones.
+    /// </summary>
+    private static void Upgrade(SqliteConnection connection)
+    {
+        // An immediate transaction: a second server starting on the same file waits, then sees it done.
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using (var version = Command(connection, "PRAGMA user_version"))
+        {
+            version.Transaction = transaction;
+            if (Convert.ToInt32(version.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= LayoutVersion) return;
+        }
+        if (!HasColumn(connection, transaction, "accounts", "device_hash"))
+        {
+            Execute(connection, transaction, "ALTER TABLE accounts ADD COLUMN device_salt BLOB NULL");
+            Execute(connection, transaction, "ALTER TABLE accounts ADD COLUMN device_hash BLOB NULL");
+        }
+        Execute(connection, transaction, "DELETE FROM pins");
+        Execute(connection, transaction, "PRAGMA user_version = " + LayoutVersion);
+        transaction.Commit();
+    }
+
+    private static bool HasColumn(SqliteConnection connection, SqliteTransaction transaction, string table, string column)
+    {
+        using var command = Command(connection, "SELECT COUNT(*) FROM pragma_table_info($t) WHERE name = $c", ("$t", table), ("$c", column));
+        command.Transaction = transaction;
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Bytes of the file in use (pages that hold data, the free ones left out).</summary>
+    private static long UsedBytes(SqliteConnection c, SqliteTransaction t)
+    {
+        long Pragma(string name)
+        {
+            using var command = Command(c, "PRAGMA " + name);
+            command.Transaction = t;
+            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return (Pragma("page_count") - Pragma("freelist_count")) * Pragma("page_size");
+    }
+
     internal static string Stamp(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
 
     public void Dispose() => SqliteConnection.ClearAllPools();
@@ -124,7 +189,9 @@ public sealed partial class AccountDatabase : IDisposable
             device_id TEXT NOT NULL DEFAULT '',
             platform TEXT NOT NULL DEFAULT '',
             created_at TEXT NOT NULL,
-            updated_at TEXT NOT NULL
+            updated_at TEXT NOT NULL,
+            device_salt BLOB NULL,
+            device_hash BLOB NULL
         );
         CREATE TABLE IF NOT EXISTS tokens (
             id TEXT PRIMARY KEY,

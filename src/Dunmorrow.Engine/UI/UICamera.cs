@@ -49,6 +49,11 @@ public static class UICamera
         set => M?.SetSelected(value);
     }
 
+    /// <summary>Whether the focused control is marked (<see cref="UIFocusHighlight"/>): it is, unless
+    /// the focus came from pressing the control with the mouse or a finger and no key or pad has moved
+    /// it since.</summary>
+    public static bool focusShown => M?.FocusShown ?? false;
+
     /// <summary>Remembers the focus and moves it (dialogs opening); <see cref="PopSelection"/> gives it back.</summary>
     public static void PushSelection(GameObject? newSelection) => M?.PushSelection(newSelection);
 

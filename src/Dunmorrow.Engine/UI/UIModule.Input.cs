@@ -16,6 +16,7 @@ public sealed partial class UIModule
     private readonly List<(GameObject go, Vector2 center)> navigation = new();
     private GameObject? selected;
     private GameObject? hovered;
+    private bool focusFromPointer;
     private Vector2 gamepadPointing;
     private UITouch? currentTouch;
 
@@ -24,6 +25,9 @@ public sealed partial class UIModule
     internal GameObject? Hovered => EngineObject.IsAlive(hovered) ? hovered : null;
 
     internal GameObject? Selected => EngineObject.IsAlive(selected) ? selected : null;
+
+    /// <summary>The focus came from a key, the gamepad or the game's code, not from a press.</summary>
+    internal bool FocusShown => !focusFromPointer;
 
     internal bool IsDragging
     {
@@ -103,7 +107,12 @@ public sealed partial class UIModule
         // Pressing a control gives it the focus. Pressing anything else (a backdrop, a blocker,
         // the game) leaves the focus where it was, so a dialog's keyboard focus survives a stray
         // click; only a text field gives its focus up, as fields do when clicked away from.
-        if (EngineObject.IsAlive(hit) && IsSelectable(hit!)) SetSelected(hit);
+        if (EngineObject.IsAlive(hit) && IsSelectable(hit!))
+        {
+            SetSelected(hit);
+            // A control pressed with the mouse or a finger needs no mark: the pointer is on it.
+            focusFromPointer = true;
+        }
         else if (Selected?.GetComponent<UIInput>() is not null) SetSelected(null);
     }
 
@@ -165,6 +174,7 @@ public sealed partial class UIModule
         selectionStack.Clear();
         selected = null;
         hovered = null;
+        focusFromPointer = false;
         currentTouch = null;
         gamepadPointing = Vector2.Zero;
     }
@@ -207,6 +217,7 @@ public sealed partial class UIModule
         if (!EngineObject.IsAlive(go)) go = null;
         if (ReferenceEquals(old, go)) return;
         selected = go;
+        focusFromPointer = false;
         if (old is not null) old.SendMessage("OnSelect", BoxedFalse);
         if (go is not null && ReferenceEquals(selected, go)) go.SendMessage("OnSelect", BoxedTrue);
     }
@@ -231,6 +242,9 @@ public sealed partial class UIModule
         var pointing = GamepadDirection(input);
         bool padMoved = pointing != Vector2.Zero && pointing != gamepadPointing;
         gamepadPointing = pointing;
+        // Moving the focus by key or pad shows it again, also where it cannot move any farther.
+        if (padMoved || input.GetKeyDown(KeyCode.Tab) || input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.DownArrow)
+            || input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.RightArrow)) focusFromPointer = false;
 
         var sel = Selected;
         if (sel is not null && !sel.activeInHierarchy) sel = null;

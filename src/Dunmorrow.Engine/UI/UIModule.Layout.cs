@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Dunmorrow.Engine;
 
 /// <summary>The layout pass: one walk down every root that runs anchors and layout components,
-/// groups widgets into panels, orders them for drawing and records the hit areas.</summary>
+/// groups widgets into panels, orders them for drawing and records the hit areas. Focus highlights
+/// are placed once the walk is over, over the control they mark and in that control's panel.</summary>
 public sealed partial class UIModule
 {
     private struct RootRec
@@ -33,6 +34,7 @@ public sealed partial class UIModule
     {
         public UIWidget widget;
         public int panel;
+        public int depth;
         public int order;
         public float alpha;
         public Matrix4x4 toRoot;
@@ -89,6 +91,12 @@ public sealed partial class UIModule
     private readonly List<int> panelSort = new();
     private readonly List<int> drawOrder = new();
     private readonly List<UIRoot> rootScratch = new();
+    private readonly List<int> highlightRecs = new();
+    // The focused and the hovered control of this pass, and their widgets' records (-1: not drawn).
+    private GameObject? passSelected;
+    private GameObject? passHovered;
+    private int selectedRec;
+    private int hoveredRec;
     private readonly UILayoutContext passContext = new();
     private readonly UIDrawContext drawContext = new();
     private readonly PanelOrder panelOrder = new();
@@ -110,7 +118,7 @@ public sealed partial class UIModule
     private OrderKey KeyOf(int widgetIndex)
     {
         var w = widgetRecs[widgetIndex];
-        return new OrderKey(panelRecs[w.panel].rank, w.widget.depth, w.order);
+        return new OrderKey(panelRecs[w.panel].rank, w.depth, w.order);
     }
 
     /// <summary>Lays out every root for a screen of this size and records what draws and what takes touches.</summary>
@@ -134,6 +142,11 @@ public sealed partial class UIModule
         panelRecs.Clear();
         widgetRecs.Clear();
         hitRecs.Clear();
+        highlightRecs.Clear();
+        passSelected = Selected;
+        passHovered = Hovered;
+        selectedRec = -1;
+        hoveredRec = -1;
         orderCounter = 0;
         collectedWidth = screenWidth;
         collectedHeight = screenHeight;
@@ -177,11 +190,6 @@ public sealed partial class UIModule
             panelRecs[panelSort[r]] = p;
         }
 
-        drawOrder.Clear();
-        for (int i = 0; i < widgetRecs.Count; i++) drawOrder.Add(i);
-        widgetOrder.module = this;
-        drawOrder.Sort(widgetComparison ??= widgetOrder.Compare);
-
         for (int i = 0; i < hitRecs.Count; i++)
         {
             var h = hitRecs[i];
@@ -199,6 +207,14 @@ public sealed partial class UIModule
             h.key = key;
             hitRecs[i] = h;
         }
+
+        // Last, as they hit-test the finished pass and join the panels of what they mark.
+        PlaceHighlights();
+
+        drawOrder.Clear();
+        for (int i = 0; i < widgetRecs.Count; i++) drawOrder.Add(i);
+        widgetOrder.module = this;
+        drawOrder.Sort(widgetComparison ??= widgetOrder.Compare);
     }
 
     private void Visit(GameObject go, int panelIndex, float alphaAbove, int rootIndex)
@@ -225,10 +241,14 @@ public sealed partial class UIModule
         UIPanel? panel = null;
         UIWidget? widget = null;
         UIHitArea? area = null;
+        UIFocusHighlight? highlight = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
+                case UIFocusHighlight f when highlight is null && f.isActiveAndEnabled:
+                    highlight = f;
+                    break;
                 case UIPanel p when panel is null && p.isActiveAndEnabled:
                     panel = p;
                     break;
@@ -265,7 +285,10 @@ public sealed partial class UIModule
             var rect = UILayoutContext.TransformRect(toRoot, widget.GetLocalRect());
             widget.isVisible = a > 0.001f && (!pr.hasClip || UILayoutContext.Overlaps(rect, pr.clip));
             own = widgetRecs.Count;
-            widgetRecs.Add(new WidgetRec { widget = widget, panel = panelIndex, order = orderCounter++, alpha = a, toRoot = toRoot });
+            widgetRecs.Add(new WidgetRec { widget = widget, panel = panelIndex, depth = widget.depth, order = orderCounter++, alpha = a, toRoot = toRoot });
+            if (highlight is not null && widget is UISprite) highlightRecs.Add(own);
+            if (ReferenceEquals(go, passSelected)) selectedRec = own;
+            if (ReferenceEquals(go, passHovered)) hoveredRec = own;
             childAlpha *= Math.Clamp(widget.alpha, 0f, 1f);
         }
 
@@ -325,6 +348,68 @@ public sealed partial class UIModule
         }
         panelRecs.Add(rec);
         return panelRecs.Count - 1;
+    }
+
+    // ---- focus highlights ----------------------------------------------------------------------
+
+    /// <summary>Moves each highlight's record over the control it marks: into the control's panel,
+    /// after everything else there, in the control's space; or hides it.</summary>
+    private void PlaceHighlights()
+    {
+        for (int i = 0; i < highlightRecs.Count; i++)
+        {
+            int index = highlightRecs[i];
+            var rec = widgetRecs[index];
+            var sprite = (UISprite)rec.widget;
+            var highlight = sprite.GetComponent<UIFocusHighlight>();
+            if (highlight is null) continue;
+            int marked = MarkedRecord(highlight.follows);
+            if (marked < 0)
+            {
+                highlight.Clear(sprite);
+                continue;
+            }
+            var control = widgetRecs[marked];
+            var local = highlight.Fit(sprite, control.widget, control.toRoot);
+            rec.toRoot = local * control.toRoot;
+            rec.panel = control.panel;
+            rec.depth = int.MaxValue;
+            rec.alpha = Math.Clamp(sprite.alpha, 0f, 1f) * control.alpha;
+            widgetRecs[index] = rec;
+            sprite.panel = panelRecs[control.panel].panel;
+            sprite.finalAlpha = rec.alpha;
+            sprite.isVisible = rec.alpha > 0.001f;
+        }
+    }
+
+    /// <summary>The record of the control a highlight marks this pass, or -1.</summary>
+    private int MarkedRecord(UIHighlightTarget follows)
+    {
+        if (follows == UIHighlightTarget.Focus)
+            return FocusShown && selectedRec >= 0 && IsLiveControl(widgetRecs[selectedRec]) && IsReachable(widgetRecs[selectedRec]) ? selectedRec : -1;
+        if (hoveredRec < 0 || (hoveredRec == selectedRec && FocusShown)) return -1;
+        var hovered = widgetRecs[hoveredRec];
+        return hovered.widget.GetComponent<UIButton>() is not null && IsLiveControl(hovered) ? hoveredRec : -1;
+    }
+
+    /// <summary>A touch at the middle of the control would reach it: nothing that takes touches (a
+    /// dialog's backdrop) lies over it there.</summary>
+    private bool IsReachable(in WidgetRec rec)
+    {
+        var r = rec.widget.GetLocalRect();
+        var centre = Vector2.Transform(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), rec.toRoot);
+        var rr = rootRecs[panelRecs[rec.panel].root];
+        var top = HitTest(new Vector2((centre.X * rr.scale) + rr.halfWidth, (centre.Y * rr.scale) + rr.halfHeight));
+        var go = rec.widget.gameObject;
+        return top is null || ReferenceEquals(top, go) || top.transform.IsChildOf(go.transform);
+    }
+
+    /// <summary>Drawn in this pass and able to act: an enabled button or text field.</summary>
+    private static bool IsLiveControl(in WidgetRec rec)
+    {
+        if (!rec.widget.isVisible) return false;
+        var go = rec.widget.gameObject;
+        return go.GetComponent<UIButton>() is { } button ? button.isEnabled && button.isActiveAndEnabled : go.GetComponent<UIInput>() is { isActiveAndEnabled: true };
     }
 
     // ---- drawing -------------------------------------------------------------------------------
@@ -407,7 +492,9 @@ public sealed partial class UIModule
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
 
     /// <summary>The centre on screen (pixels, origin lower left) of each enabled button and text
-    /// field area in the last pass: where keyboard focus can go.</summary>
+    /// field area in the last pass that can be seen and reached: drawn (not faded out, not clipped
+    /// away), with its centre on the screen and not under anything that would take a touch there (a
+    /// dialog's backdrop). That is where keyboard focus can go.</summary>
     private void CollectButtonCenters(List<(GameObject go, Vector2 center)> into)
     {
         into.Clear();
@@ -420,11 +507,16 @@ public sealed partial class UIModule
                 ? button.isEnabled
                 : go.GetComponent<UIInput>() is { isActiveAndEnabled: true };
             if (!focusable) continue;
+            if (h.ownWidget >= 0 && !widgetRecs[h.ownWidget].widget.isVisible) continue;
             var p = panelRecs[h.panel];
             var rr = rootRecs[p.root];
             var centre = (h.a + h.b + h.c + h.d) / 4f;
             if (p.hasClip && !p.clip.Contains(centre)) continue;
-            into.Add((go, new Vector2((centre.X * rr.scale) + rr.halfWidth, (centre.Y * rr.scale) + rr.halfHeight)));
+            var onScreen = new Vector2((centre.X * rr.scale) + rr.halfWidth, (centre.Y * rr.scale) + rr.halfHeight);
+            if (onScreen.X < 0f || onScreen.Y < 0f || onScreen.X > collectedWidth || onScreen.Y > collectedHeight) continue;
+            var top = HitTest(onScreen);
+            if (top is not null && !ReferenceEquals(top, go) && !top.transform.IsChildOf(go.transform)) continue;
+            into.Add((go, onScreen));
         }
     }
 }

@@ -71,7 +71,8 @@ public static partial class GameParameters
     public static readonly RemoteValue<float> rockBearAttackMultiplier = new(0f, "rockBearAttackMultiplier") { Range = (0f, 10f) };
     public static readonly RemoteValue<float> tntBearAttackMultiplier = new(0f, "tntBearAttackMultiplier") { Range = (0f, 10f) };
     public static readonly RemoteValue<float> minSpeed = new(1f, "minSpeed") { Range = (0f, 50f) };
-    public static readonly RemoteValue<float> maxSpeed = new(3f, "maxSpeed") { Range = (0f, 50f) };
+    /// <summary>Top of the bears' extra speed over the truck; a remote value below <see cref="minSpeed"/> reads as minSpeed.</summary>
+    public static readonly RemoteValue<float> maxSpeed = new(3f, "maxSpeed") { Range = (0f, 50f), AtLeast = minSpeed };
     public static readonly RemoteValue<float> maxBearSpeed = new(9f, "maxBearSpeed") { Range = (0f, 50f) };
     public static readonly RemoteValue<float> maxBearSpeedShitty = new(6.5f, "maxBearSpeedShitty") { Range = (0f, 50f) };
     public static readonly RemoteValue<float> bearAvoidanceFailureProbability = new(0.75f, "bearAvoidanceFailureProbability") { Range = (0f, 1f) };

@@ -47,6 +47,10 @@ public sealed class RemoteValue<T> : IDisposable
         }
     }
 
+    /// <summary>A tunable this one never reads below: while its own value is smaller, every read gives
+    /// the floor's value instead (none: no floor).</summary>
+    public RemoteValue<T>? AtLeast { get; init; }
+
     public IReadOnlyList<string> SettingsPath => settingsPath;
 
     /// <summary>The first key, which is the remote key of a scalar.</summary>
@@ -59,6 +63,12 @@ public sealed class RemoteValue<T> : IDisposable
             if (EqualityComparer<T>.Default.Equals(currentValue, defaultValue) && FirebaseRemoteConfigService.Instance is not null)
             {
                 OnConfigChanged();
+            }
+
+            if (AtLeast is { } floor)
+            {
+                T least = floor.Value;
+                if (Comparer<T>.Default.Compare(currentValue, least) < 0) return least;
             }
 
             return currentValue;

@@ -70,10 +70,13 @@ public class SaveGame : Behaviour
     /// <summary>
     /// True: writes the snapshot of the run in progress. False: only marks it unused. The mark is
     /// cleared before the values are written and set after the last one, so a save that fails
-    /// half-way never leaves a mix of old and new values marked pending.
+    /// half-way never leaves a mix of old and new values marked pending. Coins still waiting on their
+    /// popup are credited first: whoever writes the run out (a quit, the background, a reload) saves
+    /// the store next, and the end of a run never cancels a credit.
     /// </summary>
     public void Save(bool saveToUse)
     {
+        CoinManager.CreditAllPending();
         try
         {
             KeychainPrefs.SetInt(useSavedParam, 0);

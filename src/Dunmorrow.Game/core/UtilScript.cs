@@ -46,19 +46,14 @@ public static class UtilScript
 
     public static void SaveLongPref(string key, long value) => Prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The preference (engine store) that marks this machine as a low-end one: 1 takes the
-    /// lighter paths (fewer pooled bears, a lower bear speed cap, no decorative effects).</summary>
-    public const string LowEndDevicePref = "LowEndDevice";
-
     /// <summary>
-    /// The low-end-device test: the player's quality option "LowEndDevice". A desktop is taken as a
-    /// capable machine until the player says otherwise, so the default is 0 (not low-end).
+    /// The low-end-device test: every device counts as low-end, so every caller takes its lighter path
+    /// (the final-approach speed cap of truck speed plus maxBearSpeedShitty, numBearPrefabsShitty pooled
+    /// bears, no marks limited to high-end devices, no decorative effects, the 0.05 s physics step).
+    /// The game's difficulty and pools are the same everywhere; how the world looks is the graphics
+    /// tier's choice (<see cref="World.QualitySet"/>), not this test's.
     /// </summary>
-    public static bool isShittyDevice()
-    {
-        var host = EngineHost.Current;
-        return host is not null && host.Prefs.GetInt(LowEndDevicePref, 0) == 1;
-    }
+    public static bool isShittyDevice() => true;
 
     /// <summary>Sets the layer of the object and all its descendants, depth first, parents first.</summary>
     public static void SetLayerRecursively(GameObject obj, int layer) => obj.SetLayerRecursively(layer);

@@ -132,9 +132,10 @@ public class BearShopButton : Behaviour
 
     /// <summary>
     /// The buy control. Short of gems: nothing is bought and the shop closes. Owned already: nothing.
-    /// Otherwise the gems are taken and only then is the outfit marked owned (a purchase whose spend did
-    /// not go through owns nothing); the event, the sound and the select control follow. Buying does
-    /// not choose the outfit.
+    /// Otherwise the gems are taken and only then is the outfit marked owned; the spend and the mark are
+    /// one unit: a spend that did not go through owns nothing, and a mark the storage refuses gives the
+    /// gems back (logged, nothing thrown at the button). The event, the sound and the select control
+    /// follow a purchase that went through. Buying does not choose the outfit.
     /// </summary>
     public void PurchaseBear()
     {
@@ -148,21 +149,18 @@ public class BearShopButton : Behaviour
         if (BearOutfits.IsOutfitPurchased(myOutfit)) return;
         var inventory = InventoryManager.instance;
         if (!IsAlive(inventory)) return;
-        int before = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Bucks);
+        string what = myOutfit.name.ToString();
+        if (!inventory!.TrySpend(InventoryManager.ComsumableType.Bucks, bearCost, "BearShopButton", what)) return;
         try
         {
-            inventory!.AddItemCount(InventoryManager.ComsumableType.Bucks, -bearCost, InventoryManager.TransactionType.Spent);
+            BearOutfits.PurchaseOutfit(myOutfit);
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "BearShopButton: while " + myOutfit.name + " was paid for");
-        }
-        if (InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Bucks) != before - bearCost)
-        {
-            Log.Error("BearShopButton: the gems for " + myOutfit.name + " were not taken; not bought");
+            Log.Exception(ex, "BearShopButton: while " + what + " was marked owned");
+            inventory.GiveBack(InventoryManager.ComsumableType.Bucks, bearCost, "BearShopButton", what);
             return;
         }
-        BearOutfits.PurchaseOutfit(myOutfit);
         KeychainPrefs.Save();
         FanClubController.CloudSaveInBackground();
         StatsTracking.logEvent("PurchaseBear", "outfit", myOutfit.name.ToString());

@@ -65,15 +65,27 @@ public partial class CoinManager : Behaviour
     public static void StartMultiplier(TimeSpan duration) => UtilScript.SaveLongPref(MultiExpiresKey, (utcNow() + duration).Ticks);
 
     /// <summary>
+    /// The coins an award of <paramref name="amt"/> credits: doubled and, while the video bonus runs,
+    /// multiplied. Worked out in 64 bits and held at the largest count, so a large award (or one with
+    /// the bonus) can never wrap round into a negative amount, which the inventory would take as a spend.
+    /// </summary>
+    public static int FinalAmount(int amt, bool bonus)
+    {
+        long total = (long)amt * 2;
+        if (bonus) total *= Math.Max(1, (int)GameParameters.videoCoinMultiplier);
+        return total >= int.MaxValue ? int.MaxValue : (int)total;
+    }
+
+    /// <summary>
     /// Awards coins won in play at a world position. Nothing for less than 1 coin. The amount is doubled
-    /// and, while the video bonus runs, multiplied; the popup and the effect go by the final amount.
+    /// and, while the video bonus runs, multiplied (<see cref="FinalAmount"/>); the popup and the effect go
+    /// by the final amount.
     /// </summary>
     public void DropCoinHelper(Vector3 pos, int amt, DropStyle dropStyle, float scale, AudioSource? audioSrc, float soundDelay)
     {
         if (amt < 1) return;
         NeighbourCalls.Record("CoinManager.DropCoinHelper", amt);
-        amt *= 2;
-        if (IsMultiplierRunning()) amt *= GameParameters.videoCoinMultiplier;
+        amt = FinalAmount(amt, IsMultiplierRunning());
 
         var lifetime = LifetimeStatsTracker.instance;
         if (EngineObject.IsAlive(lifetime)) lifetime!.IncrementEarnedCoins(amt);
@@ -116,14 +128,73 @@ public partial class CoinManager : Behaviour
         if (EngineObject.IsAlive(rate)) rate!.AddCoins(coins);
     }
 
-    /// <summary>Credits the coins once the popup has played (game time); a failure is logged and goes no further.</summary>
+    /// <summary>Credits the coins once the popup has played (game time); a failure is logged and goes no
+    /// further. Until then the credit is on record as pending, so a quit can credit it at once
+    /// (<see cref="CreditPendingNow"/>); a credit made that way is not made again here.</summary>
     public IEnumerator AddCoinsAfter(int amt, float wait)
     {
+        int ticket = HoldCredit(amt);
         while (wait > 0f)
         {
             yield return null;
             wait -= Time.deltaTime;
         }
+        if (!ReleaseCredit(ticket)) yield break;
+        Credit(amt);
+    }
+
+    /// <summary>
+    /// Credits every award still waiting for its popup, at once, in the order they were made. Everything
+    /// that saves the run or the store on the way out calls this first (the run snapshot, the quit), as
+    /// a pending credit is never cancelled: the popup showed the coins and the statistics counted them.
+    /// </summary>
+    public void CreditPendingNow()
+    {
+        while (pendingCredits.Count > 0)
+        {
+            var credit = pendingCredits[0];
+            pendingCredits.RemoveAt(0);
+            Credit(credit.coins);
+        }
+    }
+
+    /// <summary><see cref="CreditPendingNow"/> on the coin manager of the scene, when there is one.</summary>
+    public static void CreditAllPending()
+    {
+        var manager = instance;
+        if (EngineObject.IsAlive(manager)) manager!.CreditPendingNow();
+    }
+
+    // The host calls this before it saves the store for the last time, whichever way the game ends.
+    protected override void OnApplicationQuit() => CreditPendingNow();
+
+    private readonly record struct PendingCredit(int ticket, int coins);
+
+    /// <summary>Credits on their popup, oldest first; a plain list, reused, so an award allocates nothing here.</summary>
+    private readonly List<PendingCredit> pendingCredits = new();
+    private int nextTicket;
+
+    private int HoldCredit(int coins)
+    {
+        int ticket = ++nextTicket;
+        pendingCredits.Add(new PendingCredit(ticket, coins));
+        return ticket;
+    }
+
+    /// <summary>Takes the credit off the record; false when it was credited already.</summary>
+    private bool ReleaseCredit(int ticket)
+    {
+        for (int i = 0; i < pendingCredits.Count; i++)
+        {
+            if (pendingCredits[i].ticket != ticket) continue;
+            pendingCredits.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    private void Credit(int amt)
+    {
         try
         {
             AddCoins(amt);

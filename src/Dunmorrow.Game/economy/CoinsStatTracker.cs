@@ -52,7 +52,7 @@ public class CoinsStatTracker : Behaviour
         coinsAccumulated = 0;
     }
 
-    public void AddCoins(int count) => coinsAccumulated += count;
+    public void AddCoins(int count) => coinsAccumulated = LifetimeStatsTracker.AddHeld(coinsAccumulated, count);
 
     /// <summary>
     /// Adds the time since the measurement (re)started and, from three minutes on, sends

@@ -13,33 +13,44 @@ public partial class InventoryManager
     /// Grants one catalogue item (bought, or an achievement's reward): the run's batched writes are
     /// flushed first, then an equipable item becomes owned, a consumable item adds its two counts (and
     /// tells the missions), an upgrade item rises one level and stores that level's boost, any other
-    /// item becomes owned; the store is saved last.
+    /// item becomes owned; the store is saved last. A grant is all or nothing: when a step throws (the
+    /// storage refuses a write, say), what the earlier steps granted is taken back and the exception
+    /// goes on to the caller, which gives the price back.
     /// </summary>
     public void PurchaseItem(StoreItem item, PurchaseType purchaseType)
     {
         KeychainPrefs.ExitBatchMode();
-        if (item.isSimpleOffOn) KeychainPrefs.SetInt(item.productKey, 1);
-        switch (item)
+        var before = new GrantBefore(this, item);
+        try
         {
-            case EquipableItem:
-                KeychainPrefs.SetInt(item.productKey, 1);
-                break;
-            case ConsumableItem consumable:
-                AddItemCount(consumable.consumableType, consumable.numberOfConsumables, TransactionType.Earned);
-                AddItemCount(consumable.consumableType2, consumable.numberOfConsumables2, TransactionType.Earned);
-                TellMissionsBought(consumable.consumableType, consumable.numberOfConsumables);
-                TellMissionsBought(consumable.consumableType2, consumable.numberOfConsumables2);
-                break;
-            case UpgradeItem upgrade:
-                int level = AddItemCount(upgrade.upgradableType, 1);
-                if (level >= 1 && level <= upgrade.levelBoosts.Length) SaveNewUpgradeValue(upgrade.upgradableType, upgrade.levelBoosts[level - 1]);
-                else Log.Warning("InventoryManager: " + item.productKey + " has no boost for level " + level);
-                break;
-            default:
-                KeychainPrefs.SetInt(item.productKey, 1);
-                break;
+            if (item.isSimpleOffOn) KeychainPrefs.SetInt(item.productKey, 1);
+            switch (item)
+            {
+                case EquipableItem:
+                    KeychainPrefs.SetInt(item.productKey, 1);
+                    break;
+                case ConsumableItem consumable:
+                    AddItemCount(consumable.consumableType, consumable.numberOfConsumables, TransactionType.Earned);
+                    AddItemCount(consumable.consumableType2, consumable.numberOfConsumables2, TransactionType.Earned);
+                    TellMissionsBought(consumable.consumableType, consumable.numberOfConsumables);
+                    TellMissionsBought(consumable.consumableType2, consumable.numberOfConsumables2);
+                    break;
+                case UpgradeItem upgrade:
+                    int level = AddItemCount(upgrade.upgradableType, 1);
+                    if (level >= 1 && level <= upgrade.levelBoosts.Length) SaveNewUpgradeValue(upgrade.upgradableType, upgrade.levelBoosts[level - 1]);
+                    else Log.Warning("InventoryManager: " + item.productKey + " has no boost for level " + level);
+                    break;
+                default:
+                    KeychainPrefs.SetInt(item.productKey, 1);
+                    break;
+            }
+            KeychainPrefs.Save();
         }
-        KeychainPrefs.Save();
+        catch
+        {
+            before.Restore(this);
+            throw;
+        }
     }
 
     /// <summary>An achievement's reward: granted unless it is a one-time item the player owns already.</summary>

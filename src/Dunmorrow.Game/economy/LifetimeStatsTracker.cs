@@ -68,7 +68,8 @@ public class LifetimeStatsTracker : Behaviour
         initialLaunchTime = Time.realtimeSinceStartup;
     }
 
-    public void IncrementEarnedCoins(int amount) => earnedCoins += amount;
+    /// <summary>Counts coins earned, held at the largest count rather than wrapping round to a negative total.</summary>
+    public void IncrementEarnedCoins(int amount) => earnedCoins = AddHeld(earnedCoins, amount);
 
     public void IncrementEarnedRubies(int amount) => earnedRubies += amount;
 
@@ -130,5 +131,8 @@ public class LifetimeStatsTracker : Behaviour
         });
     }
 
-    private static void Add(string key, int amount) => KeychainPrefs.SetInt(key, unchecked(KeychainPrefs.GetInt(key, 0) + amount));
+    private static void Add(string key, int amount) => KeychainPrefs.SetInt(key, AddHeld(KeychainPrefs.GetInt(key, 0), amount));
+
+    /// <summary>A sum held to the 32-bit range.</summary>
+    internal static int AddHeld(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
 }

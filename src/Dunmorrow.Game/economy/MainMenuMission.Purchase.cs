@@ -9,7 +9,8 @@ public partial class MainMenuMission
     /// <summary>
     /// The buy button: with enough gems, asks (pausing the game) whether to complete the mission for
     /// its price; "YES" spends the gems and completes it, which on the game-over screen swaps the card
-    /// at once and elsewhere shows it finished until the next game over. Too few gems open nothing.
+    /// at once and elsewhere shows it finished until the next game over. Too few gems open nothing, and
+    /// a "YES" whose spend does not go through completes nothing.
     /// </summary>
     public void BuyClicked()
     {
@@ -40,8 +41,10 @@ public partial class MainMenuMission
             Log.Warning("MainMenuMission: no inventory to pay for the mission");
             return;
         }
+        // The balance may have dropped below the price while the question showed: a spend that did not
+        // go through leaves the mission as it is.
+        if (!inventory!.TrySpend(InventoryManager.ComsumableType.Bucks, price, "MainMenuMission", "mission " + MissionIndex)) return;
         PlaySound(BuySound);
-        inventory!.AddItemCount(InventoryManager.ComsumableType.Bucks, -price, InventoryManager.TransactionType.Spent);
         var manager = MissionManager.Singleton;
         if (IsAlive(manager)) manager!.RefreshSpecificMission(this);
         buyEnabled = false;

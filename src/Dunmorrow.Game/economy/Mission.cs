@@ -69,11 +69,14 @@ public class Mission : Behaviour
             if (progressKey is null || !ReferenceEquals(progressKeyName, n))
             {
                 progressKeyName = n;
-                progressKey = M_PREFIX + n + ProgressSuffix;
+                progressKey = ProgressKeyOf(n);
             }
             return progressKey;
         }
     }
+
+    /// <summary>The store key of the progress of the mission with that key.</summary>
+    public static string ProgressKeyOf(string missionKey) => M_PREFIX + missionKey + ProgressSuffix;
 
     public bool HasShownBanner => hasShownBanner;
 

@@ -58,7 +58,7 @@ public class RoundStatsTracker : Behaviour
         NeighbourCalls.Record("RoundStatsTracker.StartNewGame");
     }
 
-    public void IncrementEarnedCoins(int coinCount) => coinsCollected += coinCount;
+    public void IncrementEarnedCoins(int coinCount) => coinsCollected = LifetimeStatsTracker.AddHeld(coinsCollected, coinCount);
 
     public void IncrementEarnedRubies(int count) => rubiesCollected += count;
 

@@ -4,10 +4,11 @@ using Dunmorrow.Game.Core;
 namespace Dunmorrow.Game.Economy;
 
 /// <summary>
-/// The game's store. A purchase is one guarded step: it is refused, with nothing changed, when the
-/// balance does not cover the price; once the price is taken the grant always follows, and the store
-/// is written to disk once. A display that fails while it is told of the new balance is logged and
-/// neither undoes the spend nor skips the grant.
+/// The game's store. A purchase is one unit: it is refused, with nothing changed, when the balance
+/// does not cover the price or an upgrade is at its last level; once the price is taken the grant
+/// follows, and the store is written to disk once. A grant that fails takes back what it had granted
+/// and the price goes back, so the player is never charged for nothing. A display that fails while it
+/// is told of the new balance is logged and neither undoes the spend nor skips the grant.
 /// </summary>
 public class VersusStoreManager : StoreManager
 {
@@ -28,7 +29,16 @@ public class VersusStoreManager : StoreManager
         return KeychainPrefs.GetInt(storeItem.productKey, 0) > 0;
     }
 
-    public override bool canPurchase(StoreItem storeItem) => storeItem.isConsumable || !isOwned(storeItem);
+    /// <summary>A consumable, or an item not owned yet; never an upgrade at its last level.</summary>
+    public override bool canPurchase(StoreItem storeItem) => !AtLastLevel(storeItem) && (storeItem.isConsumable || !isOwned(storeItem));
+
+    /// <summary>An upgrade item with no level left to buy (its cost table brought up to date first).</summary>
+    private bool AtLastLevel(StoreItem storeItem)
+    {
+        if (storeItem is not UpgradeItem upgrade) return false;
+        UpdateCloudPrices(upgrade);
+        return upgrade.IsMaxed();
+    }
 
     public override bool isEquipped(StoreItem storeItem)
     {
@@ -37,7 +47,8 @@ public class VersusStoreManager : StoreManager
     }
 
     /// <summary>Takes the price in the item's currency, then grants the item. False when nothing was
-    /// bought: no inventory, or a balance short of the price.</summary>
+    /// bought: no inventory, an upgrade at its last level, a balance short of the price, a spend the
+    /// storage refused, or a grant that failed (its price then goes back).</summary>
     public override bool purchaseItem(StoreItem storeItem, InventoryManager.PurchaseType purchaseType)
     {
         var inventory = InventoryManager.instance;
@@ -46,10 +57,17 @@ public class VersusStoreManager : StoreManager
             Log.Error("StoreManager: no inventory; " + storeItem.productKey + " not bought");
             return false;
         }
+        if (AtLastLevel(storeItem))
+        {
+            Log.Warning("StoreManager: " + storeItem.productKey + " is at its last level; not bought");
+            return false;
+        }
+        int price = 0;
+        var currency = InventoryManager.ComsumableType.Coins;
         if (storeItem.usesInGameCurrency)
         {
-            int price = storeItem.GetCurrentPrice(this);
-            var currency = storeItem.GetCurrencyUsed();
+            price = storeItem.GetCurrentPrice(this);
+            currency = storeItem.GetCurrencyUsed();
             if (price > 0)
             {
                 int before = InventoryManager.GetConsumableCount(currency);
@@ -59,37 +77,33 @@ public class VersusStoreManager : StoreManager
                         + " and the player has " + before + "; not bought");
                     return false;
                 }
-                try
-                {
-                    inventory!.AddItemCount(currency, -price, InventoryManager.TransactionType.Spent);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "StoreManager: while " + storeItem.productKey + " was paid for");
-                }
-                // Whatever a listener did, the grant follows a spend that was booked, and only that.
-                if (InventoryManager.GetConsumableCount(currency) != before - price)
-                {
-                    Log.Error("StoreManager: the price of " + storeItem.productKey + " was not taken; not bought");
-                    return false;
-                }
+                if (!inventory!.TrySpend(currency, price, "StoreManager", storeItem.productKey)) return false;
             }
         }
-        Grant(inventory!, storeItem, purchaseType);
-        return true;
-    }
-
-    /// <summary>The inventory's grant ends with the one save; if it fails before that, the save is made here.</summary>
-    private static void Grant(InventoryManager inventory, StoreItem storeItem, InventoryManager.PurchaseType purchaseType)
-    {
         try
         {
-            inventory.PurchaseItem(storeItem, purchaseType);
+            inventory!.PurchaseItem(storeItem, purchaseType);
+            return true;
         }
         catch (Exception ex)
         {
+            // The grant took back its own part; the price follows it, and the refund is written.
             Log.Exception(ex, "StoreManager: while " + storeItem.productKey + " was granted");
+            inventory!.GiveBack(currency, price, "StoreManager", storeItem.productKey);
+            SaveAfterRefund();
+            return false;
+        }
+    }
+
+    private static void SaveAfterRefund()
+    {
+        try
+        {
             KeychainPrefs.Save();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "StoreManager: saving the store after a refund");
         }
     }
 

@@ -6,6 +6,7 @@ using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
+using HudPopup = Dunmorrow.Game.UI.Hud.HudPopup;
 
 namespace Dunmorrow.Game.Enemies;
 
@@ -460,14 +461,9 @@ public partial class Enemy
 
     /// <summary>
     /// One punch, from the attack clip's event. It hurts the truck only once some bear has been hit with
-    /// the mallet: until then a new player sees "TAP!" over the bear's head, and the sixteenth harmless
-    /// punch of one bear makes every later punch of every bear hurt.
+    /// the mallet: until then a new player sees "TAP!" over the bear's head on every punch, and the
+    /// sixteenth harmless punch of one bear makes every later punch of every bear hurt.
     /// </summary>
-    /// <summary>How long the "TAP!" hint stays up.</summary>
-    public const float TapHintSeconds = 3f;
-
-    private float tapHintShownUntil = float.NegativeInfinity;
-
     public void AttackFromAnimEvent()
     {
         if (thorZapped) return;
@@ -484,19 +480,24 @@ public partial class Enemy
             if (EngineObject.IsAlive(truck)) truck!.TakeDamage(damage);
             return;
         }
-        // One hint over a bear at a time: a hint per punch, each rising for its three seconds, piled up
-        // into an unreadable smear over the head.
-        if (KeychainPrefs.GetInt(LifetimeXpKey, 0) <= 4 && EngineObject.IsAlive(figure) && EngineObject.IsAlive(figure!.bearHeadLocater)
-            && Time.time >= tapHintShownUntil)
-        {
-            var hud = HudDisplay.instance;
-            if (EngineObject.IsAlive(hud))
-            {
-                hud!.ShowTapMePopup(figure.bearHeadLocater!.position, "TAP!");
-                tapHintShownUntil = Time.time + TapHintSeconds;
-            }
-        }
+        if (KeychainPrefs.GetInt(LifetimeXpKey, 0) <= 4 && EngineObject.IsAlive(figure) && EngineObject.IsAlive(figure!.bearHeadLocater))
+            ShowTapHint(figure.bearHeadLocater!.position);
         if (invulnerableHits > 14 && EngineObject.IsAlive(manager)) manager!.hasMalletedBear = true;
         invulnerableHits++;
+    }
+
+    /// <summary>The bear's "TAP!" hint and the message number it was shown as.</summary>
+    private HudPopup? tapHint;
+    private int tapHintMessage;
+
+    /// <summary>The hint of every punch replaces this bear's last one while that one still shows it: a
+    /// popup per punch, each rising for its three seconds, piled up into an unreadable smear.</summary>
+    private void ShowTapHint(Vector3 head)
+    {
+        var hud = HudDisplay.instance;
+        if (!EngineObject.IsAlive(hud)) return;
+        var previous = EngineObject.IsAlive(tapHint) && tapHint!.showing && tapHint.messages == tapHintMessage ? tapHint : null;
+        tapHint = hud!.ShowTapMePopup(head, "TAP!", previous);
+        if (tapHint is not null) tapHintMessage = tapHint.messages;
     }
 }

@@ -20,6 +20,9 @@ public class EnemyExtraBikeBear : EnemyCharacter
     /// <summary>The bear this rider was last put on (its parts and the rider's do not collide).</summary>
     private Enemy? ridden;
 
+    /// <summary>The riders this one does not collide with: those of the stack it was last put on.</summary>
+    private readonly List<EnemyExtraBikeBear> stackMates = new();
+
     protected override void DropCheck() { }
 
     /// <summary>Climbs onto the bike of <paramref name="bottomBear"/>'s bear, one level above the top of its stack.</summary>
@@ -46,11 +49,50 @@ public class EnemyExtraBikeBear : EnemyCharacter
         if (EngineObject.IsAlive(ridden) && !ReferenceEquals(ridden, bear)) ridden!.IgnoreRider(this, false);
         ridden = bear;
         if (EngineObject.IsAlive(bear)) bear!.IgnoreRider(this, true);
+        JoinStackOf(bear);
         enemyObject = bear;
         scratch.Clear();
         gameObject.GetComponentsInChildren(true, scratch);
         foreach (var c in scratch) c.enemyObject = bear;
         scratch.Clear();
+    }
+
+    /// <summary>
+    /// Riders of one stack never collide, also once one of them is knocked off: a tumbling rider falls
+    /// through the riders below it, and a contact between the two would swerve their bear and knock off
+    /// the next one, so one hit would strip the whole stack. They collide again once one of them rides
+    /// another bear.
+    /// </summary>
+    private void JoinStackOf(Enemy? bear)
+    {
+        bool alive = EngineObject.IsAlive(bear);
+        for (int i = stackMates.Count - 1; i >= 0; i--)
+        {
+            var mate = stackMates[i];
+            if (alive && EngineObject.IsAlive(mate) && ReferenceEquals(mate.ridden, bear)) continue;
+            stackMates.RemoveAt(i);
+            if (!EngineObject.IsAlive(mate)) continue;
+            mate.stackMates.Remove(this);
+            IgnoreMate(mate, false);
+        }
+        if (!alive) return;
+        foreach (var mate in bear!.bearStack)
+        {
+            if (!EngineObject.IsAlive(mate) || ReferenceEquals(mate, this) || stackMates.Contains(mate)) continue;
+            stackMates.Add(mate);
+            mate.stackMates.Add(this);
+            IgnoreMate(mate, true);
+        }
+    }
+
+    private void IgnoreMate(EnemyExtraBikeBear mate, bool ignore)
+    {
+        foreach (var mine in myColliders)
+        {
+            if (!EngineObject.IsAlive(mine)) continue;
+            foreach (var theirs in mate.myColliders)
+                if (EngineObject.IsAlive(theirs)) Physics.IgnoreCollision(mine, theirs, ignore);
+        }
     }
 
     private int LevelIn(Enemy? bear, EnemyCharacter bottomBear)

@@ -1,12 +1,19 @@
+using Dunmorrow.Engine;
 using Dunmorrow.Game.Economy;
+using Dunmorrow.Game.UI.Menus;
 
 namespace Dunmorrow.Game.Online;
 
 /// <summary>
 /// The cloud-save document's layout: which store key each short label stands for, and its type. The
-/// outer object holds scalar entries and ten groups; each group is a JSON object written into the outer
-/// one as text. Keys of the preference facade (KeychainPrefs) are listed here; the three groups that
-/// read the engine's preference store or a manager are built in code.
+/// outer object holds scalar entries and twelve groups; each group is a JSON object written into the
+/// outer one as text. Keys of the preference facade (KeychainPrefs) are listed here; the groups that
+/// read the engine's preference store, a manager or a catalogue are built in code.
+/// <para>Ten groups and their entries are the document every reader knows. Beside them the document
+/// carries everything else the player owns or has earned, so a restore loses nothing that was paid or
+/// played for: the other counts (nukes, repair kits, fences, oil barrels, ...) in "ownedGrenades", each
+/// mission's progress in "missionValues", and the groups "rotatingUpgrade" and "achievements". A reader
+/// that does not know an entry or a group ignores it.</para>
 /// </summary>
 public static class CloudSaveLayout
 {
@@ -27,10 +34,12 @@ public static class CloudSaveLayout
     public const string MissionValues = "missionValues";
     public const string OutfitValues = "outfitValues";
     public const string LifetimeValues = "lifetimeValues";
+    public const string RotatingUpgrade = "rotatingUpgrade";
+    public const string Achievements = "achievements";
 
     /// <summary>The groups in document order, which is also the order they are applied in.</summary>
     public static readonly string[] Groups =
-        [OwnedGrenades, GrenadeLevel, GrenadeUpgrades, PlayerUpgrades, HoneyUpgrades, CrateDrop, BossValues, MissionValues, OutfitValues, LifetimeValues];
+        [OwnedGrenades, GrenadeLevel, GrenadeUpgrades, PlayerUpgrades, HoneyUpgrades, CrateDrop, BossValues, MissionValues, OutfitValues, LifetimeValues, RotatingUpgrade, Achievements];
 
     /// <summary>The scalars written before the groups.</summary>
     public static readonly Entry[] OuterBeforeGroups =
@@ -92,13 +101,14 @@ public static class CloudSaveLayout
     /// <summary>The engine store's key of a "grenadeUpgrades" label ("Bomb_Level" -> "GrenadeUpgrade_Bomb_Level").</summary>
     public static string GrenadeUpgradeKey(string label) => "GrenadeUpgrade_" + label;
 
+    /// <summary>The weapon counts and unlocks every reader knows; declared before the table that uses it.</summary>
+    private static readonly string[] ListedOwned =
+        ["Bombs", "Darts", "FlameBale", "Grenades", "Haybale", "Molotovs", "NinjaStar", "Plunger", "TNTs", "Wrenches", "UnlockDarts", "UnlockPlunger"];
+
     /// <summary>The plain groups: every entry a KeychainPrefs key of its own.</summary>
     public static readonly IReadOnlyDictionary<string, Entry[]> PlainGroups = new Dictionary<string, Entry[]>
     {
-        [OwnedGrenades] =
-        [
-            .. Same(Int, "Bombs", "Darts", "FlameBale", "Grenades", "Haybale", "Molotovs", "NinjaStar", "Plunger", "TNTs", "Wrenches", "UnlockDarts", "UnlockPlunger"),
-        ],
+        [OwnedGrenades] = [.. Same(Int, ListedOwned), .. Same(Int, OtherCounts())],
         [GrenadeLevel] = BuildGrenadeLevel(),
         [CrateDrop] =
         [
@@ -175,6 +185,62 @@ public static class CloudSaveLayout
             new("Goods", "LifetimeStatsTracker_GoodsPurchased", Int),
         ],
     };
+
+    /// <summary>Every count of the inventory that neither the outer scalars (the three currencies) nor the
+    /// listed weapons carry, in the inventory's order: "Spins", "Resurrects", "Nukes", "Mallets",
+    /// "RepairKits", "ElecFence", "OilBarrel", "BossNuke", "MedicalKits".</summary>
+    private static string[] OtherCounts()
+    {
+        var names = new List<string>();
+        foreach (var kind in Enum.GetValues<InventoryManager.ComsumableType>())
+        {
+            if (kind is InventoryManager.ComsumableType.None or InventoryManager.ComsumableType.Coins
+                or InventoryManager.ComsumableType.Bucks or InventoryManager.ComsumableType.Honey) continue;
+            string key = InventoryManager.GetStorageKey(kind);
+            if (Array.IndexOf(ListedOwned, key) < 0) names.Add(key);
+        }
+        return names.ToArray();
+    }
+
+    /// <summary>The rotating upgrade's state, in the engine's store: its purchase count and its three bonuses.</summary>
+    public static readonly Entry[] RotatingEntries =
+    [
+        new(RotatingUpgradeUIDisplay.PurchaseCountKey, RotatingUpgradeUIDisplay.PurchaseCountKey, Int),
+        .. Array.ConvertAll(new[] { 0, 1, 2 }, i => new Entry(RotatingUpgradeUIDisplay.BonusKey(i), RotatingUpgradeUIDisplay.BonusKey(i), Float)),
+    ];
+
+    /// <summary>The stored progress of every mission of the catalogue (an extra of "missionValues"),
+    /// labelled with its key; none without the catalogue.</summary>
+    public static List<Entry> MissionProgress()
+    {
+        var entries = new List<Entry>();
+        var catalogue = Resources.Load<GameObject>(MissionManager.CataloguePath);
+        if (!EngineObject.IsAlive(catalogue)) return entries;
+        var root = catalogue!.transform;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            string key = Mission.ProgressKeyOf(root.GetChild(i).name);
+            if (!entries.Exists(e => e.Key == key)) entries.Add(new Entry(key, key, Int));
+        }
+        return entries;
+    }
+
+    /// <summary>The three keys of every achievement of the catalogue, labelled with the key: its progress
+    /// in per cent, the events counted and the per cent last reported. Without them a restore would put
+    /// a completed achievement back to 0, and it would pay its reward again.</summary>
+    public static List<Entry> AchievementProgress()
+    {
+        var entries = new List<Entry>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in Resources.LoadAll<Achievement>(AchievementsManager.Folder))
+        {
+            if (a is null || a.code.Length == 0 || !seen.Add(a.code)) continue;
+            entries.Add(new Entry(a.code, a.code, Float));
+            entries.Add(new Entry(a.code + AchievementsManager.countSuffix, a.code + AchievementsManager.countSuffix, Int));
+            entries.Add(new Entry(a.code + AchievementsManager.reportStateSuffix, a.code + AchievementsManager.reportStateSuffix, Int));
+        }
+        return entries;
+    }
 
     private static Entry[] BuildGrenadeLevel()
     {

@@ -171,6 +171,8 @@ public partial class FanClubController
             _fancode = reply.fancode;
             KeychainPrefs.SetString(_FAN_CODE_SAVE_KEY, _fancode);
         }
+        // Issued once, with the fan code: without it this device could no longer save as the guest.
+        if (!string.IsNullOrEmpty(reply.device_secret)) StoreDeviceSecret(reply.device_secret);
         else if (_fancode.Length == 0 && IsClubDialogEnabled())
         {
             ShowBox("Error", "Unable to obtain fan code, please try again later", "Ok");

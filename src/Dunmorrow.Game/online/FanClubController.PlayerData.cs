@@ -6,8 +6,8 @@ using Dunmorrow.Game.Weapons;
 namespace Dunmorrow.Game.Online;
 
 /// <summary>
-/// The cloud-save document out of the stores: a flat JSON object of scalar entries and ten groups,
-/// each group a JSON object stored in the outer one as text. A scalar is written only when its key
+/// The cloud-save document out of the stores: a flat JSON object of scalar entries and groups, each
+/// group a JSON object stored in the outer one as text. A scalar is written only when its key
 /// exists; the groups are always written, as "{}" when they hold nothing.
 /// </summary>
 public partial class FanClubController
@@ -59,11 +59,26 @@ public partial class FanClubController
             case CloudSaveLayout.HoneyUpgrades:
                 AddHoneyUpgrades(dict);
                 break;
+            case CloudSaveLayout.RotatingUpgrade:
+                foreach (var e in CloudSaveLayout.RotatingEntries) TryAddPrefsValue(dict, e);
+                break;
+            case CloudSaveLayout.Achievements:
+                foreach (var e in CloudSaveLayout.AchievementProgress()) TryAddKeyValue(dict, e.Key, e.Type, e.Label);
+                break;
             default:
                 foreach (var e in CloudSaveLayout.PlainGroups[group]) TryAddKeyValue(dict, e.Key, e.Type, e.Label);
+                if (group == CloudSaveLayout.MissionValues)
+                    foreach (var e in CloudSaveLayout.MissionProgress()) TryAddKeyValue(dict, e.Key, e.Type, e.Label);
                 break;
         }
         return dict;
+    }
+
+    /// <summary>An entry of the engine's preference store, added when its key exists.</summary>
+    private static void TryAddPrefsValue(Dictionary<string, object?> dict, CloudSaveLayout.Entry e)
+    {
+        if (!Prefs.HasKey(e.Key)) return;
+        dict[e.Label] = e.Type == CloudSaveLayout.Float ? Prefs.GetFloat(e.Key) : Prefs.GetInt(e.Key);
     }
 
     /// <summary>Level and unlock flag of every weapon the upgrade manager lists (1 when never stored);

@@ -43,8 +43,16 @@ public partial class FanClubController
                 case CloudSaveLayout.HoneyUpgrades:
                     PlanHoneyUpgrades(steps, group);
                     break;
+                case CloudSaveLayout.RotatingUpgrade:
+                    PlanRotatingUpgrade(steps, group);
+                    break;
+                case CloudSaveLayout.Achievements:
+                    foreach (var e in CloudSaveLayout.AchievementProgress()) AddStep(steps, PlanKeychainWrite(group, e.Key, e.Type, e.Label));
+                    break;
                 default:
                     foreach (var e in CloudSaveLayout.PlainGroups[name]) AddStep(steps, PlanKeychainWrite(group, e.Key, e.Type, e.Label));
+                    if (name == CloudSaveLayout.MissionValues)
+                        foreach (var e in CloudSaveLayout.MissionProgress()) AddStep(steps, PlanKeychainWrite(group, e.Key, e.Type, e.Label));
                     break;
             }
         }
@@ -173,6 +181,32 @@ public partial class FanClubController
         {
             Prefs.Save();
             if (EngineObject.IsAlive(HoneyUpgradeManager.instance)) HoneyUpgradeManager.instance!.LoadUpgradeLevels();
+        }));
+    }
+
+    /// <summary>The rotating upgrade's count and bonuses into the engine's store; then every display reads them again.</summary>
+    private static void PlanRotatingUpgrade(List<Action> steps, Dictionary<string, object?> group)
+    {
+        foreach (var e in CloudSaveLayout.RotatingEntries)
+        {
+            if (!group.TryGetValue(e.Label, out var value)) continue;
+            if (!TryConvert(value, e.Type, out var converted, out var problem))
+            {
+                WarnSkipped(e.Key, e.Label, problem);
+                continue;
+            }
+            string key = e.Key;
+            string label = e.Label;
+            steps.Add(() => Store(key, label, () =>
+            {
+                if (converted is float f) Prefs.SetFloat(key, f);
+                else Prefs.SetInt(key, (int)converted);
+            }));
+        }
+        steps.Add(static () => AfterGroup("rotatingUpgrade", static () =>
+        {
+            Prefs.Save();
+            RotatingUpgradeUIDisplay.RefreshAllInstances();
         }));
     }
 

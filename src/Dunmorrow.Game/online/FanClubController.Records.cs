@@ -48,7 +48,8 @@ public partial class FanClubController
         public string? action;
     }
 
-    /// <summary>Reply of both saves.</summary>
+    /// <summary>Reply of both saves. <c>device_secret</c> comes once, with a new fan code (or when an
+    /// account made before there were secrets is claimed).</summary>
     public sealed class SaveResponse
     {
         public string? message;
@@ -57,6 +58,7 @@ public partial class FanClubController
         public string? token;
         public string? updated_at;
         public string? error;
+        public string? device_secret;
     }
 
     /// <summary>Reply of the restore.</summary>

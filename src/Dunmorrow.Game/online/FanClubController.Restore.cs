@@ -10,7 +10,8 @@ namespace Dunmorrow.Game.Online;
 /// The restore by PIN: the server's copy of the progress replaces the local one. The reply and the
 /// whole document are checked before anything is cleared, so a refused, empty, broken, cut-off or
 /// late reply leaves every coin where it was; only a document that passed is applied, and only then
-/// does the player read "Restore Successful".
+/// does the player read "Restore Successful". The clear keeps the few keys that record what already
+/// happened on this device (<see cref="KeptAcrossRestore"/>).
 /// </summary>
 public partial class FanClubController
 {
@@ -22,6 +23,19 @@ public partial class FanClubController
 
     private static readonly InventoryManager.ComsumableType[] RestoredCounters =
         [InventoryManager.ComsumableType.Coins, InventoryManager.ComsumableType.Bucks, InventoryManager.ComsumableType.Honey];
+
+    /// <summary>
+    /// The keys the restore's clear keeps: the first-run grant (under the platform's key, and the bare
+    /// key a start without a platform name uses) and the one-off power-up refund have run on this
+    /// device already. Cleared, the next launch would hand out the 100 starting TNTs again, and the
+    /// next play would refund (take away) the nukes, fences, mallets and repair kits just restored.
+    /// </summary>
+    public static string[] KeptAcrossRestore() =>
+    [
+        InventoryManager.FirstRunKeyPrefix + GamePlatform.app_platform,
+        InventoryManager.FirstRunKeyPrefix,
+        UnifiedRefundDialog.PowerupRefundDoneKey,
+    ];
 
     /// <summary>GET "/guest/save" with the PIN exactly as entered.</summary>
     public Task RestoreSave(string pin)
@@ -53,7 +67,9 @@ public partial class FanClubController
 
         string keptFanCode = _fancode;
         accountGeneration++;
+        var kept = ReadKept();
         KeychainPrefs.DeleteAll();
+        foreach (var (key, value) in kept) KeychainPrefs.SetInt(key, value);
         KeychainPrefs.Save();
         // The clear took the stored token and name with it; the fields follow the stores.
         _token = "";
@@ -76,6 +92,14 @@ public partial class FanClubController
         KeychainPrefs.Save();
         ShowRestoredProgress();
         ShowBox(RestoredTitle, RestoredBody, "Ok");
+    }
+
+    private static List<(string Key, int Value)> ReadKept()
+    {
+        var kept = new List<(string, int)>();
+        foreach (var key in KeptAcrossRestore())
+            if (KeychainPrefs.HasKey(key) && !kept.Exists(k => k.Item1 == key)) kept.Add((key, KeychainPrefs.GetInt(key, 0)));
+        return kept;
     }
 
     /// <summary>The missions, the currency counters and every registered counter show the restored
@@ -102,6 +126,9 @@ public partial class FanClubController
             if (!EngineObject.IsAlive(inventory)) return;
             inventoryListeners = inventory!.inventoryListeners;
             foreach (var kind in RestoredCounters) TellListeners(inventoryListeners, kind);
+            // Then every other count the document carries (the weapon buttons' ammunition, say).
+            foreach (var kind in inventoryListeners.Keys.ToArray())
+                if (Array.IndexOf(RestoredCounters, kind) < 0) TellListeners(inventoryListeners, kind);
         });
     }
 

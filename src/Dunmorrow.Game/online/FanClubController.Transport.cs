@@ -111,7 +111,8 @@ public partial class FanClubController
     }
 
     /// <summary>Steps 1 to 3 of a request: the body in the plain-record codec as UTF-8, then the headers in
-    /// their order, the real-time time-out and the reply cap.</summary>
+    /// their order (a guest save by fan code adds the device secret last), the real-time time-out and
+    /// the reply cap.</summary>
     internal WebRequest BuildRequest(FanClubRequest kind, string url, string method, string path, object? body)
     {
         string? json = body is null ? null : FanClubJson.Write(body);
@@ -121,6 +122,9 @@ public partial class FanClubController
         request.SetRequestHeader("Accept", WebRequest.JsonContentType);
         request.SetRequestHeader("X-Bundle-Id", bundleID);
         if (SendsAuthorization(kind)) request.SetRequestHeader("Authorization", "Bearer " + _token);
+        // A guest save that names the fan code proves the account is this device's.
+        if (kind == FanClubRequest.GuestSave && body is SavePayloadWithFanCode && StoredDeviceSecret() is { Length: > 0 } secret)
+            request.SetRequestHeader(DeviceSecretHeader, secret);
         request.timeout = RequestTimeout;
         request.maxBodyBytes = MaxReplyBytes;
         return request;

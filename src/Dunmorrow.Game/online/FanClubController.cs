@@ -10,9 +10,10 @@ namespace Dunmorrow.Game.Online;
 /// source, cancelled when the component is destroyed or the application quits, and none of them
 /// ever throws to its caller: each ends in its success, failure or unexpected-error branch.
 /// <para>
-/// The member token lives in the platform's protected storage (on the desktop a file only the user
-/// can read, in the data folder), never in the preference file; a token an earlier installation left
-/// in the preferences is moved there once, when the component is created.
+/// The member token and the device secret of the guest account live in the platform's protected
+/// storage (on the desktop a file only the user can read, in the data folder), never in the
+/// preference file; a token an earlier installation left in the preferences is moved there once,
+/// when the component is created.
 /// </para>
 /// </summary>
 public partial class FanClubController : Behaviour
@@ -25,6 +26,7 @@ public partial class FanClubController : Behaviour
     public const string _SESSION_ROUTE = "/stats/session";
     public const string _FAN_CODE_SAVE_KEY = "FAN_CODE";
     public const string _FAN_TOKEN_SAVE_KEY = "FAN_TOKEN";
+    public const string _FAN_DEVICE_SECRET_SAVE_KEY = "FAN_DEVICE_SECRET";
     public const string _FAN_NAME_SAVE_KEY = "FAN_NAME";
     public const string _LAST_SYNC_DATE_SAVE_KEY = "LAST_SYNC_DATE";
 

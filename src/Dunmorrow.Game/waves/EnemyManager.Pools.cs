@@ -26,11 +26,15 @@ public partial class EnemyManager
     /// <summary>
     /// Builds the pools for a world: every bear under the manager is destroyed (those in play too), then
     /// the regular bears, the two crate bears and the throw bears are made from their templates and,
-    /// at the end of the frame, sorted into their pools in their pooled state.
+    /// once the destroyed ones are gone, sorted into their pools in their pooled state.
     /// </summary>
     public void LoadBearsByWorldType(string variantName)
     {
-        foreach (var bear in GetComponentsInChildren<Enemy>(true)) bear.SafeDestroy();
+        var old = GetComponentsInChildren<Enemy>(true);
+        foreach (var bear in old) bear.SafeDestroy();
+        // Nothing may spawn a bear that is on its way out; the pools fill again with the sort.
+        enemiesAvail.Clear();
+        crateBearsAvailable.Clear();
 
         var regular = Resources.Load<GameObject>(RegularBearPath);
         if (regular is not null && regular.GetComponentInChildren<EnemyBikeSwitcher>(true) is not null)
@@ -71,7 +75,7 @@ public partial class EnemyManager
 
         enemiesUsed.Clear();
         ChooseBearSkin();
-        StartRoutine(SortBearsAtEndOfFrame());
+        StartRoutine(SortBearsOnceDestroyed(waitForDestroys: old.Length > 0));
     }
 
     /// <summary>A copy of a bear template under the manager, out of sight; none when the template has no bear.</summary>
@@ -87,10 +91,16 @@ public partial class EnemyManager
         return bear;
     }
 
-    /// <summary>Once the destroyed bears are gone, every bear under the manager goes into its pool.</summary>
-    private IEnumerator SortBearsAtEndOfFrame()
+    /// <summary>
+    /// At the end of the frame, once the destroyed bears are gone, every bear under the manager goes into
+    /// its pool. Destroyed objects leave the hierarchy after the end-of-frame routines of the frame they
+    /// were destroyed in (a menu's tap rebuilds from inside a frame), so after a rebuild that destroyed
+    /// bears the sort waits for the next frame.
+    /// </summary>
+    private IEnumerator SortBearsOnceDestroyed(bool waitForDestroys)
     {
         yield return WaitForEndOfFrame.Instance;
+        if (waitForDestroys) yield return null;
         try
         {
             SafeInitializeCollections();
@@ -155,7 +165,8 @@ public partial class EnemyManager
         }
     }
 
-    /// <summary>The world-select panel's rebuild: finishes once a regular bear of the new world is free.</summary>
+    /// <summary>The world-select panel's rebuild: finishes once a regular bear of the new world is free
+    /// (the pools are empty from the rebuild until the new bears are sorted in).</summary>
     public IEnumerator LoadBearsByWorldAndWait(string worldName)
     {
         LoadBearsByWorldType(worldName);

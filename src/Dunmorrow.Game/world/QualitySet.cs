@@ -6,8 +6,10 @@ namespace Dunmorrow.Game.World;
 
 /// <summary>
 /// The graphics tier, High or Low. The player's stored choice ("QualSet") decides; without one a
-/// low-end device, or on this desktop a GPU that is a software rasteriser, starts on Low; a GPU on
-/// the remote blacklist ("BLGPU") always drops to Low. High shows the post-effect camera and fog;
+/// machine whose GPU is a software rasteriser starts on Low and any other on High; a GPU on the
+/// remote blacklist ("BLGPU") always drops to Low. The tier follows the graphics device only: the
+/// low-end-device test, which answers yes everywhere, sets the game's lighter paths of play, not its
+/// look. High shows the post-effect camera and fog;
 /// Low shows the plain camera, no fog, and hides the objects marked for it. Full-screen dialogs
 /// switch every 3D camera off behind them (<see cref="SetRenderNull"/>) and re-apply the tier when
 /// they close (<see cref="ResetQuality"/>).
@@ -118,13 +120,11 @@ public partial class QualitySet : Behaviour
         }
     }
 
-    /// <summary>The low-end test, and on this desktop a software rasteriser: frames drawn on the
-    /// processor cost many times what they do on a GPU, so such a machine starts on Low.</summary>
+    /// <summary>The device rule of the tier: a software rasteriser draws frames on the processor at many
+    /// times the cost of a GPU, so such a machine starts on Low.</summary>
     public bool IsLowEndDevice()
     {
-        if (UtilScript.isShittyDevice()) lowEndReason = "the low-end device test";
-        else if (GraphicsDevice.isSoftwareRenderer) lowEndReason = "the software renderer " + GraphicsDevice.name;
-        else lowEndReason = "";
+        lowEndReason = GraphicsDevice.isSoftwareRenderer ? "the software renderer " + GraphicsDevice.name : "";
         return lowEndReason.Length > 0;
     }
 

@@ -81,6 +81,55 @@ public sealed class ClubFlowTests : IDisposable
         Assert.Equal(requests, server.Faults.Seen.Count);
     }
 
+    [Fact]
+    public void The_device_secret_comes_with_the_fan_code_stays_beside_the_token_and_wins_the_link_over_a_stranger()
+    {
+        var d = Device();
+        d.Until(() => Stored(FanClubController._FAN_CODE_SAVE_KEY).Length > 0);
+        string code = d.Client._fancode;
+        string secret = FanClubController.StoredDeviceSecret();
+        Assert.NotEqual("", secret);
+        KeychainPrefs.Save();
+        Assert.Contains(secret, File.ReadAllText(Path.Combine(d.Host.DataFolder, CredentialStore.FileName)));
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(d.Host.DataFolder, PreferenceStore.FileName)));
+        Assert.False(Assert.Single(Seen("POST", "/guest/save")).Headers.ContainsKey(FanClubController.DeviceSecretHeader));
+
+        // A stranger who knows the fan code saves first after the link: refused, and no token.
+        ClientRig.Off(() => server.Admin("/link", new { fancode = code, name = "Bo" }));
+        var (status, reply) = ClientRig.Off(() => server.GuestSave(code, null, "{\"Coins\":0}"));
+        Assert.Equal(403, status);
+        Assert.False(reply.TryGetProperty("token", out _));
+
+        // The player's own save proves the device and makes the player the member.
+        d.Await(d.Client.CloudSave());
+        Assert.Equal(secret, Seen("POST", "/guest/save").Last().Headers[FanClubController.DeviceSecretHeader]);
+        Assert.True(FanClubController.IsFanClubMember());
+        Assert.Equal("Welcome Bo!", d.Dialog.welcomeLabel!.text);
+        Assert.DoesNotContain(d.Log.Entries.Select(e => e.Message), l => l.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_device_from_before_device_secrets_claims_its_account_at_its_next_start()
+    {
+        string code = ClientRig.Off(() => server.NewGuest("{\"Coins\":3}"));
+        server.ForgetDeviceSecret(code);
+        var d = Device(() =>
+        {
+            KeychainPrefs.SetString(FanClubController._FAN_CODE_SAVE_KEY, code);
+            KeychainPrefs.SetInt("Coins", 30);
+        });
+        d.Until(() => FanClubController.StoredDeviceSecret().Length > 0);
+        Assert.Equal(code, d.Client._fancode);
+        Assert.Contains("\"Coins\":30", server.Database.FindAccount(code)!.SaveDocument);
+
+        // From now on the fan code alone writes nothing; the device goes on saving.
+        Assert.Equal(403, ClientRig.Off(() => server.GuestSave(code, null, "{\"Coins\":0}")).Status);
+        KeychainPrefs.SetInt("Coins", 31);
+        d.Await(d.Client.CloudSave());
+        Assert.Contains("\"Coins\":31", server.Database.FindAccount(code)!.SaveDocument);
+        Assert.Empty(d.Boxes.Shown);
+    }
+
     /// <summary>Device A's progress on the server; device B starts with its own, and its own fan code.</summary>
     private (string OwnerCode, string Pin) OwnerAndDevice(out ClubRig deviceB)
     {
@@ -134,6 +183,80 @@ public sealed class ClubFlowTests : IDisposable
         // The restore went out as the Part's GET with the PIN, and the PIN is in no log line.
         Assert.Contains("\"pin\":\"" + pin + "\"", Seen("GET", "/guest/save").Single().Body);
         Assert.DoesNotContain(b.Log.Entries.Select(e => e.Message), l => l.Contains(pin, StringComparison.Ordinal));
+    }
+
+    /// <summary>Gives every currency and count, every store, weapon, honey and rotating upgrade and every
+    /// achievement a value of its own, and returns them by key (ints, floats).</summary>
+    private static Dictionary<string, object> OwnEverything()
+    {
+        var owned = new Dictionary<string, object>(StringComparer.Ordinal);
+        int n = 10;
+        foreach (var kind in Enum.GetValues<InventoryManager.ComsumableType>())
+            if (kind != InventoryManager.ComsumableType.None) owned[kind.ToString()] = n++;
+        foreach (var upgrade in Enum.GetValues<InventoryManager.UpgradeableType>())
+        {
+            owned[upgrade.ToString()] = n++;
+            owned[upgrade + "Value"] = n++ + 0.5f;
+        }
+        foreach (var w in new[] { "Bomb", "TNT", "Molotov" })
+        {
+            owned["GrenadeUpgrade." + w + ".Level"] = n++;
+            owned["GrenadeUpgrade." + w + ".LevelKills"] = n++;
+        }
+        foreach (var kind in new[] { "BaseHP", "GlobalDamage", "ReloadSpeed", "CoinGain" }) owned["HoneyUpgrade_" + kind + "_Level"] = n++;
+        owned[RotatingUpgradeUIDisplay.PurchaseCountKey] = 7;
+        for (int i = 0; i < RotatingUpgradeUIDisplay.TypeCount; i++) owned[RotatingUpgradeUIDisplay.BonusKey(i)] = 0.25f * (i + 1);
+        foreach (var a in Dunmorrow.Game.Content.Data.AchievementCatalogue.Entries)
+        {
+            owned[a.Code] = 100f;                                                            // completed, its reward paid
+            owned[a.Code + Dunmorrow.Game.UI.Menus.AchievementsManager.countSuffix] = a.Target;
+            owned[a.Code + Dunmorrow.Game.UI.Menus.AchievementsManager.reportStateSuffix] = 100;
+        }
+        foreach (var (key, value) in owned)
+        {
+            if (value is float f) KeychainPrefs.SetFloat(key, f);
+            else KeychainPrefs.SetInt(key, (int)value);
+        }
+        return owned;
+    }
+
+    [Fact]
+    public void A_pin_restore_brings_back_every_count_upgrade_and_achievement_and_keeps_what_ran_on_this_device()
+    {
+        Dictionary<string, object> owned = null!;
+        var a = Device(() => owned = OwnEverything());
+        a.Until(() => a.Client._fancode.Length > 0);
+        string owner = a.Client._fancode;
+        a.Await(a.Client.CloudSave());
+        string pin = ClientRig.Off(() => server.IssuePin(owner));
+
+        // The second device made its first-run grant and its one-off power-up refund long ago.
+        var b = Device(() =>
+        {
+            KeychainPrefs.SetInt(Dunmorrow.Game.UI.Menus.UnifiedRefundDialog.PowerupRefundDoneKey, 1);
+            KeychainPrefs.SetInt("RepairKits", 2);
+        });
+        b.Until(() => b.Client._fancode.Length > 0);
+        var kits = new GameObject("KitsCounter", b.CoinCounter.transform.parent);
+        kits.AddComponent<UILabel>();
+        var kitsCounter = kits.AddComponent<InventoryLabel>();
+        kitsCounter.consumableType = InventoryManager.ComsumableType.RepairKits;
+        b.Frames(2);
+        Assert.Equal("2", kitsCounter.lbl!.text);
+
+        b.Await(b.Client.RestoreSave(pin));
+        Assert.Equal(FanClubController.RestoredTitle, Assert.Single(b.Boxes.Shown).Title);
+        var wrong = new List<string>();
+        foreach (var (key, value) in owned)
+        {
+            object got = value is float ? KeychainPrefs.GetFloat(key, -1f) : (object)KeychainPrefs.GetInt(key, -1);
+            if (!got.Equals(value)) wrong.Add(key + ": " + got + " instead of " + value);
+        }
+        Assert.Empty(wrong);
+        Assert.Equal(owned["RepairKits"].ToString(), kitsCounter.lbl.text);   // every counter shows its restored count
+        // This device's history stays: no second 100 TNTs at the next launch, no refund of the restored power-ups.
+        Assert.Equal(1, KeychainPrefs.GetInt(InventoryManager.FirstRunKeyPrefix + GamePlatform.app_platform, 0));
+        Assert.Equal(1, KeychainPrefs.GetInt(Dunmorrow.Game.UI.Menus.UnifiedRefundDialog.PowerupRefundDoneKey, 0));
     }
 
     private void AssertUnchanged(ClubRig b, string code)

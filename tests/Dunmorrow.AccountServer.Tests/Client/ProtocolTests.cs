@@ -34,7 +34,10 @@ public sealed class ProtocolTests : IClassFixture<ServerFixture>, IDisposable
         Assert.Matches("^[A-Z2-9]{8}$", first.fancode);
         Assert.Null(first.token);
         Assert.NotNull(first.updated_at);
+        Assert.False(string.IsNullOrEmpty(first.device_secret));
         string code = first.fancode!;
+        // Kept as the guest save's own apply step keeps it; the next save by fan code carries it.
+        StoreDeviceSecret(first.device_secret!);
 
         ClientRig.Off(() => server.Admin("/link", new { fancode = code, name = "Bo" }));
         var linked = GuestSave(new SavePayloadWithFanCode { data = new SaveDataPayload { save = "{\"Coins\":2}" }, fancode = code });

@@ -49,6 +49,20 @@ public sealed class RequestShapeTests : IClassFixture<ServerFixture>, IDisposabl
         Assert.Equal(MaxReplyBytes, request.maxBodyBytes);
     }
 
+    [Theory]
+    [InlineData(FanClubRequest.GuestSave, true, true)]      // a guest save naming the fan code proves the device
+    [InlineData(FanClubRequest.GuestSave, false, false)]    // the first save has no code to prove
+    [InlineData(FanClubRequest.Restore, true, false)]       // the PIN is the proof there
+    [InlineData(FanClubRequest.SessionReport, true, false)]
+    public void Only_the_guest_save_by_fan_code_carries_the_device_secret(FanClubRequest kind, bool withFanCode, bool carries)
+    {
+        StoreDeviceSecret("device-secret-0123456789");
+        object body = withFanCode ? new SavePayloadWithFanCode { fancode = "ABCDEFGH" } : new SavePayload();
+        var request = rig.Client.BuildRequest(kind, URL!, WebRequest.MethodPost, "/x", body);
+        Assert.Equal(carries ? "device-secret-0123456789" : null, request.GetRequestHeader(DeviceSecretHeader));
+        if (carries) Assert.Equal(DeviceSecretHeader, request.RequestHeaders.Last().Key);
+    }
+
     [Fact]
     public void The_plain_record_codec_writes_every_field_in_order_and_reads_only_what_is_there()
     {

@@ -26,19 +26,22 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.Matches("^[A-HJ-NP-Z2-9]{8}$", code);
         Assert.Null(Field(first, "token"));
         Assert.NotNull(Field(first, "updated_at"));
+        string secret = Field(first, "device_secret")!;
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", secret);
 
-        // Not linked yet: a guest save with the code stays a guest save.
-        var (_, second) = await server.Api(HttpMethod.Post, "/guest/save", TestServer.SaveBody("{\"Coins\":6}", code));
+        // Not linked yet: a guest save with the code stays a guest save, and the secret is not sent again.
+        var (_, second) = await server.GuestSave(code, secret, "{\"Coins\":6}");
         Assert.Null(Field(second, "token"));
+        Assert.Null(Field(second, "device_secret"));
 
         await server.Admin("/link", new { fancode = code, name = "Bo" });
-        var (_, linked) = await server.Api(HttpMethod.Post, "/guest/save", TestServer.SaveBody("{\"Coins\":7}", code));
+        var (_, linked) = await server.GuestSave(code, secret, "{\"Coins\":7}");
         Assert.Equal("Bo", Field(linked, "name"));
         string token = Field(linked, "token")!;
         Assert.False(string.IsNullOrEmpty(token));
 
-        // From now on only the token writes the account: the fan code alone is not enough.
-        var (refused, error) = await server.Api(HttpMethod.Post, "/guest/save", TestServer.SaveBody("{\"Coins\":0}", code));
+        // From now on only the token writes the account: the fan code and secret are not enough.
+        var (refused, error) = await server.GuestSave(code, secret, "{\"Coins\":0}");
         Assert.Equal(403, refused);
         Assert.Contains("PIN", Field(error, "error"));
         var (ok, member) = await server.Api(HttpMethod.Post, "/games", TestServer.SaveBody("{\"Coins\":8}"), token);
@@ -46,6 +49,31 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.Equal(code, Field(member, "fancode"));
         Assert.Null(Field(member, "token"));
         Assert.Equal("{\"Coins\":8}", server.Database.FindAccount(code)!.SaveDocument);
+    }
+
+    [Fact]
+    public async Task Knowing_a_guests_fan_code_neither_saves_over_it_nor_takes_the_token_a_link_promised()
+    {
+        var (code, secret) = await server.NewDevice("{\"Coins\":500}");
+        string?[] strangers = [null, "", secret[..^1], secret + "x", new string('A', 43)];
+        foreach (var guess in strangers)
+        {
+            var (status, error) = await server.GuestSave(code, guess, "{\"Coins\":0}");
+            Assert.Equal(403, status);
+            Assert.Contains("another device", Field(error, "error"));
+        }
+
+        // Linked: a stranger who saves first still gets nothing, and the player's own save is not refused.
+        await server.Admin("/link", new { fancode = code, name = "Bo" });
+        var (first, stranger) = await server.GuestSave(code, null, "{\"Coins\":0}");
+        Assert.Equal(403, first);
+        Assert.Null(Field(stranger, "token"));
+        Assert.Equal("{\"Coins\":500}", server.Database.FindAccount(code)!.SaveDocument);
+
+        var (ok, owner) = await server.GuestSave(code, secret, "{\"Coins\":501}");
+        Assert.Equal(200, ok);
+        Assert.False(string.IsNullOrEmpty(Field(owner, "token")));
+        Assert.Equal("{\"Coins\":501}", server.Database.FindAccount(code)!.SaveDocument);
     }
 
     [Fact]

@@ -77,7 +77,37 @@ public sealed class ProcessTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_port_in_use_and_a_secret_file_without_a_key_each_end_the_start_with_one_line_and_exit_1()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        string url = "http://127.0.0.1:" + ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        string badSecret = Path.Combine(folder, "secret");
+        File.WriteAllText(badSecret, "not a key");
+
+        foreach (var (args, message) in new[]
+                 {
+                     (new[] { "--urls", url, "--db", Path.Combine(folder, "a.db") }, "cannot listen on " + url + ": address already in use"),
+                     (new[] { "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "b.db"), "--secret-file", badSecret }, "does not hold a key"),
+                 })
+        {
+            using var process = Start(args);
+            var output = process.StandardOutput.ReadToEndAsync();
+            string errors = await process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the server did not end");
+            Assert.Equal(1, process.ExitCode);
+            Assert.Equal("Dunmorrow account server: ", errors[..26]);
+            Assert.Contains(message, errors);
+            Assert.Single(errors.Trim().Split('\n'));
+            Assert.DoesNotContain("Exception", await output + errors);
+        }
+    }
+
     [Theory]
+    [InlineData("--trusted-proxy", "my-proxy", "--trusted-proxy needs the proxy's IP address")]
+    [InlineData("--max-database-mb", "0", "--max-database-mb needs a whole number")]
+    [InlineData("--secret-file", "", "--secret-file needs a file name")]
     [InlineData("--admin-key", "secret-secret-secret", "--admin-key is not accepted")]
     [InlineData("--admin-key-file", "/no/such/file", "cannot read the admin key file")]
     [InlineData("--db", "", "--db needs a file name")]

@@ -12,45 +12,63 @@ public sealed class RequestCheckTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = new TestServer();
+        // A body slower than the minimum rate is given up on after 1.5 s instead of the usual 5.
+        server = new TestServer(bodyRateGrace: TimeSpan.FromSeconds(1.5));
         (fanCode, token) = await server.NewMember();
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
-    public static TheoryData<string, string, string?, string, int, string> Refused => new()
+    public static TheoryData<string, string, string?, string, Sent, int, string> Refused => new()
     {
-        // method, path, body, content type, status, part of the error
-        { "POST", "/guest/save", "", "application/json", 400, "empty" },
-        { "POST", "/guest/save", "{\"data\":", "application/json", 400, "not valid JSON" },
-        { "POST", "/guest/save", "[1,2]", "application/json", 400, "JSON object" },
-        { "POST", "/guest/save", TestServer.SaveBody(), "text/plain", 415, "application/json" },
-        { "POST", "/guest/save", "{\"data\":{\"save\":5}}", "application/json", 400, "'data.save' must be a string" },
-        { "POST", "/guest/save", "{\"data\":\"x\"}", "application/json", 400, "'data' must be an object" },
-        { "POST", "/guest/save", "{\"data\":{\"save\":\"[1]\"}}", "application/json", 400, "must hold a JSON object" },
-        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"device_id\":7}", "application/json", 400, "'device_id' must be a string" },
-        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"platform\":\"" + new string('a', 40) + "\"}", "application/json", 400, "longer than 32" },
-        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"device_id\":\"a\\nb\"}", "application/json", 400, "control characters" },
-        { "POST", "/guest/save", TestServer.SaveBody(fanCode: "abc"), "application/json", 400, "Malformed fan code" },
-        { "POST", "/guest/save", TestServer.SaveBody(fanCode: "ZZZZZZZZ"), "application/json", 404, "Unknown fan code" },
-        { "POST", "/guest/save", TestServer.SaveBody("{\"a\":\"" + new string('x', 256 * 1024) + "\"}"), "application/json", 400, "longer than" },
-        { "POST", "/guest/save", TestServer.SaveBody("{\"a\":\"" + new string('x', 600 * 1024) + "\"}"), "application/json", 413, "too large" },
-        { "GET", "/guest/save", "{\"pin\":\"" + new string('1', 20 * 1024) + "\"}", "application/json", 413, "too large" },
-        { "GET", "/guest/save", "{\"pin\":12345678}", "application/json", 400, "'pin' must be a string" },
-        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":\"60\"}", "application/json", 400, "whole number" },
-        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":-1}", "application/json", 400, "between" },
-        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":2147483648}", "application/json", 400, "between" },
-        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":1.5}", "application/json", 400, "whole number" },
-        { "POST", "/stats/session", "{\"total_seconds\":60}", "application/json", 400, "fan_code" },
+        // method, path, body, content type, how it is sent, status, part of the error (status 0: no reply at all)
+        { "POST", "/guest/save", "", "application/json", Sent.Whole, 400, "empty" },
+        { "POST", "/guest/save", "{\"data\":", "application/json", Sent.Whole, 400, "not valid JSON" },
+        { "POST", "/guest/save", "[1,2]", "application/json", Sent.Whole, 400, "JSON object" },
+        { "POST", "/guest/save", TestServer.SaveBody(), "text/plain", Sent.Whole, 415, "application/json" },
+        { "POST", "/guest/save", "{\"data\":{\"save\":5}}", "application/json", Sent.Whole, 400, "'data.save' must be a string" },
+        { "POST", "/guest/save", "{\"data\":\"x\"}", "application/json", Sent.Whole, 400, "'data' must be an object" },
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"[1]\"}}", "application/json", Sent.Whole, 400, "must hold a JSON object" },
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"device_id\":7}", "application/json", Sent.Whole, 400, "'device_id' must be a string" },
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"platform\":\"" + new string('a', 40) + "\"}", "application/json", Sent.Whole, 400, "longer than 32" },
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"device_id\":\"a\\nb\"}", "application/json", Sent.Whole, 400, "control characters" },
+        { "POST", "/guest/save", TestServer.SaveBody(fanCode: "abc"), "application/json", Sent.Whole, 400, "Malformed fan code" },
+        { "POST", "/guest/save", TestServer.SaveBody(fanCode: "ZZZZZZZZ"), "application/json", Sent.Whole, 404, "Unknown fan code" },
+        { "POST", "/guest/save", TestServer.SaveBody("{\"a\":\"" + new string('x', 256 * 1024) + "\"}"), "application/json", Sent.Whole, 400, "longer than" },
+        { "POST", "/guest/save", TestServer.SaveBody("{\"a\":\"" + new string('x', 600 * 1024) + "\"}"), "application/json", Sent.Whole, 413, "too large" },
+        { "GET", "/guest/save", "{\"pin\":\"" + new string('1', 20 * 1024) + "\"}", "application/json", Sent.Whole, 413, "too large" },
+        { "GET", "/guest/save", "{\"pin\":12345678}", "application/json", Sent.Whole, 400, "'pin' must be a string" },
+        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":\"60\"}", "application/json", Sent.Whole, 400, "whole number" },
+        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":-1}", "application/json", Sent.Whole, 400, "between" },
+        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":2147483648}", "application/json", Sent.Whole, 400, "between" },
+        { "POST", "/stats/session", "{\"fan_code\":\"ABCDEFGH\",\"total_seconds\":1.5}", "application/json", Sent.Whole, 400, "whole number" },
+        { "POST", "/stats/session", "{\"total_seconds\":60}", "application/json", Sent.Whole, 400, "fan_code" },
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"device_id\":\"\\ud800\"}", "application/json", Sent.Whole, 400, "The body is not valid JSON" }, // half a UTF-16 pair
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"{\\\"a\\\":\\\"\\udc00x\\\"}\"}}", "application/json", Sent.Whole, 400, "The body is not valid JSON" }, // inside the document
+        { "POST", "/guest/save", "{\"data\":{\"save\":\"{}\"},\"device_id\":\"\u00ff\u00fe\"}", "application/json", Sent.Bytes, 400, "The body is not valid JSON" }, // bytes that are not UTF-8
+        { "POST", "/stats/session", "{\"fan_code\":\"\u00c0\u00af\",\"total_seconds\":1}", "application/json", Sent.Bytes, 400, "The body is not valid JSON" }, // an overlong UTF-8 form
+        { "POST", "/guest/save", TestServer.SaveBody(), "application/json", Sent.Slowly, 408, "too slowly" },
+        { "POST", "/guest/save", TestServer.SaveBody(), "application/json", Sent.CutOff, 0, "" }, // the caller left half-way
+        { "POST", "/guest/save", TestServer.SaveBody(), "application/json", Sent.BrokenChunks, 400, "The body is not valid JSON" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task Bad_bodies_are_refused_with_an_error(string method, string path, string? body, string contentType, int status, string error)
+    public async Task Bad_bodies_are_refused_with_an_error_and_one_log_line(string method, string path, string? body, string contentType, Sent sent, int status, string error)
     {
-        var (got, reply) = await server.Api(new HttpMethod(method), path, body, contentType: contentType);
+        int before = server.Log.Lines.Count;
+        var (got, reply) = sent == Sent.Whole
+            ? await server.Api(new HttpMethod(method), path, body, contentType: contentType)
+            : await RawHttp.Send(server.BaseUrl, method, "/api" + path, (sent == Sent.Bytes ? System.Text.Encoding.Latin1 : System.Text.Encoding.UTF8).GetBytes(body!), contentType, sent);
         Assert.Equal(status, got);
-        Assert.Contains(error, reply.GetProperty("error").GetString());
+        if (status != 0) Assert.Contains(error, reply.GetProperty("error").GetString());
+
+        // The request's own line and nothing else (no stack trace), whatever went wrong.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (server.Log.Lines.Count == before && DateTime.UtcNow < deadline) await Task.Delay(20);
+        await Task.Delay(100);
+        var logged = Assert.Single(server.Log.Lines.Skip(before));
+        Assert.Contains(method + " /api" + path + " -> " + (status == 0 ? "no reply, the caller left" : status.ToString(System.Globalization.CultureInfo.InvariantCulture)), logged);
     }
 
     [Theory]

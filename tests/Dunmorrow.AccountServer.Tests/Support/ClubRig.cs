@@ -10,6 +10,7 @@ namespace Dunmorrow.AccountServer.Tests;
 /// <summary>
 /// One device: a headless game host with its own data folder and a scene holding what the club's
 /// flows reach: the inventory with a coin counter, the missions with the game's catalogue and levels,
+/// the game's achievements,
 /// the account client and the club and promo dialogs. The client's own first initialisation runs
 /// when the first frame does, as in the game.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class ClubRig : IDisposable
         FanClubController.MessageBox = Boxes;
         Host = new EngineHost(new EngineOptions { Seed = 1, CheckMainThread = true });
         MissionCatalogue.Register(Host.Resources);
+        // The achievements (and the store packs they reward) that the cloud save carries.
+        StoreProducts.Register(Host.Resources);
+        AchievementCatalogue.Register(Host.Resources);
         Host.Scenes.Register("Club", () =>
         {
             prepare?.Invoke();

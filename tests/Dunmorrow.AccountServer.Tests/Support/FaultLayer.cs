@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Dunmorrow.AccountServer.Tests;
 
@@ -47,19 +48,33 @@ public sealed class FaultLayer
     public void Install(IApplicationBuilder app) => app.Use(async (context, next) =>
     {
         var request = context.Request;
-        string body = "";
-        // Bodies past what a test inspects are left to the server, whose own cap must see them.
-        if (request.ContentLength is null or <= RecordedBodyLimit)
-        {
-            request.EnableBuffering();
-            using (var reader = new StreamReader(request.Body, Encoding.UTF8, leaveOpen: true)) body = await reader.ReadToEndAsync();
-            request.Body.Position = 0;
-        }
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var (name, value) in request.Headers) headers[name] = value.ToString();
         string path = request.Path.Value ?? "";
-        seen.Enqueue(new SeenRequest(request.Method, path, headers, body));
+        int recorded = 0;
+        void Record(string body)
+        {
+            if (Interlocked.Exchange(ref recorded, 1) == 0) seen.Enqueue(new SeenRequest(request.Method, path, headers, body));
+        }
+        // The body reaches the server exactly as it was sent (slow, cut off, broken): the layer only
+        // keeps a copy of what the server reads, and the request counts as seen once its body has
+        // been read to the end, before the server acts on it.
+        if (context.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == false) Record("");
+        var recorder = new RecordingStream(request.Body, RecordedBodyLimit, Record);
+        request.Body = recorder;
+        try
+        {
+            await Answer(context, next, path, recorder);
+        }
+        finally
+        {
+            Record(recorder.Text);
+        }
+    });
 
+    private async Task Answer(HttpContext context, RequestDelegate next, string path, RecordingStream recorder)
+    {
+        var request = context.Request;
         FaultRule? rule = null;
         foreach (var ((method, prefix), candidate) in rules)
             if (method == request.Method && path.StartsWith(prefix, StringComparison.Ordinal)) rule = candidate;
@@ -80,14 +95,17 @@ public sealed class FaultLayer
                 await next(context);
                 return;
             case Fault.Cut:
+                await recorder.DrainAsync();
                 context.Abort();
                 return;
             case Fault.Garble:
+                await recorder.DrainAsync();
                 context.Response.StatusCode = 200;
                 context.Response.ContentType = "application/json";
                 await context.Response.WriteAsync("<html>\u0001 not json {{{");
                 return;
             case Fault.Truncate:
+                await recorder.DrainAsync();
                 context.Response.StatusCode = 200;
                 context.Response.ContentType = "application/json";
                 context.Response.ContentLength = 400;
@@ -96,6 +114,7 @@ public sealed class FaultLayer
                 context.Abort();
                 return;
             case Fault.Replace:
+                await recorder.DrainAsync();
                 context.Response.StatusCode = rule.Status;
                 if (rule.Body.Length > 0)
                 {
@@ -104,5 +123,67 @@ public sealed class FaultLayer
                 }
                 return;
         }
-    });
+    }
+}
+
+/// <summary>Passes a request body through unchanged and keeps a copy of its first bytes; says when the
+/// reader has reached its end.</summary>
+internal sealed class RecordingStream(Stream inner, int limit, Action<string> atEnd) : Stream
+{
+    private readonly MemoryStream copy = new();
+
+    public string Text => Encoding.UTF8.GetString(copy.GetBuffer(), 0, (int)copy.Length);
+
+    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        int n = await inner.ReadAsync(buffer, cancellationToken);
+        Keep(buffer.Span[..n]);
+        return n;
+    }
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    public override int Read(byte[] buffer, int offset, int count)
+    {
+        int n = inner.Read(buffer, offset, count);
+        Keep(buffer.AsSpan(offset, n));
+        return n;
+    }
+
+    private void Keep(ReadOnlySpan<byte> read)
+    {
+        if (read.Length == 0)
+        {
+            atEnd(Text);
+            return;
+        }
+        int room = limit - (int)copy.Length;
+        if (room > 0) copy.Write(read[..Math.Min(room, read.Length)]);
+    }
+
+    /// <summary>Reads what the server will not (its answer is the layer's): the copy is then whole.</summary>
+    public async Task DrainAsync()
+    {
+        var chunk = new byte[8192];
+        try
+        {
+            while (await ReadAsync(chunk) > 0)
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or OperationCanceledException or BadHttpRequestException)
+        {
+        }
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

@@ -47,6 +47,33 @@ public class LayoutTests
         Assert.Equal(screenW - 2 * 20 * (screenH / 720f), bar.GetScreenRect().width, 2);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0f, 0f, 1f)]       // room to spare: the box keeps its size
+    [InlineData(960, 720, 0f, 0f, 0.8f)]      // 4:3: 480 / 600 across
+    [InlineData(1280, 720, 150f, 40f, 0.75f)] // off centre: (640 - 40 - 150) / 600 on the right
+    [InlineData(2560, 1080, 0f, 45f, 0.9f)]   // 21:9, wide enough; up: (360 - 45) / 350
+    public void AFittedBoxStaysInsideTheScreenAndNeverGrows(int screenW, int screenH, float x, float margin, float expected)
+    {
+        using var ui = new UIScreen();
+        ui.Input.ScreenWidth = screenW;
+        ui.Input.ScreenHeight = screenH;
+        ui.Root.scalingStyle = UIScaling.FixedHeight;
+        ui.Root.manualHeight = 720;
+        // A page 1200 x 500 whose title stands 100 out of its top: the box reaches 350 up, 250 down.
+        var page = ui.Add<UIWidget>("Page", width: 1200, height: 500, x: x);
+        var title = ui.Add<UIWidget>("Title", page.transform, width: 300, height: 100, y: 300);
+        var fit = page.gameObject.AddComponent<UIFitToScreen>();
+        fit.box = new RectF(-600f, -250f, 1200f, 600f);
+        fit.margin = margin;
+        ui.Frames();
+
+        Assert.Equal(expected, page.transform.localScale.X, 3);
+        Assert.Equal(expected, page.transform.localScale.Y, 3);
+        float m = margin * screenH / 720f;
+        foreach (var r in new[] { page.GetScreenRect(), title.GetScreenRect() })
+            Assert.True(r.x >= m - 0.01f && r.xMax <= screenW - m + 0.01f && r.y >= m - 0.01f && r.yMax <= screenH - m + 0.01f, r.ToString());
+    }
+
     [Fact]
     public void TargetAnchorsFollowTheTargetIntoTheirParentsSpace()
     {

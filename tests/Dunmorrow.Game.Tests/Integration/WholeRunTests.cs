@@ -73,10 +73,10 @@ public sealed class WholeRunTests : IDisposable
             Assert.Equal(1, enemies.CurrWaveCount + 1);
             t.Seconds(5);
             best = GameController.instance!.highestWaveEver;
-            // The run's coins (and whatever the reward added) are in the inventory as the next run starts.
-            coins = Math.Max(coins, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
-            // The way out of the executable: the store is written to the disk.
+            // The way out of the executable: coins still on their popup are credited, the store is written to the disk.
             t.Host.Shutdown();
+            // The run's coins (and whatever the reward added) are in the inventory as the game ends.
+            coins = Math.Max(coins, InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
             saved = new PreferenceStore(folder);
         }
         return new Outcome(waves, kills, coins, best, health, player.throws, player.malletTaps,

@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Dunmorrow.Game.Tests.Integration;
 
 /// <summary>
-/// Asks a process's windows to close the way a window manager's close button does: a WM_DELETE_WINDOW
-/// client message. Windows are found by the _NET_WM_PID property their toolkit sets, so a test closes
-/// its own game and never another one on the same display.
+/// Asks a process's windows to close the way a window manager's close button does (a WM_DELETE_WINDOW
+/// client message), and reads the icons they give the desktop (_NET_WM_ICON). Windows are found by the
+/// _NET_WM_PID property their toolkit sets, so a test deals with its own game and never another one on
+/// the same display.
 /// </summary>
 internal static class X11Windows
 {
@@ -68,6 +69,53 @@ internal static class X11Windows
             }
             XFlush(display);
             return windows.Count;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>One picture of a window's icon: its size and its pixels as 0xAARRGGBB, rows from the top.</summary>
+    public sealed record Icon(int Width, int Height, uint[] Pixels);
+
+    /// <summary>The pictures of the icon of the process's first window on $DISPLAY (none without one).</summary>
+    public static List<Icon> Icons(int pid)
+    {
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open $DISPLAY");
+        try
+        {
+            var windows = new List<nuint>();
+            Collect(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", false), pid, windows);
+            var icons = new List<Icon>();
+            if (windows.Count == 0) return icons;
+            nuint iconAtom = XInternAtom(display, "_NET_WM_ICON", false);
+            // Width, height, then the pixels, picture after picture; a million values is plenty.
+            if (XGetWindowProperty(display, windows[0], iconAtom, 0, 1 << 20, false, XaCardinal, out _, out int format, out nuint items, out _, out IntPtr value) != 0
+                || value == IntPtr.Zero) return icons;
+            try
+            {
+                if (format != 32) return icons;
+                // Format 32 properties come back as C longs, one value each.
+                long Read(long i) => Marshal.ReadInt64(value, (int)(i * 8));
+                long at = 0, count = (long)items;
+                while (at + 2 <= count)
+                {
+                    int w = (int)Read(at), h = (int)Read(at + 1);
+                    at += 2;
+                    if (w <= 0 || h <= 0 || at + ((long)w * h) > count) break;
+                    var pixels = new uint[w * h];
+                    for (int i = 0; i < pixels.Length; i++) pixels[i] = (uint)Read(at + i);
+                    at += pixels.Length;
+                    icons.Add(new Icon(w, h, pixels));
+                }
+                return icons;
+            }
+            finally
+            {
+                XFree(value);
+            }
         }
         finally
         {

@@ -80,6 +80,21 @@ public sealed class BearShopTests : IDisposable
     }
 
     [Fact]
+    public void An_ownership_mark_the_storage_refuses_gives_the_gems_back_and_throws_nothing_at_the_button()
+    {
+        KeychainPrefs.SetInt("Bucks", 50);
+        var pirate = Button(O.Pirate);
+        CountingStore.Install().failWritesOf = BearOutfits.OwnershipKey(O.Pirate);
+
+        pirate.PurchaseBear();                         // nothing escapes to the button
+        Assert.Equal(50, InventoryManager.GetConsumableCount(Kind.Bucks));
+        Assert.False(BearOutfits.IsOutfitPurchased(pirate.myOutfit!));
+        Assert.True(pirate.LockedWidget!.activeSelf);  // still offered for sale
+        Assert.False(pirate.UnlockedWidget!.activeSelf);
+        Assert.True(t.Log.HasError("storage refused PirateBought"));
+    }
+
+    [Fact]
     public void Choosing_an_outfit_or_the_random_rotation_stores_it_and_moves_the_chosen_mark()
     {
         KeychainPrefs.SetInt("Bucks", 10);

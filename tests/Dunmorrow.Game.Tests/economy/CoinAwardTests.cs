@@ -69,6 +69,49 @@ public sealed class CoinAwardTests : IDisposable
         Assert.Equal(0, r.InUse);
     }
 
+    [Theory]
+    [InlineData(2_000_000_000, 1_200_000_000, false, 2_400_000_000L)] // twice the award is past 32 bits
+    [InlineData(100, 300_000_000, true, 3_000_000_000L)]              // x 2 x 5 with the video bonus
+    [InlineData(100, int.MaxValue, true, 21_474_836_470L)]
+    [InlineData(100, 1_000_000_000, false, 2_000_000_000L)]           // still inside: credited as it is
+    public void ALargeAwardIsHeldAtTheLargestCountAndNeverTakesCoinsAway(int wallet, int award, bool bonus, long wanted)
+    {
+        KeychainPrefs.SetInt("Coins", wallet);
+        r.Lifetime.earnedCoins = 5;
+        if (bonus) CoinManager.StartMultiplier(TimeSpan.FromMinutes(5));
+        int credited = (int)Math.Min(wanted, int.MaxValue);
+        Assert.Equal(credited, CoinManager.FinalAmount(award, bonus));
+
+        r.Coins.DropCoinHelper(Vector3.Zero, award, Style.Particles, 1f, null, 0.4f);
+        r.T.Seconds(3);
+        Assert.Equal((int)Math.Min((long)wallet + credited, int.MaxValue), CoinRig.Wallet);
+        Assert.Equal((int)Math.Min(5L + credited, int.MaxValue), r.Lifetime.earnedCoins);
+        Assert.Equal(credited, r.Round.coinsCollected);
+        Assert.Equal(credited, r.Rate.coinsAccumulated);
+    }
+
+    [Fact]
+    public void CoinsStillOnTheirPopupAreCreditedWhenTheRunIsWrittenOutOrTheGameQuits()
+    {
+        var save = new GameObject("SaveGame").AddComponent<SaveGame>();
+        r.Coins.DropCoinHelper(Vector3.Zero, 3, Style.Phys, 1f, null, 0.4f);   // 6 coins on their popup
+        Time.timeScale = 0f;                                                  // paused at once
+        r.T.Seconds(1);
+        Assert.Equal(0, CoinRig.Wallet);
+
+        save.Save(false);                                                     // the pause screen's quit writes the run out
+        Assert.Equal(6, CoinRig.Wallet);
+        Time.timeScale = 1f;
+        r.T.Seconds(3);                                                       // the popup's own credit does not come again
+        Assert.Equal(6, CoinRig.Wallet);
+
+        // Any other way out: the host tells the scene it quits before its last save.
+        r.Coins.DropCoinHelper(Vector3.Zero, 2, Style.Phys, 1f, null, 0.4f);
+        r.T.Host.Shutdown();
+        Assert.Equal(10, CoinRig.Wallet);
+        Assert.Equal(10, r.T.Host.Prefs.GetInt("Coins"));
+    }
+
     [Fact]
     public void TheBonusEndIsKeptInUtcSoItsLengthDoesNotDependOnTheTimeZone()
     {

@@ -246,6 +246,27 @@ public sealed class MissionCardTests : IDisposable
     }
 
     [Fact]
+    public void A_yes_after_the_gems_fell_below_the_price_leaves_the_mission_as_it_was()
+    {
+        Put(0, "Crits", 1);
+        manager.RefreshMissionsNoDelay(Card(0), Card(1), Card(2));
+        KeychainPrefs.SetInt(nameof(Kind.Bucks), 3);
+        var box = Dialog.Instance!;
+        Card(0).BuyClicked();
+        Assert.True(box.IsShowing());
+        KeychainPrefs.SetInt(nameof(Kind.Bucks), 2);   // spent elsewhere while the question showed
+
+        box.SendMessage("YesClicked");
+        RunUntilCardsDone();
+        var mission = manager.ActiveMissions[0]!;
+        Assert.Equal(2, InventoryManager.GetConsumableCount(Kind.Bucks));
+        Assert.False(mission.IsFinished() || mission.wasBought);
+        Assert.Equal(1, mission.CurAmount);
+        Assert.True(Card(0).buyButton!.activeSelf);    // still for sale
+        Assert.True(Card(0).buyEnabled);
+    }
+
+    [Fact]
     public void No_is_free_and_a_finished_mission_cannot_be_bought()
     {
         Put(0, "Crits", 1);

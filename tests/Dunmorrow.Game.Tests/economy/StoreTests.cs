@@ -162,6 +162,85 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(0, InventoryManager.GetConsumableCount(Kind.Grenades));
     }
 
+    public enum Goods { Pack, TwoKindPack, Upgrade, Board }
+
+    private static Func<GameObject> Template(Goods goods) => goods switch
+    {
+        Goods.Pack => Pack("Item", 250, 5),
+        Goods.TwoKindPack => () =>
+        {
+            var go = Pack("Item", 250, 5)();
+            var pack = go.GetComponent<ConsumableItem>()!;
+            pack.consumableType2 = Kind.Bombs;
+            pack.numberOfConsumables2 = 2;
+            return go;
+        },
+        Goods.Upgrade => () => Upgrade("Item", [250, 400], [1.5f, 2f]),
+        _ => () =>
+        {
+            var go = new GameObject("Item");
+            var b = go.AddComponent<TestBoard>();
+            b.productKey = "Item";
+            b.regularPrice = 250;
+            return go;
+        },
+    };
+
+    private static GameObject Upgrade(string key, int[] costs, float[] boosts)
+    {
+        var go = new GameObject(key);
+        var u = go.AddComponent<UpgradeItem>();
+        u.productKey = key;
+        u.upgradableType = InventoryManager.UpgradeableType.CoinVacuum;
+        u.levelCosts = costs;
+        u.levelCurrency = Array.ConvertAll(costs, _ => Kind.Coins);
+        u.levelDescriptions = Array.ConvertAll(costs, c => "level for " + c);
+        u.levelBoosts = boosts;
+        u.maxUpgradeString = "max";
+        return go;
+    }
+
+    [Theory]
+    [InlineData(Goods.Pack, "Grenades")]          // the first count is refused
+    [InlineData(Goods.TwoKindPack, "Bombs")]      // 5 grenades granted, then the second count is refused
+    [InlineData(Goods.Upgrade, "CoinVacuumValue")] // the level rose, then its boost is refused
+    [InlineData(Goods.Upgrade, "CoinVacuum")]
+    [InlineData(Goods.Board, "Item")]
+    public void A_grant_the_storage_refuses_gives_the_price_back_takes_back_what_it_granted_and_reports_no_sale(Goods goods, string refused)
+    {
+        Start(Template(goods));
+        KeychainPrefs.SetInt("Coins", 300);
+        var storage = CountingStore.Install();
+        storage.failWritesOf = refused;
+
+        Assert.False(store.purchaseItem(Item("Item"), InventoryManager.PurchaseType.InGameCurrency));
+        Assert.Equal(300, InventoryManager.GetConsumableCount(Kind.Coins));
+        Assert.Equal((0, 0), (InventoryManager.GetConsumableCount(Kind.Grenades), InventoryManager.GetConsumableCount(Kind.Bombs)));
+        Assert.Equal(0, inventory.GetItemCount(InventoryManager.UpgradeableType.CoinVacuum));
+        Assert.False(KeychainPrefs.HasKey("CoinVacuumValue"));
+        Assert.False(inventory.OwnsItem("Item"));
+        Assert.True(t.Log.HasError("storage refused " + refused));
+        Assert.True(storage.Saves >= 1);           // the refund is on the disk
+    }
+
+    [Theory]
+    [InlineData(1, true)]   // the last of two levels is still for sale
+    [InlineData(2, false)]  // past the table: nothing left to sell
+    [InlineData(5, false)]
+    public void An_upgrade_at_its_last_level_is_not_for_sale(int level, bool forSale)
+    {
+        Start(() => Upgrade("Vacuum", [100, 200], [1.5f, 2f]));
+        KeychainPrefs.SetInt("Coins", 1000);
+        KeychainPrefs.SetInt("CoinVacuum", level);
+        var item = Item("Vacuum");
+
+        Assert.Equal(forSale, store.canPurchase(item));
+        Assert.Equal(forSale, store.purchaseItem(item, InventoryManager.PurchaseType.InGameCurrency));
+        Assert.Equal(forSale ? 800 : 1000, InventoryManager.GetConsumableCount(Kind.Coins));
+        Assert.Equal(forSale ? level + 1 : level, inventory.GetItemCount(InventoryManager.UpgradeableType.CoinVacuum));
+        if (forSale) Assert.Equal(2f, KeychainPrefs.GetFloat("CoinVacuumValue"));
+    }
+
     [Fact]
     public void Buying_an_equipable_item_owns_equips_and_stores_it_and_packs_are_never_owned()
     {

@@ -93,6 +93,18 @@ public class BearApproachTests
     }
 
     [Fact]
+    public void On_final_approach_a_bear_is_held_to_the_low_end_cap_over_the_truck()
+    {
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        var bear = rig.Spawn(rig.Make(), side: 0, behind: 9f);
+        bear.truckZ = rig.Enemies.GetAvailableTruckZ(bear);
+        bear.isOnFinalApproach = true;
+        bear.speed = 40f;
+        rig.Frames(1);
+        Assert.Equal(GameParameters.truckSpeed + GameParameters.maxBearSpeedShitty, bear.speed); // 25 + 6.5, not 25 + 9
+    }
+
+    [Fact]
     public void A_crate_bear_rides_alongside_faster_than_the_truck_and_never_boards()
     {
         using var rig = new BearRig();

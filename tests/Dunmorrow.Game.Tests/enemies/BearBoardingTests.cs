@@ -118,6 +118,40 @@ public class BearBoardingTests
     }
 
     [Fact]
+    public void Every_harmless_punch_shows_tap_again_in_place_of_the_bears_last_hint()
+    {
+        using var rig = new BearRig(hud: true);
+        var bear = rig.Still();
+        var other = rig.Still(behind: 25f, z: 2f);
+        bear.AttackFromAnimEvent();
+        rig.Seconds(2);
+        bear.AttackFromAnimEvent();  // its hint moves and starts its 3 s again
+        other.AttackFromAnimEvent(); // another bear gets a hint of its own
+        Assert.Equal(2, Taps(rig));
+        rig.Seconds(2);              // 4 s after the first punch, 2 after the second
+        Assert.Equal(2, Taps(rig));
+        rig.Seconds(1.5);
+        Assert.Equal(0, Taps(rig));
+    }
+
+    [Fact]
+    public void A_punch_leaves_alone_the_popup_its_last_hint_was_on_once_that_popup_shows_another_text()
+    {
+        using var rig = new BearRig(hud: true);
+        var hud = rig.Hud!;
+        var bear = rig.Still();
+        bear.AttackFromAnimEvent();
+        var hint = hud.textPopups.Single(p => p.showing);
+        for (int i = 0; i < hud.textPopups.Count; i++) hud.ShowTextPopup(Vector3.Zero, "+10"); // round the pool
+        Assert.Equal("+10", hint.label!.text);
+        bear.AttackFromAnimEvent();
+        Assert.Equal("+10", hint.label!.text);
+        Assert.Equal(1, Taps(rig));
+    }
+
+    private static int Taps(BearRig rig) => rig.Hud!.textPopups.Count(p => p.showing && p.label!.text == "TAP!");
+
+    [Fact]
     public void A_player_with_experience_sees_no_tap_hint()
     {
         using var rig = new BearRig(hud: true);

@@ -41,6 +41,23 @@ public class BearSpawnTests
     }
 
     [Theory]
+    [InlineData("{\"maxSpeed\": 0.5}", 1f, 26f, 26f)]                  // below minSpeed 1: read as 1, every bear at 25 + 1
+    [InlineData("{\"minSpeed\": 4, \"maxSpeed\": 3}", 4f, 29f, 29f)]
+    [InlineData("{\"maxSpeed\": 5}", 5f, 26f, 30f)]                    // above it: kept
+    public void A_remote_top_speed_below_the_least_speed_reads_as_the_least(string remote, float top, float low, float high)
+    {
+        using var rig = new BearRig(remote);
+        rig.Enemies.InitializeWaveDetails(GameParameters.maxSpeed); // as a run starts
+        Assert.Equal(top, GameParameters.maxSpeed.Value);
+        Assert.Equal(top, rig.Enemies.currMaxSpeed);
+        for (int i = 0; i < 4; i++)
+        {
+            var bear = rig.Spawn(rig.Make(), side: 0, behind: 40f + 5f * i);
+            Assert.InRange(bear.speed, low, high);
+        }
+    }
+
+    [Theory]
     [InlineData(1, -15f, 0f, false)]  // a side spawn left of the centre faces the road
     [InlineData(1, 15f, 180f, false)]
     [InlineData(0, 2f, 90f, true)]    // a road spawn already faces the road's direction

@@ -76,6 +76,44 @@ public class BearStackTests
         Assert.Empty(rig.Missions.Heard);
     }
 
+    [Theory]
+    [InlineData(false)] // one share of damage
+    [InlineData(true)]  // one swerve
+    public void One_share_or_one_swerve_knocks_off_one_rider_and_the_falling_rider_takes_no_other_with_it(bool swerve)
+    {
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        var bear = rig.Still();
+        rig.GiveRiders(bear, 3);
+        var below = bear.bearStack.Take(2).ToList();
+        if (swerve) bear.SwerveAndLive(GrenadeType.Rock, false);
+        else bear.ApplySimpleDamageNoDeath(GrenadeType.Rock, 1, 0);
+        Assert.Equal(below, bear.bearStack);
+        rig.Seconds(1.5); // the top rider tumbles down through the two below it
+        Assert.Equal(below, bear.bearStack);
+        Assert.Equal(["OnDestroyedWith Rock", "OnDestroyed Bear"], rig.Missions.Heard);
+    }
+
+    [Fact]
+    public void Riders_of_one_stack_keep_apart_until_one_of_them_rides_another_bear()
+    {
+        using var rig = new BearRig("{\"chanceOfBearStack\": 0}");
+        var bear = rig.Still();
+        rig.GiveRiders(bear, 2);
+        var (bottom, top) = (bear.bearStack[0], bear.bearStack[1]);
+        Assert.True(Apart(bottom, top));
+        bear.LoseTopBear(GrenadeType.None);
+        Assert.True(Apart(bottom, top), "a rider just knocked off fell into the one below it");
+
+        rig.Seconds(10.5); // back in the pool, then on a bear of its own
+        var other = rig.Still(behind: 30f, z: 3f);
+        rig.GiveRiders(other, 2); // the pool's last free rider and the one back from the tumble
+        Assert.Contains(top, other.bearStack);
+        Assert.False(Apart(bottom, top));
+    }
+
+    private static bool Apart(EnemyExtraBikeBear a, EnemyExtraBikeBear b)
+        => a.myColliders.All(x => b.myColliders.All(y => Dunmorrow.Engine.Physics.GetIgnoreCollision(x, y)));
+
     [Fact]
     public void Fire_never_soaks_into_the_riders_but_each_hit_on_a_bear_not_yet_burning_costs_the_top_one()
     {

@@ -72,9 +72,13 @@ public sealed class CloudSaveDocumentTests : IDisposable
         KeychainPrefs.ExitBatchMode();
     }
 
-    /// <summary>Gives every key the document carries a value of its own (ints, floats and texts).</summary>
-    private static void Populate()
+    /// <summary>Gives every key the document carries a value of its own (ints, floats and texts), with
+    /// the game's missions and achievements in the resources.</summary>
+    private void Populate()
     {
+        Dunmorrow.Game.Content.Data.MissionCatalogue.Register(rig.Host.Resources);
+        Dunmorrow.Game.Content.Data.StoreProducts.Register(rig.Host.Resources);
+        Dunmorrow.Game.Content.Data.AchievementCatalogue.Register(rig.Host.Resources);
         int n = 1;
         void Put(CloudSaveLayout.Entry e)
         {
@@ -90,6 +94,9 @@ public sealed class CloudSaveDocumentTests : IDisposable
         foreach (var e in CloudSaveLayout.OuterAfterGroups) Put(e);
         foreach (var (_, entries) in CloudSaveLayout.PlainGroups)
             foreach (var e in entries) Put(e);
+        foreach (var e in CloudSaveLayout.MissionProgress()) Put(e);
+        foreach (var e in CloudSaveLayout.AchievementProgress()) Put(e);
+        foreach (var e in CloudSaveLayout.RotatingEntries) Put(e);
         foreach (var name in CloudSaveLayout.StoreUpgrades)
         {
             Put(new CloudSaveLayout.Entry(name, name, CloudSaveLayout.Int));
@@ -114,14 +121,18 @@ public sealed class CloudSaveDocumentTests : IDisposable
         Populate();
         var upgrades = OnlineRig.Add<UpgradeManager>("UpgradeManager");
         var honey = honeyManager ? OnlineRig.Add<HoneyUpgradeManager>("HoneyUpgradeManager") : null;
+        var rotating = OnlineRig.Add<RotatingUpgradeUIDisplay>("RotatingUpgrade");
         var client = rig.Client();
         rig.Frames(1);
         var before = Snapshot();
-        Assert.True(before.Count > 130);
+        Assert.True(before.Count > 200);
+        Assert.Contains(CloudSaveLayout.MissionProgress(), e => before.ContainsKey(e.Key));
+        Assert.Contains("ach.kills.100", before.Keys);
 
         string document = client.GetPlayerData();
         KeychainPrefs.DeleteAll();
         honey?.LoadUpgradeLevels();
+        rotating.LoadState();                       // the display now holds the cleared store's 0
         client.SavePlayerData(document);
 
         Assert.Equal(before.OrderBy(p => p.Key), Snapshot().OrderBy(p => p.Key));
@@ -130,6 +141,26 @@ public sealed class CloudSaveDocumentTests : IDisposable
         Assert.Equal(9, upgrades.GetGrenadeUpgrade(GrenadeManager.GrenadeType.Cluster)!.currentLevel);
         Assert.False(upgrades.GetGrenadeUpgrade(GrenadeManager.GrenadeType.Nuke)!.isUnlocked);
         if (honey is not null) Assert.Equal(Prefs.GetInt("HoneyUpgrade_CoinGain_Level"), honey.GetUpgradeLevel(HoneyUpgradeManager.HoneyUpgradeType.CoinGain));
+        Assert.NotEqual(0, rotating.PurchaseCount);
+        Assert.Equal(Prefs.GetInt(RotatingUpgradeUIDisplay.PurchaseCountKey), rotating.PurchaseCount);
+    }
+
+    [Fact]
+    public void The_extra_groups_write_only_the_keys_they_carry()
+    {
+        Dunmorrow.Game.Content.Data.AchievementCatalogue.Register(rig.Host.Resources);
+        Dunmorrow.Game.Content.Data.MissionCatalogue.Register(rig.Host.Resources);
+        var client = rig.Client();
+        KeychainPrefs.SetInt("Coins", 10);
+        string mission = CloudSaveLayout.MissionProgress()[0].Key;
+        client.SavePlayerData("{\"achievements\":\"{\\\"ach.kills.100\\\":100,\\\"Coins\\\":5}\","
+            + "\"missionValues\":\"{\\\"" + mission + "\\\":3,\\\"Mission_Level_CurAmt\\\":9,\\\"Coins\\\":6}\","
+            + "\"rotatingUpgrade\":\"{\\\"RotatingUpgrade_PurchaseCount\\\":4,\\\"Coins\\\":7}\"}");
+        Assert.Equal(100f, KeychainPrefs.GetFloat("ach.kills.100"));
+        Assert.Equal(3, KeychainPrefs.GetInt(mission));
+        Assert.Equal(4, Prefs.GetInt(RotatingUpgradeUIDisplay.PurchaseCountKey));
+        Assert.Equal(10, KeychainPrefs.GetInt("Coins"));
+        Assert.False(KeychainPrefs.HasKey("Mission_Level_CurAmt"));
     }
 
     public static TheoryData<string, int> Conversions => new()

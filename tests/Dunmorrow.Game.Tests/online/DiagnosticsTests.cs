@@ -173,7 +173,11 @@ public sealed class DiagnosticsTests
     public void Release_builds_have_the_diagnostics_only_with_the_developer_option_and_the_gizmo_follows_it()
     {
         using var rig = new ServicesRig();
+#if DEBUG
+        Assert.NotNull(DevDiagnostics.AddToScene(_ => null)); // a debug build always has them
+#else
         Assert.Null(DevDiagnostics.AddToScene(_ => null));
+#endif
         var made = DevDiagnostics.AddToScene(name => name == DevDiagnostics.Variable ? "1" : null);
         Assert.NotNull(made!.GetComponent<MemoryProfiler>());
         Assert.NotNull(ScreenshotHelper.instance);

@@ -206,6 +206,25 @@ public sealed class HudPopupTests : IDisposable
         Assert.False(badge.defaultTex!.IsUnloaded);
     }
 
+    [Fact]
+    public void A_combo_picture_stays_loaded_while_another_badge_still_shows_it()
+    {
+        var (first, second) = (Hud.comboPopups[0], Hud.comboPopups[1]);
+        Hud.ShowComboPopup(OnRoad, 5);
+        r.Seconds(1);
+        Hud.ShowComboPopup(OnRoad, 5); // the same picture on the next badge
+        Assert.Same(first.myTexture!.mainTexture, second.myTexture!.mainTexture);
+        var picture = second.myTexture.mainTexture!;
+        r.Seconds(2);                  // the first badge is cleaned up, the second still shows
+        Assert.False(first.showing);
+        Assert.True(second.showing);
+        Assert.False(picture.IsUnloaded);
+        Assert.True(r.Host.Resources.IsLoaded(ComboPopup.PicturePath(5)));
+        r.Seconds(2);                  // the last one to show it lets it go
+        Assert.False(second.showing);
+        Assert.True(picture.IsUnloaded);
+    }
+
     private sealed class CriticalSpy : Behaviour
     {
         public int Count;

@@ -107,9 +107,11 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(99, false)]
-    [InlineData(100, true)]
-    public void The_repair_control_buys_the_repair_and_starts_it_only_when_the_player_can_pay(int coins, bool repairs)
+    [InlineData(99, false, null)]
+    [InlineData(100, true, null)]
+    [InlineData(500, false, "Coins")]   // the storage refuses the spend: not bought, no repair
+    [InlineData(500, false, "None")]    // it refuses the grant: the price goes back, no repair
+    public void The_repair_control_buys_the_repair_and_starts_it_only_when_the_player_can_pay(int coins, bool repairs, string? refused)
     {
         KeychainPrefs.SetInt("Coins", coins);
         var store = CoreHost.Add<VersusStoreManager>("StoreManager");
@@ -121,6 +123,7 @@ public sealed class SmallWidgetTests : IDisposable
         r.Frames(1);
         truck.TakeDamage(40);
         Time.timeScale = 0f; // tapped in the paused toolbox
+        if (refused is not null) Dunmorrow.Game.Tests.Economy.CountingStore.Install().failWritesOf = refused;
 
         CoreHost.Add<RepairButton>("Repair").OnClick();
         Assert.Equal(repairs, truck.IsRepairing);

@@ -17,7 +17,7 @@ public sealed class EnemyPoolTests : IDisposable
     public void TheSceneStartBuildsTheRegularThrowAndCrateBearPoolsInTheirPooledState()
     {
         var m = r.Enemies();
-        Assert.Equal(UtilScript.isShittyDevice() ? GameParameters.numBearPrefabsShitty.Value : m.NUM_ENEMY_PREFABS, m.enemyPrefabCount);
+        Assert.Equal(7, m.enemyPrefabCount); // the low-end pool, numBearPrefabsShitty, on every device
         Assert.Equal(m.enemyPrefabCount, m.enemiesAvail.Count);
         Assert.Equal(m.enemyPrefabCount, m.throwEnemyAvail.Count);
         Assert.Equal([Enemy.CrateType.Standard, Enemy.CrateType.Medical], m.crateBearsAvailable.Select(b => b.crateType));
@@ -86,6 +86,54 @@ public sealed class EnemyPoolTests : IDisposable
         far.transform.position = new Vector3(10f, 0f, 0f);
         near.transform.position = new Vector3(30f, 0f, 1f);
         Assert.Same(near, m.GetNearEnemy(new Vector3(50f, 0f, 0f)));
+    }
+
+    [Theory]
+    [InlineData(true)]  // from a frame's update, as the world-select panel's tap does
+    [InlineData(false)] // between frames
+    public void AWorldRebuildSortsOnlyTheNewBearsIntoThePoolsAndFinishesOnceTheyAreThere(bool insideAFrame)
+    {
+        var m = r.Enemies();
+        var old = m.GetComponentsInChildren<Enemy>(true).ToList();
+        var rebuild = CoreHost.Add<WorldRebuild>("WorldSelect");
+        if (insideAFrame) rebuild.Tap(m);
+        else m.StartRoutine(rebuild.Run(m));
+        r.Seconds(1);
+        Assert.True(rebuild.done, "the rebuild never finished");
+
+        // A pool that held a destroyed bear at its head spawned nothing for that turn.
+        Assert.Equal(m.enemiesAvail, rebuild.availWhenDone);
+        Assert.Equal(m.enemyPrefabCount, m.enemiesAvail.Count);
+        Assert.All(m.enemiesAvail.Concat(m.crateBearsAvailable), b => Assert.True(EngineObject.IsAlive(b) && !old.Contains(b)));
+        Assert.Equal([Enemy.CrateType.Standard, Enemy.CrateType.Medical], m.crateBearsAvailable.Select(b => b.crateType));
+        // The old throw bears stay behind as absent entries, which the boss drops; the new ones follow once each.
+        Assert.Equal(m.enemyPrefabCount, m.throwEnemyAvail.Count(b => EngineObject.IsAlive(b)));
+        Assert.Equal(m.throwEnemyAvail.Count, m.throwEnemyAvail.Distinct().Count());
+        Assert.Equal(2 * m.enemyPrefabCount + 2, m.GetComponentsInChildren<Enemy>(true).Length);
+    }
+
+    /// <summary>Runs the enemy manager's world rebuild, started from its own update when tapped.</summary>
+    private sealed class WorldRebuild : Behaviour
+    {
+        private EnemyManager? tapped;
+        public bool done;
+        public List<Enemy> availWhenDone = new();
+
+        public void Tap(EnemyManager m) => tapped = m;
+
+        protected override void Update()
+        {
+            if (tapped is not { } m) return;
+            tapped = null;
+            m.StartRoutine(Run(m));
+        }
+
+        public System.Collections.IEnumerator Run(EnemyManager m)
+        {
+            yield return m.LoadBearsByWorldAndWait("default");
+            done = true;
+            availWhenDone = m.enemiesAvail.ToList();
+        }
     }
 
     [Fact]

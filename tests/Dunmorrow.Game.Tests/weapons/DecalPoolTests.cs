@@ -54,13 +54,12 @@ public class DecalPoolTests
     }
 
     [Theory]
-    [InlineData(1, false)] // marked low-end: no mark
-    [InlineData(0, true)]  // a capable machine shows it
-    public void Marks_limited_to_high_end_devices_never_show_on_the_low_end_ones(int lowEnd, bool shown)
+    [InlineData(true, false)] // limited to high-end devices: every device counts as low-end
+    [InlineData(false, true)]
+    public void Marks_limited_to_high_end_devices_never_show(bool onlyHighEnd, bool shown)
     {
         using var rig = new WeaponsRig();
-        Prefs.SetInt(Dunmorrow.Game.Core.UtilScript.LowEndDevicePref, lowEnd);
-        var pool = Pool(1, 0f, onlyHighEnd: true);
+        var pool = Pool(1, 0f, onlyHighEnd: onlyHighEnd);
         pool.SetDecal(Vector3.One, 3f);
         Assert.Equal(shown, pool.decals[0].isUsed);
         Assert.Equal(shown, pool.decals[0].holder!.activeSelf);

@@ -156,4 +156,25 @@ public sealed class ElectricFenceTests : IDisposable
         fence.Deactivate();
         Assert.False(fence.electricLoopSource.isPlaying);
     }
+
+    [Fact]
+    public void The_options_sound_switch_silences_the_fence_and_a_resume_does_not_bring_its_hum_back()
+    {
+        var sound = new GameObject("SoundManager").AddComponent<Dunmorrow.Game.World.SoundManager>();
+        var soundSwitch = new GameObject("SoundSwitch").AddComponent<Dunmorrow.Game.UI.Menus.ToggleMusic>();
+        soundSwitch.myType = Dunmorrow.Game.UI.Menus.ToggleMusic.ToggleType.Sounds;
+        rig.Frames(1);
+        RunUltimate();
+        fence.Activate();
+        Assert.True(fence.electricLoopSource!.isPlaying);
+
+        sound.PauseRegisteredSources();   // the pause screen opens
+        soundSwitch.OnClick();            // Options, Sound off
+        sound.ResumeRegisteredSources();  // back to play
+        Assert.False(sound.SoundEnabled());
+        Assert.False(fence.electricLoopSource.isPlaying);
+
+        soundSwitch.OnClick();            // Sound on again: the fence is still up and hums
+        Assert.True(fence.electricLoopSource.isPlaying);
+    }
 }

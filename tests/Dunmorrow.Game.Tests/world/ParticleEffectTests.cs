@@ -204,25 +204,15 @@ public class ParticleEffectTests : IDisposable
         Assert.Equal(1, probe.calls);
     }
 
-    [Theory]
-    [InlineData(1, false)] // the player marked the machine low-end: the decoration goes
-    [InlineData(0, true)]  // a capable machine keeps it
-    public void Decorative_effects_are_removed_only_on_low_end_devices(int lowEnd, bool kept)
+    [Fact]
+    public void Every_device_counts_as_low_end_and_drops_its_decorative_effects_whatever_an_old_setting_said()
     {
-        Prefs.SetInt(UtilScript.LowEndDevicePref, lowEnd);
+        Prefs.SetInt("LowEndDevice", 0); // the machine setting of earlier builds
+        Assert.True(UtilScript.isShittyDevice());
         var go = new GameObject("Fireflies");
         go.AddComponent<ParticleChildDestroyer>();
         test.Frames(1);
-        Assert.Equal(kept, EngineObject.IsAlive(go));
-    }
-
-    [Fact]
-    public void A_desktop_is_not_low_end_until_the_player_says_so()
-    {
-        Prefs.DeleteKey(UtilScript.LowEndDevicePref);
-        Assert.False(UtilScript.isShittyDevice());
-        Prefs.SetInt(UtilScript.LowEndDevicePref, 1);
-        Assert.True(UtilScript.isShittyDevice());
+        Assert.False(EngineObject.IsAlive(go));
     }
 
     [Fact]

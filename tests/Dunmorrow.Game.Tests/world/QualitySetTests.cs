@@ -85,15 +85,14 @@ public sealed class QualitySetTests
     }
 
     [Fact]
-    public void AFirstStartOnAGpuMachineIsHighUnlessTheLowEndTestSaysOtherwise()
+    public void AFirstStartOnAGpuMachineIsHighThoughTheLowEndTestSaysYesEverywhere()
     {
         using var rig = new QualityRig("NVIDIA GeForce RTX 3060");
         var q = rig.Start();
-        // The low-end test is the device's own setting; a GPU alone never makes a machine low-end.
-        var expected = UtilScript.isShittyDevice() ? QualitySet.QualityVal.Low : QualitySet.QualityVal.High;
-        Assert.Equal(expected, QualitySet.currentQuality);
-        Assert.Equal(expected == QualitySet.QualityVal.Low, q.lowEndReason.Length > 0);
-        Assert.DoesNotContain("software", q.lowEndReason, StringComparison.Ordinal);
+        // The low-end test sets the lighter paths of play; the tier follows the graphics device only.
+        Assert.True(UtilScript.isShittyDevice());
+        Assert.Equal(QualitySet.QualityVal.High, QualitySet.currentQuality);
+        Assert.Equal("", q.lowEndReason);
     }
 
     public static TheoryData<string, string, bool> Blacklists => new()

@@ -53,6 +53,7 @@ public static class DevAids
             {
                 "menu" => DevFrontEndScript.Goal.Menu,
                 "options" => DevFrontEndScript.Goal.Options,
+                "controls" => DevFrontEndScript.Goal.Controls,
                 "pause" => DevFrontEndScript.Goal.Pause,
                 "gameover" => DevFrontEndScript.Goal.GameOver,
                 "worlds" => DevFrontEndScript.Goal.Worlds,

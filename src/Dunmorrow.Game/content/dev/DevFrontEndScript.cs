@@ -11,7 +11,7 @@ namespace Dunmorrow.Game.Content.Dev;
 /// then the main menu's play button once it has rolled in (or the resume button of a run restored at
 /// start-up), and says when the run is playing. The taps go through the interface like real ones, so
 /// the splash, the menu and the passage into play all run. The value "menu" stops at the main menu,
-/// "options" opens the options there;
+/// "options" opens the options there and "controls" the controls panel;
 /// "pause" presses the back key three seconds into the run, and "gameover" ends the run then by
 /// wrecking the truck, for looking at those screens; "worlds" goes on from the game over to the
 /// reward's collect button, past the missions board (when a mission was finished) to the road
@@ -19,7 +19,7 @@ namespace Dunmorrow.Game.Content.Dev;
 /// </summary>
 public sealed class DevFrontEndScript : Behaviour
 {
-    public enum Goal { Play, Menu, Options, Pause, GameOver, Worlds, Waves }
+    public enum Goal { Play, Menu, Options, Controls, Pause, GameOver, Worlds, Waves }
 
     private enum Step { Splash, Menu, Playing, Reward, Missions, World, Done }
 
@@ -71,13 +71,13 @@ public sealed class DevFrontEndScript : Behaviour
                     break;
                 }
                 if (Time.realtimeSinceStartup < retryAt || goal == Goal.Menu) break;
-                if (goal == Goal.Options)
+                if (goal is Goal.Options or Goal.Controls)
                 {
                     if (!menu.mainMenuActive || !IsAlive(menu.startButtonTween) || menu.startButtonTween!.enabled) break;
-                    var button = menu.mainMenuRoot?.transform.Find("BottomLeft/OptionsButton");
-                    if (button is null) break;
+                    var button = menu.mainMenuRoot?.transform.Find(goal == Goal.Options ? "BottomLeft/OptionsButton" : "BottomLeft/HowToPlayButton");
+                    if (button is null || !button.gameObject.activeInHierarchy) break;
                     TapWidget(button.gameObject);
-                    Log.Info("DevFrontEndScript: opened the options");
+                    Log.Info(goal == Goal.Options ? "DevFrontEndScript: opened the options" : "DevFrontEndScript: opened the controls");
                     step = Step.Done;
                     break;
                 }

@@ -94,6 +94,18 @@ public static class AchievementContent
         view.iconSprite = UiKit.Sprite(row.transform, "Icon", HudSprites.Star, 48, 48, -(RowW / 2f) + 40, 0, Color.white, 3);
         view.achievmentNameLabel = UiKit.Label(row.transform, "Name", "", 26, -(RowW / 2f) + 80, 12, UiPalette.Cream, 3, UIPivot.Left);
         view.achievmentDescLabel = UiKit.Label(row.transform, "Desc", "", 20, -(RowW / 2f) + 80, -16, AchievementView.oldColor, 3, UIPivot.Left, UILabelEffect.None);
+        view.earnedIcon = HudSprites.Star;
+        view.regularIcon = AchievementIcons.StarToEarn;
+        view.regularProgressColor = UiPalette.Cream;
+        // The progress at the right: the count over the target above a bar, or EARNED.
+        view.progressLabel = UiKit.Label(row.transform, "Progress", "", 22, (RowW / 2f) - 24, 12, UiPalette.Cream, 4, UIPivot.Right);
+        var back = UiKit.Sliced(row.transform, "ProgressBar", HudSprites.BarBack, 140, 18, (RowW / 2f) - 94, -16, Color.white, 3);
+        var fill = UiKit.Sliced(back.transform, "Fill", HudSprites.BarFill, 134, 12, -67, 0, UiPalette.Gold, 4, UIPivot.Left);
+        var bar = back.gameObject.AddComponent<UIProgressBar>();
+        bar.foregroundWidget = fill;
+        bar.backgroundWidget = back;
+        bar.value = 0f;
+        view.progressBar = bar;
         return row;
     }
 

@@ -2,11 +2,13 @@ using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Content.UI;
 
-/// <summary>The trophy of the achievements button and the podium of the leaderboards button.</summary>
+/// <summary>The trophy of the achievements button, the podium of the leaderboards button and the
+/// hollow star of an achievement still to earn (an earned one has the full gold star).</summary>
 internal static class AchievementIcons
 {
     public const string Trophy = "IconTrophy";
     public const string Podium = "IconPodium";
+    public const string StarToEarn = "StarToEarn";
 
     private const int Size = 96;
 
@@ -14,6 +16,20 @@ internal static class AchievementIcons
     {
         b.Add(Trophy, Size, Size, DrawTrophy);
         b.Add(Podium, Size, Size, DrawPodium);
+        b.Add(StarToEarn, Size, Size, DrawStarToEarn);
+    }
+
+    /// <summary>The gold star's shape, hollow: a dark fill inside a dull gold edge.</summary>
+    private static void DrawStarToEarn(SpriteCanvas c)
+    {
+        var points = IconPainter.StarPoints(48, 46, 40, 17, 5);
+        c.FillPolygon(points, new Color(0.16f, 0.1f, 0.06f, 0.9f));
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            c.Line(a.X, a.Y, b.X, b.Y, 5f, UiPalette.GoldDark);
+        }
     }
 
     /// <summary>A gold cup with two handles on a dark base.</summary>

@@ -34,6 +34,7 @@ public static class HudAtlas
         ClubIcons.AddAll(b);
         MenuExtraIcons.AddAll(b);
         AchievementIcons.AddAll(b);
+        FocusMarks.AddAll(b);
         return b.Build("Hud");
     }
 }

@@ -8,8 +8,8 @@ namespace Dunmorrow.Game.Content.UI;
 /// <summary>
 /// The game scene's interface: an interface root on the "UI" layer that shows 720 interface pixels
 /// in height on any window, the heads-up display under it (every block anchored to its corner or
-/// edge, so a 4:3 window brings them closer and a 21:9 one spreads them out), its popups, and the
-/// shared message dialog above it all.
+/// edge, so a 4:3 window brings them closer and a 21:9 one spreads them out), its popups, the
+/// shared message dialog above it all, and the marks of the focused and the hovered control.
 /// </summary>
 public static partial class HudContent
 {
@@ -32,6 +32,7 @@ public static partial class HudContent
         var hud = BuildHud(root);
         DialogContent.Build(root.transform, DialogDepth);
         WeaponDialogsContent.Build(root.transform, hud);
+        FocusMarks.Build(root.transform);
         return hud;
     }
 

@@ -16,13 +16,14 @@ public static partial class MenuContent
 #endif
     }
 
-    /// <summary>Two small developer controls at the options page's top corners: reset coins, reset upgrades.</summary>
+    /// <summary>Two small developer controls at the options page's top corners: reset coins, reset
+    /// upgrades. The kit binds a click by message; each is then bound to the control on its own button.</summary>
     private static void BuildResetButtons(Transform page)
     {
-        var coins = MenuKit.TextButton(page, "ResetCoinsButton", "RESET COINS", 170, 44, -180, 162, UiPalette.ButtonRed, page.gameObject, "", 4, out _, 18);
+        var coins = MenuKit.TextButton(page, "ResetCoinsButton", "RESET COINS", 170, 44, -180, 162, UiPalette.ButtonRed, page.gameObject, nameof(ResetCoinsButton.OnClick), 4, out _, 18);
         var coinsReset = coins.gameObject.AddComponent<ResetCoinsButton>();
         coins.onClick.Set(coinsReset.OnClick);
-        var upgrades = MenuKit.TextButton(page, "ResetUpgradesButton", "RESET UPGRADES", 170, 44, 180, 162, UiPalette.ButtonRed, page.gameObject, "", 4, out _, 18);
+        var upgrades = MenuKit.TextButton(page, "ResetUpgradesButton", "RESET UPGRADES", 170, 44, 180, 162, UiPalette.ButtonRed, page.gameObject, nameof(ResetUpgradesButton.OnClick), 4, out _, 18);
         var upgradesReset = upgrades.gameObject.AddComponent<ResetUpgradesButton>();
         upgrades.onClick.Set(upgradesReset.OnClick);
     }

@@ -103,6 +103,8 @@ public static partial class MenuContent
     {
         var edge = Corner(screen, "LeftEdge", UIAnchor.Side.Left, 0, 20);
         var panel = UiKit.Node("HowToPlayPanel", edge, -330, 0);
+        // Its own panel, so that the plate covers the bear portrait it slides over.
+        panel.AddComponent<UIPanel>().depth = SidePanelDepth;
         MenuKit.Plate(panel.transform, "Back", 560, 380, 0, 0, 8);
         UiKit.Label(panel.transform, "Title", "CONTROLS", 36, 0, 150, UiPalette.Gold, 9);
         string[] lines =
@@ -128,7 +130,7 @@ public static partial class MenuContent
     {
         var edge = Corner(screen, "RightEdge", UIAnchor.Side.Right, 0, 20);
         var panel = UiKit.Node("MissionsPanel", edge, 330, 0);
-        var board = MissionCardContent.Build(panel.transform, missionManager, MainMenuDepth + 2);
+        var board = MissionCardContent.Build(panel.transform, missionManager, SidePanelDepth);
         board.Root.transform.localScale = new Vector3(MissionBoardScale, MissionBoardScale, 1f);
         board.Root.SetActive(true);
         var slider = panel.AddComponent<PanelSlider>();

@@ -47,7 +47,7 @@ public static partial class MenuContent
         head.AddComponent<TeddyHeadBob>();
 
         var corner = Corner(screen, "TeddyCorner", UIAnchor.Side.TopLeft, 0, 0);
-        corner.gameObject.AddComponent<UIPanel>().depth = MainMenuDepth + 1;
+        corner.gameObject.AddComponent<UIPanel>().depth = PortraitDepth;
         // A framed portrait under the quit button.
         UiKit.Sliced(corner, "TeddyFrame", HudSprites.DialogFrame, TeddyPicture + 28, TeddyPicture + 28, 130, -220, Color.white, 2);
         var picture = UiKit.Node("TeddyHeadPicture", corner, 130, -220).AddComponent<UITexture>();

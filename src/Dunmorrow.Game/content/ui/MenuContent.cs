@@ -19,6 +19,10 @@ public static partial class MenuContent
 {
     // Panel depths between the HUD's (0 to 40) and the message dialogs' (100 and up).
     public const int MainMenuDepth = 50;
+    /// <summary>The main menu's bear portrait, over the menu's own buttons.</summary>
+    public const int PortraitDepth = MainMenuDepth + 1;
+    /// <summary>The panels that slide in over the main menu (the controls, the missions): above the portrait.</summary>
+    public const int SidePanelDepth = MainMenuDepth + 2;
     public const int PauseDepth = 60;
     public const int WorldFadeDepth = 80;
     public const int RewardDepth = 85;

@@ -8,9 +8,14 @@ namespace Dunmorrow.Game.Content.UI;
 
 public static partial class StorePanels
 {
-    private const int ShopW = 1220, ShopH = 690;
+    private const int ShopW = 1220, ShopH = 706;
     private const int Columns = 6, CellW = 186, CellH = 134, GridW = Columns * CellW, GridH = 4 * CellH;
     private const float GridTop = 262f;
+    /// <summary>The title plate sits on the page's top edge: half of it (less 4) stands out above the page.</summary>
+    private const int TitlePlateH = 66;
+    /// <summary>The random and close buttons, clear of the last row of outfits.</summary>
+    private const float FooterY = -(ShopH / 2f) + 46f;
+    private const float TitleOverhang = (TitlePlateH / 2f) - 4f;
 
     /// <summary>The outfit shop: a grid of outfit buttons over the preview heads, the gems held, the
     /// random button and the close button.</summary>
@@ -23,7 +28,11 @@ public static partial class StorePanels
         shade.gameObject.AddComponent<UIInputBlocker>();
         shade.gameObject.AddComponent<UIHitArea>();
         var page = UiKit.Sliced(go.transform, "Frame", HudSprites.DialogFrame, ShopW, ShopH, 0, 0, Color.white, 1).transform;
-        UiKit.Sliced(page, "TitlePlate", HudSprites.DialogHeader, 420, 66, 0, (ShopH / 2f) - 4f, Color.white, 2);
+        // Six columns of outfits make the page wider than a 4:3 window and, with the title plate
+        // standing out above it, taller than any: the page shrinks to fit the window it is in.
+        var fit = page.gameObject.AddComponent<UIFitToScreen>();
+        fit.box = new RectF(-ShopW / 2f, -ShopH / 2f, ShopW, ShopH + TitleOverhang);
+        UiKit.Sliced(page, "TitlePlate", HudSprites.DialogHeader, 420, TitlePlateH, 0, (ShopH / 2f) - 4f, Color.white, 2);
         UiKit.Label(page, "Title", "Bear Outfits", 34, 0, (ShopH / 2f) - 4f, UiPalette.Cream, 3);
         Balance(page, "Gems", HudSprites.Gem, InventoryManager.ComsumableType.Bucks, -(ShopW / 2f) + 130, (ShopH / 2f) - 4f);
 
@@ -40,7 +49,7 @@ public static partial class StorePanels
         dialog.bearShopButtonPrefab = OutfitButtonTemplate(page, dialog);
 
         RandomButton(page, dialog);
-        var close = CaptionButton(page, "CloseButton", "Close", 200, 64, (ShopW / 2f) - 150, -(ShopH / 2f) + 50, UiPalette.ButtonRed, 28,
+        var close = CaptionButton(page, "CloseButton", "Close", 200, 64, (ShopW / 2f) - 150, FooterY, UiPalette.ButtonRed, 28,
             dialog.OnCloseClicked, out _);
         _ = close;
         BuildPreview(dialog, pictures);
@@ -80,7 +89,7 @@ public static partial class StorePanels
 
     private static void RandomButton(Transform page, BearShopDialog dialog)
     {
-        var root = UiKit.Node("RandomButton", page, -120, -(ShopH / 2f) + 50);
+        var root = UiKit.Node("RandomButton", page, -120, FooterY);
         var unlocked = UiKit.Node("UnlockedWidget", root.transform);
         var select = CaptionButton(unlocked.transform, "Select", "Random outfit each bear", 420, 64, 0, 0, UiPalette.ButtonBlue, 26, () => { }, out _);
         var check = UiKit.Sprite(root.transform, "Chosen", HudSprites.Star, 48, 48, 240, 0, Color.white, 6);

@@ -10,7 +10,8 @@ namespace Dunmorrow.Game.UI.Hud;
 /// <summary>
 /// The combo picture ("Combos/Combo" + level, or <see cref="defaultTex"/> for a level without one)
 /// that pops over the place of the combo, flies up and off to the side and shrinks away. Pictures
-/// are loaded when shown and unloaded at clean-up, except the default one.
+/// are loaded when shown and unloaded at clean-up, except the default one and one that another combo
+/// popup still shows (the resource cache hands both the same picture).
 /// </summary>
 public class ComboPopup : Behaviour
 {
@@ -19,6 +20,9 @@ public class ComboPopup : Behaviour
     private static readonly float[] LeftTargets = [-150f, -100f];
     private static readonly float[] RightTargets = [150f, 100f];
     private static readonly string[] PicturePaths = new string[32];
+
+    /// <summary>Every combo popup there is, to tell whether a picture is still on show.</summary>
+    private static readonly List<ComboPopup> all = new();
 
     public Transform? mTrans;
     public Camera? mGameCam;
@@ -39,6 +43,10 @@ public class ComboPopup : Behaviour
 
     private Routine? cleanup;
     private AudioSource? ownSource;
+
+    protected override void Awake() => all.Add(this);
+
+    protected override void OnDestroy() => all.Remove(this);
 
     protected override void Start()
     {
@@ -140,7 +148,14 @@ public class ComboPopup : Behaviour
         myTexture.color = origColor;
         var picture = myTexture.mainTexture;
         myTexture.Clear();
-        if (picture is not null && !ReferenceEquals(picture, defaultTex)) Resources.UnloadAsset(picture);
+        if (picture is not null && !ReferenceEquals(picture, defaultTex) && !OnShowElsewhere(picture)) Resources.UnloadAsset(picture);
+    }
+
+    private bool OnShowElsewhere(Texture2D picture)
+    {
+        foreach (var other in all)
+            if (!ReferenceEquals(other, this) && other.showing && other.myTexture is { } t && ReferenceEquals(t.mainTexture, picture)) return true;
+        return false;
     }
 
     private void CancelCleanup()

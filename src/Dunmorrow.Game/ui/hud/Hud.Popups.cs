@@ -69,19 +69,27 @@ public partial class Hud
         textPopupIdx = Next(textPopupIdx, textPopups.Count);
     }
 
-    /// <summary>The "TAP!" hint over a bear at the truck: white, twice the size, 3 game seconds.</summary>
-    public void ShowTapMePopup(Vector3 pos, string s)
+    /// <summary>The "TAP!" hint over a bear at the truck: white, twice the size, 3 game seconds. A hint
+    /// that still shows for the same bear (<paramref name="replacing"/>) moves and starts its time again
+    /// instead of another one stacking on the bear. Returns the popup that shows it, none without one.</summary>
+    public HudPopup? ShowTapMePopup(Vector3 pos, string s, HudPopup? replacing = null)
     {
         if (textPopups.Count == 0)
         {
             Log.Warning("No text hud popup available for TAP! popup");
-            return;
+            return null;
         }
-        var popup = textPopups[textPopupIdx];
+        HudPopup popup;
+        if (replacing is not null && textPopups.Contains(replacing)) popup = replacing;
+        else
+        {
+            popup = textPopups[textPopupIdx];
+            textPopupIdx = Next(textPopupIdx, textPopups.Count);
+        }
         popup.Show(pos, s, 3f, false);
         if (popup.label is not null) popup.label.color = Color.white;
         popup.transform.localScale *= 2f;
-        textPopupIdx = Next(textPopupIdx, textPopups.Count);
+        return popup;
     }
 
     /// <summary>"Critical!" over the hit, its sound, and the mission message.</summary>

@@ -49,6 +49,10 @@ public class HudPopup : Behaviour
     public UITexture? specialText;
     public bool wasComboPopup;
 
+    /// <summary>How many messages the popup has been handed: a caller that keeps the popup tells by it
+    /// whether the popup still shows the caller's message.</summary>
+    public int messages;
+
     /// <summary>The popup's own scale in the scene; every message starts from it.</summary>
     private Vector3 popupScale = Vector3.One;
 
@@ -83,6 +87,7 @@ public class HudPopup : Behaviour
     public Vector3 Show(Vector3 worldCoordinates, string msg, float duration = 2.5f, bool tapMe = false)
     {
         if (showing) CancelCleanup();
+        messages++;
         wasComboPopup = false;
         showing = true;
         var t = mTrans ?? transform;
@@ -146,6 +151,7 @@ public class HudPopup : Behaviour
     public float PlayTweensFixedX(string msg)
     {
         if (showing) CancelCleanup();
+        messages++;
         showing = true;
         (mTrans ?? transform).localScale = popupScale;
         if (label is not null) label.text = msg;

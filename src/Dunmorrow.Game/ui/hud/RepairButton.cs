@@ -6,8 +6,8 @@ using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 namespace Dunmorrow.Game.UI.Hud;
 
 /// <summary>The repair control: buys the catalogue's "Repair" product when the player can pay for it,
-/// starts the truck's repair and closes the toolboxes. Without the product or the store, or short of
-/// its price, a tap does nothing.</summary>
+/// starts the truck's repair and closes the toolboxes. Without the product or the store, short of its
+/// price, or when the store could not sell it, a tap does nothing.</summary>
 public class RepairButton : Behaviour
 {
     public const string ProductKey = "Repair";
@@ -24,7 +24,7 @@ public class RepairButton : Behaviour
         var store = StoreManager.instance;
         if (product is null || !IsAlive(store)) return;
         if (InventoryManager.GetConsumableCount(product.GetCurrencyUsed()) < product.GetCurrentPrice()) return;
-        store!.purchaseItem(product, InventoryManager.PurchaseType.InGameCurrency);
+        if (!store!.purchaseItem(product, InventoryManager.PurchaseType.InGameCurrency)) return;
         var truck = Truck.instance;
         if (IsAlive(truck)) truck!.HealToMax();
         var hud = HudDisplay.instance;

@@ -74,6 +74,9 @@ public partial class AchievementsManager : Behaviour
         if (ReferenceEquals(myInstance, this))
         {
             myInstance = null;
+            // The screen goes with its manager: the next scene's manager starts in the background, so a
+            // back press there is not taken for closing a screen that is no longer up.
+            isForeground = false;
             KeychainPrefs.Save();
         }
     }

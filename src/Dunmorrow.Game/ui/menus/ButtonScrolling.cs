@@ -6,8 +6,11 @@ namespace Dunmorrow.Game.UI.Menus;
 
 /// <summary>
 /// The next and previous arrows of a store list: each press moves the list's scroll view by one grid
-/// cell. A horizontal list wraps from its last element to its first and back; a vertical one stops at
-/// its ends.
+/// cell. A horizontal list wraps from its last element to its first and back. A vertical one reads
+/// from the top down: next (the down arrow) brings the rows below into view, previous (the up arrow)
+/// the rows above, and neither goes past the list's ends: the first row's top stays at the top of the
+/// view, the last row's bottom at its bottom (a step is cut short there), and a list that fits does
+/// not move.
 /// </summary>
 public class ButtonScrolling : Behaviour
 {
@@ -75,9 +78,9 @@ public class ButtonScrolling : Behaviour
             if (at.X > -(grid.cellWidth * last)) scrollPanel.MoveRelative(new Vector3(-grid.cellWidth, 0f, 0f));
             else scrollPanel.MoveRelative(new Vector3(grid.cellWidth * last, 0f, 0f));
         }
-        else if (at.Y > -(grid.cellHeight * last))
+        else
         {
-            scrollPanel.MoveRelative(new Vector3(0f, -grid.cellHeight, 0f));
+            StepVertically(scrollPanel, grid.cellHeight, down: true);
         }
     }
 
@@ -92,9 +95,22 @@ public class ButtonScrolling : Behaviour
             if (at.X < 0f) scrollPanel.MoveRelative(new Vector3(grid.cellWidth, 0f, 0f));
             else scrollPanel.MoveRelative(new Vector3(-(grid.cellWidth * last), 0f, 0f));
         }
-        else if (at.Y < 0f)
+        else
         {
-            scrollPanel.MoveRelative(new Vector3(0f, grid.cellHeight, 0f));
+            StepVertically(scrollPanel, grid.cellHeight, down: false);
         }
+    }
+
+    /// <summary>Moves a vertical list by up to one cell, never past its ends. Moving the content up
+    /// shows the rows below; how far it may go is how much of it still lies below (or above) the view.</summary>
+    private static void StepVertically(UIScrollView view, float cell, bool down)
+    {
+        // Without a clipping view or any rows there is no end to measure from.
+        if (view.panel is not { hasClipping: true } || !UIBounds.Calculate(view.transform, view.transform, out var content)) return;
+        var clip = view.ClipRect();
+        float room = down ? clip.y - content.y : content.yMax - clip.yMax;
+        float step = Math.Min(cell, room);
+        if (step <= 0.01f) return;
+        view.MoveRelative(new Vector3(0f, down ? step : -step, 0f));
     }
 }

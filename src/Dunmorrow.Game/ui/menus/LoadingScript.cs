@@ -134,4 +134,18 @@ public partial class LoadingScript : Singleton<LoadingScript>
     }
 
     public bool IsStartSplashActive() => startSplashActive;
+
+    /// <summary>
+    /// The boot splash still covers the screen: before its tap, and after it until the end of that frame
+    /// hides the loader. Nothing under it may take the keyboard's selection meanwhile, or the Return that
+    /// passes the splash presses that control too.
+    /// </summary>
+    public bool IsSplashCovering()
+    {
+        if (!continueLoading) return true;
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.activeSelf) return true;
+        return false;
+    }
 }

@@ -112,7 +112,8 @@ public partial class Menu
     private void ShowPauseParts()
     {
         KeychainPrefs.Save();
-        if (IsAlive(setFocusOnPause)) UICamera.selectedObject = setFocusOnPause;
+        // Under the boot splash (a restored run) the selection waits for it to go (FocusAfterDelay).
+        if (IsAlive(setFocusOnPause) && !SplashCovers()) UICamera.selectedObject = setFocusOnPause;
         SetActive(infoButton, false);
         var missions = MissionManager.Singleton;
         if (IsAlive(missions)) missions!.RefreshMissionsNoDelay(mission1, mission2, mission3);

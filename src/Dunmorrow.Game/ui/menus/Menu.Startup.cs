@@ -149,18 +149,19 @@ public partial class Menu
         var truck = World.Truck.instance;
         Log.Info(StartTag + "the unfinished run is back on the pause screen at wave " + (mileLabel?.text ?? "?")
             + (IsAlive(truck) ? ", health " + truck!.health.ToString(CultureInfo.InvariantCulture) : ""));
-        RunDelayed(FocusAfterDelay());
+        RunDelayed(FocusAfterDelay(), runAtOnceWithoutRunner: false);
     }
 
     private void OpenMainMenuLater()
     {
         if (IsAlive(pauseMenuRoot)) pauseMenuRoot!.SetActive(false);
-        RunDelayed(MainMenuAfterDelay());
+        RunDelayed(MainMenuAfterDelay(), runAtOnceWithoutRunner: true);
     }
 
     /// <summary>A delayed start-up step: on the menu when its object is active, else on the start-up runner
-    /// (where the step checks that the menu is still there), else at once.</summary>
-    private void RunDelayed(IEnumerator step)
+    /// (where the step checks that the menu is still there), else at once or not at all (the focus step
+    /// waits for the splash, which nothing could end while it ran at once).</summary>
+    private void RunDelayed(IEnumerator step, bool runAtOnceWithoutRunner)
     {
         if (gameObject.activeInHierarchy)
         {
@@ -173,13 +174,22 @@ public partial class Menu
             runner!.RunSafeCoroutine(step, "Menu.StartUpStep");
             return;
         }
-        while (step.MoveNext()) { }
+        if (runAtOnceWithoutRunner) while (step.MoveNext()) { }
     }
 
+    /// <summary>The restored pause screen's resume control takes the selection 0.2 s in, and not before
+    /// the splash over it is gone.</summary>
     private IEnumerator FocusAfterDelay()
     {
         yield return FocusDelay;
+        while (IsAlive(this) && SplashCovers()) yield return null;
         if (IsAlive(this) && IsAlive(setFocusOnPause)) UICamera.selectedObject = setFocusOnPause;
+    }
+
+    private static bool SplashCovers()
+    {
+        var loader = Singleton<LoadingScript>.GetInstance;
+        return IsAlive(loader) && loader!.IsSplashCovering();
     }
 
     private IEnumerator MainMenuAfterDelay()

@@ -42,6 +42,7 @@ public class ToggleMusic : Behaviour
             if (IsAlive(EnemyManager.instance)) EnemyManager.instance!.EnableSounds(turnOn);
             if (IsAlive(Truck.instance)) Truck.instance!.EnableSounds(turnOn);
             if (IsAlive(GrenadeManager.instance)) GrenadeManager.instance!.EnableSounds(turnOn);
+            if (IsAlive(ElectricFence.instance)) ElectricFence.instance!.EnableSounds(turnOn);
             return;
         }
         bool musicOn = !sound!.MusicEnabled();

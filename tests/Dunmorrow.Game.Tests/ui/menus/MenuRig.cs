@@ -10,20 +10,22 @@ namespace Dunmorrow.Game.Tests.UI.Menus;
 
 /// <summary>
 /// The whole game launched headless as a player launches it: the boot scene "LoadScene" with its
-/// splash, which loads "ChaseScene" underneath; scripted taps and keys on a 1280 x 720 screen, a
+/// splash, which loads "ChaseScene" underneath; scripted taps and keys on a 1280 x 720 screen (or another size), a
 /// manual 60 Hz clock and a private data folder. Steps go through the screens as a player would.
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
     public readonly GameTestHost Test;
-    public readonly ScriptedInputSource Input = new(1280, 720);
+    public readonly ScriptedInputSource Input;
     public readonly LogCapture Log = new();
     public readonly string DataFolder;
 
     /// <param name="dataFolder">A folder to launch with (its contents are the device's); a fresh one when null.</param>
     /// <param name="beforeBoot">Store set-up before the game starts (the preference store is the host's).</param>
-    public MenuRig(string? dataFolder = null, Action? beforeBoot = null)
+    /// <param name="screenWidth">The window's width in pixels (and <paramref name="screenHeight"/> its height).</param>
+    public MenuRig(string? dataFolder = null, Action? beforeBoot = null, int screenWidth = 1280, int screenHeight = 720)
     {
+        Input = new ScriptedInputSource(screenWidth, screenHeight);
         CoreHost.ResetStatics();
         Menu.ResetEventsForTests();
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "dunmorrow-menu-" + Guid.NewGuid().ToString("N")[..8]);

@@ -64,6 +64,33 @@ public sealed class OptionsTests
         Assert.Equal(("https", "/privacy"), (opened[0].Scheme, opened[0].AbsolutePath));
     }
 
+    [Fact]
+    public void With_the_developer_option_the_game_scene_builds_whole_and_both_reset_controls_ask_first()
+    {
+        string? before = Environment.GetEnvironmentVariable(Dunmorrow.Game.Content.UI.MenuContent.TuningVariable);
+        Environment.SetEnvironmentVariable(Dunmorrow.Game.Content.UI.MenuContent.TuningVariable, "1");
+        try
+        {
+            using var r = new MenuRig();
+            r.ToMainMenu();
+            // What the scene builds after the menu is there too.
+            Assert.True(EngineObject.IsAlive(Dunmorrow.Game.Weapons.UltimateManager.instance), "the scene stopped before the ultimates");
+            Assert.NotEmpty(Dunmorrow.Game.Weapons.GrenadeManager.instance!.grenadesAvail[Dunmorrow.Game.Weapons.GrenadeManager.GrenadeType.Grenade]);
+            r.Menu.OptionsClicked();
+            r.Frames(2);
+            var page = r.Menu.optionsPanel!.transform.Find("Frame")!;
+            r.Tap(page.Find("ResetCoinsButton"));
+            Assert.Equal("Reset Coins?", Dialog.Instance!.titleLabel!.text);
+            r.Tap(Dialog.Instance.noButton);
+            r.Tap(page.Find("ResetUpgradesButton"));
+            Assert.Equal("Reset Upgrades?", Dialog.Instance.titleLabel.text);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Dunmorrow.Game.Content.UI.MenuContent.TuningVariable, before);
+        }
+    }
+
     private static SliderWidget Row(string className, string field, bool floats, float min, float max, float def)
     {
         var go = new GameObject("Row");

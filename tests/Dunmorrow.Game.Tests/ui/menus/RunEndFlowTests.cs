@@ -173,6 +173,35 @@ public sealed class RunEndFlowTests
     }
 
     [Fact]
+    public void The_Return_that_passes_the_splash_leaves_the_restored_pause_screen_up_with_its_resume_control_focused()
+    {
+        string saved = Path.Combine(Path.GetTempPath(), "dunmorrow-relaunch-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            QuitAtWaveSix(saved);
+            using var next = new MenuRig(dataFolder: saved);
+            next.Seconds(1.5);
+            var menu = next.Menu;
+            Assert.True(menu.isPausedOnStart);
+            Assert.NotSame(menu.setFocusOnPause, UICamera.selectedObject); // the splash still covers it
+            next.Input.PressKey(KeyCode.Return, 1);
+            next.Seconds(1);
+            Assert.True(next.Loader.continueLoading, "Return did not pass the splash");
+            Assert.False(menu.isInGame);
+            Assert.True(menu.isPausedOnStart && menu.IsPauseGameOverActive());
+            Assert.Same(menu.setFocusOnPause, UICamera.selectedObject);
+            // Now Return is the resume control's.
+            next.Input.PressKey(KeyCode.Return, 1);
+            next.Seconds(2);
+            Assert.True(menu.isInGame);
+        }
+        finally
+        {
+            try { Directory.Delete(saved, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void Quitting_mid_run_saves_a_snapshot_that_the_next_launch_opens_on_the_pause_screen_at_its_wave()
     {
         string saved = Path.Combine(Path.GetTempPath(), "dunmorrow-relaunch-" + Guid.NewGuid().ToString("N")[..8]);
@@ -211,6 +240,22 @@ public sealed class RunEndFlowTests
         {
             try { Directory.Delete(saved, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void Coins_still_on_their_popup_when_the_player_pauses_and_quits_are_in_the_saved_store()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        int coins = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins);
+        CoinManager.instance!.DropCoinHelper(Truck.instance!.transform.position, 10, CoinManager.DropStyle.Particles, 1f, null, 0.4f);
+        r.Back();                                       // paused while the 20 coins' popup plays
+        r.Tap(r.Menu.pauseMenuRoot!.transform.Find("Controls/QuitButton"));
+        r.Yes();
+        Assert.True(r.Host.Application.QuitRequested);
+        // What the quit wrote to the disk, before the host's own last save.
+        Assert.Equal(coins + 20, new PreferenceStore(r.DataFolder).GetInt("Coins"));
     }
 
     [Fact]

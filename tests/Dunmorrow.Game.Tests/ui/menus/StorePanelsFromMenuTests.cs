@@ -55,6 +55,34 @@ public sealed class StorePanelsFromMenuTests
         Assert.Empty(r.Log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(800, 600)]    // 4:3, the smallest window
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]   // 16:9
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]  // 21:9
+    public void The_outfit_shop_fits_inside_the_window(int width, int height)
+    {
+        using var r = new MenuRig(screenWidth: width, screenHeight: height);
+        r.ToMainMenu();
+        TapMenuButton(r, "BottomLeft/OutfitsButton");
+        r.Seconds(0.5);
+        var shop = BearShopDialog.instance!;
+        Assert.True(shop.IsShowing());
+        var frame = shop.transform.Find("Frame")!;
+        // The page and everything on it (its title plate and gem counter stand out above it).
+        int seen = 0;
+        foreach (var widget in frame.GetComponentsInChildren<UIWidget>())
+        {
+            if (!widget.isVisible) continue;
+            var rect = widget.GetScreenRect();
+            Assert.True(rect.x >= -0.5f && rect.y >= -0.5f && rect.xMax <= width + 0.5f && rect.yMax <= height + 0.5f,
+                widget.name + " at " + rect + " is not inside the " + width + "x" + height + " window");
+            seen++;
+        }
+        Assert.True(seen > 100, "only " + seen + " widgets of the shop were drawn");
+    }
+
     private static Transform? FindByName(Transform root, string name)
     {
         if (root.name == name) return root;

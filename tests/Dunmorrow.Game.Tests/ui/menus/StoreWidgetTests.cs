@@ -243,6 +243,75 @@ public sealed class StoreWidgetTests : IDisposable
     }
 
     [Fact]
+    public void The_arrows_of_a_vertical_list_read_it_top_down_and_stop_at_both_ends()
+    {
+        // A view 200 high (clip -100..100) set off from its page as the store's is, over seven rows
+        // 40 high every 50: 340 of content, 140 of it below the view at the start.
+        var view = new GameObject("View");
+        view.transform.localPosition = new System.Numerics.Vector3(-30f, -40f, 0f);
+        var panel = view.AddComponent<UIPanel>();
+        panel.clipping = UIClipping.HardClip;
+        panel.baseClipRegion = new System.Numerics.Vector4(0f, 0f, 300f, 200f);
+        var scroll = view.AddComponent<UIScrollView>();
+        scroll.movement = UIScrollView.Movement.Vertical;
+        var grid = Rows(view, 7);
+        var arrows = view.AddComponent<ButtonScrolling>();
+        arrows.grid = grid;
+        arrows.numberOfItems = 7;
+        t.Frames(1);
+        // How far the list has scrolled: the first row's top above the view's top.
+        float Scrolled() => scroll.bounds.yMax - scroll.ClipRect().yMax;
+
+        arrows.GoToPrevious();                 // at the top: the up arrow does nothing
+        Assert.Equal(0f, Scrolled(), 3);
+        float[] down = [50f, 100f, 140f, 140f]; // a cell a press, the last one cut short, then the bottom holds
+        foreach (float expected in down)
+        {
+            arrows.GoToNext();
+            Assert.Equal(expected, Scrolled(), 3);
+        }
+        Assert.Equal(scroll.ClipRect().y, scroll.bounds.y, 3); // the last row's bottom sits on the view's bottom
+        float[] up = [90f, 40f, 0f, 0f];
+        foreach (float expected in up)
+        {
+            arrows.GoToPrevious();
+            Assert.Equal(expected, Scrolled(), 3);
+        }
+    }
+
+    [Fact]
+    public void A_vertical_list_that_fits_its_view_does_not_move_on_either_arrow()
+    {
+        var view = new GameObject("View");
+        var panel = view.AddComponent<UIPanel>();
+        panel.clipping = UIClipping.HardClip;
+        panel.baseClipRegion = new System.Numerics.Vector4(0f, 0f, 300f, 200f);
+        var scroll = view.AddComponent<UIScrollView>();
+        scroll.movement = UIScrollView.Movement.Vertical;
+        var grid = Rows(view, 2);
+        var arrows = view.AddComponent<ButtonScrolling>();
+        arrows.grid = grid;
+        arrows.numberOfItems = 2;
+        t.Frames(1);
+        arrows.GoToNext();
+        arrows.GoToPrevious();
+        arrows.GoToPrevious();
+        Assert.Equal(System.Numerics.Vector3.Zero, view.transform.localPosition);
+    }
+
+    /// <summary>A column of rows 40 high every 50, the first one's top at the top of a view 200 high.</summary>
+    private static UIGrid Rows(GameObject view, int count)
+    {
+        var grid = new GameObject("Grid", view.transform).AddComponent<UIGrid>();
+        grid.transform.localPosition = new System.Numerics.Vector3(0f, 80f, 0f);
+        grid.arrangement = UIGrid.Arrangement.Vertical;
+        grid.cellWidth = 300;
+        grid.cellHeight = 50;
+        for (int i = 0; i < count; i++) new GameObject("Row" + i, grid.transform).AddComponent<UIWidget>().SetDimensions(300, 40);
+        return grid;
+    }
+
+    [Fact]
     public void Badges_count_every_added_code_and_reset()
     {
         const BadgeUtility.BadgeableItem kind = BadgeUtility.BadgeableItem.Achievement;
