@@ -34,6 +34,9 @@ internal static class HeavyWave
         }
     }
 
+    /// <summary>Headless frames before the measurement: 20 game seconds, well past the compiler's warm-up.</summary>
+    private const int WarmFrames = 1200;
+
     public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null)
     {
         if (window && DisplayCheck.Problem() is { } why)
@@ -74,11 +77,17 @@ internal static class HeavyWave
             var enemies = EnemyManager.instance;
             if (EngineObject.IsAlive(enemies)) enemies!.pauseBearSpawning = true;
 
-            // Until the bears are all in play and the runtime has compiled the hot code.
+            // Until the bears are all in play and the runtime has compiled the hot code. Headless the
+            // warm-up is counted in frames of the manual clock, so every build measures the same part of
+            // the game (the same throws, the same fallen bears), however fast it runs.
             var warm = Stopwatch.StartNew();
-            while ((warm.Elapsed.TotalSeconds < 3 || !EngineObject.IsAlive(enemies) || enemies!.enemiesUsed.Count < bears)
+            int warmFrames = 0;
+            while (((window ? warm.Elapsed.TotalSeconds < 3 : warmFrames < WarmFrames) || !EngineObject.IsAlive(enemies) || enemies!.enemiesUsed.Count < bears)
                    && warm.Elapsed.TotalSeconds < 120)
+            {
                 host.RunFrame();
+                warmFrames++;
+            }
             int inPlay = EngineObject.IsAlive(enemies) ? enemies!.enemiesUsed.Count : 0;
 
             var physics = host.Physics;
