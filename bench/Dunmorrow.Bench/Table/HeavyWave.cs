@@ -34,8 +34,9 @@ internal static class HeavyWave
         }
     }
 
-    /// <summary>Headless frames before the measurement: 20 game seconds, well past the compiler's warm-up.</summary>
-    private const int WarmFrames = 1200;
+    /// <summary>Headless frames before the measurement: ten seconds of the 60 Hz clock, past the
+    /// compiler's warm-up, with the first throws' fallen bears still about.</summary>
+    private const int WarmFrames = 600;
 
     public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null)
     {
