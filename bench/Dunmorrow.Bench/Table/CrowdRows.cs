@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dunmorrow.Engine;
 using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Content.Scenes;
@@ -63,8 +62,8 @@ internal static class CrowdRows
             GameInstaller.Install(host, fixedSeed: true);
             AutoPlayer.Install(false);
             host.Scenes.LoadSceneNow(GameInstaller.StartScene);
-            var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 3 || host.Time.time < 40f) host.RunFrame();
+            // Counted on the manual clock, so every build measures the same stretch of the same seeded game.
+            while (host.Time.time < 40f) host.RunFrame();
             long bytes = GC.GetTotalAllocatedBytes(precise: true);
             if (probe is not null) probe.On = true;
             host.RunFrames(frames);
