@@ -52,7 +52,7 @@ public static class AccountServerApp
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => ServerSecret.LoadOrCreate(options.SecretFile));
-        builder.Services.AddSingleton(services => new AccountDatabase(options, services.GetRequiredService<ServerSecret>().Key));
+        builder.Services.AddSingleton(services => new AccountDatabase(options, services.GetRequiredService<ServerSecret>().Key, services.GetRequiredService<ILogger<AccountDatabase>>()));
         builder.Services.AddSingleton(_ => new ServerLimits(options));
 
         var app = builder.Build();

@@ -9,8 +9,10 @@ namespace Dunmorrow.Engine.Raylib;
 /// Keyboard, mouse and touch from the raylib window. Positions are pixels with the origin at the lower
 /// left (raylib counts from the top, so y is flipped). The left button is touch 0: Began on the press,
 /// Moved or Stationary while held, Ended on the release, with the tap count of quick repeated clicks.
-/// Touches that raylib reports beyond the mouse get ids from 1 up. Gamepads are read by a
-/// <see cref="GamepadPoller"/>.
+/// The button's presses and releases are taken as the window reports them (<see cref="MouseButtonHook"/>),
+/// so a click that starts and ends between two frames is a tap too; where that hook cannot be put in,
+/// the button is read once a frame. Touches that raylib reports beyond the mouse get ids from 1 up.
+/// Gamepads are read by a <see cref="GamepadPoller"/>.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -20,8 +22,24 @@ public sealed class RaylibInputSource : IInputSource
     private readonly HashSet<int> seenThisFrame = new();
     private readonly StringBuilder typed = new();
     private readonly GamepadPoller gamepads = new(new RaylibGamepadDevice());
+    private readonly bool buttonsAsTheyCome;
     private int nextFinger = 1;
     private double now;
+
+    /// <summary>Made once the window is open: the button hook needs it.</summary>
+    public RaylibInputSource()
+    {
+        buttonsAsTheyCome = MouseButtonHook.TryInstall(OnButton, out string? problem);
+        if (buttonsAsTheyCome) Log.Info("Input: mouse buttons are taken as they arrive");
+        else Log.Info("Input: mouse buttons are read once a frame (" + problem + "); a click inside one frame may be missed");
+    }
+
+    /// <summary>A press or release of a button, as the window reports it: the left one becomes touch 0.</summary>
+    private void OnButton(int button, bool pressed)
+    {
+        if (button != 0) return;
+        mouse.ButtonEvent(pressed, new Vector2(Rl.GetMouseX(), Rl.GetScreenHeight() - Rl.GetMouseY()));
+    }
 
     public void Poll(InputState state, float unscaledDeltaTime)
     {
@@ -35,8 +53,9 @@ public sealed class RaylibInputSource : IInputSource
         state.MousePresent = true;
         state.MouseScrollDelta = Rl.GetMouseWheelMoveV();
 
-        bool left = Rl.IsMouseButtonDown(MouseButton.Left);
-        var touch = mouse.Step(left, Rl.IsMouseButtonPressed(MouseButton.Left), mp, now);
+        var touch = buttonsAsTheyCome
+            ? mouse.Step(mp, now)
+            : mouse.Step(Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsMouseButtonPressed(MouseButton.Left), mp, now);
         if (touch is { } t) state.AddTouch(t);
         state.SetKey(KeyCode.Mouse0, mouse.Held);
         state.SetKey(KeyCode.Mouse1, Rl.IsMouseButtonDown(MouseButton.Right));
@@ -96,69 +115,3 @@ public sealed class RaylibInputSource : IInputSource
     }
 }
 
-/// <summary>
-/// Turns the left button into touch 0: Began on the press, Moved or Stationary while held, Ended on the
-/// release, the movement since the last frame, and tap counts for quick repeated clicks near the same
-/// spot. A click that goes down and up between two frames still gives Began, then Ended a frame later.
-/// </summary>
-public sealed class MouseTouchTracker
-{
-    private const double DoubleTapSeconds = 0.35;
-    private const float DoubleTapPixels = 12f;
-    private bool wasDown;
-    private bool endPending;
-    private Vector2 last;
-    private double lastTapTime = double.NegativeInfinity;
-    private Vector2 lastTapPosition;
-    private int tapCount;
-
-    /// <summary>Whether the button counts as held this frame (a click inside one frame holds it for a frame).</summary>
-    public bool Held { get; private set; }
-
-    /// <summary>
-    /// The touch for this frame, or null while the button is up and was up. <paramref name="pressed"/> says
-    /// whether the button went down since the last frame (it may be up again already).
-    /// </summary>
-    public Touch? Step(bool down, bool pressed, Vector2 position, double time)
-    {
-        Touch? result;
-        if (endPending)
-        {
-            // The click of the last frame ends now; a new press in the same poll starts next frame.
-            endPending = false;
-            wasDown = false;
-            Held = false;
-            result = new Touch { fingerId = 0, position = position, deltaPosition = position - last, phase = TouchPhase.Ended, tapCount = tapCount };
-            last = position;
-            return result;
-        }
-        if (!wasDown)
-        {
-            if (down || pressed)
-            {
-                bool repeat = time - lastTapTime <= DoubleTapSeconds && Vector2.Distance(position, lastTapPosition) <= DoubleTapPixels;
-                tapCount = repeat ? tapCount + 1 : 1;
-                lastTapTime = time;
-                lastTapPosition = position;
-                result = new Touch { fingerId = 0, position = position, phase = TouchPhase.Began, tapCount = tapCount };
-                wasDown = true;
-                // Down and up again since the last frame: the touch ends next frame.
-                endPending = !down;
-            }
-            else result = null;
-        }
-        else if (down)
-        {
-            var d = position - last;
-            result = new Touch { fingerId = 0, position = position, deltaPosition = d, phase = d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, tapCount = tapCount };
-        }
-        else
-        {
-            result = new Touch { fingerId = 0, position = position, deltaPosition = position - last, phase = TouchPhase.Ended, tapCount = tapCount };
-            wasDown = false;
-        }
-        Held = wasDown;
-        last = position;
-        return result;
-    }
-}

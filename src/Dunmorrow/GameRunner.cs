@@ -16,6 +16,11 @@ public static class GameRunner
     /// <summary>The mixer's rate; the sound device is opened at it.</summary>
     public const int AudioSampleRate = 44100;
 
+    /// <summary>Size at which "dunmorrow.log" becomes "dunmorrow.log.1": a launch writes some 40 KB
+    /// at start-up and a long session a few hundred, so the two files keep the last few launches and
+    /// stay under a few megabytes however long the game is played.</summary>
+    public const long LogFileCapBytes = 1024 * 1024;
+
     /// <summary>The scene a launch opens when --scene is not given: the game itself, headless or in a
     /// window; the showroom opens with --scene Showroom.</summary>
     public static string DefaultScene(bool headless)
@@ -75,9 +80,8 @@ public static class GameRunner
                 DataFolder = dataFolder,
                 Seed = options.Seed ?? Environment.TickCount,
             });
-            if (options.Frames is { } n) host.Stats.Reserve(n + 2);
-            // The report covers the whole run, however long it lasts.
-            if (options.ReportPath is not null) host.Stats.KeepEveryFrame = true;
+            // The report's figures are gathered frame by frame in fixed memory by the meter, however
+            // long the run lasts; the host keeps no sample of its own past its first frames.
             host.AddModule(signals);
             host.AddModule(meter);
             Log.Info(options.Headless
@@ -107,7 +111,7 @@ public static class GameRunner
             }
             else desktop.Run(host, options);
             meter.Stop(host);
-            // Every way out comes through here: the store leaves batch mode and is saved.
+            // Every way out comes through here: the shutdown writes what the pause screen's Quit writes.
             host.Shutdown();
             if (options.ReportPath is not null) RunReport.Write(options.ReportPath, host, meter, warnings0, errors0);
             // A signal is a request to stop, not a failed run.
@@ -150,7 +154,7 @@ public static class GameRunner
     {
         try
         {
-            var file = new FileLogSink(path);
+            var file = new FileLogSink(path, LogFileCapBytes);
             Log.AddSink(file);
             return file;
         }

@@ -6,8 +6,8 @@ namespace Dunmorrow;
 /// <summary>
 /// SIGTERM (logout, shutdown, <c>timeout</c>, <c>kill</c>), SIGINT (Ctrl+C) and SIGHUP (the terminal the game
 /// was started from is closed) become a quit request, so
-/// the game ends the way a closed window does: the host shuts down, the store leaves batch mode and is
-/// saved, and the process exits with 0. The signal arrives on another thread; it only sets a flag, and
+/// the game ends the way a closed window does: the host shuts down, writing what the pause screen's
+/// Quit writes (the missions, the run in progress, the store), and the process exits with 0. The signal arrives on another thread; it only sets a flag, and
 /// the module turns the flag into <see cref="ApplicationInfo.Quit"/> at the start of the next frame, on
 /// the main thread. A second signal before the game is out takes the default way (the process ends at
 /// once), so a game that no longer runs frames can still be stopped.

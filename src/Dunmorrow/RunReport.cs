@@ -5,9 +5,10 @@ namespace Dunmorrow;
 
 /// <summary>
 /// The JSON summary written by --report: what the run did, the start-up time, and over the warm frames
-/// only (after the first second, see <see cref="RunMeter"/>) the simulation and render timings, the
-/// frame rate, the bytes allocated per frame on all threads and the draw calls per frame. Figures over
-/// the warm frames are 0 when the run was too short to have any ("warmFrames" says how many there were).
+/// only (after the first second, see <see cref="RunMeter"/>) the simulation and render timings (the
+/// 99th percentiles from fixed-size histograms, within 1 % of the exact figure), the frame rate, the
+/// bytes allocated per frame on all threads and the draw calls per frame. Figures over the warm frames
+/// are 0 when the run was too short to have any ("warmFrames" says how many there were).
 /// </summary>
 public static class RunReport
 {
@@ -34,14 +35,7 @@ public static class RunReport
 
     internal static void Write(string path, EngineHost host, RunMeter meter, int warningsAtStart, int errorsAtStart)
     {
-        var stats = host.Stats;
-        int first = meter.WarmFirstSample, warm = meter.WarmFrames;
-        var sim = warm > 0 ? stats.SimulationMs.Slice(first, warm) : ReadOnlySpan<float>.Empty;
-        var render = warm > 0 ? stats.RenderMs.Slice(first, warm) : ReadOnlySpan<float>.Empty;
-        double drawCalls = 0;
-        int drawSamples = 0;
-        var samples = stats.DrawCallSamples;
-        for (int i = Math.Max(first, 0); i < Math.Min(first + warm, samples.Count); i++, drawSamples++) drawCalls += samples[i];
+        int warm = meter.WarmFrames;
         var doc = new Dictionary<string, object?>
         {
             ["frames"] = (long)host.Time.frameCount,
@@ -53,13 +47,13 @@ public static class RunReport
             ["warnings"] = (long)(Log.WarningCount - warningsAtStart),
             ["startupMs"] = meter.StartupMs,
             ["warmFrames"] = (long)warm,
-            ["simulationMsMean"] = (double)FrameStats.Mean(sim),
-            ["simulationMsP99"] = (double)FrameStats.Percentile(sim, 0.99),
-            ["renderMsMean"] = (double)FrameStats.Mean(render),
-            ["renderMsP99"] = (double)FrameStats.Percentile(render, 0.99),
+            ["simulationMsMean"] = meter.SimulationMsMean,
+            ["simulationMsP99"] = meter.SimulationMsP99,
+            ["renderMsMean"] = meter.RenderMsMean,
+            ["renderMsP99"] = meter.RenderMsP99,
             ["framesPerSecond"] = meter.WarmSeconds > 0 ? warm / meter.WarmSeconds : 0.0,
             ["bytesAllocatedPerFrame"] = meter.WarmBytesPerFrame,
-            ["drawCallsPerFrame"] = drawSamples > 0 ? drawCalls / drawSamples : 0.0,
+            ["drawCallsPerFrame"] = meter.DrawCallsPerFrame,
         };
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);

@@ -9,8 +9,9 @@ namespace Dunmorrow.Bench.Table;
 /// (machines here are shared and noisy); whole-frame figures come from the game's own --report.
 /// The whole-game rows run a build published as players get it (ReadyToRun), which the table makes
 /// itself; the start-up of the plain build is given too. Options: --quick (fewer rounds), --exe PATH
-/// (measure another build instead of publishing), --no-window (skip what needs a display),
-/// --only physics|scene|render|heavy|crowd|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
+/// (measure another build instead of publishing), --server DLL (another build of the account server),
+/// --no-window (skip what needs a display),
+/// --only physics|scene|render|heavy|crowd|server|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
 /// </summary>
 internal static class TableRun
 {
@@ -28,6 +29,7 @@ internal static class TableRun
             SpikeProbe.Run(args[1..], 3600);
             return 0;
         }
+        if (args.Length >= 2 && args[0] == Server.MinimalSaveEndpoint.Mode) return Server.MinimalSaveEndpoint.Serve(args[1..]);
         if (args.Length >= 1 && args[0] == "--probe-startup")
         {
             StartupProbe.Run(args.Contains("--window"));
@@ -114,6 +116,7 @@ internal static class TableRun
             }
         }
         if (All("crowd")) CrowdRows.Add(quick, Row);
+        if (All("server")) foreach (var r in Server.ServerRows.Run(quick, Option(args, "--server"))) Row(r.What, r.Figure, r.Target);
         if (All("game"))
         {
             var dev = GameRuns.FindExe(null);

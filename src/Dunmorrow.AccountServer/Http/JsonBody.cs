@@ -14,9 +14,13 @@ public sealed class JsonBody : IDisposable
 
     private readonly JsonDocument? document;
 
-    private JsonBody(JsonDocument? document, IResult? error)
+    /// <summary>The bytes the document reads from, lent by the shared pool until this is disposed.</summary>
+    private readonly Received? received;
+
+    private JsonBody(JsonDocument? document, IResult? error, Received? received = null)
     {
         this.document = document;
+        this.received = received;
         Error = error;
     }
 
@@ -39,71 +43,69 @@ public sealed class JsonBody : IDisposable
         var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = maxBytes;
 
-        using var buffer = new MemoryStream();
+        // Sized for the body it says it has, so a save is not copied over and over as it comes in.
+        var buffer = new Received(request.ContentLength is { } length and > 0 ? (int)Math.Min(length, maxBytes) : 0);
+        bool kept = false;
         try
         {
-            await ReadCappedAsync(request.Body, buffer, maxBytes, context.RequestAborted);
-        }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return Fail(413, "The body is too large");
-        }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status408RequestTimeout)
-        {
-            return Fail(408, "The body came in too slowly");
-        }
-        catch (Exception ex) when (ex is OperationCanceledException or IOException or BadHttpRequestException
-                                   && (context.RequestAborted.IsCancellationRequested || buffer.Length < request.ContentLength))
-        {
-            // The connection ended before the body's promised length: the caller is gone, and an
-            // answer would reach no one.
-            RequestLog.CallerLeft(context);
-            return new JsonBody(null, Results.Empty);
-        }
-        catch (BadHttpRequestException)
-        {
-            // Its chunks broken: what arrived is not a whole JSON text.
-            return Fail(400, NotJson);
-        }
-        catch (InvalidDataException)
-        {
-            return Fail(413, "The body is too large");
-        }
-        var bytes = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
-        if (bytes.Length == 0) return Fail(400, "The body is empty");
-        // JSON text is UTF-8; the parser leaves string contents to be checked when they are read.
-        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) return Fail(400, NotJson);
-        try
-        {
-            var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            try
             {
-                document.Dispose();
-                return Fail(400, "The body must be a JSON object");
+                await buffer.ReadCappedAsync(request.Body, maxBytes, context.RequestAborted);
             }
-            return new JsonBody(document, null);
+            catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                return Fail(413, "The body is too large");
+            }
+            catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status408RequestTimeout)
+            {
+                return Fail(408, "The body came in too slowly");
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or IOException or BadHttpRequestException
+                                       && (context.RequestAborted.IsCancellationRequested || buffer.Length < request.ContentLength))
+            {
+                // The connection ended before the body's promised length: the caller is gone, and an
+                // answer would reach no one.
+                RequestLog.CallerLeft(context);
+                return new JsonBody(null, Results.Empty);
+            }
+            catch (BadHttpRequestException)
+            {
+                // Its chunks broken: what arrived is not a whole JSON text.
+                return Fail(400, NotJson);
+            }
+            catch (InvalidDataException)
+            {
+                return Fail(413, "The body is too large");
+            }
+            var bytes = buffer.Bytes;
+            if (bytes.Length == 0) return Fail(400, "The body is empty");
+            // JSON text is UTF-8; the parser leaves string contents to be checked when they are read.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) return Fail(400, NotJson);
+            try
+            {
+                var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    document.Dispose();
+                    return Fail(400, "The body must be a JSON object");
+                }
+                kept = true;
+                return new JsonBody(document, null, buffer);
+            }
+            catch (JsonException)
+            {
+                return Fail(400, NotJson);
+            }
         }
-        catch (JsonException)
+        finally
         {
-            return Fail(400, NotJson);
+            if (!kept) buffer.Dispose();
         }
     }
 
     public const string NotJson = "The body is not valid JSON";
 
     private static JsonBody Fail(int status, string message) => new(null, ApiReply.Error(status, message));
-
-    private static async Task ReadCappedAsync(Stream body, MemoryStream buffer, int maxBytes, CancellationToken token)
-    {
-        var chunk = new byte[8192];
-        while (true)
-        {
-            int read = await body.ReadAsync(chunk, token);
-            if (read == 0) return;
-            if (buffer.Length + read > maxBytes) throw new InvalidDataException();
-            buffer.Write(chunk, 0, read);
-        }
-    }
 
     /// <summary>A text field: absent or null gives "" (or the first problem when required); anything
     /// but a string, a longer text or one with control characters is refused.</summary>
@@ -199,5 +201,46 @@ public sealed class JsonBody : IDisposable
     /// <summary>Records a problem of the route's own checks (the first one wins).</summary>
     public void Refuse(string message, int status = 400) => Error ??= ApiReply.Error(status, message);
 
-    public void Dispose() => document?.Dispose();
+    public void Dispose()
+    {
+        document?.Dispose();
+        received?.Dispose();
+    }
+
+    /// <summary>The body as it came in, in an array from the shared pool that grows as needed.</summary>
+    private sealed class Received(int expected) : IDisposable
+    {
+        private byte[] array = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(expected, 1024));
+
+        public int Length { get; private set; }
+
+        public ReadOnlyMemory<byte> Bytes => array.AsMemory(0, Length);
+
+        /// <summary>Reads to the end; <see cref="InvalidDataException"/> past the cap.</summary>
+        public async Task ReadCappedAsync(Stream body, int maxBytes, CancellationToken token)
+        {
+            while (true)
+            {
+                if (Length == array.Length)
+                {
+                    var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(array.Length * 2);
+                    array.AsSpan(0, Length).CopyTo(larger);
+                    System.Buffers.ArrayPool<byte>.Shared.Return(array);
+                    array = larger;
+                }
+                int read = await body.ReadAsync(array.AsMemory(Length), token);
+                if (read == 0) return;
+                if (Length + read > maxBytes) throw new InvalidDataException();
+                Length += read;
+            }
+        }
+
+        public void Dispose()
+        {
+            var lent = array;
+            array = [];
+            Length = 0;
+            if (lent.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(lent);
+        }
+    }
 }

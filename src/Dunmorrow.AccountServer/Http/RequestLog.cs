@@ -41,6 +41,8 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
 
     public static string Clean(string text, int maxLength)
     {
+        // Nearly every path is short and plain: it is logged as it is.
+        if (text.Length <= maxLength && !HasControl(text)) return text;
         var sb = new StringBuilder(Math.Min(text.Length, maxLength + 1));
         foreach (char c in text)
         {
@@ -52,5 +54,12 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
             sb.Append(char.IsControl(c) ? '?' : c);
         }
         return sb.ToString();
+    }
+
+    private static bool HasControl(string text)
+    {
+        foreach (char c in text)
+            if (char.IsControl(c)) return true;
+        return false;
     }
 }

@@ -48,7 +48,7 @@ public static class AdminRoutes
         string fanCode = FanCode(body);
         string name = body.Text("name", 32, required: true);
         if (body.Error is { } refused) return refused;
-        if (!database.Link(fanCode, name)) return ApiReply.Error(404, "Unknown fan code");
+        if (!await database.LinkAsync(fanCode, name)) return ApiReply.Error(404, "Unknown fan code");
         return ApiReply.Ok(new { fancode = fanCode, name });
     }
 
@@ -57,7 +57,7 @@ public static class AdminRoutes
         using var body = await JsonBody.ReadAsync(context, AccountServerOptions.MaxSmallRequestBytes);
         string fanCode = FanCode(body);
         if (body.Error is { } refused) return refused;
-        if (database.IssuePin(fanCode) is not { } issued) return ApiReply.Error(404, "Unknown fan code");
+        if (await database.IssuePinAsync(fanCode) is not { } issued) return ApiReply.Error(404, "Unknown fan code");
         // Shown this once: only its salted hash is kept.
         return ApiReply.Ok(new { fancode = fanCode, pin = issued.Pin, expires_at = AccountDatabase.Stamp(issued.ExpiresAt) });
     }
@@ -76,7 +76,7 @@ public static class AdminRoutes
             if (!Secrets.IsFanCode(fanCode)) return ApiReply.Error(400, "Malformed fan code");
             if (database.FindAccount(fanCode) is null) return ApiReply.Error(404, "Unknown fan code");
         }
-        long id = database.AddMessage(fanCode.Length > 0 ? fanCode : null, title, content, promo);
+        long id = await database.AddMessageAsync(fanCode.Length > 0 ? fanCode : null, title, content, promo);
         return ApiReply.Ok(new { id, broadcast = fanCode.Length == 0 });
     }
 
@@ -86,7 +86,7 @@ public static class AdminRoutes
         string fanCode = FanCode(body);
         if (body.Error is { } refused) return refused;
         if (database.FindAccount(fanCode) is null) return ApiReply.Error(404, "Unknown fan code");
-        return ApiReply.Ok(new { fancode = fanCode, expired = database.ExpireTokens(fanCode) });
+        return ApiReply.Ok(new { fancode = fanCode, expired = await database.ExpireTokensAsync(fanCode) });
     }
 
     private static string FanCode(JsonBody body)

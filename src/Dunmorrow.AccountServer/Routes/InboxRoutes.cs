@@ -57,7 +57,7 @@ public static class InboxRoutes
         string action = body.Text("action", 16, required: true);
         if (body.Error is { } refused) return refused;
         if (action is not ("read" or "delete")) return ApiReply.Error(400, "Field 'action' must be \"read\" or \"delete\"");
-        return database.SetMessageState(fanCode, messageId, broadcast, delete: action == "delete") switch
+        return await database.SetMessageStateAsync(fanCode, messageId, broadcast, delete: action == "delete") switch
         {
             MessageStateResult.Done => ApiReply.Ok(new { message = "Updated" }),
             MessageStateResult.PromoExpired => ApiReply.Error(410, "This promo has expired"),

@@ -42,7 +42,7 @@ public static class SaveRoutes
         {
             if (limits.AccountsMade.BlockedFor(caller, now) is { } wait)
                 return ServerLimits.TooMany(context, wait, "Too many new accounts from this address, please try again later");
-            if (database.CreateGuest(save) is not { } created)
+            if (await database.CreateGuestAsync(save) is not { } created)
             {
                 if (database.TakeFullNotice())
                     log.LogWarning("New accounts are refused: the database has reached its bound of {Megabytes} MB (--max-database-mb)", options.MaxDatabaseBytes / (1024 * 1024));
@@ -58,7 +58,7 @@ public static class SaveRoutes
 
         string secret = context.Request.Headers[DeviceSecretHeader].ToString();
         if (secret.Length > MaxDeviceSecretLength) secret = "";
-        var result = database.StoreGuestSave(fanCode, secret, save);
+        var result = await database.StoreGuestSaveAsync(fanCode, secret, save);
         switch (result.Outcome)
         {
             case GuestSaveOutcome.UnknownFanCode:
@@ -84,7 +84,7 @@ public static class SaveRoutes
         body.Text("pin", 32);
         if (body.Error is { } refused) return refused;
         // A member save never hands out a token: the member already holds one.
-        if (database.StoreMemberSave(fanCode, save) is not { } account) return ApiReply.Error(404, "Unknown fan code");
+        if (await database.StoreMemberSaveAsync(fanCode, save) is not { } account) return ApiReply.Error(404, "Unknown fan code");
         return ApiReply.Ok(SaveReply(account, null, null));
     }
 
@@ -110,7 +110,7 @@ public static class SaveRoutes
             limits.ServerPinBudgetSpent());
         if (wait is { } blocked) return ServerLimits.TooMany(context, blocked, "Too many PIN attempts, please try again later");
 
-        var redeemed = Secrets.IsPin(pin) ? database.RedeemPin(pin) : null;
+        var redeemed = Secrets.IsPin(pin) ? await database.RedeemPinAsync(pin) : null;
         if (redeemed is not { } restored)
         {
             limits.PinFailures.Record(callerKey, now);
@@ -151,16 +151,29 @@ public static class SaveRoutes
         return new SaveFields(document, lastSync, device, platform);
     }
 
-    private static bool IsJsonObject(string text)
+    /// <summary>True for one JSON object (nested at most 16 deep) and nothing after it. Read through
+    /// token by token: nothing of it is kept, so no document is built.</summary>
+    internal static bool IsJsonObject(string text)
     {
+        byte[] utf8 = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Text.Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-            return document.RootElement.ValueKind == JsonValueKind.Object;
+            int length = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+            var reader = new Utf8JsonReader(utf8.AsSpan(0, length), new JsonReaderOptions { MaxDepth = 16 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read())
+            {
+            }
+            // The reader refuses anything after the object but white space, and an object left open.
+            return true;
         }
         catch (JsonException)
         {
             return false;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(utf8);
         }
     }
 

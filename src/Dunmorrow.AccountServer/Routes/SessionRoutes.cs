@@ -39,7 +39,7 @@ public static class SessionRoutes
             if (account.Member) return ApiReply.Error(401, "Sign in required");
             fanCode = bodyFanCode;
         }
-        database.RecordSession(fanCode, seconds!.Value, build);
+        await database.RecordSessionAsync(fanCode, seconds!.Value, build);
         return ApiReply.Ok(new { message = "Recorded" });
     }
 }

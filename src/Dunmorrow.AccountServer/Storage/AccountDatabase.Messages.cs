@@ -23,21 +23,19 @@ public enum MessageStateResult
 public sealed partial class AccountDatabase
 {
     /// <summary>Posts a broadcast (no fan code) or a direct message, with its promo if any; its id.</summary>
-    public long AddMessage(string? fanCode, string title, string content, NewPromo? promo) => RunInTransaction((c, t) =>
+    public Task<long> AddMessageAsync(string? fanCode, string title, string content, NewPromo? promo) => Write((c, t) =>
     {
         object? promoId = null;
         if (promo is not null)
         {
-            using var insertPromo = Command(c,
+            using var insertPromo = Command(c, t,
                 "INSERT INTO promos (name, description, code, expires_at, single_use) VALUES ($n, $d, $c, $e, $s); SELECT last_insert_rowid();",
                 ("$n", promo.Name), ("$d", promo.Description), ("$c", promo.Code), ("$e", promo.ExpiresAt?.ToUnixTimeMilliseconds()), ("$s", promo.SingleUse ? 1 : 0));
-            insertPromo.Transaction = t;
             promoId = (long)insertPromo.ExecuteScalar()!;
         }
-        using var insert = Command(c,
+        using var insert = Command(c, t,
             "INSERT INTO messages (fancode, title, content, created_at, promo_id) VALUES ($f, $t, $c, $n, $p); SELECT last_insert_rowid();",
             ("$f", fanCode), ("$t", title), ("$c", content), ("$n", Stamp(Now)), ("$p", promoId));
-        insert.Transaction = t;
         return (long)insert.ExecuteScalar()!;
     });
 
@@ -53,10 +51,10 @@ public sealed partial class AccountDatabase
         """;
 
     /// <summary>The broadcasts, or the member's direct messages, that the member has not deleted, newest first.</summary>
-    public List<MessageView> ListMessages(string fanCode, bool broadcasts) => Run(c =>
+    public List<MessageView> ListMessages(string fanCode, bool broadcasts) => Read(c =>
     {
         string scope = broadcasts ? " m.fancode IS NULL" : " m.fancode = $f";
-        using var command = Command(c, VisibleMessages + scope + " ORDER BY m.created_at DESC, m.id DESC", ("$f", fanCode));
+        using var command = Command(c, null, VisibleMessages + scope + " ORDER BY m.created_at DESC, m.id DESC", ("$f", fanCode));
         using var reader = command.ExecuteReader();
         var list = new List<MessageView>();
         while (reader.Read())
@@ -76,9 +74,9 @@ public sealed partial class AccountDatabase
     });
 
     /// <summary>Messages of both kinds the member has neither read nor deleted.</summary>
-    public int CountUnread(string fanCode) => Run(c =>
+    public int CountUnread(string fanCode) => Read(c =>
     {
-        using var command = Command(c,
+        using var command = Command(c, null,
             "SELECT COUNT(*) FROM messages m LEFT JOIN message_states s ON s.message_id = m.id AND s.fancode = $f " +
             "WHERE (m.fancode IS NULL OR m.fancode = $f) AND COALESCE(s.is_read, 0) = 0 AND COALESCE(s.is_deleted, 0) = 0",
             ("$f", fanCode));
@@ -90,13 +88,12 @@ public sealed partial class AccountDatabase
     /// promo, once: an expired promo, one this member already redeemed, or a single-use promo someone
     /// else redeemed first refuses the read and changes nothing.
     /// </summary>
-    public MessageStateResult SetMessageState(string fanCode, long messageId, bool broadcast, bool delete) => RunInTransaction((c, t) =>
+    public Task<MessageStateResult> SetMessageStateAsync(string fanCode, long messageId, bool broadcast, bool delete) => Write((c, t) =>
     {
         string scope = broadcast ? "fancode IS NULL" : "fancode = $f";
         long? promoId;
-        using (var find = Command(c, "SELECT promo_id FROM messages WHERE id = $i AND " + scope, ("$i", messageId), ("$f", fanCode)))
+        using (var find = Command(c, t, "SELECT promo_id FROM messages WHERE id = $i AND " + scope, ("$i", messageId), ("$f", fanCode)))
         {
-            find.Transaction = t;
             using var reader = find.ExecuteReader();
             if (!reader.Read()) return MessageStateResult.NotFound;
             promoId = reader.IsDBNull(0) ? null : reader.GetInt64(0);
@@ -110,10 +107,9 @@ public sealed partial class AccountDatabase
             if (result != MessageStateResult.Done) return result;
         }
         string column = delete ? "is_deleted" : "is_read";
-        using var upsert = Command(c,
+        using var upsert = Command(c, t,
             $"INSERT INTO message_states (message_id, fancode, {column}) VALUES ($i, $f, 1) ON CONFLICT(message_id, fancode) DO UPDATE SET {column} = 1",
             ("$i", messageId), ("$f", fanCode));
-        upsert.Transaction = t;
         upsert.ExecuteNonQuery();
         return MessageStateResult.Done;
     });
@@ -123,9 +119,8 @@ public sealed partial class AccountDatabase
         if (Scalar(c, t, "SELECT COUNT(*) FROM redemptions WHERE promo_id = $i AND fancode = $f", promoId, fanCode) > 0)
             return MessageStateResult.PromoAlreadyRedeemed;
         long singleUse, expires;
-        using (var find = Command(c, "SELECT single_use, COALESCE(expires_at, -1) FROM promos WHERE id = $i", ("$i", promoId)))
+        using (var find = Command(c, t, "SELECT single_use, COALESCE(expires_at, -1) FROM promos WHERE id = $i", ("$i", promoId)))
         {
-            find.Transaction = t;
             using var reader = find.ExecuteReader();
             reader.Read();
             singleUse = reader.GetInt64(0);
@@ -134,17 +129,15 @@ public sealed partial class AccountDatabase
         if (expires >= 0 && expires <= Now.ToUnixTimeMilliseconds()) return MessageStateResult.PromoExpired;
         if (singleUse != 0 && Scalar(c, t, "SELECT COUNT(*) FROM redemptions WHERE promo_id = $i", promoId, fanCode) > 0)
             return MessageStateResult.PromoAlreadyRedeemed;
-        using var insert = Command(c, "INSERT INTO redemptions (promo_id, fancode, redeemed_at) VALUES ($i, $f, $n)",
+        using var insert = Command(c, t, "INSERT INTO redemptions (promo_id, fancode, redeemed_at) VALUES ($i, $f, $n)",
             ("$i", promoId), ("$f", fanCode), ("$n", Stamp(Now)));
-        insert.Transaction = t;
         insert.ExecuteNonQuery();
         return MessageStateResult.Done;
     }
 
     private static long Scalar(SqliteConnection c, SqliteTransaction t, string sql, long id, string fanCode)
     {
-        using var command = Command(c, sql, ("$i", id), ("$f", fanCode));
-        command.Transaction = t;
+        using var command = Command(c, t, sql, ("$i", id), ("$f", fanCode));
         return Convert.ToInt64(command.ExecuteScalar()!, System.Globalization.CultureInfo.InvariantCulture);
     }
 }

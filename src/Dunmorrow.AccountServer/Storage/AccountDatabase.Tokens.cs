@@ -18,20 +18,17 @@ public sealed partial class AccountDatabase
     {
         var (token, id, secret) = Secrets.NewToken();
         byte[] salt = Secrets.NewSalt();
-        using (var revoke = Command(c, "UPDATE tokens SET revoked = 1 WHERE fancode = $f", ("$f", fanCode)))
+        using (var revoke = Command(c, t, "UPDATE tokens SET revoked = 1 WHERE fancode = $f", ("$f", fanCode)))
         {
-            revoke.Transaction = t;
             revoke.ExecuteNonQuery();
         }
-        using (var insert = Command(c, "INSERT INTO tokens (id, fancode, salt, hash, expires_at) VALUES ($i, $f, $s, $h, $e)",
+        using (var insert = Command(c, t, "INSERT INTO tokens (id, fancode, salt, hash, expires_at) VALUES ($i, $f, $s, $h, $e)",
                    ("$i", id), ("$f", fanCode), ("$s", salt), ("$h", Secrets.Hash(salt, secret)), ("$e", (Now + tokenLifetime).ToUnixTimeMilliseconds())))
         {
-            insert.Transaction = t;
             insert.ExecuteNonQuery();
         }
-        using (var mark = Command(c, "UPDATE accounts SET member = 1, token_pending = 0 WHERE fancode = $f", ("$f", fanCode)))
+        using (var mark = Command(c, t, "UPDATE accounts SET member = 1, token_pending = 0 WHERE fancode = $f", ("$f", fanCode)))
         {
-            mark.Transaction = t;
             mark.ExecuteNonQuery();
         }
         return token;
@@ -41,9 +38,9 @@ public sealed partial class AccountDatabase
     public (TokenState State, string FanCode) CheckToken(string token)
     {
         if (!Secrets.TrySplitToken(token, out string id, out string secret)) return (TokenState.Unknown, "");
-        return Run(c =>
+        return Read(c =>
         {
-            using var command = Command(c, "SELECT fancode, salt, hash, expires_at, revoked FROM tokens WHERE id = $i", ("$i", id));
+            using var command = Command(c, null, "SELECT fancode, salt, hash, expires_at, revoked FROM tokens WHERE id = $i", ("$i", id));
             using var reader = command.ExecuteReader();
             if (!reader.Read()) return (TokenState.Unknown, "");
             string fanCode = reader.GetString(0);
@@ -56,9 +53,9 @@ public sealed partial class AccountDatabase
     }
 
     /// <summary>Ends every token of the account; answers how many were still live.</summary>
-    public int ExpireTokens(string fanCode) => Run(c =>
+    public Task<int> ExpireTokensAsync(string fanCode) => Write((c, t) =>
     {
-        using var update = Command(c, "UPDATE tokens SET revoked = 1 WHERE fancode = $f AND revoked = 0 AND expires_at > $n",
+        using var update = Command(c, t, "UPDATE tokens SET revoked = 1 WHERE fancode = $f AND revoked = 0 AND expires_at > $n",
             ("$f", fanCode), ("$n", Now.ToUnixTimeMilliseconds()));
         return update.ExecuteNonQuery();
     });

@@ -5,21 +5,24 @@ namespace Dunmorrow.AccountServer.Storage;
 /// <summary>
 /// The server's SQLite file: accounts with their cloud-save documents, device secrets, member tokens
 /// and restore PINs (as salted hashes only, the PINs' keyed with the server's secret), session
-/// reports, inbox messages with their promos and each member's message state. One writer at a time: every operation takes the gate, so a read-check-write (a PIN
-/// redeemed, a promo claimed) cannot interleave with another. Values reach SQL only as parameters.
+/// reports, inbox messages with their promos and each member's message state. Every change goes
+/// through the one writer (<see cref="WriteQueue"/>), in order, each as one transaction of its own
+/// within the writer's shared commits, so a read-check-write (a PIN redeemed, a promo claimed) cannot
+/// interleave with another; a change's task ends once it is on disk. Reads run beside it, each on a
+/// pooled connection of its own, and see what was committed. Values reach SQL only as parameters.
 /// </summary>
 public sealed partial class AccountDatabase : IDisposable
 {
-    private readonly object gate = new();
     private readonly string connectionString;
     private readonly TimeProvider time;
     private readonly TimeSpan tokenLifetime;
     private readonly TimeSpan pinLifetime;
     private readonly long maxBytes;
     private readonly byte[] pinKey;
+    private readonly WriteQueue writer;
 
     /// <param name="pinKey">The server's secret key (<see cref="Security.ServerSecret"/>), kept out of this file.</param>
-    public AccountDatabase(AccountServerOptions options, byte[] pinKey)
+    public AccountDatabase(AccountServerOptions options, byte[] pinKey, ILogger? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DatabasePath);
@@ -41,9 +44,22 @@ public sealed partial class AccountDatabase : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, Schema);
-        Upgrade(connection);
+        var connection = Open();
+        try
+        {
+            // The journal mode is kept in the file: set here once, every later connection opens in it.
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, Schema);
+            Upgrade(connection);
+            // The writer's own settings, for its whole life: a commit returns once it is synced to disk.
+            Execute(connection, "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL");
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        writer = new WriteQueue(connection, log);
     }
 
     public string Path { get; }
@@ -75,7 +91,6 @@ public sealed partial class AccountDatabase : IDisposable
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        Execute(connection, "PRAGMA foreign_keys = ON; PRAGMA journal_mode = WAL;");
         return connection;
     }
 
@@ -86,36 +101,26 @@ public sealed partial class AccountDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>A command in the transaction (null for a read), with its parameters.</summary>
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = transaction;
         foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;
     }
 
-    /// <summary>Runs the work on a fresh connection inside the gate.</summary>
-    private T Run<T>(Func<SqliteConnection, T> work)
+    /// <summary>A read on a pooled connection of its own, beside the writer: it sees what was committed.</summary>
+    private T Read<T>(Func<SqliteConnection, T> work)
     {
-        lock (gate)
-        {
-            using var connection = Open();
-            return work(connection);
-        }
+        using var connection = Open();
+        return work(connection);
     }
 
-    /// <summary>Runs the work in one transaction inside the gate; an exception rolls it all back.</summary>
-    private T RunInTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        lock (gate)
-        {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            var result = work(connection, transaction);
-            transaction.Commit();
-            return result;
-        }
-    }
+    /// <summary>A change, run by the one writer as one transaction of its own; an exception rolls all of
+    /// it back and ends the task with that exception. The task ends once the change is on disk.</summary>
+    private Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => writer.Enqueue(work);
 
     /// <summary>The layout this code writes, in SQLite's user_version. 0 is a file from before device
     /// secrets and keyed PIN hashes.</summary>
@@ -132,9 +137,8 @@ public sealed partial class AccountDatabase : IDisposable
     {
         // An immediate transaction: a second server starting on the same file waits, then sees it done.
         using var transaction = connection.BeginTransaction(deferred: false);
-        using (var version = Command(connection, "PRAGMA user_version"))
+        using (var version = Command(connection, transaction, "PRAGMA user_version"))
         {
-            version.Transaction = transaction;
             if (Convert.ToInt32(version.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= LayoutVersion) return;
         }
         if (!HasColumn(connection, transaction, "accounts", "device_hash"))
@@ -149,8 +153,7 @@ public sealed partial class AccountDatabase : IDisposable
 
     private static bool HasColumn(SqliteConnection connection, SqliteTransaction transaction, string table, string column)
     {
-        using var command = Command(connection, "SELECT COUNT(*) FROM pragma_table_info($t) WHERE name = $c", ("$t", table), ("$c", column));
-        command.Transaction = transaction;
+        using var command = Command(connection, transaction, "SELECT COUNT(*) FROM pragma_table_info($t) WHERE name = $c", ("$t", table), ("$c", column));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
@@ -167,8 +170,7 @@ public sealed partial class AccountDatabase : IDisposable
     {
         long Pragma(string name)
         {
-            using var command = Command(c, "PRAGMA " + name);
-            command.Transaction = t;
+            using var command = Command(c, t, "PRAGMA " + name);
             return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
         return (Pragma("page_count") - Pragma("freelist_count")) * Pragma("page_size");
@@ -176,7 +178,12 @@ public sealed partial class AccountDatabase : IDisposable
 
     internal static string Stamp(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
 
-    public void Dispose() => SqliteConnection.ClearAllPools();
+    /// <summary>Lets the writer finish what is queued, then closes the files.</summary>
+    public void Dispose()
+    {
+        writer.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (

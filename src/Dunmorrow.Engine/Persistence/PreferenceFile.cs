@@ -64,7 +64,14 @@ internal static class PreferenceFile
         string text;
         try
         {
-            text = Utf8.GetString(File.ReadAllBytes(path));
+            byte[]? bytes = CappedFile.ReadAllBytes(path, PreferenceStore.MaxFileBytes);
+            if (bytes is null)
+            {
+                reason = string.Concat("it is larger than ", CappedFile.Describe(PreferenceStore.MaxFileBytes), ", far more than any store the game writes");
+                return false;
+            }
+
+            text = Utf8.GetString(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

@@ -17,6 +17,12 @@ public sealed class PreferenceStore
     public const string BackupFileName = "prefs.json.bak";
     public const string TempFileName = "prefs.json.tmp";
 
+    /// <summary>Largest store file that is read. The store of a long-played install is some tens of
+    /// kilobytes; a file a hundred times that is not one the game wrote, and reading it whole would
+    /// cost many times its size in memory. A larger file is refused like a damaged one: the backup is
+    /// read instead.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and loads it at once.</summary>
@@ -94,11 +100,33 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
+    /// Runs at the start of every <see cref="Save"/>, before the values are written: a layer above
+    /// that keeps values of its own in memory puts them into the store here, so that whoever asks for
+    /// the save, the disk gets them too. A hook that throws is logged and the save goes on.
+    /// </summary>
+    public event Action? Saving;
+
+    /// <summary>
     /// Writes the store to disk. Returns false, with an error logged and the values in memory
     /// untouched, when the folder cannot be written (read-only, disk full, ...).
     /// </summary>
     public bool Save()
     {
+        if (Saving is { } hooks)
+        {
+            foreach (Delegate hook in hooks.GetInvocationList())
+            {
+                try
+                {
+                    ((Action)hook)();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "PreferenceStore: a save hook failed; saving what the store holds");
+                }
+            }
+        }
+
         byte[] content = PreferenceFile.Format(entries);
         try
         {

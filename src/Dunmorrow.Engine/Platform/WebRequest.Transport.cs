@@ -19,8 +19,8 @@ public sealed partial class WebRequest
         Dictionary<string, string>? headers = null;
         try
         {
-            using var request = BuildMessage();
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            var first = new RedirectHop(uri, httpMethod, WithBody: true, Redirected: false);
+            using var response = await Redirects.SendAsync(Client, first, BuildMessage, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             code = (long)response.StatusCode;
             headers = ReadHeaders(response);
             body = await ReadBodyAsync(response.Content, cancel.Token).ConfigureAwait(false);
@@ -32,6 +32,12 @@ public sealed partial class WebRequest
             bool wasAborted;
             lock (gate) wasAborted = aborted;
             failure = wasAborted ? AbortedError : TimedOutError;
+            body = null;
+        }
+        catch (RedirectRefusedException ex)
+        {
+            // Like any server that cannot be reached: a failure naming the address, nothing sent there.
+            failure = ex.Message;
             body = null;
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException)
@@ -49,24 +55,38 @@ public sealed partial class WebRequest
         Deliver(new Outcome(body, code, failure, headers));
     }
 
-    private HttpRequestMessage BuildMessage()
+    /// <summary>The message of one hop: the first carries everything set on the request; a redirected
+    /// one goes without the credentials ("Authorization"), to another host (or scheme or port) with
+    /// no header of the caller's but the content type and "Accept" (a game's own headers can carry
+    /// secrets too), and without the body when the redirect turned it into a GET.</summary>
+    private HttpRequestMessage BuildMessage(RedirectHop hop)
     {
-        var message = new HttpRequestMessage(httpMethod, uri);
+        var message = new HttpRequestMessage(hop.Method, hop.Target);
         byte[]? payload;
         KeyValuePair<string, string>[] list;
         lock (gate)
         {
-            payload = requestBody;
+            payload = hop.WithBody ? requestBody : null;
             list = requestHeaders.ToArray();
         }
         if (payload is not null) message.Content = new ByteArrayContent(payload);
         foreach (var (name, value) in list)
         {
+            if (hop.Redirected && !FollowsRedirect(name, hop.Target)) continue;
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
             // Not a request header: one that describes the body, sent only along with one.
             message.Content?.Headers.TryAddWithoutValidation(name, value);
         }
         return message;
+    }
+
+    private bool FollowsRedirect(string header, Uri target)
+    {
+        if (string.Equals(header, "Authorization", StringComparison.OrdinalIgnoreCase)) return false;
+        bool sameOrigin = Uri.Compare(uri, target, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
+        return sameOrigin
+            || string.Equals(header, "Content-Type", StringComparison.OrdinalIgnoreCase)
+            || string.Equals(header, "Accept", StringComparison.OrdinalIgnoreCase);
     }
 
     private static Dictionary<string, string> ReadHeaders(HttpResponseMessage response)
@@ -109,9 +129,8 @@ public sealed partial class WebRequest
     {
         var handler = new SocketsHttpHandler
         {
-            // Redirects never go from https down to http (the handler refuses that on its own).
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Followed by hand, each hop under the address rule (Redirects).
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = TimeSpan.FromSeconds(15),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),

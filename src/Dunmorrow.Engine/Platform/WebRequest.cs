@@ -18,7 +18,9 @@ namespace Dunmorrow.Engine;
 /// the status as the error ("404 Not Found") and the body and headers still readable. The body is
 /// decoded as UTF-8 without its byte-order mark and may hold at most <see cref="maxBodyBytes"/>
 /// bytes. Addresses must be https, or http to this machine (127.0.0.1, localhost, ::1) for local
-/// servers. An aborted request never reports a reply, even one that arrived just before the abort.
+/// servers, and so must every redirect the server answers with: a redirect elsewhere fails the request
+/// with an error naming it (see <see cref="Redirects"/>). An aborted request never reports a reply,
+/// even one that arrived just before the abort.
 /// </para>
 /// </summary>
 public sealed partial class WebRequest

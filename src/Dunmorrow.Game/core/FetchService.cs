@@ -49,6 +49,10 @@ public abstract partial class FetchService : Behaviour
     private static readonly WaitForSeconds TimeOutPoll = new(0.5f);
     private static readonly WaitForSeconds RequestPoll = new(0.1f);
 
+    /// <summary>Largest file taken, downloaded or read back from the cache: the settings and the price
+    /// catalogue are a few kilobytes, and a cache file past this was not written by the game.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Seconds a download may take before its answer is dropped and the request cancelled.</summary>
     public float timeOut = 15f;
 
@@ -62,6 +66,14 @@ public abstract partial class FetchService : Behaviour
     // checks of this session from fetching it again and again, while the next start retries.
     private int? unsavedVersion;
     private double unsavedDownloadTime;
+
+    // When (Stopwatch ticks) the download in flight was sent, and the one of this session whose copy
+    // is in use (0: none this session).
+    private long requestSentTicks;
+    private long heldSentTicks;
+
+    /// <summary>When the download being parsed was sent; 0 while a stored or built-in copy is parsed.</summary>
+    protected long ParsingDownloadSentTicks { get; private set; }
 
     /// <summary>The current download passed its time-out before its request completed.</summary>
     public bool didTimeOut { get; private set; }
@@ -221,6 +233,7 @@ public abstract partial class FetchService : Behaviour
         var status = CachedVersionStatus();
         if (status == CacheStatus.Valid) return;
         if (status == CacheStatus.Ignored && IsInFlight) return;
+        if (status == CacheStatus.Invalid && AnswersTheListing()) return;
         double last = Math.Max(ReadLastDownloadTime(), unsavedDownloadTime);
         double now = UtilScript.CurrentUnixTime();
         if (status == CacheStatus.Invalid || fullBootup || last == 0 || Math.Abs(now - last) > MinTimeBetweenDownloads)
@@ -229,6 +242,28 @@ public abstract partial class FetchService : Behaviour
 
     /// <summary>A request was sent and neither completed nor timed out.</summary>
     private bool IsInFlight => request is not null && !didSucceed && !didTimeOut;
+
+    /// <summary>
+    /// One download per version: the settings now list a version this service does not hold, but it
+    /// fetched (or is fetching) the file after those settings were requested. The content server
+    /// publishes a file before it lists it, so that download holds at least the listed version, whichever
+    /// version the settings it knew had listed: one in flight is let finish (it stores the version
+    /// listed when it ends), one already kept takes the listed version now. At a fresh start the
+    /// settings and the files go out together, which without this fetched every newly listed file twice.
+    /// </summary>
+    private bool AnswersTheListing()
+    {
+        long listingSent = FetchSettings.GetInstance?.ListingSentTicks ?? 0;
+        if (listingSent == 0) return false;
+        if (IsInFlight) return requestSentTicks >= listingSent;
+        if (heldSentTicks == 0 || heldSentTicks < listingSent) return false;
+        int listed = ListedVersion();
+        if (unsavedVersion is not null) unsavedVersion = listed;
+        else Prefs.SetInt(LastVersionDownloadKey, listed);
+        UtilScript.Log(string.Concat(name, ": the ", RemoteFile(), " downloaded after the settings were requested is taken as version ",
+            listed.ToString(CultureInfo.InvariantCulture)));
+        return true;
+    }
 
     public CacheStatus CachedVersionStatus()
     {
@@ -263,7 +298,9 @@ public abstract partial class FetchService : Behaviour
             UtilScript.Log("Fetching from: " + url);
             if (StartRoutine(TimeOut(timeOut)) is null) throw new InvalidOperationException("cannot run routines on " + name);
             var next = WebRequest.Get(url);
+            next.maxBodyBytes = MaxFileBytes;
             request = next;
+            requestSentTicks = Stopwatch.GetTimestamp();
             if (StartRoutine(WaitForRequest(next)) is null) throw new InvalidOperationException("cannot run routines on " + name);
         }
         catch (Exception ex)
@@ -332,6 +369,7 @@ public abstract partial class FetchService : Behaviour
         }
         bool parsed;
         applyingDownload = true;
+        ParsingDownloadSentTicks = requestSentTicks;
         try
         {
             parsed = SafeParse(text, "the downloaded copy");
@@ -339,9 +377,11 @@ public abstract partial class FetchService : Behaviour
         finally
         {
             applyingDownload = false;
+            ParsingDownloadSentTicks = 0;
         }
         if (!parsed) yield break;
         int version = ListedVersion();
+        heldSentTicks = requestSentTicks;
         double now = UtilScript.CurrentUnixTime();
         if (!WriteToDisk(text))
         {
@@ -379,14 +419,20 @@ public abstract partial class FetchService : Behaviour
     {
         var path = PersistantFilePath;
         if (path is null) return null;
-        string text;
+        string? text;
         try
         {
-            text = File.ReadAllText(path, Utf8NoBom);
+            text = CappedFile.ReadAllText(path, MaxFileBytes, Utf8NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             UtilScript.Log("Failed to open cached file! (" + path + ")");
+            return null;
+        }
+        if (text is null)
+        {
+            Engine.Log.Warning(string.Concat(BaseKeyString(), ": the cached ", LocalCacheFile(), " is larger than the ",
+                CappedFile.Describe(MaxFileBytes), " a download may be; it is not read"));
             return null;
         }
         if (Prefs.GetString(LastVersionSignatureKey, "") != trustworthySig(text))

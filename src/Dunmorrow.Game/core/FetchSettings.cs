@@ -26,6 +26,11 @@ public partial class FetchSettings : FetchService
     /// <summary>The top-level object of the last parsed text; null when that text was not a JSON object.</summary>
     public Dictionary<string, object?>? downloadedJson { get; private set; }
 
+    /// <summary>When the download whose text is in use was sent (Stopwatch ticks); 0 for a stored or
+    /// built-in copy. The other files tell by it whether a download of theirs is as new as the
+    /// versions this text lists.</summary>
+    public long ListingSentTicks { get; private set; }
+
     /// <summary>The settings object, or null before one exists.</summary>
     public static FetchSettings? GetInstance => EngineObject.IsAlive(myInstance) ? myInstance : null;
 
@@ -61,6 +66,7 @@ public partial class FetchSettings : FetchService
     public override void Parse(string contents)
     {
         downloadedJson = Json.TryParse(contents, out var value, out _) && value is Dictionary<string, object?> map ? map : null;
+        ListingSentTicks = ParsingDownloadSentTicks;
         warnedReads.Clear();
         RaiseSettingsChanged();
     }

@@ -48,11 +48,7 @@ public partial class GameController
             highestWaveEver = wave;
             KeychainPrefs.SetInt(highestWaveEverParam, wave);
         });
-        Guard("show the wave", () =>
-        {
-            var menu = Menu.instance;
-            if (EngineObject.IsAlive(menu) && menu!.mileLabel is { } label) label.text = Decimal(wave);
-        });
+        Guard("show the wave", () => Menu.ShowWaveNumber(wave));
         Guard("report the score", () =>
         {
             var services = GamingServicesManager.instance;

@@ -5,9 +5,10 @@ namespace Dunmorrow.Game.Core;
 /// <summary>
 /// The game's persistence facade over the key-value store. In batch mode integer writes stay in
 /// memory (a map update instead of a store write, for the counters play bumps many times a minute)
-/// until <see cref="ExitBatchMode"/>; floats and texts always go to the store at once. Everything
-/// that ends or interrupts a run leaves batch mode or calls <see cref="SaveEvenIfInBatch"/>, since
-/// the batch is lost with the process. Main thread only.
+/// until <see cref="ExitBatchMode"/>; floats and texts always go to the store at once. Every save to
+/// the device carries the batch with it (batch mode goes on with an empty batch), whichever code
+/// asks for the save: what is on the disk is never older than the last save the game made, so a
+/// crash or a power cut loses at most what was earned since. Main thread only.
 /// </summary>
 public static class KeychainPrefs
 {
@@ -76,8 +77,13 @@ public static class KeychainPrefs
         if (EngineHost.Current is not null) ProtectedStorage.DeleteAll();
     }
 
-    /// <summary>Writes the store to the device; values still in the batch are not part of it.</summary>
-    public static void Save() => store.Save();
+    /// <summary>Writes the store to the device, the batched integers with it; batch mode stays as it
+    /// was, with an empty batch.</summary>
+    public static void Save()
+    {
+        CarryBatchIntoStore();
+        store.Save();
+    }
 
     public static void EnterBatchMode() => _inBatchMode = true;
 
@@ -86,27 +92,23 @@ public static class KeychainPrefs
     public static void ExitBatchMode()
     {
         _inBatchMode = false;
-        foreach (var pair in batchedIntPrefs) SetInt(pair.Key, pair.Value);
-        batchedIntPrefs.Clear();
+        CarryBatchIntoStore();
     }
 
-    /// <summary>Puts everything written so far on the device; batch mode stays as it was, with an empty batch.</summary>
-    public static void SaveEvenIfInBatch()
+    /// <summary>Puts everything written so far on the device; batch mode stays as it was, with an empty
+    /// batch. The same as <see cref="Save"/>, which carries the batch too; the callers that must not
+    /// leave anything behind say so by name.</summary>
+    public static void SaveEvenIfInBatch() => Save();
+
+    /// <summary>Writes the batched integers to the store (not to the device) and empties the batch;
+    /// batch mode is left as it is. The engine's store calls it before each write to the device, so a
+    /// save made straight on the engine store (the wave record, a download's signature) carries the
+    /// batch too. When a write throws, the batch keeps its values for the next try.</summary>
+    public static void CarryBatchIntoStore()
     {
-        if (!_inBatchMode)
-        {
-            Save();
-            return;
-        }
-        try
-        {
-            ExitBatchMode();
-            Save();
-        }
-        finally
-        {
-            EnterBatchMode();
-        }
+        if (batchedIntPrefs.Count == 0) return;
+        foreach (var pair in batchedIntPrefs) store.SetInt(pair.Key, pair.Value);
+        batchedIntPrefs.Clear();
     }
 
     /// <summary>Back to a fresh process: no batch, the engine store.</summary>

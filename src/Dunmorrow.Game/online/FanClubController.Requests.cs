@@ -6,7 +6,9 @@ namespace Dunmorrow.Game.Online;
 /// <summary>
 /// The requests of the account server's API, one method each, as the account flows send them. Each
 /// returns once its request has ended and never throws; a reply is handed to the caller's apply step
-/// inside the request's guard, so a failure while applying it takes the unexpected-error branch.
+/// inside the request's guard, so a failure while applying it takes the unexpected-error branch. So
+/// does a guest save or restore reply whose fan code is not one (<see cref="FanCode"/>): nothing of it
+/// is applied.
 /// </summary>
 public partial class FanClubController
 {
@@ -25,7 +27,10 @@ public partial class FanClubController
         ArgumentNullException.ThrowIfNull(apply);
         return Send(kind, WebRequest.MethodPost, route, body, request =>
         {
-            apply(FanClubJson.Read<SaveResponse>(request.text));
+            var reply = FanClubJson.Read<SaveResponse>(request.text);
+            // A guest save hands out the code; the member save's reply code is not used.
+            if (kind == FanClubRequest.GuestSave) FanCode.CheckReply(reply.fancode);
+            apply(reply);
             return true;
         }, false);
     }
@@ -37,7 +42,9 @@ public partial class FanClubController
         ArgumentNullException.ThrowIfNull(apply);
         return Send(FanClubRequest.Restore, WebRequest.MethodGet, _GUEST_SAVE_ROUTE, body, request =>
         {
-            apply(FanClubJson.Read<RestoreSaveResponse>(request.text));
+            var reply = FanClubJson.Read<RestoreSaveResponse>(request.text);
+            FanCode.CheckReply(reply.fancode);
+            apply(reply);
             return true;
         }, false);
     }

@@ -187,12 +187,15 @@ public partial class EnemyManager
 
     /// <summary>
     /// Returns a bear to the head of its pool (so the bear returned last spawns next). Returning a bear
-    /// that is already free changes only the visible count and its hat.
+    /// that is already free changes only the visible count and its hat. A throw bear leaves the visible
+    /// count alone: the boss brings it in without counting it, and lowering the count for it (at every
+    /// end of a boss run) let that many more regular bears onto the road.
     /// </summary>
     public void PutBackInPool(Enemy enemy)
     {
-        if (bearsVisible > 0) bearsVisible--;
-        else Log.Warning("PutBackInPool: bearsVisible already at " + bearsVisible + ", not decrementing further to prevent negative validation");
+        bool counted = !EngineObject.IsAlive(enemy) || !enemy.isThrowBear;
+        if (counted && bearsVisible > 0) bearsVisible--;
+        else if (counted) Log.Warning("PutBackInPool: bearsVisible already at " + bearsVisible + ", not decrementing further to prevent negative validation");
         if (!EngineObject.IsAlive(enemy)) return;
         if (enemy.myEnemyCharacter is { } figure && EngineObject.IsAlive(figure)) figure.ReturnHatToPool();
 

@@ -26,6 +26,9 @@ public partial class EnemyManager
     /// <summary>
     /// The beginning of spawning for a run: waits until the player has tapped past the splash, then
     /// sets the run's wave details. It spawns nothing itself; the wave state machine asks for bears.
+    /// The visible count starts from the bears already on the road rather than 0: a run started from
+    /// the starting-wave choice has its wave loop (and its first bear) going two frames before this
+    /// runs, and a count of 0 under a bear in play made its return a warning and let one bear too many in.
     /// </summary>
     public IEnumerator SpawnEnemy()
     {
@@ -45,7 +48,7 @@ public partial class EnemyManager
         var save = SaveGame.instance;
         if (EngineObject.IsAlive(save) && !save!.IsSavedGamePending()) currWaveCount = 0;
         bearsThisWave = 0;
-        bearsVisible = 0;
+        bearsVisible = enemiesUsed.Count + (crateEnemyActive ? 1 : 0);
         InitializeWaveDetails(GameParameters.maxSpeed);
         howFarInSpawnBear = 2;
     }

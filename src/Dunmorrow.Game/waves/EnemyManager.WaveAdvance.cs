@@ -58,6 +58,7 @@ public partial class EnemyManager
         crateCheckedThisWave = false;
 
         HudDisplay.UpdateMiles(currWaveCount);
+        Menu.ShowWaveNumber(currWaveCount + 1);
         var missions = MissionManager.Singleton;
         if (EngineObject.IsAlive(missions)) missions!.gameObject.BroadcastMessage("OnWave", currWaveCount, SendMessageOptions.DontRequireReceiver);
         if (currentBearOutfit is { } ended) HudDisplay.instance?.UpdateWaveLabel(ended);

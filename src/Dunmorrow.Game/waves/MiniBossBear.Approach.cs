@@ -41,9 +41,15 @@ public partial class MiniBossBear
     public bool hasStoredOriginalPosition;
     public Rigidbody? cachedRigidbody;
 
-    /// <summary>Game time of the first frame on the road without a hover.</summary>
+    /// <summary>Game time since which the giant, on the road without a hover, has not got closer to
+    /// the truck (the first such frame, or the last that brought it half a metre closer than it had
+    /// been since).</summary>
     public float timeActivated;
     public bool hasForcedhover;
+
+    /// <summary>The gap behind the truck that the giant has to beat by half a metre to count as closing in:
+    /// the smallest since <see cref="timeActivated"/> was set, raised while it falls back.</summary>
+    private float closestGap = float.PositiveInfinity;
 
     private float lastDiagnostic = float.NegativeInfinity;
 
@@ -83,7 +89,10 @@ public partial class MiniBossBear
 
     /// <summary>
     /// Repairs an appearance in which the base never started the hover: after more than 5 s on the road
-    /// within 30 of the truck, the hover is forced at the giant's current offset (between 1 and 20) or 9.
+    /// within 30 of the truck without getting closer to it, the hover is forced at the giant's current
+    /// offset (between 1 and 20) or 9. A giant that is still driving up is left to it: it enters the
+    /// road up to 30 m behind and gains 3 m/s, so reaching the hover 9 m behind can take 7 s, and a
+    /// clock from its first frame on the road forced the hover in ordinary appearances.
     /// </summary>
     private void HoverSafeguard()
     {
@@ -91,6 +100,14 @@ public partial class MiniBossBear
         var truck = Truck.instance;
         if (!EngineObject.IsAlive(truck)) return;
         float gap = truck!.transform.position.X - transform.position.X;
+        if (gap < closestGap - 0.5f)
+        {
+            closestGap = gap;
+            timeActivated = Time.time;
+        }
+        // Falling back (out on the side road, which it crosses without driving on) is not progress,
+        // but closing in from where it fell back to is.
+        else if (gap > closestGap) closestGap = gap;
         if (Time.time - timeActivated <= 5f || MathF.Abs(gap) >= 30f) return;
         hoverXOffset = ForcedHoverOffset(gap);
         isHovering = true;

@@ -323,6 +323,7 @@ public partial class MiniBossBear
         originalSwerveOffset = 0f;
         nextApproachTime = Time.time + EngineRandom.Range(0.5f * approachCooldownMin, approachCooldownMin);
         timeActivated = 0f;
+        closestGap = float.PositiveInfinity;
         hasForcedhover = false;
         if (EngineObject.IsAlive(dizzyPrefab)) dizzyPrefab!.SetActive(false);
     }

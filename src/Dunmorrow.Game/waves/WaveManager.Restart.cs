@@ -93,8 +93,7 @@ public partial class WaveManager
 
         HudDisplay.UpdateMiles(waveNumber - 1);
         if (EngineObject.IsAlive(enemies) && enemies!.currentBearOutfit is { } outfit) HudDisplay.instance?.UpdateWaveLabel(outfit);
-        var menu = Menu.instance;
-        if (EngineObject.IsAlive(menu) && menu!.mileLabel is { } label) label.text = Decimal(waveNumber);
+        Menu.ShowWaveNumber(waveNumber);
 
         isTransitioningWaves = false;
         debugCurrentWaveInfo = "RESTARTED FROM WAVE " + Decimal(waveNumber);

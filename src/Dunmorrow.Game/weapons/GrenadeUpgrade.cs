@@ -3,10 +3,12 @@ using System.Globalization;
 namespace Dunmorrow.Game.Weapons;
 
 /// <summary>
-/// One weapon's coin upgrade as the dialogs and the blast visuals see it: the name, the level, a text
-/// per level and the price of the next level. Level and price are read from the entry each time, so
-/// purchases, resets and the remote table show at once; the name is the one copied at creation.
-/// Levels are bought only through <see cref="UpgradeManager.PurchaseGrenadeUpgrade"/>, with coins.
+/// One weapon as the dialogs and the blast visuals see it: the name, the description, the unlock
+/// price, and for a weapon with a coin-upgrade entry the level, a text per level and the price of the
+/// next level. Level and price are read from the entry each time, so purchases, resets and the remote
+/// table show at once; the name is the one copied when the entry was bound. A weapon without an entry
+/// has no levels (level 0, no level texts). Levels are bought only through
+/// <see cref="UpgradeManager.PurchaseGrenadeUpgrade"/>, with coins.
 /// </summary>
 public sealed partial class GrenadeUpgrade
 {
@@ -17,7 +19,7 @@ public sealed partial class GrenadeUpgrade
     public string grenadeDescription = "";
     public bool hasUpgradeLevels = true;
 
-    /// <summary>What unlocking the weapon costs in the weapon selection; nothing here sets it.</summary>
+    /// <summary>What unlocking the weapon costs in rubies in the weapon selection; 0 when it needs no unlock.</summary>
     public int unlockPrice;
 
     private UpgradeManager.GrenadeUpgradeData? upgradeData;
@@ -32,6 +34,15 @@ public sealed partial class GrenadeUpgrade
         grenadeName = entry.upgradeName ?? "";
         grenadeType = entry.grenadeType;
         hasUpgradeLevels = true;
+    }
+
+    /// <summary>A weapon without a coin-upgrade entry: its name, and no levels.</summary>
+    public void InitializeWithoutLevels(GrenadeManager.GrenadeType type)
+    {
+        upgradeData = null;
+        grenadeType = type;
+        grenadeName = WeaponPresentation.NameOf(type);
+        hasUpgradeLevels = false;
     }
 
     /// <summary>The entry's level, 0 without an entry.</summary>

@@ -94,10 +94,10 @@ public sealed class GrenadeUpgradeDisplay : Behaviour
             && !IsWeaponLocked() && showUpgradeButton;
     }
 
-    /// <summary>Redraws the panel from the facade's entry.</summary>
+    /// <summary>Redraws the panel from the facade's entry; a weapon without levels shows nothing.</summary>
     public void UpdateDisplay()
     {
-        if (upgrade is null)
+        if (Entry is null)
         {
             SetChildrenActive(false);
             HideProgressBar();
@@ -185,12 +185,13 @@ public sealed class GrenadeUpgradeDisplay : Behaviour
         return bought;
     }
 
-    /// <summary>Points the panel at another weapon; without a facade its children are hidden.</summary>
+    /// <summary>Points the panel at another weapon; for one without levels (or without a facade) its
+    /// children are hidden.</summary>
     public void SwitchGrenadeType(GrenadeManager.GrenadeType type)
     {
         grenadeType = type;
         upgrade = FacadeOf(type);
-        if (upgrade is null)
+        if (Entry is null)
         {
             SetChildrenActive(false);
             return;

@@ -84,18 +84,30 @@ public class GrenadeUpgradeManager : Behaviour
         upgrades!.LoadWeaponUpgradesFromConfig(table);
     }
 
-    /// <summary>The facade of the weapon type's upgrade entry (a Cluster weapon reads the Bomb entry),
-    /// made once and cached; none when there is no coin-upgrade manager or no entry.</summary>
+    /// <summary>
+    /// The facade of the weapon type (a Cluster weapon is the Bomb), made once and cached: bound to the
+    /// type's coin-upgrade entry when there is one, otherwise, for a weapon the dialogs present, one
+    /// without levels that still gives the weapon's name, description and unlock price. A facade
+    /// without levels takes the entry that the remote table adds later. None when there is no
+    /// coin-upgrade manager, or neither an entry nor a presented weapon.
+    /// </summary>
     public GrenadeUpgrade? GetGrenadeUpgrade(GrenadeManager.GrenadeType type)
     {
         if (TYPE_REMAPPING.TryGetValue(type, out var target)) type = target;
-        if (upgradeWrappers.TryGetValue(type, out var cached)) return cached;
         var upgrades = UpgradeManager.instance;
+        if (upgradeWrappers.TryGetValue(type, out var cached))
+        {
+            if (cached.UpgradeData is null && IsAlive(upgrades) && upgrades!.GetGrenadeUpgrade(type) is { } late) cached.InitializeFromUpgradeManager(late);
+            return cached;
+        }
         if (!IsAlive(upgrades)) return null;
         var entry = upgrades!.GetGrenadeUpgrade(type);
-        if (entry is null) return null;
+        if (entry is null && !WeaponPresentation.Presents(type)) return null;
         var facade = new GrenadeUpgrade { grenadeType = type };
-        facade.InitializeFromUpgradeManager(entry);
+        if (entry is not null) facade.InitializeFromUpgradeManager(entry);
+        else facade.InitializeWithoutLevels(type);
+        facade.grenadeDescription = WeaponPresentation.DescriptionOf(type);
+        facade.unlockPrice = WeaponPresentation.UnlockPriceOf(type);
         upgradeWrappers[type] = facade;
         return facade;
     }

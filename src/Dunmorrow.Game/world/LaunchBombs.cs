@@ -84,6 +84,8 @@ public partial class LaunchBombs : Behaviour
     /// <summary>One running or finished reload per weapon kind.</summary>
     public readonly Dictionary<GrenadeManager.GrenadeType, ReloadTimerData> weaponReloadTimers = new();
 
+    private int adjustedForWidth = -1;
+    private int adjustedForHeight = -1;
     private Routine? checkGrenadeCoroutine;
     private Action? pauseHandler;
     private Action? unpauseHandler;
@@ -104,8 +106,20 @@ public partial class LaunchBombs : Behaviour
         var manager = GrenadeManager.instance;
         if (EngineObject.IsAlive(manager)) currentGrenade = manager!.PrepNextGrenade();
         else Log.Error("[FIRE_SAFETY] GrenadeManager.instance is null in LaunchBombs.Start()");
-        heightResAdjustment = codedForResHeight / Math.Max(1, Screen.height);
-        widthResAdjustment = codedForResWidth / Math.Max(1, Screen.width);
+        MatchScreenSize();
+    }
+
+    /// <summary>The factors from screen pixels into the reference frame, brought up to the window's
+    /// size whenever that changed (a resize, full screen), so the throw zone covers the same part of the
+    /// window at every size.</summary>
+    private void MatchScreenSize()
+    {
+        int w = Screen.width, h = Screen.height;
+        if (w == adjustedForWidth && h == adjustedForHeight) return;
+        adjustedForWidth = w;
+        adjustedForHeight = h;
+        heightResAdjustment = codedForResHeight / Math.Max(1, h);
+        widthResAdjustment = codedForResWidth / Math.Max(1, w);
     }
 
     protected override void OnDestroy()
@@ -126,6 +140,7 @@ public partial class LaunchBombs : Behaviour
     {
         if (Input.GetKey(KeyCode.F)) LogFocus();
         if (!inputEnabled || Input.touchCount == 0) return;
+        MatchScreenSize();
         var touches = Input.touches;
         for (int i = 0; i < touches.Count; i++)
         {

@@ -52,6 +52,42 @@ public sealed class AccountFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Each_save_answers_the_account_as_it_stored_it()
+    {
+        var (status, created) = await server.Api(HttpMethod.Post, "/guest/save", TestServer.SaveBody("{\"Coins\":1}"));
+        Assert.Equal(200, status);
+        string code = Field(created, "fancode")!;
+        string secret = Field(created, "device_secret")!;
+        void AnswersWhatIsStored(JsonElement reply, string? name)
+        {
+            var stored = server.Database.FindAccount(code)!;
+            Assert.Equal(stored.UpdatedAt, Field(reply, "updated_at"));
+            Assert.Equal(name, Field(reply, "name"));
+            Assert.Equal(name ?? "", stored.Name);
+        }
+        AnswersWhatIsStored(created, null);
+
+        server.Time.Advance(TimeSpan.FromMinutes(3));
+        var (_, guest) = await server.GuestSave(code, secret, "{\"Coins\":2}");
+        AnswersWhatIsStored(guest, null);
+        Assert.NotEqual(Field(created, "updated_at"), Field(guest, "updated_at"));
+
+        // The save that hands out the promised token answers the member it made.
+        await server.Admin("/link", new { fancode = code, name = "Bo" });
+        server.Time.Advance(TimeSpan.FromMinutes(3));
+        var (_, linked) = await server.GuestSave(code, secret, "{\"Coins\":3}");
+        AnswersWhatIsStored(linked, "Bo");
+        var member = server.Database.FindAccount(code)!;
+        Assert.True(member.Member);
+        Assert.False(member.TokenPending);
+
+        server.Time.Advance(TimeSpan.FromMinutes(3));
+        var (_, saved) = await server.Api(HttpMethod.Post, "/games", TestServer.SaveBody("{\"Coins\":4}"), Field(linked, "token"));
+        AnswersWhatIsStored(saved, "Bo");
+        Assert.Equal("{\"Coins\":4}", server.Database.FindAccount(code)!.SaveDocument);
+    }
+
+    [Fact]
     public async Task Knowing_a_guests_fan_code_neither_saves_over_it_nor_takes_the_token_a_link_promised()
     {
         var (code, secret) = await server.NewDevice("{\"Coins\":500}");

@@ -22,44 +22,18 @@ public sealed class ProcessTests : IDisposable
 
     private const int SIGINT = 2;
 
-    private static string ServerDll => Path.Combine(AppContext.BaseDirectory, "Dunmorrow.AccountServer.dll");
-
-    private static Process Start(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ServerDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DUNMORROW_ADMIN_KEY"] = "";
-        psi.Environment["Logging__Console__FormatterName"] = "simple";
-        return Process.Start(psi)!;
-    }
+    private static Process Start(params string[] args) => ServerRun.Start(args);
 
     [Fact]
     public async Task The_server_starts_answers_and_stops_cleanly_on_ctrl_c()
     {
         if (OperatingSystem.IsWindows()) return;
-        using var process = Start("--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "accounts.db"));
-        var output = new StringBuilder();
-        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (output) output.AppendLine(e.Data);
-            int at = e.Data.IndexOf("http://127.0.0.1:", StringComparison.Ordinal);
-            if (at >= 0) listening.TrySetResult(e.Data[at..].Trim());
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (output) output.AppendLine(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        using var run = ServerRun.Listen("--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "accounts.db"));
+        var process = run.Process;
         try
         {
-            var started = await Task.WhenAny(listening.Task, Task.Delay(TimeSpan.FromSeconds(60)));
-            Assert.True(started == listening.Task, "the server did not say where it listens:\n" + output);
-            using var http = new HttpClient { BaseAddress = new Uri(await listening.Task) };
+            string url = await run.Url();
+            using var http = new HttpClient { BaseAddress = new Uri(url) };
             using var request = new HttpRequestMessage(HttpMethod.Post, "/api/guest/save") { Content = new StringContent(TestServer.SaveBody(), Encoding.UTF8, "application/json") };
             request.Headers.Add("X-Bundle-Id", TestServer.BundleId);
             using var reply = await http.SendAsync(request);
@@ -69,7 +43,7 @@ public sealed class ProcessTests : IDisposable
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the server did not stop on SIGINT");
             process.WaitForExit();
             Assert.Equal(0, process.ExitCode);
-            lock (output) Assert.Contains("Account server stopped", output.ToString());
+            Assert.Contains("Account server stopped", run.Output);
         }
         finally
         {

@@ -123,4 +123,58 @@ public sealed class RequestCheckTests : IAsyncLifetime
         Assert.Equal(400, status);
         Assert.Equal("{\"Coins\":5}", server.Database.FindAccount(fanCode)!.SaveDocument);
     }
+
+    [Theory]
+    [InlineData("{}", true)]
+    [InlineData(" {\"a\":[1,{\"b\":null}],\"c\":\"x\"} \n", true)]
+    [InlineData("[1]", false)]
+    [InlineData("\"text\"", false)]
+    [InlineData("", false)]
+    [InlineData("{\"a\":1", false)]            // left open
+    [InlineData("{\"a\":1} x", false)]         // something after it
+    [InlineData("{}{}", false)]                 // two of them
+    [InlineData("{\"a\":1,}", false)]          // a trailing comma
+    [InlineData("{/* note */}", false)]         // a comment
+    public void A_save_document_is_one_json_object_and_nothing_else(string document, bool accepted) =>
+        Assert.Equal(accepted, Routes.SaveRoutes.IsJsonObject(document));
+
+    [Theory]
+    [InlineData(16, true)]
+    [InlineData(17, false)]
+    public void A_save_document_nests_at_most_16_deep(int depth, bool accepted) =>
+        Assert.Equal(accepted, Routes.SaveRoutes.IsJsonObject(new string('[', depth - 1).Insert(0, "{\"a\":") + new string(']', depth - 1) + "}"));
+
+    [Fact]
+    public async Task A_large_save_sent_in_chunks_of_unknown_length_is_stored_whole()
+    {
+        string document = "{\"a\":\"" + new string('x', 100 * 1024) + "\"}";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(TestServer.SaveBody(document));
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/games") { Content = new Unsized(bytes) };
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        request.Headers.Add("X-Bundle-Id", TestServer.BundleId);
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await server.Http.SendAsync(request);
+        Assert.Null(request.Content.Headers.ContentLength);
+        Assert.Equal(200, (int)response.StatusCode);
+        Assert.Equal(document, server.Database.FindAccount(fanCode)!.SaveDocument);
+    }
+
+    /// <summary>A body that does not say its length: it goes in chunks, a few kilobytes at a time.</summary>
+    private sealed class Unsized(byte[] bytes) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            for (int at = 0; at < bytes.Length; at += 3000)
+            {
+                await stream.WriteAsync(bytes.AsMemory(at, Math.Min(3000, bytes.Length - at)));
+                await stream.FlushAsync();
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
+    }
 }

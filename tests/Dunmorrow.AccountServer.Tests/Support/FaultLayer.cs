@@ -17,6 +17,8 @@ public enum Fault
     Truncate,
     /// <summary>The status and body of the rule.</summary>
     Replace,
+    /// <summary>The rule's status with its body as the "Location" header.</summary>
+    Redirect,
 }
 
 public sealed record FaultRule(Fault Kind, int Status = 200, string Body = "", TimeSpan Delay = default);
@@ -112,6 +114,10 @@ public sealed class FaultLayer
                 await context.Response.WriteAsync("{\"message\":\"Saved\",\"fancode\":\"AB");
                 await context.Response.Body.FlushAsync();
                 context.Abort();
+                return;
+            case Fault.Redirect:
+                context.Response.StatusCode = rule.Status;
+                context.Response.Headers.Location = rule.Body;
                 return;
             case Fault.Replace:
                 await recorder.DrainAsync();

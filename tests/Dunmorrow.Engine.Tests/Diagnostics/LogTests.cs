@@ -174,6 +174,31 @@ public sealed class LogTests : IDisposable
         Assert.Equal("2031-05-06T07:08:09.010Z [error] second run", lines[1]);
     }
 
+    [Fact]
+    public void File_sink_with_a_cap_rotates_to_the_previous_file_at_open_and_once_a_line_fills_it()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("game.log");
+        var at = new DateTime(2031, 5, 6, 7, 8, 9, 10, DateTimeKind.Utc);
+        // A file left by earlier launches, already at the cap of 200 bytes: moved aside before a line is written.
+        File.WriteAllText(path, new string('o', 199) + "\n");
+        File.WriteAllText(path + ".1", "the launch before");
+
+        using (var sink = new FileLogSink(path, maxBytes: 200))
+        {
+            Assert.Equal(path + ".1", sink.PreviousPath);
+            Assert.Equal(new string('o', 199) + "\n", File.ReadAllText(path + ".1"));
+            Assert.Empty(ReadShared(path));
+
+            // Lines of 42 bytes (stamp, space and level 32, the message 9, the newline 1): the fifth takes
+            // the file to 210 and it is rotated after it; the sixth begins the new one.
+            for (int i = 1; i <= 6; i++) sink.Write(new LogEntry(LogLevel.Info, "message " + i, at));
+
+            Assert.Equal(5, ReadShared(path + ".1").Length);
+            Assert.Equal(["2031-05-06T07:08:09.010Z [info] message 6"], ReadShared(path));
+        }
+    }
+
     private static void ThrowForTrace() => throw new InvalidOperationException("deep failure");
 
     private static string[] Lines(StringWriter writer) =>

@@ -171,6 +171,25 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_main_file_past_the_cap_is_refused_unread_and_the_backup_serves()
+    {
+        File.WriteAllText(temp.File(PreferenceStore.BackupFileName), GoodV1);
+        // A well-formed store, one byte past the cap.
+        const string head = "{\"version\":1,\"ints\":{\"coins\":999},\"floats\":{},\"strings\":{\"pad\":\"";
+        File.WriteAllText(temp.File(PreferenceStore.FileName), head + new string('x', (int)PreferenceStore.MaxFileBytes + 1 - head.Length - 3) + "\"}}");
+        Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(temp.File(PreferenceStore.FileName)).Length);
+
+        var store = new PreferenceStore(temp.Path);
+
+        Assert.Equal(100, store.GetInt("coins"));
+        Assert.True(log.HasWarning("prefs.json is unreadable (it is larger than 4 MB"));
+        // The next save replaces the refused file and leaves the good backup as it was.
+        Assert.True(store.Save());
+        Assert.Equal(100, new PreferenceStore(temp.Path).GetInt("coins"));
+        Assert.Equal(GoodV1, File.ReadAllText(temp.File(PreferenceStore.BackupFileName)));
+    }
+
+    [Fact]
     public void Truncated_main_after_two_saves_recovers_the_previous_save()
     {
         var store = new PreferenceStore(temp.Path);
@@ -304,6 +323,19 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(log.HasWarning("floats entry \"word\" is not a number"));
         Assert.True(log.HasWarning("strings entry \"good\" is already stored under another kind"));
         Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void Save_hooks_put_their_values_in_before_the_file_is_written_and_a_failing_one_never_stops_the_save()
+    {
+        var store = new PreferenceStore(temp.Path);
+        int held = 42;
+        store.Saving += () => throw new InvalidOperationException("hook broke");
+        store.Saving += () => store.SetInt("held", held);
+
+        Assert.True(store.Save());
+        Assert.Equal(42, new PreferenceStore(temp.Path).GetInt("held"));
+        Assert.True(log.HasError("PreferenceStore: a save hook failed"));
     }
 
     [Fact]

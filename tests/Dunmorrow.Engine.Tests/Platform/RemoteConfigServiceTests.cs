@@ -236,6 +236,20 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
+    public void AFilePastSixteenMegabytesIsAFailedFetchAndIsNotRead()
+    {
+        var (host, service) = Make("{\"pad\": \"" + new string('x', LocalRemoteConfigService.MaxBodyBytes) + "\"}");
+        using (host)
+        using (var log = new LogCapture())
+        {
+            var ex = Assert.Throws<RemoteConfigException>(() => Complete(host, service.FetchAndActivateAsync()));
+            Assert.Contains("is larger than the 16 MB an answer may be", ex.Message, StringComparison.Ordinal);
+            Assert.True(log.HasWarning("remote-config.json is larger than the 16 MB"));
+            Assert.False(service.IsFetched);
+        }
+    }
+
+    [Fact]
     public void UrlFetchReadsTheServersObject()
     {
         using var server = new RemoteConfigTestServer(() => (200, """{"truckSpeed": 30, "name": "x"}""", TimeSpan.Zero));
@@ -267,6 +281,33 @@ public sealed class RemoteConfigServiceTests
             Assert.True(log.HasWarning(why));
             Assert.False(service.IsFetched);
             Assert.False(service.IsActivated);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARedirectOffTheAddressRuleIsAFailedFetchNamingIt(bool toAnotherHost)
+    {
+        using var other = toAnotherHost ? ElsewhereListener.TryStart() : null;
+        Skip.If(toAnotherHost && other is null, "this machine has no address but loopback");
+        string target = toAnotherHost ? other!.BaseUrl + "/config" : "file:///etc/passwd";
+        using var server = new RemoteConfigTestServer((response, _) =>
+        {
+            response.StatusCode = 302;
+            response.RedirectLocation = target;
+            return Task.CompletedTask;
+        });
+        var (host, service) = Make("""{"truckSpeed": 1}""", server.Url);
+        using (host)
+        using (var log = new LogCapture())
+        {
+            var ex = Assert.Throws<RemoteConfigException>(() => Complete(host, service.FetchAndActivateAsync()));
+            Assert.Contains("redirect", ex.Message, StringComparison.Ordinal);
+            Assert.Contains(target, ex.Message, StringComparison.Ordinal);
+            Assert.True(log.HasWarning(target));
+            Assert.False(service.IsFetched);
+            Assert.Equal(0, other?.Connections ?? 0);
         }
     }
 

@@ -42,6 +42,52 @@ public sealed class MouseTouchTrackerTests
         Assert.Null(Frame(false, new(5, 5)));
     }
 
+    public static TheoryData<string, string> OnePollCases => new()
+    {
+        // The window's events inside one poll (d = press, u = release) and the touch of each frame after.
+        { "du", "Began Ended -" },
+        { "dudu", "Began Ended Began Ended -" },
+        { "d", "Began Stationary Stationary" },
+        { "ud", "Began Stationary" },      // a release with nothing held is no frame
+        { "duu", "Began Ended -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnePollCases))]
+    public void EveryPressAndReleaseInsideOnePollGetsAFrameOfItsOwn(string events, string frames)
+    {
+        var at = new Vector2(40, 30);
+        foreach (char e in events) mouse.ButtonEvent(e == 'd', at);
+        var phases = new List<string>();
+        foreach (var _ in frames.Split(' '))
+        {
+            time += 1.0 / 60;
+            var touch = mouse.Step(at, time);
+            phases.Add(touch is { } t ? t.phase.ToString() : "-");
+        }
+        Assert.Equal(frames, string.Join(' ', phases));
+        Assert.Equal(0, mouse.Queued);
+    }
+
+    [Fact]
+    public void AQueuedClickKeepsWhereItWentDownAndUpAndATwoClickBatchIsADoubleTap()
+    {
+        mouse.ButtonEvent(true, new(100, 100));
+        mouse.ButtonEvent(false, new(104, 130));
+        mouse.ButtonEvent(true, new(104, 102));
+        mouse.ButtonEvent(false, new(104, 102));
+        time += 1.0 / 60;
+        var began = mouse.Step(new(300, 300), time)!.Value;
+        Assert.Equal((TouchPhase.Began, new Vector2(100, 100), 1), (began.phase, began.position, began.tapCount));
+        Assert.True(mouse.Held);
+        time += 1.0 / 60;
+        var ended = mouse.Step(new(300, 300), time)!.Value;
+        Assert.Equal((TouchPhase.Ended, new Vector2(104, 130), new Vector2(4, 30)), (ended.phase, ended.position, ended.deltaPosition));
+        Assert.False(mouse.Held);
+        time += 1.0 / 60;
+        Assert.Equal(2, mouse.Step(new(300, 300), time)!.Value.tapCount);
+    }
+
     [Fact]
     public void QuickClicksOnOneSpotCountTapsAndSlowOrDistantOnesStartOver()
     {

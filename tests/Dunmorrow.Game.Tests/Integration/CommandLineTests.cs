@@ -39,6 +39,47 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dataDir, "dunmorrow.log")));
     }
 
+    [SkippableFact]
+    public void AMeasuredRunsMemoryDoesNotGrowWithItsLength()
+    {
+        Skip.IfNot(File.Exists("/proc/self/status"), "reads the peak resident memory from /proc");
+        // Two measured runs of the lightest scene (tens of thousands of headless frames a second), one
+        // 40 times longer: a report that kept every frame's figures (20 bytes each, in doubling
+        // arrays) held some 40 MB more in the long one by its end.
+        long shortRun = PeakResident(50_000, "short");
+        long longRun = PeakResident(2_000_000, "long");
+        Assert.True(longRun - shortRun < 16L * 1024 * 1024, $"peak resident {shortRun / 1048576} MB for the short run, {longRun / 1048576} MB for the long one");
+    }
+
+    /// <summary>The high-water mark of the run's resident memory, as last read before it ended.</summary>
+    private long PeakResident(int frames, string name)
+    {
+        var folder = Path.Combine(dataDir, name);
+        var report = Path.Combine(folder, "r.json");
+        using var game = RunningGame.Start(null, "--headless", "--scene", "Showroom", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", folder, "--report", report);
+        long kilobytes = 0;
+        var status = $"/proc/{game.Pid}/status";
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+        while (!File.Exists(report) && DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+                if (line is not null) kilobytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                break; // the process is gone
+            }
+            Thread.Sleep(50);
+        }
+        var r = game.WaitForExit(TimeSpan.FromSeconds(120));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal((long)frames, ((Dictionary<string, object?>)Json.Parse(File.ReadAllText(report))!)["frames"]);
+        return kilobytes * 1024;
+    }
+
     [Fact]
     public void ARunShorterThanASecondReportsNoWarmFigures()
     {
@@ -109,6 +150,43 @@ public sealed class CommandLineTests : IDisposable
         var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "1", "--data-dir", blocker);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains(blocker, r.StdErr);
+    }
+
+    [SkippableFact]
+    public void ADataFolderThatRefusesEveryWriteEndsTheRunWithOneAndTheSaveErrorNotACrash()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "this system has no /dev/full");
+        Directory.CreateDirectory(dataDir);
+        // Every line the log writes meets a full disk (so does its last flush when the log is closed),
+        // and a folder where the store's temporary file goes refuses every save, the one at exit too.
+        File.CreateSymbolicLink(Path.Combine(dataDir, "dunmorrow.log"), "/dev/full");
+        Directory.CreateDirectory(Path.Combine(dataDir, PreferenceStore.TempFileName));
+
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "300", "--data-dir", dataDir);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("PreferenceStore: could not save", r.StdErr);
+        Assert.Contains("the values stay in memory", r.StdErr);
+        Assert.DoesNotContain("Unhandled exception", r.StdErr);
+    }
+
+    [Fact]
+    public void ALogFileLeftAtItsCapByEarlierLaunchesIsMovedAsideAndTheNewLaunchStartsAFreshOne()
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = Path.Combine(dataDir, "dunmorrow.log");
+        // Lines of 50 bytes up to the game's cap of 1 MB (GameRunner.LogFileCapBytes), and one more.
+        const int cap = 1024 * 1024;
+        var earlier = string.Concat(Enumerable.Repeat("2030-01-01T00:00:00.000Z [warn] an earlier launch\n", cap / 50 + 1));
+        File.WriteAllText(log, earlier);
+
+        var r = ExecutableRunner.Run(Patience, "--headless", "--frames", "30", "--data-dir", dataDir);
+
+        Assert.True(r.ExitCode == 0, r.StdErr + r.StdOut);
+        Assert.Equal(earlier, File.ReadAllText(log + ".1"));
+        var fresh = File.ReadAllText(log);
+        Assert.Contains("starting headless", fresh);
+        Assert.DoesNotContain("an earlier launch", fresh);
     }
 
     public enum ReportBlock { Folder, FileAsParent }

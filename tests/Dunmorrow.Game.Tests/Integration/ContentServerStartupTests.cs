@@ -13,13 +13,14 @@ public sealed class ContentServerStartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(500, false)]
-    [InlineData(200, false)]   // an empty body
-    [InlineData(302, true)]    // every answer sends the client back to the same address
-    public void AFailingContentServerIsAWarningAndTheRunStillSucceeds(int status, bool redirectLoop)
+    [InlineData(500, false, null)]
+    [InlineData(200, false, null)]   // an empty body
+    [InlineData(302, true, null)]    // every answer sends the client back to the same address
+    [InlineData(302, false, "file:///etc/passwd")]   // a redirect the address rule refuses
+    public void AFailingContentServerIsAWarningAndTheRunStillSucceeds(int status, bool redirectLoop, string? redirectTo)
     {
         using var server = new FetchTestServer();
-        server.Set("settings.txt", new FetchTestServer.Reply(status, "", RedirectToSelf: redirectLoop));
+        server.Set("settings.txt", new FetchTestServer.Reply(status, "", RedirectToSelf: redirectLoop, RedirectTo: redirectTo));
         var environment = new Dictionary<string, string> { [FetchService.ContentUrlVariable] = server.BaseUrl };
 
         // Enough frames for the loopback answer to come back well before the run ends.
@@ -27,7 +28,8 @@ public sealed class ContentServerStartupTests : IDisposable
 
         var log = File.ReadAllText(Path.Combine(dataDir, "dunmorrow.log"));
         Assert.True(server.CountFor("settings.txt") >= 1, "the game never asked the content server");
-        Assert.Contains("FetchSettings: Error downloading: WWW Error:", log);
+        Assert.Contains("FetchSettings: Error downloading: WWW Error:" + (redirectTo is null ? "" : " the redirect from "), log);
+        if (redirectTo is not null) Assert.Contains(redirectTo + "\" was refused", log);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.StdErr + r.StdOut);
     }
 }

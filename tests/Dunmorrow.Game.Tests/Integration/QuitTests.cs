@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Content.Dev;
 using Dunmorrow.Game.Weapons;
 using Dunmorrow.Game.World;
@@ -7,7 +8,8 @@ namespace Dunmorrow.Game.Tests.Integration;
 
 /// <summary>
 /// A new install quits mid-run, before any game over, in each way a player or the system can end the
-/// game; the integers the run kept in the store's batch must be on the disk afterwards.
+/// game; the integers the run kept in the store's batch must be on the disk afterwards, and so must
+/// the run snapshot that the pause screen's Quit writes, so the next launch goes on with the run.
 /// </summary>
 public sealed class QuitTests : IDisposable
 {
@@ -28,7 +30,7 @@ public sealed class QuitTests : IDisposable
     [InlineData(WayOut.Sigint)]
     [InlineData(WayOut.Sighup)]
     [InlineData(WayOut.WindowClosed)]
-    public void QuittingMidRunKeepsTheStartCoinsAndTheTntTutorialCount(WayOut way)
+    public void QuittingMidRunKeepsTheStartCoinsTheTntTutorialCountAndTheRun(WayOut way)
     {
         if (way == WayOut.WindowClosed) Skip.If(!TestDisplay.Available, TestDisplay.SkipReason);
         // The front end is played through with scripted taps (the splash, then the play button), and
@@ -62,5 +64,12 @@ public sealed class QuitTests : IDisposable
         Assert.InRange(saved.GetInt("Coins"), Truck.FallbackStartCoins, Truck.FallbackStartCoins + 200);
         Assert.Equal(1, saved.GetInt(Truck.GaveStartCoinsKey));
         Assert.InRange(saved.GetInt(GrenadeManager.TNT_USED_KEY), 2, 21);
+        // The run in progress, as the pause screen's Quit writes it: marked for this version, some 16
+        // game seconds into the first waves, the truck alive.
+        Assert.Equal(1, saved.GetInt(SaveGame.useSavedParam));
+        Assert.Equal(ApplicationInfo.DefaultVersion, saved.GetString(SaveGame.saveVersionParam));
+        Assert.InRange(saved.GetInt(SaveGame.waveParam), 0, 2);
+        Assert.InRange(saved.GetInt(SaveGame.healthParam), 1, 100);
+        Assert.True(saved.GetInt(SaveGame.distParam) > 0, "the snapshot holds no distance");
     }
 }

@@ -4,9 +4,10 @@ namespace Dunmorrow.Game.Tests.Integration;
 
 /// <summary>
 /// Asks a process's windows to close the way a window manager's close button does (a WM_DELETE_WINDOW
-/// client message), and reads the icons they give the desktop (_NET_WM_ICON). Windows are found by the
-/// _NET_WM_PID property their toolkit sets, so a test deals with its own game and never another one on
-/// the same display.
+/// client message), reads the icons they give the desktop (_NET_WM_ICON), and clicks into them the way
+/// a touchpad tap does (the X server's test extension: press and release sent together, so they reach
+/// the window in one batch). Windows are found by the _NET_WM_PID property their toolkit sets, so a
+/// test deals with its own game and never another one on the same display.
 /// </summary>
 internal static class X11Windows
 {
@@ -36,6 +37,17 @@ internal static class X11Windows
     [DllImport(LibX11)] private static extern int XFree(IntPtr data);
     [DllImport(LibX11)] private static extern int XFlush(IntPtr display);
     [DllImport(LibX11)] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, nint eventMask, ref XClientMessageEvent ev);
+
+    [DllImport(LibX11)]
+    private static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [DllImport(LibX11)]
+    private static extern bool XTranslateCoordinates(IntPtr display, nuint from, nuint to, int x, int y, out int toX, out int toY, out nuint child);
+
+    private const string LibXtst = "libXtst.so.6";
+
+    [DllImport(LibXtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [DllImport(LibXtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, nuint delay);
 
     [DllImport(LibX11)]
     private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete, nuint requestedType,
@@ -69,6 +81,36 @@ internal static class X11Windows
             }
             XFlush(display);
             return windows.Count;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>Puts the pointer at a point of the process's window (fractions of its width and height,
+    /// from its top left), waits for it to get there, and clicks the left button with no time between
+    /// the press and the release. False when the process has no window.</summary>
+    public static bool QuickClick(int pid, float fx, float fy)
+    {
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open $DISPLAY");
+        try
+        {
+            var windows = new List<nuint>();
+            nuint root = XDefaultRootWindow(display);
+            Collect(display, root, XInternAtom(display, "_NET_WM_PID", false), pid, windows);
+            if (windows.Count == 0) return false;
+            var w = windows[0];
+            XGetGeometry(display, w, out _, out _, out _, out uint width, out uint height, out _, out _);
+            XTranslateCoordinates(display, w, root, (int)(width * fx), (int)(height * fy), out int x, out int y, out _);
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XFlush(display);
+            Thread.Sleep(200);
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XFlush(display);
+            return true;
         }
         finally
         {

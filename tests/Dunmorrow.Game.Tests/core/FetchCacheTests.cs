@@ -7,7 +7,7 @@ public sealed class FetchCacheTests
 {
     private const string Cached = "{\"FlurryOfferRewardFree\":333}";
 
-    public enum CacheCase { Signed, EditedAfterSigning, Unsigned, Missing, Truncated, SignedButNotAnObject }
+    public enum CacheCase { Signed, EditedAfterSigning, Unsigned, Missing, Truncated, SignedButNotAnObject, SignedButPastTheCap }
 
     [Theory]
     [InlineData(CacheCase.Signed, 333, null)]
@@ -16,6 +16,7 @@ public sealed class FetchCacheTests
     [InlineData(CacheCase.Missing, 250, null)]
     [InlineData(CacheCase.Truncated, 250, "Cached has been tampered with or never properly established!")]
     [InlineData(CacheCase.SignedButNotAnObject, 250, "FetchSettings: the cached settings.txt is unusable")]
+    [InlineData(CacheCase.SignedButPastTheCap, 250, "FetchSettings: the cached settings.txt is larger than the 16 MB a download may be")]
     public void The_cache_is_used_only_when_signed_and_whole_else_the_built_in_copy(CacheCase cache, int reward, string? warning)
     {
         using var f = new FetchFixture(online: false);
@@ -38,6 +39,10 @@ public sealed class FetchCacheTests
                 break;
             case CacheCase.SignedButNotAnObject:
                 FetchTestData.StoreCache(f, "settings.txt", "FetchSettings", "[333]");
+                break;
+            case CacheCase.SignedButPastTheCap:
+                // One byte past what a download may be, signed as a download would have been.
+                FetchTestData.StoreCache(f, "settings.txt", "FetchSettings", Cached[..^1] + ",\"pad\":\"" + new string('x', FetchService.MaxFileBytes - Cached.Length - 8) + "\"}");
                 break;
         }
         int events = 0;

@@ -212,6 +212,35 @@ public sealed class FetchDownloadTests
         Assert.Equal(2, Prefs.GetInt("FileVersionsFetchPrices"));
     }
 
+    public enum Answered { PricesFirst, SettingsFirst }
+
+    [Theory]
+    [InlineData(Answered.PricesFirst)]
+    [InlineData(Answered.SettingsFirst)]
+    public void A_fresh_start_fetches_a_newly_listed_file_once_whichever_answer_comes_first(Answered first)
+    {
+        // A fresh install: the built-in settings list prices version 1, which it does not hold, so both
+        // files go out at start; the downloaded settings list version 6, which the prices fetched
+        // alongside already are.
+        using var f = new FetchFixture();
+        f.Server.Set("settings.txt", new FetchTestServer.Reply(200, "{\"FileVersions\":{\"FetchSettings\":4,\"FetchPrices\":6}}", Hold: first == Answered.PricesFirst));
+        f.Server.Set("prices.txt", new FetchTestServer.Reply(200, "{\"p\":6}", Hold: first == Answered.SettingsFirst));
+        var settings = f.CreateSettings();
+        var prices = new GameObject("Prices").AddComponent<TestPrices>();
+        f.Frames();
+        if (first == Answered.PricesFirst) f.RunUntilIdle(prices);
+        else f.RunUntilIdle(settings);
+        f.Server.Release();
+        f.RunUntilIdle(settings);
+        f.RunUntilIdle(prices);
+        f.RunRealTime(0.5);
+
+        Assert.Equal(1, f.Server.CountFor("prices.txt"));
+        Assert.Equal(["{\"p\":6}"], prices.parsed);
+        Assert.Equal(6, Prefs.GetInt("FileVersionsFetchPrices", -1));
+        Assert.Equal(FetchService.CacheStatus.Valid, prices.CachedVersionStatus());
+    }
+
     [Fact]
     public void Starting_a_download_cancels_the_one_in_flight()
     {

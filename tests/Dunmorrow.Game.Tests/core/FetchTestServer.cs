@@ -12,8 +12,9 @@ namespace Dunmorrow.Game.Tests.Core;
 /// </summary>
 internal sealed class FetchTestServer : IDisposable
 {
-    /// <summary>An answer; with <see cref="RedirectToSelf"/> every request is sent back to its own address.</summary>
-    public sealed record Reply(int Status, string Body, bool Hold = false, bool CutShort = false, bool RedirectToSelf = false);
+    /// <summary>An answer; with <see cref="RedirectToSelf"/> every request is sent back to its own address,
+    /// with <see cref="RedirectTo"/> to that address.</summary>
+    public sealed record Reply(int Status, string Body, bool Hold = false, bool CutShort = false, bool RedirectToSelf = false, string? RedirectTo = null);
 
     private readonly HttpListener listener;
     private readonly ConcurrentDictionary<string, Reply> replies = new(StringComparer.Ordinal);
@@ -102,6 +103,7 @@ internal sealed class FetchTestServer : IDisposable
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             response.StatusCode = reply.Status;
             if (reply.RedirectToSelf) response.RedirectLocation = url.AbsoluteUri;
+            else if (reply.RedirectTo is not null) response.RedirectLocation = reply.RedirectTo;
             if (reply.CutShort)
             {
                 // Promise more than is sent, then drop the connection.

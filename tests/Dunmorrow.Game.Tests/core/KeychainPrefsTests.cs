@@ -50,18 +50,34 @@ public sealed class KeychainPrefsTests : IDisposable
         Assert.Equal(0, KeychainPrefs.BatchedCount);
     }
 
-    [Fact]
-    public void SaveLeavesBatchedIntsOffTheDeviceAndSaveEvenIfInBatchPutsThemOn()
-    {
-        KeychainPrefs.EnterBatchMode();
-        KeychainPrefs.SetInt("svWave", 4);
-        KeychainPrefs.Save();
-        Assert.False(OnDisk().HasKey("svWave"));
+    public enum SaveRoute { KeychainSave, SaveEvenIfInBatch, EngineStoreSave }
 
-        KeychainPrefs.SaveEvenIfInBatch();
+    [Theory]
+    [InlineData(SaveRoute.KeychainSave)]       // the achievements' and the leaderboard's saves
+    [InlineData(SaveRoute.SaveEvenIfInBatch)]  // the snapshot written when the app goes to the background
+    [InlineData(SaveRoute.EngineStoreSave)]    // the wave record's and a download's saves on the engine store
+    public void EverySaveCarriesTheBatchAndPlayStaysInBatchMode(SaveRoute route)
+    {
+        GameInstaller.Install(t.Host);
+        KeychainPrefs.EnterBatchMode();
+        KeychainPrefs.SetInt("Coins", 1268);
+        KeychainPrefs.SetInt("svWave", 4);
+
+        switch (route)
+        {
+            case SaveRoute.KeychainSave: KeychainPrefs.Save(); break;
+            case SaveRoute.SaveEvenIfInBatch: KeychainPrefs.SaveEvenIfInBatch(); break;
+            default: Prefs.Save(); break;
+        }
+
+        Assert.Equal(1268, OnDisk().GetInt("Coins"));
         Assert.Equal(4, OnDisk().GetInt("svWave"));
         Assert.True(KeychainPrefs.InBatchMode);
         Assert.Equal(0, KeychainPrefs.BatchedCount);
+        // Play goes on batching: the next write stays in memory until the next save.
+        KeychainPrefs.SetInt("Coins", 1300);
+        Assert.Equal(1268, Prefs.GetInt("Coins"));
+        Assert.Equal(1300, KeychainPrefs.GetInt("Coins"));
 
         KeychainPrefs.ExitBatchMode();
         KeychainPrefs.SetInt("svWave", 6);

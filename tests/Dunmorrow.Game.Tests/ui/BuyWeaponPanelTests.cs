@@ -132,4 +132,31 @@ public sealed class BuyWeaponPanelTests : IDisposable
         Assert.Null(panel.currentWeapon);
         Assert.False(panel.gameObject.activeSelf);
     }
+    [Fact]
+    public void A_toolbox_purchase_the_store_refuses_is_reported_and_keeps_the_panel_open()
+    {
+        Start(1000, 0);
+        var panel = ToolboxPanel();
+        int bought = 0;
+        panel.Show(GrenadeType.Grenade, Kind.Grenades, 40f, () => bought++);
+        Dunmorrow.Game.Tests.Core.CoreHost.Add<LifetimeStatsTracker>("LifetimeStats");
+        int goods = KeychainPrefs.GetInt(LifetimeStatsTracker.GoodsPurchasedKey, 0);
+        // The storage refuses to take the coins, so the store sells nothing.
+        var storage = Dunmorrow.Game.Tests.Economy.CountingStore.Install();
+        storage.failWritesOf = "Coins";
+        panel.BuySlot1();
+        Assert.Equal((1000, 0), (WeaponDialogRig.Count(Kind.Coins), WeaponDialogRig.Count(Kind.Grenades)));
+        Assert.Equal(GrenadeType.Grenade, panel.currentWeapon);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.Equal(0, bought);
+        Assert.Equal(goods, KeychainPrefs.GetInt(LifetimeStatsTracker.GoodsPurchasedKey, 0));
+        Assert.True(rig!.Hud.Log.HasWarning("BuyWeaponPanel: Grenades1 was not bought; the panel stays open"));
+
+        // Once the storage works again the same button buys and the panel goes.
+        storage.failWritesOf = null;
+        panel.BuySlot1();
+        Assert.Equal((750, 5, 1), (WeaponDialogRig.Count(Kind.Coins), WeaponDialogRig.Count(Kind.Grenades), bought));
+        Assert.Null(panel.currentWeapon);
+        Assert.Equal(goods + 1, KeychainPrefs.GetInt(LifetimeStatsTracker.GoodsPurchasedKey, 0));
+    }
 }

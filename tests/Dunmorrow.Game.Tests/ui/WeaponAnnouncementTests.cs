@@ -120,7 +120,7 @@ public sealed class WeaponAnnouncementTests : IDisposable
         Assert.False(e.isActive);
         Assert.False(r.Enemies.pauseBearSpawning);
 
-        Assert.False(r.Menu.ShowEarnDialog(GrenadeType.Plunger, false));   // no upgrade record
+        Assert.False(r.Menu.ShowEarnDialog(GrenadeType.ClusterSplit, false));   // a bomblet: no upgrade record
         Assert.False(e.isActive);
         Assert.False(r.Enemies.pauseBearSpawning);
     }

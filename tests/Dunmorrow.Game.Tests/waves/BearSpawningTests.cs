@@ -40,6 +40,21 @@ public sealed class BearSpawningTests : IDisposable
     }
 
     [Fact]
+    public void TheStartOfSpawningForARunCountsTheBearsAlreadyOnTheRoad()
+    {
+        // The starting-wave choice starts the wave loop at once; its first bear is out two frames before
+        // the reset's restart gets to the start of spawning.
+        Request();
+        m.StartRoutine(m.SpawnEnemy());
+        r.Frames(1);
+        Assert.Equal(1, m.bearsVisible);
+
+        m.PutBackInPool(m.enemiesUsed[0]);
+        Assert.Equal(0, m.bearsVisible);
+        Assert.False(r.T.Log.HasWarning("PutBackInPool: bearsVisible already at"));
+    }
+
+    [Fact]
     public void AtTheVisibleLimitARequestWaitsUntilABearGoesBackToItsPool()
     {
         m.maxVisibleBears = 3;

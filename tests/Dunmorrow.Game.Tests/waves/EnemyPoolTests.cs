@@ -60,6 +60,25 @@ public sealed class EnemyPoolTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2)]   // two regular bears on the road: still two
+    [InlineData(0)]   // none: still none, and nothing to warn about
+    public void AThrowBearGoingBackLeavesTheVisibleCountToTheBearsThatRaisedIt(int visible)
+    {
+        var m = r.Enemies();
+        var thrown = m.throwEnemyAvail[0];
+        m.throwEnemyAvail.RemoveAt(0);
+        m.throwEnemyUsed.Add(thrown);                   // as the boss takes one, uncounted
+        m.bearsVisible = visible;
+
+        m.PutBackInPool(thrown);
+
+        Assert.Equal(visible, m.bearsVisible);
+        Assert.Same(thrown, m.throwEnemyAvail[0]);
+        Assert.Empty(m.throwEnemyUsed);
+        Assert.False(r.T.Log.HasWarning("PutBackInPool: bearsVisible already at"));
+    }
+
+    [Theory]
     // bear x, bear z relative to a point at (50, 0, 0) -> found
     [InlineData(40f, 0f, true)]
     [InlineData(49.9f, 2.9f, true)]

@@ -130,6 +130,34 @@ public sealed class MiniBossCycleTests : IDisposable
     }
 
     [Theory]
+    // behind, seconds falling back first at 13 m/s, closing speed (the test truck stands still) -> forced
+    [InlineData(28f, 0f, 3f, false)]   // an ordinary drive-up: 19 m to the hover at 3 m/s, 6.3 s, more than 5
+    [InlineData(12f, 1f, 3f, false)]   // crossing the side road it falls back to 25 first: 16 m more, 5.3 s
+    [InlineData(15f, 0f, 0f, true)]    // one that has stopped closing in: forced 5 s later, where it is
+    public void The_hover_safeguard_repairs_a_giant_that_stopped_closing_in_and_leaves_one_driving_up(float behind, float fallBack, float speed, bool forced)
+    {
+        s.OnRoad(mini, behind);
+        mini.transform.eulerAngles = new System.Numerics.Vector3(0f, 90f, 0f);   // heading along the road
+        mini.nextApproachTime = float.MaxValue;                                   // no attack cycle meanwhile
+        if (fallBack > 0f)
+        {
+            mini.speed = -13f;
+            s.R.Seconds(fallBack);
+        }
+        mini.speed = speed;
+
+        s.R.Seconds(4.9);
+        Assert.False(mini.isHovering);
+        s.R.Seconds(3);
+
+        Assert.True(mini.isHovering);
+        Assert.Equal(forced, mini.hasForcedhover);
+        Assert.Equal(forced, s.R.T.Log.HasWarning("MiniBossBear: the hover never started"));
+        // The base's own hover takes its offset where the giant reached it; the forced one where it stuck.
+        Assert.InRange(mini.hoverXOffset, forced ? 14.9f : 8.5f, forced ? 15.1f : 9.1f);
+    }
+
+    [Theory]
     [InlineData(25f, 9f)]
     [InlineData(12f, 12f)]
     [InlineData(1f, 9f)]

@@ -68,6 +68,20 @@ public sealed class WaveStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void ThePauseScreensWaveLabelFollowsTheWavesSoTheNextWaveLoadsWithoutAMismatch()
+    {
+        menu.mileLabel!.text = "1";                               // as the scene shows it before any run
+        var w = Start();
+        for (int i = 0; i < 80 && m.currWaveCount < 2; i++) ClearBearsFor(0.25);
+        r.Seconds(1);                                             // the third wave loads
+
+        Assert.Equal(2, m.currWaveCount);
+        Assert.Same(w.waveDefinitions[2], w.currentWave);
+        Assert.Equal("3", menu.mileLabel.text);
+        Assert.False(r.T.Log.HasWarning("WaveManager: the wave label reads"));
+    }
+
+    [Fact]
     public void ATenthWaveEndsWithItsMilestoneAStoneMileMarkerAndATerrainSwitchASecondLater()
     {
         Prefs.SetInt(WaveManager.HIGHEST_WAVE_DEFAULT_KEY, 10);   // no boss on wave 10

@@ -111,9 +111,11 @@ public sealed class GrenadeUpgradeDisplayTests : IDisposable
     public void A_cluster_weapon_reads_the_bomb_entry_and_without_one_its_panel_hides_its_children()
     {
         var d = Panel(GrenadeType.Grenade);
-        Assert.Null(facades.GetGrenadeUpgrade(GrenadeType.Cluster)); // the defaults have a Cluster entry but no Bomb entry
+        // The defaults have a Cluster entry but no Bomb entry: the bomb's facade has no levels.
+        var bomb = facades.GetGrenadeUpgrade(GrenadeType.Cluster)!;
+        Assert.Equal((GrenadeType.Bomb, "Uber Bomb", false, null), (bomb.grenadeType, bomb.grenadeName, bomb.hasUpgradeLevels, bomb.UpgradeData));
         d.SwitchGrenadeType(GrenadeType.Cluster);
-        Assert.Null(d.GetUpgradeDetails());
+        Assert.Null(d.GetUpgradeDetails()!.UpgradeData);
         Assert.All(Enumerable.Range(0, d.transform.childCount), i => Assert.False(d.transform.GetChild(i).gameObject.activeSelf));
         Assert.Equal("", d.GetNextUpgradeDescription());
 

@@ -8,19 +8,22 @@ namespace Dunmorrow.Engine;
 /// configured (HTTP GET of a JSON object, with a time-out), otherwise from remote-config.json in the
 /// data folder; a missing file is an empty successful fetch, a broken file or a failed request a
 /// failed fetch with a warning. The URL must be https, or plain http to this machine (a local test
-/// server); an answer may hold at most <see cref="MaxBodyBytes"/> bytes in a charset .NET knows
-/// (UTF-8 when none is named). Activation makes the fetched values current. Reads come from the
-/// active values, then the defaults, else empty text.
+/// server), and so must every redirect it answers with; an answer may hold at most
+/// <see cref="MaxBodyBytes"/> bytes in a charset .NET knows (UTF-8 when none is named). Activation
+/// makes the fetched values current. Reads come from the active values, then the defaults, else
+/// empty text.
 /// </summary>
 public sealed class LocalRemoteConfigService : IRemoteConfigService
 {
     public const string FileName = "remote-config.json";
 
-    /// <summary>Largest answer accepted, as for the content server's files: a configuration is a few
-    /// kilobytes, and without a cap a broken or hostile server could fill the memory.</summary>
+    /// <summary>Largest answer accepted, as for the content server's files, and largest
+    /// remote-config.json read: a configuration is a few kilobytes, and without a cap a broken or
+    /// hostile server or file could fill the memory.</summary>
     public const int MaxBodyBytes = 16 * 1024 * 1024;
 
-    private static readonly HttpClient SharedClient = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // Redirects are followed by hand, each hop under the same address rule as the configured URL.
+    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: false);
 
     private readonly string filePath;
@@ -192,10 +195,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     private async Task<RemoteConfigSnapshot> ReadFileAsync()
     {
-        string text;
+        string? text;
         try
         {
-            text = await File.ReadAllTextAsync(filePath);
+            // Off the caller's thread, as the read it replaces was.
+            text = await Task.Run(() => CappedFile.ReadAllText(filePath, MaxBodyBytes, Utf8));
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -204,6 +208,12 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new RemoteConfigException(string.Concat("RemoteConfig: could not read ", filePath, ": ", ex.Message), ex);
+        }
+
+        if (text is null)
+        {
+            throw new RemoteConfigException(string.Concat(
+                "RemoteConfig: ", filePath, " is larger than the ", CappedFile.Describe(MaxBodyBytes), " an answer may be; the file is refused"));
         }
 
         return RemoteConfigSnapshot.FromJson(text, string.Concat("RemoteConfig: ", FileName), RemoteConfigSource.Remote);
@@ -216,7 +226,9 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         string body;
         try
         {
-            using HttpResponseMessage response = await SharedClient.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            var first = new RedirectHop(address, HttpMethod.Get, WithBody: false, Redirected: false);
+            using HttpResponseMessage response = await Redirects.SendAsync(
+                SharedClient, first, static hop => new HttpRequestMessage(hop.Method, hop.Target), HttpCompletionOption.ResponseHeadersRead, cts.Token);
             if (!response.IsSuccessStatusCode)
             {
                 throw new RemoteConfigException(string.Concat(
@@ -236,6 +248,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException)
         {
+            // A refused redirect lands here too, named in the message: a failed fetch with a warning.
             throw new RemoteConfigException(string.Concat("RemoteConfig: GET ", address.AbsoluteUri, " failed: ", ex.Message), ex);
         }
 

@@ -28,6 +28,7 @@ public static partial class HudContent
         meter.healthFill = bar;
         meter.healthLabel = text;
         hud.healthMeter = meter;
+        BuildRepair(corner);
 
         // A hit flashes the screen's edges red; the flash sits under the popups, over the play field.
         var edges = UiKit.FullScreen(UiKit.Sliced(parent, "HitFlash", HudSprites.Vignette, 1280, 720, 0, 0, Color.white, -5));
@@ -40,6 +41,25 @@ public static partial class HudContent
         hits.edgeFlash = flash;
         hits.heartPunch = punch;
         hits.fill = fill;
+    }
+
+    /// <summary>Under the health bar: the repair control, the repair's picture, "REPAIR" and its price
+    /// in coins.</summary>
+    private static void BuildRepair(Transform corner)
+    {
+        var back = UiKit.Sliced(corner, "Repair", HudSprites.Pill, 196, 56, 0, -80, Color.white, 0, UIPivot.TopLeft);
+        var repair = back.gameObject.AddComponent<RepairButton>();
+        // The tap reaches the control as the "OnClick" message; the button only tints the pill.
+        back.gameObject.AddComponent<UIHitArea>();
+        var press = back.gameObject.AddComponent<UIButton>();
+        press.tweenTarget = back.gameObject;
+        press.hover = Color.Lerp(back.color, Color.white, 0.25f);
+        press.pressed = Color.Lerp(back.color, UiPalette.Ink, 0.25f);
+        var b = back.transform;
+        UiKit.Sprite(b, "Icon", "RepairIcon", 50, 50, 32, -28, Color.white, 1);
+        UiKit.Label(b, "Caption", "REPAIR", 20, 100, -18, UiPalette.Cream, 2);
+        UiKit.Sprite(b, "Coin", HudSprites.Coin, 22, 22, 72, -40, Color.white, 1);
+        repair.priceLabel = UiKit.Label(b, "Price", "", 20, 88, -40, Color.white, 2, UIPivot.Left);
     }
 
     /// <summary>Top centre: the wave number, the bears of this wave, the boss bar and the tip line.</summary>

@@ -123,7 +123,12 @@ public class BuyWeaponPanel : Behaviour
         if (!AmmoBundles.Affordable(bundle)) return;
         var store = StoreManager.instance;
         if (!IsAlive(store)) return;
-        store!.purchaseItem(bundle, InventoryManager.PurchaseType.InGameCurrency);
+        if (!store!.purchaseItem(bundle, InventoryManager.PurchaseType.InGameCurrency))
+        {
+            // Nothing was bought (the store says why): no good counted, and the panel stays for another try.
+            Log.Warning("BuyWeaponPanel: " + bundle.productKey + " was not bought; the panel stays open");
+            return;
+        }
         var lifetime = LifetimeStatsTracker.instance;
         if (IsAlive(lifetime)) lifetime!.IncrementGoodsPurchased();
         var callback = onBuy;

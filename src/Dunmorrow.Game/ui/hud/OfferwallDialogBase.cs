@@ -19,6 +19,9 @@ public abstract class OfferwallDialogBase : Behaviour
 
     private VideoRewardSubscription Video => video ??= new VideoRewardSubscription(GiveReward);
 
+    /// <summary>The dialog is open on the screen.</summary>
+    public bool IsShowing => gameObject.activeInHierarchy;
+
     /// <summary>The dialog's claim on a video is held.</summary>
     public bool WaitsForVideo => video?.IsSubscribed ?? false;
 

@@ -74,10 +74,15 @@ public abstract class SelectionDialog : Dialog
         FillButtons();
     }
 
-    /// <summary>The back key closes the selection on every frame it is held.</summary>
+    /// <summary>The back key closes the selection on every frame it is held, when the selection is the
+    /// top of the screen; the press is then the selection's, and the menu behind does not act on it.</summary>
     protected override void Update()
     {
-        if (IsShowing() && LoadingScript.BackKeyHeld()) CloseOnBack();
+        if (!IsShowing() || !LoadingScript.BackKeyHeld()) return;
+        var menu = Menu.instance;
+        if (IsAlive(menu) && !menu!.SelectionMayTakeBackKey()) return;
+        CloseOnBack();
+        if (IsAlive(menu)) menu!.BackKeyTakenBySelection();
     }
 
     /// <summary>Opens the selection centred on <paramref name="currentWeapon"/>, with game time frozen.</summary>

@@ -113,13 +113,16 @@ public class WeaponButtonNew : InventoryListener
         onInventoryUpdate?.Invoke();
     }
 
-    /// <summary>Hides the lock and the price gem once the weapon is unlocked (the lock never comes back).
-    /// The unlock key is that of the weapon's upgrade record, so a Cluster opens with the Bomb.</summary>
+    /// <summary>Hides the lock and the price gem once the weapon is unlocked, or when it needs no unlock
+    /// (the lock never comes back): the rule of the weapon selection. The unlock key is that of the
+    /// weapon's upgrade record, so a Cluster opens with the Bomb.</summary>
     public void UpdateLock()
     {
         if (lockSprite is null) return;
-        var type = grenadeDetails?.grenadeType ?? MappedType(grenadeType);
-        if (!KeychainPrefs.HasKey(UnlockKeyPrefix + GrenadeManager.NameOf(type))) return;
+        bool unlocked = grenadeDetails is not null
+            ? SelectionDialog.IsUnlocked(grenadeDetails)
+            : KeychainPrefs.HasKey(UnlockKeyPrefix + GrenadeManager.NameOf(MappedType(grenadeType)));
+        if (!unlocked) return;
         lockSprite.gameObject.SetActive(false);
         if (gemSprite is not null) gemSprite.gameObject.SetActive(false);
     }

@@ -68,36 +68,11 @@ public partial class Menu
         dialog.ShowYesNo("Quit?", "Do you really want to save progress and quit?", "Yes", "No", Quit, null, true);
     }
 
-    /// <summary>Saves and closes the application. A run in progress is written as the snapshot; after a
-    /// game over, or before any run of this launch, the snapshot is marked as holding no run; a run
-    /// restored at start-up and not resumed keeps its snapshot as it was.</summary>
+    /// <summary>Saves and closes the application: what every way out writes (<see cref="QuitSave"/>),
+    /// then the quit.</summary>
     public void Quit()
     {
-        try
-        {
-            var missions = MissionManager.Singleton;
-            if (IsAlive(missions)) missions!.SaveActiveMissionsProgress();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Menu.Quit: saving the missions failed: " + ex.Message);
-        }
-        try
-        {
-            var save = SaveGame.instance;
-            if (!isPausedOnStart && IsAlive(save))
-            {
-                var controller = GameController.instance;
-                bool runInProgress = !firstStart && IsAlive(controller) && !controller!.isGameOverState;
-                save!.Save(runInProgress);
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Menu.Quit: writing the run snapshot failed: " + ex.Message);
-        }
-        KeychainPrefs.ExitBatchMode();
-        KeychainPrefs.Save();
+        QuitSave.Write();
         Application.Quit();
     }
 

@@ -37,6 +37,14 @@ public partial class Menu
         if (IsAlive(help)) help!.Show();
     }
 
+    /// <summary>The wave number on the pause and game-over screens' wave label, when there is a menu.
+    /// Kept current as the waves advance, so the label never reads an old wave while the next one loads.</summary>
+    public static void ShowWaveNumber(int waveNumber)
+    {
+        var menu = instance;
+        if (IsAlive(menu) && menu!.mileLabel is { } label) label.text = waveNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Opens the pause screen (game time freezes) or, with <paramref name="isGameOver"/>, the
     /// game-over screen with the reward dialog. <paramref name="score"/> is not used.</summary>
     public void ShowPauseGameOver(bool isGameOver, int score)

@@ -54,7 +54,7 @@ public class PanelSlider : Behaviour
     {
         if (!shouldCheckAndroidBackButton) return;
         bool mine = IsAlive(syncWith) ? !isIn : isIn;
-        if (!mine || !LoadingScript.BackKeyHeld()) return;
+        if (!mine || !LoadingScript.BackKeyHeld() || Menu.AdvertOnScreen()) return;
         var menu = Menu.instance;
         if (IsAlive(menu)) menu!.waitFrames = MenuIgnoresBackFrames;
         ToggleSlide();

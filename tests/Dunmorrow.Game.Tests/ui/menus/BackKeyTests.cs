@@ -165,6 +165,69 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void An_advert_keeps_the_key_and_once_it_is_closed_the_menu_has_it_again()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        var interstitials = Dunmorrow.Game.Online.Ads.VantrelInterstitialManager.instance!;
+        for (int i = 0; i < 20 && !interstitials.HasInterstitial(); i++) r.Seconds(0.5);
+        Assert.True(interstitials.ShowInterstitial());
+        r.Frames(2);
+        var advert = EngineObject.FindObjectOfType<Dunmorrow.Game.Online.Ads.AdvertPanel>()!;
+        Assert.True(advert.IsShowing);
+        r.Back();
+        // No quit question behind the advert, and the advert is still up.
+        Assert.False(Dialog.Instance!.IsShowing());
+        Assert.True(advert.IsShowing);
+        r.Tap(advert.transform.Find("Cover/TopRight/CloseButton"));
+        r.Frames(2);
+        Assert.False(advert.IsShowing);
+        r.Back();
+        AssertQuitQuestion();
+    }
+
+    [Fact]
+    public void The_free_rubies_offer_closes_on_the_key_and_the_next_press_asks_to_quit()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.Tap(r.Menu.mainMenuRoot!.transform.Find("OfferCorner/GemReward/EarnMore"));
+        var offer = EngineObject.FindObjectOfType<GemOfferwallDialog>()!;
+        Assert.True(offer.IsShowing);
+        Assert.Equal("FREE RUBIES", offer.transform.Find("Frame/Title")!.GetComponent<UILabel>()!.text);
+        r.Back();
+        Assert.False(offer.IsShowing);
+        Assert.False(Dialog.Instance!.IsShowing());
+        r.Back();
+        AssertQuitQuestion();
+    }
+
+    [Fact]
+    public void The_press_that_closes_the_weapon_selection_is_its_own_the_next_pauses_and_the_one_after_resumes()
+    {
+        using var r = new MenuRig();
+        r.ToMainMenu();
+        r.PlayFromMainMenu();
+        r.Tap(HudDisplay.instance!.currentWeaponSprite);
+        var select = WeaponSelectDialog.instance!;
+        r.Seconds(1);
+        Assert.True(select.IsShowing());
+        Assert.Equal(0f, Time.timeScale);
+        r.Back();
+        r.Frames(30);                                        // the panel slides out on real time
+        Assert.False(select.IsShowing());
+        Assert.True(r.Menu.isInGame, "the selection's back press also paused the run");
+        Assert.Equal(GameController.timeScale, Time.timeScale);
+        r.Back();
+        Assert.False(r.Menu.isInGame);
+        Assert.Equal(0f, Time.timeScale);
+        r.Back();
+        r.Seconds(1);
+        Assert.True(r.Menu.isInGame, "the pause screen did not resume on the key");
+        Assert.Equal(GameController.timeScale, Time.timeScale);
+    }
+
+    [Fact]
     public void A_held_key_acts_once_every_21_frames()
     {
         using var r = new MenuRig();

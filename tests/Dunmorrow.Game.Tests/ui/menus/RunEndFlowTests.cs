@@ -124,21 +124,28 @@ public sealed class RunEndFlowTests
         Assert.Empty(r.Log.Messages(LogLevel.Error));
     }
 
-    /// <summary>A run at wave 6 paused and quit through the pause screen's Quit and its question; the
-    /// data folder as the device keeps it.</summary>
-    private static void QuitAtWaveSix(string keepIn)
+    /// <summary>How a run in progress ends its launch: the pause screen's Quit and its question, or the
+    /// game closed in the middle of play (the window's close button, a signal), which goes straight to
+    /// the host's shutdown.</summary>
+    public enum WayOut { PauseScreenQuit, ClosedDuringPlay }
+
+    /// <summary>A run at wave 6 ended by the way out given; the data folder as the device keeps it.</summary>
+    private static void QuitAtWaveSix(string keepIn, WayOut way = WayOut.PauseScreenQuit)
     {
         using var first = new MenuRig(beforeBoot: () => Prefs.SetInt(WaveManager.HIGHEST_WAVE_DEFAULT_KEY, 30));
         first.ToMainMenu();
         first.PlayFromMainMenu();
         WaveManager.instance!.SetStartingWave(6);
         first.Seconds(2);
-        PerRunMission().CurAmount = 4;                      // four bears hit in this run
-        first.Back();
-        first.Tap(first.Menu.pauseMenuRoot!.transform.Find("Controls/QuitButton"));
-        Assert.Equal("Quit?", Dialog.Instance!.titleLabel!.text);
-        first.Yes();
-        Assert.True(first.Host.Application.QuitRequested);
+        PerRunMission().CurAmount = 4;                      // four bears hit in this run, not stored yet
+        if (way == WayOut.PauseScreenQuit)
+        {
+            first.Back();
+            first.Tap(first.Menu.pauseMenuRoot!.transform.Find("Controls/QuitButton"));
+            Assert.Equal("Quit?", Dialog.Instance!.titleLabel!.text);
+            first.Yes();
+            Assert.True(first.Host.Application.QuitRequested);
+        }
         first.Host.Shutdown();
         CopyFolder(first.DataFolder, keepIn);
     }
@@ -201,13 +208,15 @@ public sealed class RunEndFlowTests
         }
     }
 
-    [Fact]
-    public void Quitting_mid_run_saves_a_snapshot_that_the_next_launch_opens_on_the_pause_screen_at_its_wave()
+    [Theory]
+    [InlineData(WayOut.PauseScreenQuit)]
+    [InlineData(WayOut.ClosedDuringPlay)]
+    public void Quitting_mid_run_saves_a_snapshot_that_the_next_launch_opens_on_the_pause_screen_at_its_wave(WayOut way)
     {
         string saved = Path.Combine(Path.GetTempPath(), "dunmorrow-relaunch-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            QuitAtWaveSix(saved);
+            QuitAtWaveSix(saved, way);
             using var next = new MenuRig(dataFolder: saved);
             next.Seconds(1.5);
             next.Tap(next.Loader.transform.Find("TapTarget"));
