@@ -28,6 +28,8 @@ internal sealed class DesktopSession
         audio = RaylibAudioOutput.Open(host.Audio.SampleRate, options.Mute);
         var mixer = host.Audio;
         audio.Reader = span => mixer.ReadOutput(span);
+        // A device that listens gets its samples made off the frame's thread.
+        if (audio.IsOpen) mixer.StartWorker();
         host.AddModule(audio);
     }
 

@@ -91,6 +91,8 @@ public static class GameRunner
                 ? $"Dunmorrow {host.Application.version} starting headless, data folder {dataFolder}"
                 : $"Dunmorrow {host.Application.version} starting in a window, data folder {dataFolder}");
             if (!options.Headless) desktop.AttachModules(host, options);
+            // Headless there is no sound device: sources play on, but nothing is mixed for nobody.
+            else host.Audio.Muted = true;
             if (options.StatsServer is not null) Dunmorrow.Game.Online.StatsServer.BaseUrl = options.StatsServer;
             // The command line wins over DUNMORROW_ACCOUNT_SERVER; with neither the game stays offline.
             if (options.AccountServer is { } accountServer) Game.Online.FanClubController.ServerBaseUrl = accountServer;

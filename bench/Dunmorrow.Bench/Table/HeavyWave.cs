@@ -19,18 +19,24 @@ namespace Dunmorrow.Bench.Table;
 internal static class HeavyWave
 {
     public sealed record Result(int Bears, int Bodies, double SimMean, double SimP99, double BytesPerFrame, double PhysicsRatio,
-        double Fps, double DrawCalls);
+        double Fps, double DrawCalls, double CpuMsPerFrame = double.NaN);
 
 
-    /// <summary>Keeps the truck whole, so that a wave of bears on it does not end the run.</summary>
+    /// <summary>Keeps the truck whole, so that a wave of bears on it does not end the run. It sets the
+    /// health itself: the game's repair (a heal routine, its effect, its label) run every frame would be
+    /// counted as the crowd's cost.</summary>
     private sealed class KeepTruckWhole : Behaviour
     {
         protected internal override void Update()
         {
             var truck = Truck.instance;
-            if (IsAlive(truck) && truck!.health < truck.GetMaxHealth()) truck.HealToMax();
+            if (IsAlive(truck) && truck!.health < truck.GetMaxHealth()) truck.health = truck.GetMaxHealth();
         }
     }
+
+    /// <summary>Headless frames before the measurement: ten seconds of the 60 Hz clock, past the
+    /// compiler's warm-up, with the first throws' fallen bears still about.</summary>
+    private const int WarmFrames = 600;
 
     public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null)
     {
@@ -72,11 +78,17 @@ internal static class HeavyWave
             var enemies = EnemyManager.instance;
             if (EngineObject.IsAlive(enemies)) enemies!.pauseBearSpawning = true;
 
-            // Until the bears are all in play and the runtime has compiled the hot code.
+            // Until the bears are all in play and the runtime has compiled the hot code. Headless the
+            // warm-up is counted in frames of the manual clock, so every build measures the same part of
+            // the game (the same throws, the same fallen bears), however fast it runs.
             var warm = Stopwatch.StartNew();
-            while ((warm.Elapsed.TotalSeconds < 3 || !EngineObject.IsAlive(enemies) || enemies!.enemiesUsed.Count < bears)
+            int warmFrames = 0;
+            while (((window ? warm.Elapsed.TotalSeconds < 3 : warmFrames < WarmFrames) || !EngineObject.IsAlive(enemies) || enemies!.enemiesUsed.Count < bears)
                    && warm.Elapsed.TotalSeconds < 120)
+            {
                 host.RunFrame();
+                warmFrames++;
+            }
             int inPlay = EngineObject.IsAlive(enemies) ? enemies!.enemiesUsed.Count : 0;
 
             var physics = host.Physics;
@@ -98,9 +110,11 @@ internal static class HeavyWave
             measuring = true;
             if (probe is not null) probe.On = true;
             long bytes = GC.GetTotalAllocatedBytes(precise: true);
+            double cpu = ThreadClock.Millis();
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) host.RunFrame();
             double seconds = clock.Elapsed.TotalSeconds;
+            cpu = ThreadClock.Millis() - cpu;
             bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             measuring = false;
             if (probe is not null) probe.On = false;
@@ -113,7 +127,7 @@ internal static class HeavyWave
                 calls += host.Stats.DrawCallSamples[i];
             }
             return new Result(inPlay, physics.BodyCount, Measure.Mean(sim), Measure.Percentile(sim, 0.99), (double)bytes / frames,
-                jitterTicks > 0 ? (double)wrapperTicks / jitterTicks : 0, frames / seconds, calls / frames);
+                jitterTicks > 0 ? (double)wrapperTicks / jitterTicks : 0, frames / seconds, calls / frames, cpu / frames);
         }
         finally
         {

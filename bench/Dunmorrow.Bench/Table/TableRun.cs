@@ -11,7 +11,7 @@ namespace Dunmorrow.Bench.Table;
 /// itself; the start-up of the plain build is given too. Options: --quick (fewer rounds), --exe PATH
 /// (measure another build instead of publishing), --server DLL (another build of the account server),
 /// --no-window (skip what needs a display),
-/// --only physics|scene|render|heavy|server|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
+/// --only physics|scene|render|heavy|crowd|server|game, --screenshots PREFIX (PNGs of the renderer and the bare loop).
 /// </summary>
 internal static class TableRun
 {
@@ -61,9 +61,18 @@ internal static class TableRun
         {
             using var probe = new AllocationProbe();
             int n = int.Parse(args[1], CultureInfo.InvariantCulture);
-            var h = HeavyWave.Run(n, 1800, window: false, probe);
-            Console.WriteLine($"{h?.Bears} bears, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
-            probe.Print(1800);
+            int probeFrames = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1800;
+            var h = HeavyWave.Run(n, probeFrames, window: false, probe);
+            Console.WriteLine($"{h?.Bears} bears, sim ms mean {h?.SimMean:F2} p99 {h?.SimP99:F2}, main thread's CPU ms per frame {h?.CpuMsPerFrame:F2}, {h?.BytesPerFrame:F0} bytes per frame; sampled types:");
+            probe.Print(probeFrames);
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "--probe-autoplay")
+        {
+            using var probe = new AllocationProbe();
+            int autoFrames = args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3600;
+            Console.WriteLine($"built-in player, {CrowdRows.Autoplay(autoFrames, probe):F0} bytes per frame; sampled types:");
+            probe.Print(autoFrames);
             return 0;
         }
         bool quick = args.Contains("--quick");
@@ -107,6 +116,7 @@ internal static class TableRun
                 if (w is not null) Row($"heavy wave, {w.Bears} bears, window, Low tier: fps; draw calls", $"{w.Fps:F0}; {w.DrawCalls:F0}", ">= 60; < 100, flat in bears");
             }
         }
+        if (All("crowd")) CrowdRows.Add(quick, Row);
         if (All("server")) foreach (var r in Server.ServerRows.Run(quick, Option(args, "--server"))) Row(r.What, r.Figure, r.Target);
         if (All("game"))
         {

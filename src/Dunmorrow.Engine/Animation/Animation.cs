@@ -29,6 +29,14 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
     /// out ("Show", "Hide") while a paused menu holds the time scale at 0.</summary>
     public bool ignoreTimeScale { get; set; }
 
+    /// <summary>Whether the player may advance less often far from the camera or out of its view.</summary>
+    public AnimationCulling culling { get; set; } = AnimationCulling.AlwaysAnimate;
+
+    // Kept by the module for a player it steps less often: the frame of its last step and the time since.
+    internal int lastStepFrame = int.MinValue;
+    internal float skippedTime;
+    internal int stepPhase = -1;
+
     /// <summary>The clip <see cref="Play()"/> plays; setting a clip that is not yet added adds it under its name.</summary>
     public AnimationClip? clip
     {
@@ -207,8 +215,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    internal void Step(float dt, int frame)
+    /// <summary>Advances by <paramref name="dt"/>, the time since the step of frame
+    /// <paramref name="lastFrame"/> (the frame before, unless the module skipped some): a state started
+    /// since then advances by its share of the frames after its start.</summary>
+    internal void Step(float dt, int frame, int lastFrame)
     {
+        lastStepFrame = frame;
         if (states.Count == 0) return;
         bool any = false;
         for (int i = 0; i < states.Count; i++)
@@ -217,7 +229,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
             if (!s.enabled) continue;
             if (s.AdvanceFade(dt)) continue;
             any = true;
-            if (s.startFrame != frame) s.unwrapped += (double)dt * s.speed;
+            if (s.startFrame != frame)
+            {
+                double advance = dt;
+                if (s.startFrame > lastFrame && frame - lastFrame > 1) advance = dt * (double)(frame - s.startFrame) / (frame - lastFrame);
+                s.unwrapped += advance * s.speed;
+            }
             if (s.EffectiveWrap == WrapMode.Once)
             {
                 double len = s.length;
@@ -272,6 +289,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
 
     protected internal override void OnEnable()
     {
+        // Time spent inactive is not made up for.
+        lastStepFrame = int.MinValue;
+        skippedTime = 0f;
         module ??= EngineHost.Current?.GetModule<AnimationModule>();
         module?.Add(this);
         if (playAutomatically && defaultClip is not null && !isPlaying) Play();
@@ -288,6 +308,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>, IActiveL
         if (source is not Animation src) return;
         playAutomatically = src.playAutomatically;
         ignoreTimeScale = src.ignoreTimeScale;
+        culling = src.culling;
         wrap = src.wrap;
         states.Clear();
         foreach (var s in src.states)

@@ -331,8 +331,12 @@ internal sealed class AnimationMixer
         switch (ch.kind)
         {
             case Rotation:
-                t.localRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
+            {
+                // A pose that holds still leaves the hierarchy's poses current.
+                var q = Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
+                if (q != t.localRotation) t.localRotation = q;
                 return;
+            }
             case Alpha:
                 if (EngineObject.IsAlive(ch.panel)) ch.panel!.alpha = v.X;
                 if (EngineObject.IsAlive(ch.widget)) ch.widget!.alpha = v.X;
@@ -347,6 +351,7 @@ internal sealed class AnimationMixer
         }
         var cur = ch.kind == Position ? t.localPosition : t.localScale;
         var value = new Vector3((mask & 1) != 0 ? v.X : cur.X, (mask & 2) != 0 ? v.Y : cur.Y, (mask & 4) != 0 ? v.Z : cur.Z);
+        if (value == cur) return;
         if (ch.kind == Position) t.localPosition = value;
         else t.localScale = value;
     }

@@ -208,15 +208,15 @@ public sealed class AudioSource : Behaviour
     /// <summary>Enabled and on an active object in a live scene (Awake of a neighbour counts).</summary>
     internal bool IsLive => !IsDestroyed && enabled && gameObject.activeInHierarchy;
 
-    /// <summary>Adds this source's next <paramref name="frames"/> frames to the output. Returns false
-    /// when nothing is left playing.</summary>
-    internal bool Render(Span<float> output, int frames, float listenerVolume, bool listenerPaused)
+    /// <summary>Moves this source on by <paramref name="frames"/> output frames and records what it
+    /// sounds like in them. Returns false when nothing is left playing.</summary>
+    internal bool Advance(MixBatch batch, int frames, float listenerVolume, bool listenerPaused)
     {
         if (paused || (listenerPaused && !ignoreListenerPauseFlag)) return true;
         if (pitchValue <= 0f) return true;
         float gain = muteFlag ? 0f : volumeValue * (ignoreListenerVolumeFlag ? 1f : listenerVolume);
         double rate = pitchValue / (double)AudioMixer.OutputSampleRate;
-        if (main.Active && !main.Render(output, frames, rate * main.Clip!.frequency, loopFlag, gain))
+        if (main.Active && !main.Advance(batch, frames, rate * main.Clip!.frequency, loopFlag, gain))
         {
             // Finished: back to the start so the next Play begins there.
             main.Active = false;
@@ -225,7 +225,7 @@ public sealed class AudioSource : Behaviour
         for (int i = 0; i < oneShotCount;)
         {
             ref var v = ref oneShots[i];
-            if (v.Render(output, frames, rate * v.Clip!.frequency, false, gain * v.VolumeScale)) i++;
+            if (v.Advance(batch, frames, rate * v.Clip!.frequency, false, gain * v.VolumeScale)) i++;
             else RemoveOneShot(i);
         }
         return main.Active || oneShotCount > 0;

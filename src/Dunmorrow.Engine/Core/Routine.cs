@@ -45,6 +45,17 @@ public readonly struct Routine : IEquatable<Routine>
 }
 
 /// <summary>
+/// A routine body that is told when its run is over, however it ended: finished, stopped, failed, or
+/// its owner deactivated or destroyed. An object can then keep such bodies and use them again, so a
+/// routine it starts on every hit or death costs nothing once warm. The call comes from the scheduler
+/// when it puts the run's storage back, where no routine is being stepped (never from inside a MoveNext).
+/// </summary>
+public interface IRoutineEnd
+{
+    void RoutineEnded();
+}
+
+/// <summary>
 /// What a running routine is: a stack of enumerators (a yielded IEnumerator runs nested inside its
 /// parent), the owner it belongs to, an optional name to stop it by, and what it is waiting for. Kept
 /// in a pool by the scheduler; <see cref="generation"/> counts its runs.
@@ -82,15 +93,29 @@ internal sealed class RoutineState
     internal void MarkDone()
     {
         IsDone = true;
-        stack.Clear();
+        while (stack.Count > 0) Ended(stack.Pop());
         waitPredicate = null;
         waitObject = null;
         waitRoutine = null;
     }
 
+    /// <summary>A body of this run is over; one that wants to know hears it when the run is recycled.</summary>
+    internal void Ended(IEnumerator body)
+    {
+        if (body is IRoutineEnd end) endedBodies.Add(end);
+    }
+
+    private readonly List<IRoutineEnd> endedBodies = new(0);
+
     /// <summary>Back to the pool: later handles of this run read as done.</summary>
     internal void Recycle()
     {
+        for (int i = 0; i < endedBodies.Count; i++)
+        {
+            try { endedBodies[i].RoutineEnded(); }
+            catch (Exception ex) { Log.Exception(ex, "Routine: RoutineEnded"); }
+        }
+        endedBodies.Clear();
         generation++;
         owner = null;
         name = null;

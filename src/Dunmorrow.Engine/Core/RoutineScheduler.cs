@@ -175,7 +175,7 @@ internal sealed class RoutineScheduler
             if (r.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                r.stack.Pop();
+                r.Ended(r.stack.Pop());
                 if (r.stack.Count == 0)
                 {
                     Finish(r);

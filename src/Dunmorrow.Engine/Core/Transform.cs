@@ -31,7 +31,8 @@ public sealed class Transform : Component
     /// hierarchy keeps its shape.</summary>
     internal static int ParentChanges;
 
-    /// <summary>Set whenever the pose changes; cleared by whoever reads it (physics, renderers).</summary>
+    /// <summary>Set whenever the pose changes (its own, or an ancestor's while its own was current);
+    /// cleared by whoever reads it.</summary>
     public bool hasChanged { get; set; } = true;
 
     /// <summary>Increments on every change of this transform's world pose (own or inherited).</summary>
@@ -371,7 +372,10 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         hasChanged = true;
-        if (worldDirty) { MarkChildrenDirty(); return; }
+        // A stale pose has a stale subtree (a pose is made current only with its parent's), so a
+        // second change before anyone reads it has nothing more to mark: an animated hierarchy is
+        // walked once per frame, not once per channel written.
+        if (worldDirty) return;
         worldDirty = true;
         if (physicsWatch is not null) TellPhysics();
         MarkChildrenDirty();

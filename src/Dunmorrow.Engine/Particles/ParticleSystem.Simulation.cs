@@ -8,6 +8,9 @@ public sealed partial class ParticleSystem
     private Billboard[] billboards = [];
     private int count;
     private int billboardCount;
+    /// <summary>The quads are made when something reads them (the renderer, once a frame), not at every
+    /// step: headless, or while a system is out of sight, nobody does.</summary>
+    private bool billboardsStale;
     private float rateAccumulator;
     private int[] burstFired = [];
     private Matrix4x4 frameMatrix = Matrix4x4.Identity;
@@ -19,13 +22,13 @@ public sealed partial class ParticleSystem
         if (paused)
         {
             // Still redraw: a local-space system moves with its object even while frozen.
-            if (count > 0) BuildBillboards();
+            if (count > 0) billboardsStale = true;
             return;
         }
         float dt = scaledDelta * main.simulationSpeed;
         // No time, no change: a time scale of 0 freezes emission as well as motion.
         if (dt > 0f) StepUnscaled(dt, host);
-        BuildBillboards();
+        billboardsStale = true;
         if (completionArmed && !(playing && emitting) && count == 0) Complete();
     }
 
@@ -219,6 +222,14 @@ public sealed partial class ParticleSystem
             p.color = m.startColor.Evaluate(cycle, rng.Value);
             p.lerp = rng.Value;
         }
+    }
+
+    /// <summary>Makes the quads now if they are out of date.</summary>
+    private void RefreshBillboards()
+    {
+        if (!billboardsStale) return;
+        billboardsStale = false;
+        BuildBillboards();
     }
 
     private void BuildBillboards()

@@ -78,9 +78,16 @@ public sealed partial class ParticleSystem : Behaviour, IBillboardSource, IActiv
 
     public int Layer => IsDestroyed ? 0 : gameObject.layer;
 
-    public bool BillboardsVisible => renderer.enabled && billboardCount > 0 && !IsDestroyed && isActiveAndEnabled;
+    public bool BillboardsVisible => renderer.enabled && (billboardsStale ? count : billboardCount) > 0 && !IsDestroyed && isActiveAndEnabled;
 
-    public ReadOnlySpan<Billboard> Billboards => billboards.AsSpan(0, billboardCount);
+    public ReadOnlySpan<Billboard> Billboards
+    {
+        get
+        {
+            RefreshBillboards();
+            return billboards.AsSpan(0, billboardCount);
+        }
+    }
 
     // ---- control ---------------------------------------------------------------------------------
 
@@ -127,7 +134,7 @@ public sealed partial class ParticleSystem : Behaviour, IBillboardSource, IActiv
         frameMatrix = transform.localToWorldMatrix;
         frameRotation = transform.rotation;
         EmitParticles(emitCount, host.Random);
-        BuildBillboards();
+        billboardsStale = true;
     }
 
     /// <summary>Fast-forwards by <paramref name="t"/> seconds (from the start with <paramref name="restart"/>)
@@ -188,6 +195,7 @@ public sealed partial class ParticleSystem : Behaviour, IBillboardSource, IActiv
     {
         count = 0;
         billboardCount = 0;
+        billboardsStale = false;
     }
 
     private void SimulateSelf(float t, bool restart, EngineHost host)
@@ -213,7 +221,7 @@ public sealed partial class ParticleSystem : Behaviour, IBillboardSource, IActiv
             StepUnscaled(dt, host);
             left -= dt;
         }
-        BuildBillboards();
+        billboardsStale = true;
         if (playing || count > 0) paused = true;
     }
 

@@ -14,4 +14,24 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    // What the solver's tree last paired this shape by (see CollisionFilter.MayPair): solid (not a
+    // trigger, on a body that detects collisions), on a dynamic body, and the layer.
+    internal bool pairSolid, pairMoves;
+    internal int pairLayer = -1;
+
+    /// <summary>Takes the owner's pairing marks as they are now; true when one changed.</summary>
+    internal bool Mark()
+    {
+        var c = Owner;
+        var b = c.body;
+        bool solid = !c.isTrigger && b is not null && b.rigidbody is not { detectCollisions: false };
+        bool moves = b is not null && b.Mode == Jitter2.Dynamics.MotionType.Dynamic;
+        int layer = c.gameObject.layer;
+        if (solid == pairSolid && moves == pairMoves && layer == pairLayer) return false;
+        pairSolid = solid;
+        pairMoves = moves;
+        pairLayer = layer;
+        return true;
+    }
 }

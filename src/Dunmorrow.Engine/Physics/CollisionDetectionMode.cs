@@ -5,6 +5,7 @@ public enum CollisionDetectionMode
 {
     /// <summary>Contacts are found at the fixed step's poses only; fast small bodies can tunnel.</summary>
     Discrete,
-    /// <summary>Contacts are also predicted along the body's motion within the step.</summary>
+    /// <summary>Contacts with scenery (colliders without a rigid body) are also predicted along the
+    /// body's motion within the step; other bodies are met at the step's poses.</summary>
     Continuous,
 }

@@ -170,7 +170,7 @@ internal sealed class PhysicsBody
             origin = CenterPosition - Vector3.Transform(comLocal, rot);
         }
 
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         var shapes = world.shapeScratch;
         shapes.Clear();
         Vector3 comSum = Vector3.Zero;
@@ -214,7 +214,8 @@ internal sealed class PhysicsBody
             thinnest = MathF.Min(thinnest, shortest);
             reach = MathF.Max(reach, (owner.bodyLocalPosition - comLocal).Length() + (longest - shortest) * 0.5f);
         }
-        if (shapes.Count > 0) jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // One at a time, as they are taken off: the solver's list form walks them through an enumerator object.
+        for (int i = 0; i < shapes.Count; i++) jb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
         shapes.Clear();
 
         jb.Position = PhysicsMath.ToJ(origin + Vector3.Transform(comLocal, rot));
@@ -228,6 +229,14 @@ internal sealed class PhysicsBody
             interpolationPrimed = false;
             fresh = false;
         }
+    }
+
+    /// <summary>Takes every shape off a solver body, last first. One at a time: the solver's own
+    /// "clear" walks its list through an enumerator object, made anew each time a bear is pooled or spawned.</summary>
+    internal static void RemoveShapes(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Places (and if needed makes) a collider's solver shape in this body's frame.</summary>
@@ -259,6 +268,8 @@ internal sealed class PhysicsBody
                 c.shape.RigidBody?.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
                 c.shape.Transformation = rotation;
             }
+            // The tree pairs the shape by these as soon as it is added.
+            c.shape.Mark();
             return c.shape;
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
@@ -491,6 +502,9 @@ internal sealed class PhysicsBody
                 DetectStaticMove();
                 break;
             case MotionType.Kinematic:
+                // A body moved by script takes no pushes. Kept, they would pile up while it rides
+                // (a blast pushes every body in reach) and fling it off at once when it is freed.
+                if (rigidbody is { hasForces: true } rb) rb.ClearForces();
                 DriveKinematic(dt);
                 break;
             default:
@@ -582,6 +596,7 @@ internal sealed class PhysicsBody
             rb.ClearForces();
         }
         spin = ClampSpin(spin, rb.maxAngularVelocity);
+        velocity = ClampSpin(velocity, rb.maxLinearVelocity);
         if (wantsSweep) SetSweep(jb, ((velocity + linear * linearMask * dt).Length() + spin.Length() * reach) * dt);
         // The solver adds these per substep; setting them here (rather than handing it forces) makes a
         // force act during the very step after it was added, and gravity act from a body's first step.
@@ -603,6 +618,7 @@ internal sealed class PhysicsBody
         if (on != jb.EnableCcd) jb.EnableCcd = on;
     }
 
+    /// <summary>The vector shortened to <paramref name="max"/> when longer (spins and speeds alike).</summary>
     private static Vector3 ClampSpin(Vector3 spin, float max)
     {
         float len = spin.Length();
@@ -641,6 +657,9 @@ internal sealed class PhysicsBody
             var spin = PhysicsMath.FromJ(jb.AngularVelocity);
             var clamped = ClampSpin(spin, rb.maxAngularVelocity);
             if (clamped != spin) jb.Data.AngularVelocity = PhysicsMath.ToJ(clamped);
+            var speed = PhysicsMath.FromJ(jb.Velocity);
+            var capped = ClampSpin(speed, rb.maxLinearVelocity);
+            if (capped != speed) jb.Data.Velocity = PhysicsMath.ToJ(capped);
             FollowTransform();
             var rot = Rotation;
             var origin = CenterPosition - Vector3.Transform(comLocal, rot);

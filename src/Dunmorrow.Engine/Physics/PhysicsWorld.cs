@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     private int round = 1;
     private int materialChanges = PhysicMaterial.Changes;
     private bool membershipDirty;
+    private int matrixOpenings;
     internal readonly List<RigidBodyShape> shapeScratch = new();
     private Vector3 gravityValue = new(0f, -9.81f, 0f);
 
@@ -106,7 +107,12 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             // played different games. This mode solves them in a repeatable order, so the same
             // steps give the same poses; it costs no measurable time at our sizes.
             SolveMode = SolveMode.Deterministic,
+            // Sweeps meet scenery only (see CollisionFilter.Filter), which a contact does not move, so
+            // the passes that look for what the first one's pushes run into find nothing more.
+            CcdIterations = 1,
         };
+        w.DynamicTree.Filter = Filter.MayPair;
+        Filter.Attach(w);
         return w;
     }
 
@@ -309,7 +315,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             var w = World;
             foreach (var jb in removals)
             {
-                if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+                PhysicsBody.RemoveShapes(jb);
                 w.Remove(jb);
             }
             removals.Clear();
@@ -420,6 +426,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         RemoveFilteredContacts();
         float substep = dt / Substeps;
         for (int i = 0; i < stepBodies.Count; i++) stepBodies[i].PrepareStep(dt, substep);
+        RenewPairs(w);
         w.Step(dt, false);
         FinishStepBodies(w);
         Tracker.BeginStep();
@@ -473,6 +480,29 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         }
     }
 
+    /// <summary>
+    /// The tree pairs shapes by their marks (see <see cref="CollisionFilter.MayPair"/>): a shape whose
+    /// trigger flag, layer, body kind or collision switch changed is paired again, and so is every
+    /// shape once the layer matrix let two layers meet again. Reading the marks of every collider is
+    /// cheap next to a pair the tree would otherwise miss for as long as the two keep still.
+    /// </summary>
+    private void RenewPairs(World w)
+    {
+        var tree = w.DynamicTree;
+        bool all = matrixOpenings != Filter.MatrixOpenings;
+        matrixOpenings = Filter.MatrixOpenings;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i].shape;
+            if (s?.RigidBody is null) continue;
+            if (s.Mark() || all) tree.Update(s);
+        }
+        var again = Filter.RePair;
+        for (int i = 0; i < again.Count; i++)
+            if (again[i] is { registered: true, shape: { RigidBody: not null } s }) tree.Update(s);
+        again.Clear();
+    }
+
     /// <summary>Whether a solver body is walked in this step's contact passes (static ones never are).</summary>
     private bool Walked(JBody jb) => jb.MotionType != MotionType.Static && jb.Tag is PhysicsBody b && b.stepRound == round;
 
@@ -515,5 +545,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         stepBodies.Clear();
         interpolating.Clear();
         meshColliders.Clear();
+        Filter.RePair.Clear();
     }
 }

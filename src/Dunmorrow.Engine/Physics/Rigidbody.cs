@@ -14,6 +14,7 @@ public sealed class Rigidbody : Behaviour
     private float dragValue;
     private float angularDragValue = 0.05f;
     private float maxAngularVelocityValue = 7f;
+    private float maxLinearVelocityValue = DefaultMaxLinearVelocity;
     private bool gravityValue = true;
     private bool kinematicValue;
     private bool detectValue = true;
@@ -78,6 +79,19 @@ public sealed class Rigidbody : Behaviour
         set => maxAngularVelocityValue = NonNegative(value, "maxAngularVelocity", maxAngularVelocityValue);
     }
 
+    /// <summary>Nothing in play moves faster than a few tens of metres a second; the solver pushing
+    /// deeply overlapping bodies apart (two riders knocked off one on top of the other, a freed bear part
+    /// inside another bear) can give kilometres a second, and a sweep that long would reach across the
+    /// map every step. So a body's speed is capped, at 100 metres a second by default.</summary>
+    public const float DefaultMaxLinearVelocity = 100f;
+
+    /// <summary>Speed is capped at this many units per second (<see cref="DefaultMaxLinearVelocity"/>).</summary>
+    public float maxLinearVelocity
+    {
+        get => maxLinearVelocityValue;
+        set => maxLinearVelocityValue = NonNegative(value, "maxLinearVelocity", maxLinearVelocityValue);
+    }
+
     public bool useGravity
     {
         get => gravityValue;
@@ -90,7 +104,8 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Kinematic bodies follow their transform; switching works at any time, also in flight. A body
-    /// that becomes dynamic starts from rest (plus whatever forces are added).</summary>
+    /// that becomes dynamic starts from rest plus the forces added since the last step (forces on a body
+    /// that is kinematic at a step are dropped there).</summary>
     public bool isKinematic
     {
         get => kinematicValue;
@@ -385,6 +400,7 @@ public sealed class Rigidbody : Behaviour
         dragValue = r.dragValue;
         angularDragValue = r.angularDragValue;
         maxAngularVelocityValue = r.maxAngularVelocityValue;
+        maxLinearVelocityValue = r.maxLinearVelocityValue;
         gravityValue = r.gravityValue;
         kinematicValue = r.kinematicValue;
         detectValue = r.detectValue;

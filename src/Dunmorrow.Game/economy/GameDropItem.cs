@@ -84,37 +84,19 @@ public class GameDropItem : Behaviour
         gameObject.SetActive(false);
     }
 
-    private IEnumerator PlayDropWithForce()
-    {
-        ApplyDropForce();
-        yield return Wait(dropPlayTime - DespawnLead);
-        yield return Despawn();
-    }
+    private IEnumerator PlayDropWithForce() => Flight(physics: true);
 
-    private IEnumerator PlayDropWithScript()
-    {
-        Tweens.MoveLocal(transform, transform.localPosition + new Vector3(0f, 2.2f, 0f), nonGravityDropPlayTime);
-        Tweens.RotateLocal(transform, new Vector3(0f, 270f, 0f), nonGravityDropPlayTime);
-        yield return Wait(nonGravityDropPlayTime - DespawnLead);
-        yield return Despawn();
-    }
+    private IEnumerator PlayDropWithScript() => Flight(physics: false);
 
-    private IEnumerator Despawn()
+    // The routine bodies are kept and used again: coins fly out of every hit bear all game long.
+    private readonly Stack<FlightRun> spareFlights = new();
+    private readonly Stack<KickRun> spareKicks = new();
+
+    private FlightRun Flight(bool physics)
     {
-        float effect = 0f;
-        if (despawnParticles is not null)
-        {
-            despawnParticles.Play();
-            effect = despawnParticles.main.duration;
-        }
-        yield return Wait(DespawnLead);
-        if (mainObjRenderer is not null) mainObjRenderer.enabled = false;
-        yield return Wait(effect);
-        yield return Wait(AfterDespawn);
-        Tweens.Kill(transform);
-        var manager = CoinManager.instance;
-        if (EngineObject.IsAlive(manager)) manager!.CollectDropItem(this);
-        else Inactivate();
+        var run = spareFlights.Count > 0 ? spareFlights.Pop() : new FlightRun(this);
+        run.Arm(physics);
+        return run;
     }
 
     /// <summary>Off the truck and onto the physics: a random upward and sideways impulse after a short
@@ -126,30 +108,168 @@ public class GameDropItem : Behaviour
         if (body is not null) body.isKinematic = false;
         var impulse = new Vector3(xForce, RandomUtil.Rnd(yForces), RandomUtil.Rnd(zForces));
         float delay = EngineRandom.Range(0f, MaxLaunchDelay);
-        StartRoutine(PushAfter(delay, impulse));
-        StartRoutine(SpinAfter(delay));
+        var kick = spareKicks.Count > 0 ? spareKicks.Pop() : new KickRun(this);
+        kick.Arm(delay, impulse);
+        StartRoutine(kick);
     }
 
-    private IEnumerator PushAfter(float delay, Vector3 impulse)
+    /// <summary>
+    /// The flight: the launch (the physics push, or the scripted rise on the truck), the flight time
+    /// less <see cref="DespawnLead"/>, then the despawn: the effect starts, the coin hides
+    /// <see cref="DespawnLead"/> later, and once the effect and <see cref="AfterDespawn"/> are over it goes
+    /// back to the coin manager. Times are game seconds counted down a frame at a time.
+    /// </summary>
+    private sealed class FlightRun(GameDropItem coin) : IEnumerator, IRoutineEnd
     {
-        yield return Wait(delay);
-        body?.AddForce(impulse, ForceMode.Impulse);
-    }
+        private bool physics;
+        private int phase;
+        private float left;
+        private float effect;
 
-    private IEnumerator SpinAfter(float delay)
-    {
-        yield return Wait(delay);
-        yield return null;
-        body?.AddTorque(new Vector3(EngineRandom.Range(-5, 5), EngineRandom.Range(-5, 5), 5f));
-    }
+        public object? Current => null;
 
-    /// <summary>Game seconds counted down frame by frame, so no wait object is made per throw.</summary>
-    private static IEnumerator Wait(float seconds)
-    {
-        while (seconds > 0f)
+        public void Arm(bool withPhysics)
         {
-            yield return null;
-            seconds -= Time.deltaTime;
+            physics = withPhysics;
+            phase = 0;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                switch (phase)
+                {
+                    case 0:
+                        if (physics)
+                        {
+                            coin.ApplyDropForce();
+                            left = coin.dropPlayTime - DespawnLead;
+                        }
+                        else
+                        {
+                            var t = coin.transform;
+                            Tweens.MoveLocal(t, t.localPosition + new Vector3(0f, 2.2f, 0f), coin.nonGravityDropPlayTime);
+                            Tweens.RotateLocal(t, new Vector3(0f, 270f, 0f), coin.nonGravityDropPlayTime);
+                            left = coin.nonGravityDropPlayTime - DespawnLead;
+                        }
+                        phase = 1;
+                        break;
+                    case 1:
+                        if (Waiting()) return true;
+                        effect = 0f;
+                        if (coin.despawnParticles is not null)
+                        {
+                            coin.despawnParticles.Play();
+                            effect = coin.despawnParticles.main.duration;
+                        }
+                        left = DespawnLead;
+                        phase = 2;
+                        break;
+                    case 2:
+                        if (Waiting()) return true;
+                        if (coin.mainObjRenderer is not null) coin.mainObjRenderer.enabled = false;
+                        left = effect;
+                        phase = 3;
+                        break;
+                    case 3:
+                        if (Waiting()) return true;
+                        left = AfterDespawn;
+                        phase = 4;
+                        break;
+                    case 4:
+                        if (Waiting()) return true;
+                        phase = 5;
+                        Tweens.Kill(coin.transform);
+                        var manager = CoinManager.instance;
+                        if (EngineObject.IsAlive(manager)) manager!.CollectDropItem(coin);
+                        else coin.Inactivate();
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        /// <summary>One frame of a countdown: true while time is left (wait a frame), false once it is over.</summary>
+        private bool Waiting()
+        {
+            if (left <= 0f) return false;
+            if (!counting)
+            {
+                counting = true;
+                return true;
+            }
+            left -= Time.deltaTime;
+            if (left > 0f) return true;
+            counting = false;
+            return false;
+        }
+
+        private bool counting;
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            phase = 0;
+            counting = false;
+            coin.spareFlights.Push(this);
         }
     }
+
+    /// <summary>After the launch delay the impulse, a frame later the spin.</summary>
+    private sealed class KickRun(GameDropItem coin) : IEnumerator, IRoutineEnd
+    {
+        private float left;
+        private Vector3 impulse;
+        private int phase;
+        private bool counting;
+
+        public object? Current => null;
+
+        public void Arm(float delay, Vector3 push)
+        {
+            left = delay;
+            impulse = push;
+            phase = 0;
+            counting = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (phase == 0)
+            {
+                if (left > 0f)
+                {
+                    if (!counting)
+                    {
+                        counting = true;
+                        return true;
+                    }
+                    left -= Time.deltaTime;
+                    if (left > 0f) return true;
+                }
+                coin.body?.AddForce(impulse, ForceMode.Impulse);
+                phase = 1;
+                return true;
+            }
+            if (phase == 1)
+            {
+                phase = 2;
+                coin.body?.AddTorque(new Vector3(EngineRandom.Range(-5, 5), EngineRandom.Range(-5, 5), 5f));
+            }
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            phase = 0;
+            counting = false;
+            coin.spareKicks.Push(this);
+        }
+    }
+
 }

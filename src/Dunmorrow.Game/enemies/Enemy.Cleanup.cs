@@ -124,25 +124,70 @@ public partial class Enemy
 
     private bool SameDeadLife(int life) => life == lifeNumber && isDying && EngineObject.IsAlive(this);
 
+    private readonly Stack<SafetyCheckRun> spareSafetyChecks = new();
+
+    /// <summary>After <see cref="CleanupDelay"/>: pooled at once when stuck near the truck; else, after
+    /// <see cref="WatchTime"/>, when the figure has not moved 0.1; else after <see cref="FinalWait"/>.
+    /// Each step only while the bear is still dead in the same life. The routine bodies are kept and
+    /// used again: a bear dies many times a game.</summary>
     private IEnumerator DeadBearSafetyCheck(int life)
     {
-        yield return CleanupDelay;
-        if (!SameDeadLife(life)) yield break;
-        if (IsStuckNearTruck())
+        var run = spareSafetyChecks.Count > 0 ? spareSafetyChecks.Pop() : new SafetyCheckRun(this);
+        run.life = life;
+        return run;
+    }
+
+    private sealed class SafetyCheckRun(Enemy bear) : IEnumerator, IRoutineEnd
+    {
+        public int life;
+        private int phase;
+        private Vector3 before;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            KillImmediately();
-            yield break;
+            Current = null;
+            switch (phase++)
+            {
+                case 0:
+                    Current = CleanupDelay;
+                    return true;
+                case 1:
+                    if (!bear.SameDeadLife(life)) return false;
+                    if (bear.IsStuckNearTruck())
+                    {
+                        bear.KillImmediately();
+                        return false;
+                    }
+                    before = bear.FigurePosition();
+                    Current = WatchTime;
+                    return true;
+                case 2:
+                    if (!bear.SameDeadLife(life)) return false;
+                    if (Vector3.Distance(before, bear.FigurePosition()) < 0.1f)
+                    {
+                        bear.KillImmediately();
+                        return false;
+                    }
+                    Current = FinalWait;
+                    return true;
+                case 3:
+                    if (bear.SameDeadLife(life)) bear.KillImmediately();
+                    return false;
+                default:
+                    return false;
+            }
         }
-        var before = FigurePosition();
-        yield return WatchTime;
-        if (!SameDeadLife(life)) yield break;
-        if (Vector3.Distance(before, FigurePosition()) < 0.1f)
+
+        public void Reset() { }
+
+        public void RoutineEnded()
         {
-            KillImmediately();
-            yield break;
+            phase = 0;
+            Current = null;
+            bear.spareSafetyChecks.Push(this);
         }
-        yield return FinalWait;
-        if (SameDeadLife(life)) KillImmediately();
     }
 
     private Vector3 FigurePosition() => EngineObject.IsAlive(myEnemyCharacter) ? myEnemyCharacter!.transform.position : transform.position;

@@ -70,51 +70,114 @@ public partial class Enemy
     /// </summary>
     public IEnumerator Play1Then2(string[] anim1, string[] anim2, float delay)
     {
-        float left = delay;
-        do
-        {
-            left -= Time.deltaTime;
-            yield return null;
-        }
-        while (left > 0f);
-        if (Gone || isDying) yield break;
-        if ((ReferenceEquals(anim1, anim_specialIdle) || ReferenceEquals(anim1, anim_bearStackTaunt)) && ThrowingOrHovering()) yield break;
+        // The bodies are kept and used again: every bump, hit and taunt of every bear starts one.
+        var run = sparePlayThen.Count > 0 ? sparePlayThen.Pop() : new PlayThenRun(this);
+        run.Arm(anim1, anim2, delay);
+        return run;
+    }
 
-        Animation? target;
-        try
+    private readonly Stack<PlayThenRun> sparePlayThen = new();
+
+    /// <summary><see cref="Play1Then2"/> step by step: the delay counted down a frame at a time, the first
+    /// clip, the wait while it plays, the second clip.</summary>
+    private sealed class PlayThenRun(Enemy bear) : IEnumerator, IRoutineEnd
+    {
+        private string[] first = [];
+        private string[] then = [];
+        private float left;
+        private int phase;
+        private Animation? target;
+
+        public object? Current => null;
+
+        public void Arm(string[] anim1, string[] anim2, float delay)
         {
-            target = TopAnimation();
+            first = anim1;
+            then = anim2;
+            left = delay;
+            phase = 0;
         }
-        catch (Exception ex)
+
+        public bool MoveNext()
         {
-            BearErrorReport.Send("Error getting top bear: " + ex.Message + " /Stack:" + ex.StackTrace, BearErrorReport.NullRefSwitch);
-            yield break;
-        }
-        if (!EngineObject.IsAlive(target) || anim1.Length == 0) yield break;
-        try
-        {
-            AnimUtil.PlayAnimation(target, anim1, true);
-        }
-        catch (Exception ex)
-        {
-            BearErrorReport.Send("Error playing animation 1: " + ex.Message + " /Stack:" + ex.StackTrace, BearErrorReport.NullRefSwitch);
-            yield break;
-        }
-        while (EngineObject.IsAlive(target) && target!.isPlaying) yield return null;
-        if (Gone || isDying || isJumping || isSwervingOffRoad) yield break;
-        try
-        {
-            if (reachedTruck)
+            switch (phase)
             {
-                var figure = FigureAnimation();
-                if (figure is not null && anim_attack.Length > 0) AnimUtil.PlayAnimation(figure, anim_attack, true);
+                case 0:
+                    left -= Time.deltaTime;
+                    phase = 1;
+                    return true;
+                case 1:
+                    if (left > 0f)
+                    {
+                        left -= Time.deltaTime;
+                        return true;
+                    }
+                    if (!PlayFirst()) return false;
+                    phase = 2;
+                    goto case 2;
+                case 2:
+                    if (EngineObject.IsAlive(target) && target!.isPlaying) return true;
+                    phase = 3;
+                    PlayThen();
+                    return false;
+                default:
+                    return false;
             }
-            else if (EngineObject.IsAlive(target) && anim2.Length > 0) AnimUtil.PlayAnimation(target, anim2, true);
         }
-        catch (Exception ex)
+
+        private bool PlayFirst()
         {
-            string what = reachedTruck ? "Error resuming attack animation after taunt: " : "Error playing animation 2: ";
-            BearErrorReport.Send(what + ex.Message + " /Stack:" + ex.StackTrace, BearErrorReport.NullRefSwitch);
+            if (bear.Gone || bear.isDying) return false;
+            if ((ReferenceEquals(first, bear.anim_specialIdle) || ReferenceEquals(first, bear.anim_bearStackTaunt)) && bear.ThrowingOrHovering()) return false;
+            try
+            {
+                target = bear.TopAnimation();
+            }
+            catch (Exception ex)
+            {
+                BearErrorReport.Send("Error getting top bear: " + ex.Message + " /Stack:" + ex.StackTrace, BearErrorReport.NullRefSwitch);
+                return false;
+            }
+            if (!EngineObject.IsAlive(target) || first.Length == 0) return false;
+            try
+            {
+                AnimUtil.PlayAnimation(target, first, true);
+            }
+            catch (Exception ex)
+            {
+                BearErrorReport.Send("Error playing animation 1: " + ex.Message + " /Stack:" + ex.StackTrace, BearErrorReport.NullRefSwitch);
+                return false;
+            }
+            return true;
+        }
+
+        private void PlayThen()
+        {
+            if (bear.Gone || bear.isDying || bear.isJumping || bear.isSwervingOffRoad) return;
+            try
+            {
+                if (bear.reachedTruck)
+                {
+                    var figure = bear.FigureAnimation();
+                    if (figure is not null && bear.anim_attack.Length > 0) AnimUtil.PlayAnimation(figure, bear.anim_attack, true);
+                }
+                else if (EngineObject.IsAlive(target) && then.Length > 0) AnimUtil.PlayAnimation(target, then, true);
+            }
+            catch (Exception ex)
+            {
+                string what = bear.reachedTruck ? "Error resuming attack animation after taunt: " : "Error playing animation 2: ";
+                BearErrorReport.Send(what + ex.Message + " /Stack:" + ex.StackTrace, BearErrorReport.NullRefSwitch);
+            }
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            target = null;
+            first = then = [];
+            phase = 0;
+            bear.sparePlayThen.Push(this);
         }
     }
 

@@ -6,7 +6,9 @@ namespace Dunmorrow.Game.Weapons;
 /// <summary>
 /// The shadow under a falling nuke: it sits where a ray from the nuke down the shadow's own axis meets
 /// the ground, large when the nuke is low and small when it is high. It shows only while the nuke is
-/// in play (its model drawn) and the ray finds ground below it.
+/// in play (its model drawn) and the ray finds ground within <see cref="MaxRayDistance"/> below it.
+/// While no nuke flies the shadow stays hidden where it was and casts nothing: the pooled nukes wait
+/// in the scene all game long.
 /// </summary>
 public class NukeShadow : Behaviour
 {
@@ -19,6 +21,10 @@ public class NukeShadow : Behaviour
 
     public Vector3 MinScale = new(0.25f, 0.25f, 0.25f);
     public Vector3 MaxScale = new(2f, 2f, 2f);
+
+    /// <summary>How far below the nuke ground is looked for. Nukes drop from 14 above the truck; a
+    /// shadow 100 down would be a speck, so ground further away counts as none.</summary>
+    public float MaxRayDistance = 100f;
 
     private readonly RaycastHit[] hits = new RaycastHit[HitCapacity];
     private Renderer[] shadowRenderers = [];
@@ -41,10 +47,15 @@ public class NukeShadow : Behaviour
             rendererSource = Nuke;
             nukeRenderers = Nuke.GetComponentsInChildren<Renderer>(true);
         }
+        if (!NukeIsDrawn())
+        {
+            Show(false);
+            return;
+        }
 
         var origin = Nuke.transform.position;
         var down = -transform.up;
-        int n = Physics.RaycastNonAlloc(origin, down, hits, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.RaycastNonAlloc(origin, down, hits, MaxRayDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         int best = -1;
         for (int i = 0; i < n; i++)
         {
@@ -63,7 +74,7 @@ public class NukeShadow : Behaviour
         float height = MathF.Abs(origin.Y - transform.position.Y);
         float t = ScaleDist > 0f ? Math.Clamp(height / ScaleDist, 0f, 1f) : (height > 0f ? 1f : 0f);
         transform.localScale = MaxScale + (MinScale - MaxScale) * t;
-        Show(NukeIsDrawn());
+        Show(true);
     }
 
     private bool NukeIsDrawn()

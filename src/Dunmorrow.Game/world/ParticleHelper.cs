@@ -109,11 +109,47 @@ public class ParticleHelper : Behaviour
         if (EngineObject.IsAlive(topLevelParticles)) topLevelParticles!.Stop(false);
     }
 
+    private readonly Stack<AutoCollectRun> spareRuns = new();
+
+    /// <summary>Waits the effect's duration, then switches it off and calls back. The routine bodies
+    /// are kept and used again: blasts and hits play effects all game long.</summary>
     private IEnumerator AutoCollect(OnFinished? del)
     {
-        yield return reusedWait.For(topLevelParticles!.main.duration);
-        Deactivate();
-        del?.Invoke();
+        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new AutoCollectRun(this);
+        run.callback = del;
+        return run;
+    }
+
+    private sealed class AutoCollectRun(ParticleHelper helper) : IEnumerator, IRoutineEnd
+    {
+        public OnFinished? callback;
+        private bool waited;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = helper.reusedWait.For(helper.topLevelParticles!.main.duration);
+                return true;
+            }
+            Current = null;
+            helper.Deactivate();
+            callback?.Invoke();
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            waited = false;
+            callback = null;
+            Current = null;
+            helper.spareRuns.Push(this);
+        }
     }
 
     private IEnumerator HideAfter(float wait)

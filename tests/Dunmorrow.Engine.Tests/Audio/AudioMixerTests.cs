@@ -227,8 +227,51 @@ public class AudioMixerTests
         Assert.Equal(29 * 735, rig.Source.timeSamples);
         Assert.Equal(29 * 735, rig.Left.Count);
         Assert.Equal(0f, rig.Peak());
+        // Nothing was sounded only to be thrown away.
+        Assert.Equal(0, rig.Mixer.SoundedVoiceFrames);
         rig.Frames(1);
         Assert.False(rig.Source.isPlaying);
+    }
+
+    [Fact]
+    public void On_its_worker_the_mixer_sounds_the_same_samples_and_sources_keep_the_same_time()
+    {
+        var (inlineTimes, inlineLeft, inlineRight, inlineThread) = Play(onWorker: false);
+        var (workedTimes, workedLeft, workedRight, workedThread) = Play(onWorker: true);
+
+        // What the sources say never waits for the mix.
+        Assert.Equal(inlineTimes, workedTimes);
+        Assert.Equal(Environment.CurrentManagedThreadId, inlineThread);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, workedThread);
+        Assert.Equal(90 * 735, workedLeft.Count);
+        Assert.Equal(inlineLeft, workedLeft);
+        Assert.Equal(inlineRight, workedRight);
+
+        static (List<int> times, List<float> left, List<float> right, int thread) Play(bool onWorker)
+        {
+            using var rig = new AudioRig();
+            if (onWorker) rig.Mixer.StartWorker();
+            Assert.Equal(onWorker, rig.Mixer.MixesOnWorker);
+            rig.Source.clip = AudioRig.Sine(0.4f, 330f, 0.5f);
+            rig.Source.loop = true;
+            rig.Source.pitch = 1.3f;
+            rig.Source.Play();
+            rig.Source.PlayOneShot(AudioRig.Ramp(20000), 0.7f);
+            var late = rig.NewSource("late");
+            late.clip = AudioRig.Constant(0.3f, 0.25f);
+            late.PlayDelayed(0.2f);
+            var times = new List<int>();
+            for (int frame = 0; frame < 90; frame++)
+            {
+                rig.Host.RunFrame();
+                // Test frames take microseconds; a device drains once per frame of play, long after
+                // the worker is done. (Without a worker there is nothing to wait for.)
+                rig.Mixer.Flush();
+                rig.Drain();
+                times.Add(rig.Source.timeSamples * 10 + rig.Mixer.ActiveSourceCount + (late.isPlaying ? 5 : 0));
+            }
+            return (times, rig.Left, rig.Right, rig.Mixer.LastMixThread);
+        }
     }
 
     [Fact]

@@ -135,4 +135,71 @@ public class RoutinePoolTests
         t.Seconds(0.6);
         Assert.Equal(2, h.ticks);
     }
+
+    /// <summary>Counts frames, then ends; says when it was told its run is over, and whether that came
+    /// from inside its own MoveNext.</summary>
+    private sealed class Told : IEnumerator, IRoutineEnd
+    {
+        public int left = 3;
+        public int ended;
+        public bool insideStep;
+        public bool toldInside;
+        public Action? during;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            insideStep = true;
+            try
+            {
+                during?.Invoke();
+                if (left == 1) throwNow?.Invoke();
+                return left-- > 0;
+            }
+            finally
+            {
+                insideStep = false;
+            }
+        }
+
+        public Action? throwNow;
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            ended++;
+            toldInside |= insideStep;
+        }
+    }
+
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("stopped")]
+    [InlineData("stopped from inside")]
+    [InlineData("threw")]
+    [InlineData("owner deactivated")]
+    [InlineData("owner destroyed")]
+    public void A_body_that_asks_is_told_once_when_its_run_is_over_however_it_ended(string how)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var h = new GameObject("host").AddComponent<Host>();
+        var body = new Told();
+        if (how == "stopped from inside") body.during = () => { if (body.left == 2) h.StopAllRoutines(); };
+        if (how == "threw") body.throwNow = () => throw new InvalidOperationException("bad step");
+        var run = h.StartRoutine(body)!.Value;
+        t.Frames(1);
+        switch (how)
+        {
+            case "stopped": run.Stop(); break;
+            case "owner deactivated": h.gameObject.SetActive(false); break;
+            case "owner destroyed": EngineObject.Destroy(h.gameObject); break;
+        }
+        t.Frames(6);
+        Assert.True(run.IsDone);
+        Assert.Equal(1, body.ended);
+        Assert.False(body.toldInside);
+    }
 }

@@ -38,6 +38,40 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData("")]        // nothing read in between
+    [InlineData("parent")]  // the parent made current, its children still stale
+    [InlineData("child")]   // the chain down to the child made current, the grandchild still stale
+    [InlineData("leaf")]    // everything current
+    public void A_deep_child_follows_every_change_of_an_ancestor_whatever_was_read_in_between(string readBetween)
+    {
+        using var t = new TestHost();
+        var root = new GameObject("root").transform;
+        var child = new GameObject("child", root).transform;
+        var leaf = new GameObject("leaf", child).transform;
+        child.localPosition = new Vector3(0, 1, 0);
+        leaf.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 1, 1), leaf.position);
+
+        for (int round = 1; round <= 3; round++)
+        {
+            // Several changes to a stale root in a row, as a script and an animation make in one frame.
+            root.position = new Vector3(round, 0, 0);
+            root.rotation = QuaternionExt.Euler(0, 90 * round, 0);
+            root.localScale = new Vector3(round, round, round);
+            switch (readBetween)
+            {
+                case "parent": _ = root.position; break;
+                case "child": _ = child.position; break;
+                case "leaf": _ = leaf.position; break;
+            }
+            root.position = new Vector3(round * 10, 0, 0);
+            var expected = root.TransformPoint(new Vector3(0, 1, 0) + Vector3.Transform(new Vector3(0, 0, 1), child.localRotation));
+            Near(expected, leaf.position);
+            Near(root.position + Vector3.Transform(new Vector3(0, round, 0), root.rotation), child.position);
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 0)]

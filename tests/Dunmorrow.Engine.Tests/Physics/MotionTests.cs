@@ -97,6 +97,23 @@ public class MotionTests
     }
 
     [Fact]
+    public void Speed_is_capped_at_max_linear_velocity()
+    {
+        using var t = new TestHost();
+        var ball = Scene.Ball("shot", new Vector3(0, 10, 0));
+        ball.useGravity = false;
+        ball.velocity = new Vector3(0, 0, -900);
+        t.Steps(1);
+        Assert.Equal(Rigidbody.DefaultMaxLinearVelocity, ball.velocity.Length(), 2);
+        Assert.True(ball.velocity.Z < 0);
+
+        ball.maxLinearVelocity = 500f;
+        ball.velocity = new Vector3(0, 0, -900);
+        t.Steps(1);
+        Assert.Equal(500f, ball.velocity.Length(), 2);
+    }
+
+    [Fact]
     public void Drag_slows_a_body_by_one_over_one_plus_drag_dt_each_step()
     {
         using var t = new TestHost();
@@ -148,6 +165,28 @@ public class MotionTests
         Assert.Equal(-5f, ball.velocity.Z);
         t.Steps(1);
         Assert.Equal(-5f, ball.velocity.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 6f)]   // freed in the frame of the push: thrown with it
+    [InlineData(1, 0f)]   // freed a step later: the push met a body moved by script and is gone
+    [InlineData(10, 0f)]  // ten pushes (a blast a step) while riding, then freed: still from rest
+    public void Pushes_on_a_kinematic_body_are_dropped_at_its_step_so_a_freed_body_starts_from_rest(int stepsBeforeRelease, float speed)
+    {
+        using var t = new TestHost();
+        var part = Scene.Ball("part", new Vector3(0, 20, 0));
+        part.useGravity = false;
+        part.isKinematic = true;
+        t.Steps(1);
+        part.AddForce(new Vector3(6, 0, 0), ForceMode.VelocityChange);
+        for (int i = 0; i < stepsBeforeRelease; i++)
+        {
+            t.Steps(1);
+            if (i < stepsBeforeRelease - 1) part.AddForce(new Vector3(6, 0, 0), ForceMode.VelocityChange);
+        }
+        part.isKinematic = false;
+        t.Steps(2);
+        Assert.Equal(speed, part.velocity.X, 3);
     }
 
     [Fact]

@@ -7,13 +7,34 @@ namespace Dunmorrow.Engine.Tests.Physics;
 public class SweepTests
 {
     [Theory]
-    [InlineData(CollisionDetectionMode.Continuous, false)]
-    [InlineData(CollisionDetectionMode.Discrete, true)]
-    public void A_fast_small_ball_stops_at_a_thin_wall_unless_it_is_discrete(CollisionDetectionMode mode, bool passes)
+    [InlineData(CollisionDetectionMode.Continuous, "static", false)]
+    [InlineData(CollisionDetectionMode.Discrete, "static", true)]
+    // Scenery that was moved (a road tile laid) is still scenery.
+    [InlineData(CollisionDetectionMode.Continuous, "moved", false)]
+    // Bodies are never swept against: contacts at the step's poses only.
+    [InlineData(CollisionDetectionMode.Continuous, "kinematic", true)]
+    [InlineData(CollisionDetectionMode.Continuous, "dynamic", true)]
+    public void A_fast_small_ball_stops_at_a_thin_scenery_wall_unless_it_is_discrete(CollisionDetectionMode mode, string wallKind, bool passes)
     {
         using var t = new TestHost();
-        var wall = Scene.Static<BoxCollider>("wall", new Vector3(5, 0, 0));
+        var wall = Scene.Static<BoxCollider>("wall", new Vector3(4, 0, 0));
         wall.size = new Vector3(0.05f, 4, 4);
+        switch (wallKind)
+        {
+            case "moved":
+                t.Steps(1);
+                wall.transform.position = new Vector3(5, 0, 0);
+                break;
+            case "kinematic":
+                wall.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+                break;
+            case "dynamic":
+                var body = wall.gameObject.AddComponent<Rigidbody>();
+                body.useGravity = false;
+                body.mass = 1000f;
+                break;
+        }
+        if (wallKind != "moved") wall.transform.position = new Vector3(5, 0, 0);
         var ball = Scene.Ball("shot", new Vector3(0, 0, 0), radius: 0.1f);
         ball.useGravity = false;
         ball.collisionDetectionMode = mode;

@@ -64,6 +64,27 @@ public sealed class CoinPickupTests : IDisposable
     }
 
     [Fact]
+    public void APhysicsCoinFallsThroughBearsAndTheTruckOntoTheRoad()
+    {
+        var road = new GameObject("Road") { layer = Dunmorrow.Game.Content.Scenes.ChaseSceneLayers.GroundPhysx };
+        road.transform.position = new Vector3(0f, -0.5f, 0f);
+        road.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        // A riding bear under the drop point: kinematic, on the default layer like every bear part and the truck.
+        var bear = new GameObject("Bear");
+        bear.transform.position = new Vector3(0f, 0.4f, 0f);
+        bear.AddComponent<BoxCollider>().size = new Vector3(4f, 0.8f, 4f);
+        bear.AddComponent<Rigidbody>().isKinematic = true;
+        var coin = r.Coins.coinsAvail[CoinManager.DropItemType.Coin][0];
+        coin.xForce = 0f;
+        coin.yForces = [1f];
+        coin.zForces = [0f];
+        r.Coins.DropItems(new Vector3(0f, 1.05f, 0f), CoinManager.DropItemType.Coin, 1, Style.Phys, 1f);
+        r.T.Seconds(1.2);
+        // On the road (its top at 0, the coin 0.2 round), not on the bear (its top at 0.8).
+        Assert.InRange(coin.transform.position.Y, -0.05f, 0.35f);
+    }
+
+    [Fact]
     public void APausedGameHoldsTheFlight()
     {
         r.Coins.DropItems(Vector3.Zero, CoinManager.DropItemType.Coin, 3, Style.Script, 1f);

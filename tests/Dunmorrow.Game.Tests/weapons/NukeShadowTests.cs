@@ -61,4 +61,32 @@ public class NukeShadowTests
         rig.Frames(1);
         Assert.False(renderer.enabled);
     }
+
+    [Fact]
+    public void While_no_nuke_is_drawn_the_shadow_rests_and_it_looks_for_ground_only_within_reach()
+    {
+        using var rig = new WeaponsRig();
+        var (shadow, nuke, renderer, nukeRenderer) = Scene(8f);
+        rig.Seconds(0.1);
+        Assert.Equal(new Vector3(2, 0, 3), shadow.transform.position);
+
+        // A pooled nuke waits hidden: the shadow neither shows nor follows it.
+        nukeRenderer.enabled = false;
+        nuke.transform.position = new Vector3(5, 8, 5);
+        rig.Frames(2);
+        Assert.False(renderer.enabled);
+        Assert.Equal(new Vector3(2, 0, 3), shadow.transform.position);
+        nukeRenderer.enabled = true;
+        rig.Frames(1);
+        Assert.True(renderer.enabled);
+        Assert.Equal(5f, shadow.transform.position.X, 3);
+
+        // Ground 150 below is out of reach (100): no shadow.
+        nuke.transform.position = new Vector3(5, 150, 5);
+        rig.Frames(1);
+        Assert.False(renderer.enabled);
+        nuke.transform.position = new Vector3(5, 90, 5);
+        rig.Frames(1);
+        Assert.True(renderer.enabled);
+    }
 }

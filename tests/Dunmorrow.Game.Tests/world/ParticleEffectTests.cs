@@ -250,4 +250,21 @@ public class ParticleEffectTests : IDisposable
         test.Seconds(1);
         Assert.Equal(held, scroll.offset.X);
     }
+
+    [Fact]
+    public void Playing_an_effect_to_its_end_again_and_again_allocates_nothing_once_warm()
+    {
+        var fx = Effect(duration: 0.2f);
+        int finished = 0;
+        ParticleHelper.OnFinished done = () => finished++;
+        void PlayToTheEnd()
+        {
+            fx.ActivateAndPlay(done);
+            test.Seconds(0.3);
+        }
+        PlayToTheEnd();
+        PlayToTheEnd();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, PlayToTheEnd));
+        Assert.Equal(5, finished);
+    }
 }

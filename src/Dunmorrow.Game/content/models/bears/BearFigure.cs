@@ -187,6 +187,8 @@ public static class BearFigure
 
         var anim = root.AddComponent<Animation>();
         anim.playAutomatically = false;
+        // A crowd rides far behind and beside the truck: the ones nobody looks at closely move on less often.
+        anim.culling = AnimationCulling.ReduceFarOrUnseen;
 
         var figure = root.AddComponent<T>();
         figure.partRenderer = body;

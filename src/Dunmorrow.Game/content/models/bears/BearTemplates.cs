@@ -172,6 +172,7 @@ public static class BearTemplates
         audio.playOnAwake = false;
         var anim = bikeGo.AddComponent<Animation>();
         anim.playAutomatically = false;
+        anim.culling = AnimationCulling.ReduceFarOrUnseen;
         foreach (var clip in BearClips.Vehicle.Value) anim.AddClip(clip, clip.name);
 
         var sensor = Child(bikeGo.transform, "CollisionDetector", new Vector3(0f, 0.6f, 0.2f)).gameObject;

@@ -31,13 +31,14 @@ public static class CoinPickups
     /// <summary>Puts the pool's coin objects under the coin manager's object.</summary>
     public static void BuildPool(Transform manager, int count = PoolSize)
     {
+        Scenes.ChaseSceneLayers.KeepDropsOnTheRoad();
         for (int i = 0; i < count; i++) Build(manager, i);
     }
 
     /// <summary>One coin object, facing the camera edge-on by default so its spin shows.</summary>
     public static GameDropItem Build(Transform parent, int index)
     {
-        var go = new GameObject("Coin_" + index.ToString(CultureInfo.InvariantCulture), parent);
+        var go = new GameObject("Coin_" + index.ToString(CultureInfo.InvariantCulture), parent) { layer = Scenes.ChaseSceneLayers.Drops };
         var body = go.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.drag = 0.4f;
@@ -46,7 +47,7 @@ public static class CoinPickups
         hit.radius = 0.2f;
         hit.enabled = false;
 
-        var model = new GameObject("Model", go.transform);
+        var model = new GameObject("Model", go.transform) { layer = Scenes.ChaseSceneLayers.Drops };
         model.transform.localRotation = QuaternionExt.Euler(90f, 0f, 0f);
         model.AddComponent<MeshFilter>().sharedMesh = Mesh;
         var renderer = model.AddComponent<MeshRenderer>();
