@@ -8,8 +8,9 @@ namespace Dunmorrow.Engine.Raylib;
 
 /// <summary>
 /// Draws what the cameras see into the scene target: per camera, the renderers in instanced groups
-/// (one draw call per group) and then the particles as camera-facing quads, one call per texture and
-/// blend.
+/// (one draw call per group; small opaque groups of one material merged into one mesh, see
+/// <see cref="GroupMerger"/>) and then the particles as camera-facing quads, one call per texture
+/// and blend.
 /// </summary>
 internal sealed unsafe class WorldPass : IDisposable
 {
