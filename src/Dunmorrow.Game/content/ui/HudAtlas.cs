@@ -29,7 +29,8 @@ public static class HudAtlas
         }
     }
 
-    private static UIAtlas Build()
+    /// <summary>Paints a fresh copy; every caller but the tests wants <see cref="Shared"/>.</summary>
+    internal static UIAtlas Build()
     {
         var b = new AtlasBuilder().AddBaseSprites();
         WeaponIcons.AddAll(b);

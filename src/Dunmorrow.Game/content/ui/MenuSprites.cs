@@ -19,6 +19,6 @@ public static class MenuSprites
     public const string RoundButton = "RoundButton";
     public const string MenuPanel = "MenuPanel";
     public const string Ribbon = "Ribbon";
-    public const string Card = "MissionCard";
+    public const string Card = "MenuCard";
     public const string SolidPill = "SolidPill";
 }
