@@ -26,21 +26,35 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     public TextRenderer(string? fontPath, UiTexturePage page)
     {
-        if (fontPath is not null)
+        var atlases = new List<Image>();
+        if (fontPath is not null && ReadFont(fontPath) is { } file)
         {
             var codepoints = Codepoints();
             fixed (int* cp = codepoints)
+            fixed (byte* data = file)
             {
-                using var path = fontPath.ToUtf8Buffer();
                 foreach (var size in sizes)
                 {
-                    var f = Rl.LoadFontEx(path.AsPointer(), size, cp, codepoints.Length);
-                    if (f.Texture.Id == 0 || f.GlyphCount == 0)
+                    // What raylib's own font loading does, minus its texture: the glyphs rasterised, then
+                    // packed into an atlas image with 4 pixels round each.
+                    var glyphs = Rl.LoadFontData(data, file.Length, size, cp, codepoints.Length, FontType.Default);
+                    if (glyphs == null)
                     {
                         Log.Warning($"Text: could not load the font {fontPath} at {size} px");
                         continue;
                     }
-                    fonts.Add(f);
+                    Rectangle* recs = null;
+                    var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                    if (atlas.Data == null || recs == null)
+                    {
+                        Rl.UnloadFontData(glyphs, codepoints.Length);
+                        Log.Warning($"Text: could not load the font {fontPath} at {size} px");
+                        continue;
+                    }
+                    // Raylib makes the atlas grey with alpha; any other form is turned into colour.
+                    if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Rl.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+                    fonts.Add(new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs });
+                    atlases.Add(atlas);
                 }
             }
         }
@@ -59,7 +73,24 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             glyphSets.Add(Glyphs(fonts[0], (int)fonts[0].Texture.Id, fonts[0].Texture.Width, fonts[0].Texture.Height));
             return;
         }
-        ToPage(page);
+        ToPage(page, atlases);
+        foreach (var atlas in atlases) Rl.UnloadImage(atlas);
+    }
+
+    /// <summary>Pixels of clear round every glyph in its atlas (raylib's own for TrueType fonts).</summary>
+    private const int GlyphPadding = 4;
+
+    private static byte[]? ReadFont(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Text: could not read the font {path}: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>The font file in use; null for the built-in font.</summary>
@@ -91,16 +122,12 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// it into the page; each font then points there and its own texture is released. When the page
     /// cannot take the sheet, every size keeps its texture and draws from it.
     /// </summary>
-    private void ToPage(UiTexturePage page)
+    private void ToPage(UiTexturePage page, List<Image> images)
     {
-        var images = new Image[fonts.Count];
         var items = new List<(int font, int glyph, int x, int y, int w, int h)>();
         for (int i = 0; i < fonts.Count; i++)
         {
             var f = fonts[i];
-            images[i] = Rl.LoadImageFromTexture(f.Texture);
-            if (images[i].Data == null) continue;
-            Rl.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
             int pad = f.GlyphPadding;
             for (int g = 0; g < f.GlyphCount; g++)
             {
@@ -128,28 +155,45 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             {
                 var f = fonts[it.font];
                 var img = images[it.font];
-                var src = new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height);
+                bool grey = img.Format == PixelFormat.UncompressedGrayAlpha;
+                var src = new ReadOnlySpan<Color32>(img.Data, grey ? 0 : img.Width * img.Height);
+                var greySrc = new ReadOnlySpan<ushort>(img.Data, grey ? img.Width * img.Height : 0);
                 var r = f.Recs[it.glyph];
                 int ox = (int)r.X - f.GlyphPadding, oy = (int)r.Y - f.GlyphPadding;
+                // Row by row, the part inside the font's own texture (the padding past its edge stays clear).
+                int x0 = Math.Max(0, ox), x1 = Math.Min(img.Width, ox + it.w);
+                if (x1 <= x0) continue;
                 for (int row = 0; row < it.h; row++)
-                    for (int col = 0; col < it.w; col++)
+                {
+                    int py = oy + row;
+                    if ((uint)py >= (uint)img.Height) continue;
+                    var target = sheet.AsSpan(((it.y + row) * UiTexturePage.MaxPlaceWidth) + it.x + (x0 - ox), x1 - x0);
+                    if (!grey)
                     {
-                        int px = ox + col, py = oy + row;
-                        if ((uint)px < (uint)img.Width && (uint)py < (uint)img.Height)
-                            sheet[((it.y + row) * UiTexturePage.MaxPlaceWidth) + it.x + col] = src[(py * img.Width) + px];
+                        src.Slice((py * img.Width) + x0, x1 - x0).CopyTo(target);
+                        continue;
                     }
+                    // Grey and alpha: white glyphs (grey 255) whose alpha is their coverage.
+                    var line = greySrc.Slice((py * img.Width) + x0, x1 - x0);
+                    for (int k = 0; k < line.Length; k++)
+                    {
+                        byte g = (byte)(line[k] & 0xFF), a = (byte)(line[k] >> 8);
+                        target[k] = new Color32(g, g, g, a);
+                    }
+                }
             }
             slot = page.Place(sheet, UiTexturePage.MaxPlaceWidth, sheetHeight, out sx, out sy);
         }
-        foreach (var img in images)
-            if (img.Data != null) Rl.UnloadImage(img);
         if (slot is null)
         {
             Log.Warning($"Text: the glyphs ({sheetHeight} rows) do not fit the interface's texture page; each size draws from its own texture");
             for (int i = 0; i < fonts.Count; i++)
             {
-                Rl.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
-                glyphSets.Add(Glyphs(fonts[i], (int)fonts[i].Texture.Id, fonts[i].Texture.Width, fonts[i].Texture.Height));
+                var f = fonts[i];
+                f.Texture = Rl.LoadTextureFromImage(images[i]);
+                Rl.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                fonts[i] = f;
+                glyphSets.Add(Glyphs(f, (int)f.Texture.Id, f.Texture.Width, f.Texture.Height));
             }
             return;
         }
@@ -162,7 +206,6 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         for (int i = 0; i < fonts.Count; i++)
         {
             var f = fonts[i];
-            Rl.UnloadTexture(f.Texture);
             // The page stands in for the font's texture (raylib measures only fonts that have one).
             f.Texture = page.Gpu;
             fonts[i] = f;

@@ -108,9 +108,11 @@ internal sealed unsafe class UiTexturePage : IUiTextureSlots, IDisposable
         if (buffer.Length < w * h) buffer = new Color32[w * h];
         for (int row = 0; row < h; row++)
         {
-            int sy = Math.Clamp(row - Extrude, 0, height - 1);
-            for (int col = 0; col < w; col++)
-                buffer[(row * w) + col] = pixels[(sy * width) + Math.Clamp(col - Extrude, 0, width - 1)];
+            var source = pixels.Slice(Math.Clamp(row - Extrude, 0, height - 1) * width, width);
+            var target = buffer.AsSpan(row * w, w);
+            source.CopyTo(target[Extrude..]);
+            target[..Extrude].Fill(source[0]);
+            target[(Extrude + width)..].Fill(source[width - 1]);
         }
         fixed (Color32* p = buffer) Rlgl.UpdateTexture(page.Id, x - Extrude, y - Extrude, w, h, PixelFormat.UncompressedR8G8B8A8, p);
     }
