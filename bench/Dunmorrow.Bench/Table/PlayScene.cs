@@ -29,14 +29,19 @@ internal sealed class PlayScene : IDisposable
 
     public RaylibRenderer Renderer => renderer;
 
-    /// <summary>Keeps the truck going, so that the bears on it do not end the run: a repair when it is
-    /// down to half (a repair is a routine and a burst of sparks, not something to start every frame).</summary>
+    /// <summary>Keeps the truck going, so that the bears on it do not end the run: its hit points are
+    /// put back to full when it is down to half. Not through the game's repair: that is a routine and
+    /// a burst of sparks, whose bytes and pixels belong to a player's tap, not to every frame measured.</summary>
     private sealed class KeepTruckWhole : Behaviour
     {
         protected internal override void Update()
         {
             var truck = Truck.instance;
-            if (IsAlive(truck) && truck!.health * 2 < truck.GetMaxHealth()) truck.HealToMax();
+            if (!IsAlive(truck) || truck!.IsRepairing) return;
+            int max = truck.GetMaxHealth();
+            if (truck.health * 2 >= max) return;
+            truck.health = max;
+            Dunmorrow.Game.UI.Hud.Hud.UpdateHealthWithValues(max, max);
         }
     }
 
