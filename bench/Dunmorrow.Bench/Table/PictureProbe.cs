@@ -92,6 +92,7 @@ internal static class PictureProbe
         double area = 0;
         int triangles = 0, texts = 0, characters = 0;
         var v = list.Vertices;
+        var biggest = new List<(double area, string what)>();
         foreach (var c in list.Commands)
         {
             if (c.kind == UiCommandKind.Text)
@@ -100,13 +101,18 @@ internal static class PictureProbe
                 characters += c.text?.Length ?? 0;
                 continue;
             }
+            double own = 0;
             for (int i = c.firstVertex; i + 2 < c.firstVertex + c.vertexCount; i += 3, triangles++)
             {
                 var (p0, p1, p2) = (v[i].position, v[i + 1].position, v[i + 2].position);
-                area += Math.Abs(((p1.X - p0.X) * (p2.Y - p0.Y)) - ((p2.X - p0.X) * (p1.Y - p0.Y))) / 2;
+                own += Math.Abs(((p1.X - p0.X) * (p2.Y - p0.Y)) - ((p2.X - p0.X) * (p1.Y - p0.Y))) / 2;
             }
+            area += own;
+            biggest.Add((own, $"{c.texture?.name ?? "(plain)"} {c.texture?.width}x{c.texture?.height}, {c.vertexCount / 3} triangles{(c.clip is { } r ? $", clip {r.width:F0}x{r.height:F0}" : "")}"));
         }
         Console.WriteLine($"interface: {list.Commands.Count} commands, {triangles} triangles over {area / (Screen.width * Screen.height):F2} screens, {texts} texts of {characters} characters");
+        foreach (var (a, what) in biggest.OrderByDescending(b => b.area).Take(25))
+            Console.WriteLine($"  {a / (Screen.width * Screen.height),5:F3} screens  {what}");
     }
 
     private static Dictionary<Mesh, (Mesh low, float from)> CoarseVersions(RenderRegistry reg)
@@ -183,9 +189,17 @@ internal static class PictureProbe
         host.Stats.Reserve(host.Stats.Count + frames + 8);
         long before = GC.GetTotalAllocatedBytes(precise: true);
         probe.On = true;
-        host.RunFrames(frames);
+        // By windows of frames, to tell a steady cost from a passing one.
+        var windows = new List<long>();
+        for (int done = 0; done < frames; done += 300)
+        {
+            long start = GC.GetTotalAllocatedBytes(precise: true);
+            host.RunFrames(Math.Min(300, frames - done));
+            windows.Add(GC.GetTotalAllocatedBytes(precise: true) - start);
+        }
         probe.On = false;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Console.WriteLine("bytes per window of 300 frames: " + string.Join(" ", windows));
         Console.WriteLine($"{frames} frames, {bytes / (double)frames:F0} bytes per frame; sampled types:");
         probe.Print(frames);
     }

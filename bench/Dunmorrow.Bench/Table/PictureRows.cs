@@ -7,7 +7,8 @@ namespace Dunmorrow.Bench.Table;
 /// between the two; the ratio is the median of the rounds' frame-rate ratios. The game's frames are
 /// whole frames (simulation, interface and all) with its frame budget at work, so the scale the game
 /// holds is given too: the lowest it took during the rounds. Bytes are those allocated on all
-/// threads during the game's rounds, well after loading.
+/// threads during the game's rounds of the second half, once the scene's first-time work (clips
+/// played for the first time, the first save) is long over.
 /// </summary>
 internal static class PictureRows
 {
@@ -37,10 +38,12 @@ internal static class PictureRows
         var render = new List<double>();
         double calls = 0;
         long bytes = 0;
+        int warmFrames = 0;
         float lowest = scale;
         for (int round = 0; round < rounds; round++)
         {
             double g = 0, b;
+            bool warm = round >= rounds / 2;
             void Game()
             {
                 int first = host.Stats.Count;
@@ -50,7 +53,11 @@ internal static class PictureRows
                     host.RunFrame(null);
                     lowest = MathF.Min(lowest, quality.Scale);
                 });
-                bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+                if (warm)
+                {
+                    bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+                    warmFrames += framesPerRound;
+                }
                 for (int i = first; i < host.Stats.Count; i++)
                 {
                     sim.Add(host.Stats.SimulationMs[i]);
@@ -74,6 +81,6 @@ internal static class PictureRows
         }
         int frames = rounds * framesPerRound;
         return new Result(Measure.Median(gameFps), Measure.Median(bareFps), Measure.Median(ratios), scale, lowest, bare.Triangles,
-            calls / frames, Measure.Mean(sim), Measure.Mean(render), Measure.Percentile(render, 0.99), (double)bytes / frames);
+            calls / frames, Measure.Mean(sim), Measure.Mean(render), Measure.Percentile(render, 0.99), (double)bytes / warmFrames);
     }
 }

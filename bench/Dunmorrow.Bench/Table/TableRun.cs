@@ -149,7 +149,7 @@ internal static class TableRun
             }
             Row($"{label}, window: fps vs bare Raylib-cs loop at the same 3D scale ({r.Triangles / 1000.0:F1}k triangles)", $"{r.GameFps:F0} vs {r.BareFps:F0} fps, {r.Ratio:F2}x", ">= 60 fps, >= 0.9x");
             Row($"{label}, window: 3D scale held (at the start; lowest in the rounds)", $"{r.Scale:F2}; {r.LowestScale:F2}", ">= 0.75");
-            Row($"{label}, window: draw calls; bytes per frame (all threads); sim / render ms (render p99)", $"{r.DrawCalls:F0}; {r.BytesPerFrame:F0}; {r.SimMean:F2} / {r.RenderMean:F2} ({r.RenderP99:F2})", $"{callTarget}; 0");
+            Row($"{label}, window: draw calls; bytes per warm frame (all threads); sim / render ms (render p99)", $"{r.DrawCalls:F0}; {r.BytesPerFrame:F0}; {r.SimMean:F2} / {r.RenderMean:F2} ({r.RenderP99:F2})", $"{callTarget}; 0");
         }
     }
 
