@@ -36,8 +36,10 @@ public sealed class FrameBudget : Behaviour
     /// <summary>Seconds after a step down before it is judged by the work it saved.</summary>
     public const float JudgeAfterSeconds = 1f;
 
-    /// <summary>Share of a frame's work a step down must save to be kept.</summary>
-    public const float MinGain = 0.1f;
+    /// <summary>Share of a frame's work a step down must save to be kept. A step from three quarters
+    /// takes away over a third of the pixels: where it saves less than this the frame is held up by
+    /// something else, and what it seemed to save is mostly the swing of a busy machine's frames.</summary>
+    public const float MinGain = 0.15f;
 
     /// <summary>Share of the budget the work of a kept step down, with what it saved put back, must stay
     /// under for the scale to climb: where the frame would be with the bigger picture again.</summary>

@@ -126,6 +126,20 @@ public sealed class FrameBudgetTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.022f, 0.010f)] // 27.6 ms at three quarters, 25.6 at 0.6: 7 % saved
+    [InlineData(0.018f, 0.020f)] // 29.3 ms and 25.2: 14 % saved, a blurrier picture for a seventh of the frame
+    public void A_step_down_that_saves_little_of_a_frame_held_up_by_other_work_is_taken_back(float fixedWork, float fullPictureWork)
+    {
+        quality.SetQualityToLow();
+        core.Frames(3);
+        float own = quality.lowRenderScale;
+        MixedFrames(1.2f, fixedWork, fullPictureWork);
+        Assert.Equal(FrameBudget.Steps[3], RenderQuality.Scale);
+        MixedFrames(FrameBudget.JudgeAfterSeconds + 10f, fixedWork, fullPictureWork);
+        Assert.Equal((own, own), (RenderQuality.Scale, quality.lowRenderScale));
+    }
+
     [Fact]
     public void After_a_passing_load_the_picture_climbs_back_once_the_work_it_saved_fits_the_budget_again()
     {
