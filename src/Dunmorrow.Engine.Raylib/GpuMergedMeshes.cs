@@ -7,8 +7,9 @@ namespace Dunmorrow.Engine.Raylib;
 /// <summary>
 /// GPU buffers for the 3D pass's merged draws (<see cref="MergedDraw"/>): a handful of dynamic meshes
 /// taken in turn through a frame (so no buffer is written while an earlier draw of the frame still
-/// reads it), refilled in place each time and made bigger (the next power of two) only when a merge
-/// outgrows them.
+/// reads it), refilled in place when the merge they take in is not the one they hold already
+/// (<see cref="MergedDraw.contentVersion"/>), and made bigger (the next power of two) only when a
+/// merge outgrows them.
 /// </summary>
 internal sealed unsafe class GpuMergedMeshes : IDisposable
 {
@@ -17,6 +18,9 @@ internal sealed unsafe class GpuMergedMeshes : IDisposable
         public RlMesh mesh;
         public uint indexBuffer;
         public int vertexCapacity, indexCapacity;
+        /// <summary>The merge the buffers hold, at which of its versions; null when none.</summary>
+        public MergedDraw? holds;
+        public int holdsVersion;
     }
 
     private readonly List<Slot> slots = new();
@@ -36,14 +40,17 @@ internal sealed unsafe class GpuMergedMeshes : IDisposable
         if (s.mesh.VaoId == 0 || n > s.vertexCapacity || count > s.indexCapacity) Make(s, n, count);
         if (s.mesh.VaoId == 0 || s.indexBuffer == 0) return false;
         var m = s.mesh;
+        m.TriangleCount = count / 3;
+        mesh = m;
+        if (ReferenceEquals(s.holds, merged) && s.holdsVersion == merged.contentVersion) return true;
+        s.holds = merged;
+        s.holdsVersion = merged.contentVersion;
         fixed (Vector3* p = merged.Positions) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[0], p, n * sizeof(Vector3), 0);
         fixed (Vector2* p = merged.Uvs) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[1], p, n * sizeof(Vector2), 0);
         fixed (Vector3* p = merged.Normals) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[2], p, n * sizeof(Vector3), 0);
         fixed (Color32* p = merged.Colors) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[3], p, n * sizeof(Color32), 0);
         fixed (ushort* p = merged.Indices) Raylib_cs.Rlgl.UpdateVertexBufferElements(s.indexBuffer, p, count * sizeof(ushort), 0);
         // Only the filled part is drawn; the buffers keep their size.
-        m.TriangleCount = count / 3;
-        mesh = m;
         return true;
     }
 
@@ -79,6 +86,7 @@ internal sealed unsafe class GpuMergedMeshes : IDisposable
             Rl.UnloadMesh(s.mesh);
         }
         s.mesh = default;
+        s.holds = null;
         s.indexBuffer = 0;
         s.vertexCapacity = s.indexCapacity = 0;
     }

@@ -5,7 +5,9 @@ namespace Dunmorrow.Engine;
 /// <summary>
 /// Groups of one opaque material drawn together as a single mesh made on the processor for this
 /// build: each member's vertices moved into the world by its instance's matrix (normals too), its
-/// tint multiplied into the vertex colours. Texture coordinates stay as they were.
+/// tint multiplied into the vertex colours. Texture coordinates stay as they were. A build of the
+/// same meshes at the same places as the last fill (the road's scenery stands still while the truck
+/// drives past it) keeps the arrays as they are, and <see cref="contentVersion"/> with them.
 /// </summary>
 public sealed class MergedDraw
 {
@@ -17,6 +19,15 @@ public sealed class MergedDraw
     private ushort[] indices = new ushort[32768];
     internal readonly List<RenderGroup> members = new();
     internal int drawIndex;
+    /// <summary>What the arrays were last filled from: each member's mesh, its version and its
+    /// instances' count, in order, and all their instances one after another.</summary>
+    private readonly List<(Mesh mesh, int version, int count)> filledFrom = new();
+    private Matrix4x4[] filledInstances = new Matrix4x4[64];
+    private int filledInstanceCount, filledVertexCount, filledIndexCount;
+
+    /// <summary>Changes whenever a build changes what the arrays hold: a backend's uploaded copy of
+    /// them stays good while it holds.</summary>
+    public int contentVersion { get; private set; }
 
     /// <summary>The first member's material; the others match it in everything but colour.</summary>
     public Material material { get; internal set; } = null!;
@@ -49,6 +60,12 @@ public sealed class MergedDraw
 
     internal void Fill()
     {
+        if (SameAsFilled())
+        {
+            vertexCount = filledVertexCount;
+            indexCount = filledIndexCount;
+            return;
+        }
         int vertices = 0, triangles = 0;
         foreach (var g in members)
         {
@@ -96,6 +113,43 @@ public sealed class MergedDraw
         }
         vertexCount = vo;
         indexCount = io;
+        RememberFill();
+    }
+
+    private bool SameAsFilled()
+    {
+        if (filledFrom.Count != members.Count || contentVersion == 0) return false;
+        int at = 0;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var g = members[i];
+            var (mesh, version, count) = filledFrom[i];
+            if (!ReferenceEquals(g.mesh, mesh) || g.mesh.Version != version || g.count != count) return false;
+            if (!g.Instances.SequenceEqual(filledInstances.AsSpan(at, count))) return false;
+            at += count;
+        }
+        return true;
+    }
+
+    private void RememberFill()
+    {
+        filledFrom.Clear();
+        int total = 0;
+        foreach (var g in members)
+        {
+            filledFrom.Add((g.mesh, g.mesh.Version, g.count));
+            total += g.count;
+        }
+        Grow(ref filledInstances, total);
+        filledInstanceCount = 0;
+        foreach (var g in members)
+        {
+            g.Instances.CopyTo(filledInstances.AsSpan(filledInstanceCount));
+            filledInstanceCount += g.count;
+        }
+        filledVertexCount = vertexCount;
+        filledIndexCount = indexCount;
+        contentVersion++;
     }
 
     private static byte Scale(byte c, float t) => (byte)Math.Clamp((int)MathF.Round(c * t), 0, 255);

@@ -82,6 +82,36 @@ public sealed class GroupMergerTests : IDisposable
     }
 
     [Fact]
+    public void A_merge_of_groups_that_stand_still_keeps_its_content_and_a_move_or_a_changed_mesh_fills_it_again()
+    {
+        var props = new Material("Lit");
+        var box = MeshBuilders.Box(Vector3.One);
+        var ball = MeshBuilders.Sphere(0.5f, 8, 6);
+        Make(box, props, new Vector3(0, 0, 5));
+        var moving = Make(ball, props, new Vector3(2, 0, 5));
+        Build();
+        MergedDraw Merged() => merger.Draws.Single(d => d.merged is not null).merged!;
+        int first = Merged().contentVersion;
+        var before = Merged().Positions.ToArray();
+        Build();
+        Assert.Equal(first, Merged().contentVersion);
+        Assert.Equal(before, Merged().Positions.ToArray());
+
+        moving.transform.position += new Vector3(0, 1, 0);
+        Build();
+        int moved = Merged().contentVersion;
+        Assert.NotEqual(first, moved);
+        var top = Vector3.Transform(ball.vertices[0], moving.transform.localToWorldMatrix);
+        Assert.Contains(Merged().Positions.ToArray(), p => Vector3.Distance(p, top) < 1e-4f);
+        Assert.Equal(before.Length, Merged().vertexCount);
+
+        box.vertices = box.vertices.Select(v => v * 2f).ToArray();
+        Build();
+        Assert.NotEqual(moved, Merged().contentVersion);
+        Assert.Contains(Merged().Positions.ToArray(), p => Vector3.Distance(p, box.vertices[0] + new Vector3(0, 0, 5)) < 1e-4f);
+    }
+
+    [Fact]
     public void A_warm_build_of_moving_merged_groups_allocates_nothing()
     {
         var props = new Material("Lit");
