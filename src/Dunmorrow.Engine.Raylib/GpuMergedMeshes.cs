@@ -43,13 +43,17 @@ internal sealed unsafe class GpuMergedMeshes : IDisposable
         m.TriangleCount = count / 3;
         mesh = m;
         if (ReferenceEquals(s.holds, merged) && s.holdsVersion == merged.contentVersion) return true;
+        // One version behind: only what that version wrote goes up.
+        bool delta = ReferenceEquals(s.holds, merged) && s.holdsVersion == merged.contentVersion - 1 && !merged.indicesChanged;
+        int from = delta ? merged.changedFrom : 0, to = delta ? merged.changedTo : n;
         s.holds = merged;
         s.holdsVersion = merged.contentVersion;
-        fixed (Vector3* p = merged.Positions) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[0], p, n * sizeof(Vector3), 0);
-        fixed (Vector2* p = merged.Uvs) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[1], p, n * sizeof(Vector2), 0);
-        fixed (Vector3* p = merged.Normals) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[2], p, n * sizeof(Vector3), 0);
-        fixed (Color32* p = merged.Colors) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[3], p, n * sizeof(Color32), 0);
-        fixed (ushort* p = merged.Indices) Raylib_cs.Rlgl.UpdateVertexBufferElements(s.indexBuffer, p, count * sizeof(ushort), 0);
+        int span = to - from;
+        fixed (Vector3* p = merged.Positions) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[0], p + from, span * sizeof(Vector3), from * sizeof(Vector3));
+        fixed (Vector2* p = merged.Uvs) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[1], p + from, span * sizeof(Vector2), from * sizeof(Vector2));
+        fixed (Vector3* p = merged.Normals) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[2], p + from, span * sizeof(Vector3), from * sizeof(Vector3));
+        fixed (Color32* p = merged.Colors) Raylib_cs.Rlgl.UpdateVertexBuffer(m.VboId[3], p + from, span * sizeof(Color32), from * sizeof(Color32));
+        if (!delta) fixed (ushort* p = merged.Indices) Raylib_cs.Rlgl.UpdateVertexBufferElements(s.indexBuffer, p, count * sizeof(ushort), 0);
         // Only the filled part is drawn; the buffers keep their size.
         return true;
     }

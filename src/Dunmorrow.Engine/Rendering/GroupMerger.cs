@@ -6,8 +6,9 @@ namespace Dunmorrow.Engine;
 /// Groups of one opaque material drawn together as a single mesh made on the processor for this
 /// build: each member's vertices moved into the world by its instance's matrix (normals too), its
 /// tint multiplied into the vertex colours. Texture coordinates stay as they were. A build of the
-/// same meshes at the same places as the last fill (the road's scenery stands still while the truck
-/// drives past it) keeps the arrays as they are, and <see cref="contentVersion"/> with them.
+/// same meshes as the last fill makes again only the copies whose instance changed: the road's
+/// scenery stands still while the truck drives past it. When nothing changed, the arrays and
+/// <see cref="contentVersion"/> stay as they were.
 /// </summary>
 public sealed class MergedDraw
 {
@@ -23,11 +24,16 @@ public sealed class MergedDraw
     /// instances' count, in order, and all their instances one after another.</summary>
     private readonly List<(Mesh mesh, int version, int count)> filledFrom = new();
     private Matrix4x4[] filledInstances = new Matrix4x4[64];
-    private int filledInstanceCount, filledVertexCount, filledIndexCount;
 
     /// <summary>Changes whenever a build changes what the arrays hold: a backend's uploaded copy of
     /// them stays good while it holds.</summary>
     public int contentVersion { get; private set; }
+
+    /// <summary>The vertices the last change of <see cref="contentVersion"/> wrote, from the first
+    /// (inclusive) to the last (exclusive); whether it wrote the indices too (a new layout).</summary>
+    public int changedFrom { get; private set; }
+    public int changedTo { get; private set; }
+    public bool indicesChanged { get; private set; }
 
     /// <summary>The first member's material; the others match it in everything but colour.</summary>
     public Material material { get; internal set; } = null!;
@@ -60,24 +66,24 @@ public sealed class MergedDraw
 
     internal void Fill()
     {
-        if (SameAsFilled())
+        // The same meshes in the same order: every copy keeps its place in the arrays, and only the
+        // copies whose instance changed (a truck's wheels among the standing scenery) are made again.
+        bool sameLayout = SameLayoutAsFilled();
+        if (!sameLayout)
         {
-            vertexCount = filledVertexCount;
-            indexCount = filledIndexCount;
-            return;
+            int vertices = 0, triangles = 0;
+            foreach (var g in members)
+            {
+                vertices += g.mesh.vertexCount * g.count;
+                triangles += g.mesh.triangles.Length * g.count;
+            }
+            Grow(ref positions, vertices);
+            Grow(ref normals, vertices);
+            Grow(ref uvs, vertices);
+            Grow(ref colors, vertices);
+            Grow(ref indices, triangles);
         }
-        int vertices = 0, triangles = 0;
-        foreach (var g in members)
-        {
-            vertices += g.mesh.vertexCount * g.count;
-            triangles += g.mesh.triangles.Length * g.count;
-        }
-        Grow(ref positions, vertices);
-        Grow(ref normals, vertices);
-        Grow(ref uvs, vertices);
-        Grow(ref colors, vertices);
-        Grow(ref indices, triangles);
-        int vo = 0, io = 0;
+        int vo = 0, io = 0, k = 0, from = int.MaxValue, to = 0;
         foreach (var g in members)
         {
             var mesh = g.mesh;
@@ -90,6 +96,20 @@ public sealed class MergedDraw
             bool hasN = nr.Length == n, hasUv = uv.Length == n, hasC = col.Length == n;
             foreach (ref readonly var packed in g.Instances)
             {
+                if (sameLayout)
+                {
+                    if (packed.Equals(filledInstances[k]))
+                    {
+                        vo += n;
+                        io += tris.Length;
+                        k++;
+                        continue;
+                    }
+                    filledInstances[k] = packed;
+                }
+                k++;
+                from = Math.Min(from, vo);
+                to = vo + n;
                 // Back from the instancing form: the model matrix in GL form with the tint in its bottom row.
                 var m = packed;
                 var tint = new Vector4(m.M41, m.M42, m.M43, m.M44);
@@ -106,32 +126,40 @@ public sealed class MergedDraw
                     var c = hasC ? col[i] : new Color32(255, 255, 255, 255);
                     colors[vo + i] = new Color32(Scale(c.r, tint.X), Scale(c.g, tint.Y), Scale(c.b, tint.Z), Scale(c.a, tint.W));
                 }
-                for (int i = 0; i < tris.Length; i++) indices[io + i] = (ushort)(vo + tris[i]);
+                if (!sameLayout)
+                    for (int i = 0; i < tris.Length; i++) indices[io + i] = (ushort)(vo + tris[i]);
                 vo += n;
                 io += tris.Length;
             }
         }
         vertexCount = vo;
         indexCount = io;
-        RememberFill();
+        if (!sameLayout)
+        {
+            RememberLayout();
+            (changedFrom, changedTo, indicesChanged) = (0, vo, true);
+            contentVersion++;
+        }
+        else if (to > 0)
+        {
+            (changedFrom, changedTo, indicesChanged) = (from, to, false);
+            contentVersion++;
+        }
     }
 
-    private bool SameAsFilled()
+    private bool SameLayoutAsFilled()
     {
-        if (filledFrom.Count != members.Count || contentVersion == 0) return false;
-        int at = 0;
+        if (contentVersion == 0 || filledFrom.Count != members.Count) return false;
         for (int i = 0; i < members.Count; i++)
         {
             var g = members[i];
             var (mesh, version, count) = filledFrom[i];
             if (!ReferenceEquals(g.mesh, mesh) || g.mesh.Version != version || g.count != count) return false;
-            if (!g.Instances.SequenceEqual(filledInstances.AsSpan(at, count))) return false;
-            at += count;
         }
         return true;
     }
 
-    private void RememberFill()
+    private void RememberLayout()
     {
         filledFrom.Clear();
         int total = 0;
@@ -141,15 +169,12 @@ public sealed class MergedDraw
             total += g.count;
         }
         Grow(ref filledInstances, total);
-        filledInstanceCount = 0;
+        int at = 0;
         foreach (var g in members)
         {
-            g.Instances.CopyTo(filledInstances.AsSpan(filledInstanceCount));
-            filledInstanceCount += g.count;
+            g.Instances.CopyTo(filledInstances.AsSpan(at));
+            at += g.count;
         }
-        filledVertexCount = vertexCount;
-        filledIndexCount = indexCount;
-        contentVersion++;
     }
 
     private static byte Scale(byte c, float t) => (byte)Math.Clamp((int)MathF.Round(c * t), 0, 255);

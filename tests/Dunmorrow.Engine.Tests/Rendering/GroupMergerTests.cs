@@ -82,7 +82,7 @@ public sealed class GroupMergerTests : IDisposable
     }
 
     [Fact]
-    public void A_merge_of_groups_that_stand_still_keeps_its_content_and_a_move_or_a_changed_mesh_fills_it_again()
+    public void A_merge_of_groups_that_stand_still_keeps_its_content_a_move_makes_that_copy_again_and_a_changed_mesh_all()
     {
         var props = new Material("Lit");
         var box = MeshBuilders.Box(Vector3.One);
@@ -103,11 +103,18 @@ public sealed class GroupMergerTests : IDisposable
         Assert.NotEqual(first, moved);
         var top = Vector3.Transform(ball.vertices[0], moving.transform.localToWorldMatrix);
         Assert.Contains(Merged().Positions.ToArray(), p => Vector3.Distance(p, top) < 1e-4f);
-        Assert.Equal(before.Length, Merged().vertexCount);
+        // Only the moved ball's copy was made again; the box's stayed as it was, and so did the indices.
+        var m = Merged();
+        Assert.Equal((ball.vertexCount, false), (m.changedTo - m.changedFrom, m.indicesChanged));
+        var after = m.Positions.ToArray();
+        Assert.Equal(before.Length, after.Length);
+        for (int i = 0; i < after.Length; i++)
+            if (i < m.changedFrom || i >= m.changedTo) Assert.Equal(before[i], after[i]);
 
         box.vertices = box.vertices.Select(v => v * 2f).ToArray();
         Build();
         Assert.NotEqual(moved, Merged().contentVersion);
+        Assert.True(Merged().indicesChanged);
         Assert.Contains(Merged().Positions.ToArray(), p => Vector3.Distance(p, box.vertices[0] + new Vector3(0, 0, 5)) < 1e-4f);
     }
 
