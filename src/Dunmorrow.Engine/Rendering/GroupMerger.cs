@@ -191,7 +191,8 @@ public readonly record struct WorldDraw(RenderGroup? group, MergedDraw? merged);
 /// <summary>
 /// Draws fewer calls for the same picture: opaque groups of small meshes with few instances whose
 /// materials can share a draw (the scenery of several road tiles, a truck's body and its wheels) are
-/// merged into one mesh per material, made on the processor each build (<see cref="MergedDraw"/>).
+/// merged into one mesh per material, made on the processor (<see cref="MergedDraw"/>: a build makes
+/// again only the copies whose instance changed).
 /// Groups of many instances stay instanced, blended ones keep their order, and a material with one
 /// such group draws it as it is. The merged draw takes the place of its first group; the depth test
 /// makes the opaque order free. Warm builds allocate nothing.
