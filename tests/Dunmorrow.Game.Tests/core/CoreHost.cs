@@ -15,7 +15,7 @@ using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 namespace Dunmorrow.Game.Tests.Core;
 
 /// <summary>
-/// A headless host for the game core with every static of the core and its neighbouring services
+/// A headless host for the game core with every static of the core and of the services it talks to
 /// back at its process-start value, a log capture, and helpers to build the objects of a run.
 /// </summary>
 internal sealed class CoreHost : IDisposable

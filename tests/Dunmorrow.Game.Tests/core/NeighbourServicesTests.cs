@@ -5,7 +5,8 @@ using Dunmorrow.Game.Online;
 
 namespace Dunmorrow.Game.Tests.Core;
 
-/// <summary>The small services of later subsystems that the game core relies on.</summary>
+/// <summary>The small services of the economy and online parts that the game core relies on: mission
+/// progress, the mission manager's lookup, the lifetime counters, analytics events and the leaderboard.</summary>
 public sealed class NeighbourServicesTests : IDisposable
 {
     private readonly CoreHost t = new();

@@ -48,8 +48,8 @@ public partial class Menu : Behaviour
     public PlayerLevelDialog? playerlevelDialog;
     public EarnedItemDialog? earnedItemDialog;
     public OptionsPanel? optionsPanel;
-    /// <summary>The bear-outfit shop and the club dialog (both message-dialog screens); absent until
-    /// those screens exist.</summary>
+    /// <summary>The bear-outfit shop and the club dialog (both message-dialog screens), set by the scene's
+    /// builders; a scene without them leaves their buttons doing nothing.</summary>
     public Dialog? bearShopDialog;
     public Dialog? fanClubDialog;
 
