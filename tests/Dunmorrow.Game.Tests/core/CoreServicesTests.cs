@@ -7,7 +7,7 @@ namespace Dunmorrow.Game.Tests.Core;
 
 /// <summary>The small services of the economy and online parts that the game core relies on: mission
 /// progress, the mission manager's lookup, the lifetime counters, analytics events and the leaderboard.</summary>
-public sealed class NeighbourServicesTests : IDisposable
+public sealed class CoreServicesTests : IDisposable
 {
     private readonly CoreHost t = new();
 
