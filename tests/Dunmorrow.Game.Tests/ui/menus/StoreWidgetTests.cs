@@ -247,18 +247,7 @@ public sealed class StoreWidgetTests : IDisposable
     {
         // A view 200 high (clip -100..100) set off from its page as the store's is, over seven rows
         // 40 high every 50: 340 of content, 140 of it below the view at the start.
-        var view = new GameObject("View");
-        view.transform.localPosition = new System.Numerics.Vector3(-30f, -40f, 0f);
-        var panel = view.AddComponent<UIPanel>();
-        panel.clipping = UIClipping.HardClip;
-        panel.baseClipRegion = new System.Numerics.Vector4(0f, 0f, 300f, 200f);
-        var scroll = view.AddComponent<UIScrollView>();
-        scroll.movement = UIScrollView.Movement.Vertical;
-        var grid = Rows(view, 7);
-        var arrows = view.AddComponent<ButtonScrolling>();
-        arrows.grid = grid;
-        arrows.numberOfItems = 7;
-        t.Frames(1);
+        var (_, scroll, arrows) = ArrowList(7, new System.Numerics.Vector3(-30f, -40f, 0f));
         // How far the list has scrolled: the first row's top above the view's top.
         float Scrolled() => scroll.bounds.yMax - scroll.ClipRect().yMax;
 
@@ -282,17 +271,7 @@ public sealed class StoreWidgetTests : IDisposable
     [Fact]
     public void A_vertical_list_that_fits_its_view_does_not_move_on_either_arrow()
     {
-        var view = new GameObject("View");
-        var panel = view.AddComponent<UIPanel>();
-        panel.clipping = UIClipping.HardClip;
-        panel.baseClipRegion = new System.Numerics.Vector4(0f, 0f, 300f, 200f);
-        var scroll = view.AddComponent<UIScrollView>();
-        scroll.movement = UIScrollView.Movement.Vertical;
-        var grid = Rows(view, 2);
-        var arrows = view.AddComponent<ButtonScrolling>();
-        arrows.grid = grid;
-        arrows.numberOfItems = 2;
-        t.Frames(1);
+        var (view, _, arrows) = ArrowList(2, System.Numerics.Vector3.Zero);
         arrows.GoToNext();
         arrows.GoToPrevious();
         arrows.GoToPrevious();
@@ -300,6 +279,23 @@ public sealed class StoreWidgetTests : IDisposable
     }
 
     /// <summary>A column of rows 40 high every 50, the first one's top at the top of a view 200 high.</summary>
+    /// <summary>A clipped vertical view 300x200 at the given place, holding rows with the store's arrows.</summary>
+    private (GameObject View, UIScrollView Scroll, ButtonScrolling Arrows) ArrowList(int rows, System.Numerics.Vector3 at)
+    {
+        var view = new GameObject("View");
+        view.transform.localPosition = at;
+        var panel = view.AddComponent<UIPanel>();
+        panel.clipping = UIClipping.HardClip;
+        panel.baseClipRegion = new System.Numerics.Vector4(0f, 0f, 300f, 200f);
+        var scroll = view.AddComponent<UIScrollView>();
+        scroll.movement = UIScrollView.Movement.Vertical;
+        var arrows = view.AddComponent<ButtonScrolling>();
+        arrows.grid = Rows(view, rows);
+        arrows.numberOfItems = rows;
+        t.Frames(1);
+        return (view, scroll, arrows);
+    }
+
     private static UIGrid Rows(GameObject view, int count)
     {
         var grid = new GameObject("Grid", view.transform).AddComponent<UIGrid>();
