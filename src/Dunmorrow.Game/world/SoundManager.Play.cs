@@ -163,14 +163,73 @@ public partial class SoundManager
     /// until no source still plays the clip: another play of the same path shares it.</summary>
     private IEnumerator ReleaseSource(AudioSource source, AudioClip clip, bool cached)
     {
-        yield return reusedWait.For(clip.length * GameController.timeScale);
-        sourceAvail.Add(source);
-        sourceUsed.Remove(source);
-        poolFullLogged = false;
-        if (cached || precachedAudioClips.Contains(clip)) yield break;
-        while (clipUses.IsSounding(clip)) yield return null;
-        if (IsKept(clip)) yield break;
-        Resources.UnloadAsset(clip);
+        // Every pooled effect starts one: the bodies are kept and used again.
+        var run = spareReleases.Count > 0 ? spareReleases.Pop() : new ReleaseRun(this);
+        run.Arm(source, clip, cached);
+        return run;
+    }
+
+    private readonly Stack<ReleaseRun> spareReleases = new();
+
+    /// <summary><see cref="ReleaseSource"/> step by step: the clip's wait, the hand-back, then (for a
+    /// clip nobody keeps) a frame at a time until nothing sounds it, and the unload.</summary>
+    private sealed class ReleaseRun(SoundManager sound) : IEnumerator, IRoutineEnd
+    {
+        private AudioSource? source;
+        private AudioClip? clip;
+        private bool cached;
+        private int phase;
+
+        public object? Current { get; private set; }
+
+        public void Arm(AudioSource source, AudioClip clip, bool cached)
+        {
+            this.source = source;
+            this.clip = clip;
+            this.cached = cached;
+            phase = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (phase)
+            {
+                case 0:
+                    phase = 1;
+                    Current = sound.reusedWait.For(clip!.length * GameController.timeScale);
+                    return true;
+                case 1:
+                    Current = null;
+                    sound.sourceAvail.Add(source!);
+                    sound.sourceUsed.Remove(source!);
+                    sound.poolFullLogged = false;
+                    if (cached || sound.precachedAudioClips.Contains(clip!))
+                    {
+                        phase = 3;
+                        return false;
+                    }
+                    phase = 2;
+                    goto case 2;
+                case 2:
+                    if (sound.clipUses.IsSounding(clip!)) return true;
+                    phase = 3;
+                    if (!sound.IsKept(clip!)) Resources.UnloadAsset(clip!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            source = null;
+            clip = null;
+            Current = null;
+            phase = 3;
+            sound.spareReleases.Push(this);
+        }
     }
 
     /// <summary>A clip that the cache or the scene keeps must stay loaded, whoever played it.</summary>
