@@ -98,8 +98,58 @@ public partial class SoundManager
 
     private IEnumerator PlayDelayed(string path, AudioSource? source, float wait, bool cached, float vol, bool addRandomness)
     {
-        yield return reusedWait.For(wait);
-        PlaySoundFromResources(path, source, cached, vol, addRandomness, false, 1f);
+        // Every bear's spawn starts one: the bodies are kept and used again.
+        var run = spareDelays.Count > 0 ? spareDelays.Pop() : new DelayedPlayRun(this);
+        run.Arm(path, source, wait, cached, vol, addRandomness);
+        return run;
+    }
+
+    private readonly Stack<DelayedPlayRun> spareDelays = new();
+
+    /// <summary><see cref="PlayDelayed"/> step by step: the wait, then the play.</summary>
+    private sealed class DelayedPlayRun(SoundManager sound) : IEnumerator, IRoutineEnd
+    {
+        private string path = "";
+        private AudioSource? source;
+        private float wait, vol;
+        private bool cached, addRandomness, waited;
+
+        public object? Current { get; private set; }
+
+        public void Arm(string path, AudioSource? source, float wait, bool cached, float vol, bool addRandomness)
+        {
+            this.path = path;
+            this.source = source;
+            this.wait = wait;
+            this.cached = cached;
+            this.vol = vol;
+            this.addRandomness = addRandomness;
+            waited = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = sound.reusedWait.For(wait);
+                return true;
+            }
+            Current = null;
+            sound.PlaySoundFromResources(path, source, cached, vol, addRandomness, false, 1f);
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            path = "";
+            source = null;
+            Current = null;
+            waited = true;
+            sound.spareDelays.Push(this);
+        }
     }
 
     // ---- preloading ----------------------------------------------------------------------------

@@ -108,21 +108,22 @@ public class SoundManagerPlayTests
     }
 
     [Fact]
-    public void Pooled_plays_one_after_another_allocate_nothing_once_warm()
+    public void Pooled_and_delayed_plays_one_after_another_allocate_nothing_once_warm()
     {
         using var rig = new SoundRig();
         rig.Clip(Hit, 0.1f);
-        void Two()
+        void Three()
         {
             rig.Sound.PlaySoundFromResources(Hit, cached: true);
             rig.Sound.PlaySoundFromResources(Hit, cached: true);
-            rig.Seconds(0.2);
+            rig.Sound.PlaySoundFromResourcesDelayed(Hit, null, 0.05f, cached: true);
+            rig.Seconds(0.3);
         }
-        Two();
-        Two();
-        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Two));
+        Three();
+        Three();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Three));
         Assert.Empty(rig.Sound.sourceUsed);
-        Assert.Equal(2, rig.Sound.sourceAvail.Count);
+        Assert.Equal(3, rig.Sound.sourceAvail.Count);
     }
 
     [Fact]
