@@ -13,9 +13,6 @@ public static class GameRunner
     public const int ExitErrorLogged = 1;
     public const int ExitCrash = 2;
 
-    /// <summary>The mixer's rate; the sound device is opened at it.</summary>
-    public const int AudioSampleRate = 44100;
-
     /// <summary>Size at which "dunmorrow.log" becomes "dunmorrow.log.1": a launch writes some 40 KB
     /// at start-up and a long session a few hundred, so the two files keep the last few launches and
     /// stay under a few megabytes however long the game is played.</summary>

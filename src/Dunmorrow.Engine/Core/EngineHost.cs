@@ -28,10 +28,11 @@ public sealed class EngineOptions
 /// <summary>
 /// One running engine: scenes, time, routines, delayed calls, resources, the random generator, the
 /// preference store, application facts and the modules. <see cref="Current"/> is the host that game
-/// code talks to through the static facades. The frame runs in this order: input; time; fixed steps
+/// code talks to through the static facades. The frame runs in this order: the modules' frame start
+/// (input, the interface's events); the main-thread queue; time; pending Starts; fixed steps
 /// (FixedUpdate, routines waiting for the step, physics); pending Starts; Update; delayed calls and
-/// routines; LateUpdate; animation, particles and tweens; render; end-of-frame routines; deferred
-/// destroys and scene loads.
+/// routines; LateUpdate; the modules after LateUpdate (physics interpolation, animation, tweens,
+/// particles, sound); render; end-of-frame routines; deferred destroys and scene loads.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {

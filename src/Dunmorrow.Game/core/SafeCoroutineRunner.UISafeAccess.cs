@@ -7,7 +7,7 @@ public partial class SafeCoroutineRunner
     /// <summary>Guarded reads of the interface toolkit's registries, safe when there is no interface.</summary>
     public static class UISafeAccess
     {
-        /// <summary>The first interface root (the toolkit's stand-in for a UI camera), or null.</summary>
+        /// <summary>The first interface root (it carries its layer's interface camera, <see cref="UIRoot.uiCamera"/>), or null.</summary>
         public static UIRoot? GetFirstUICamera()
         {
             var roots = UIRoot.list;

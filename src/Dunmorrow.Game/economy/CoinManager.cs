@@ -84,7 +84,7 @@ public partial class CoinManager : Behaviour
     public void DropCoinHelper(Vector3 pos, int amt, DropStyle dropStyle, float scale, AudioSource? audioSrc, float soundDelay)
     {
         if (amt < 1) return;
-        NeighbourCalls.Record("CoinManager.DropCoinHelper", amt);
+        CallJournal.Record("CoinManager.DropCoinHelper", amt);
         amt = FinalAmount(amt, IsMultiplierRunning());
 
         var lifetime = LifetimeStatsTracker.instance;

@@ -60,7 +60,7 @@ public class CoinsStatTracker : Behaviour
     /// </summary>
     public void EndTracking()
     {
-        NeighbourCalls.Record("CoinsStatTracker.EndTracking");
+        CallJournal.Record("CoinsStatTracker.EndTracking");
         float now = Time.realtimeSinceStartup;
         accumulatedTime += now - lastTimerStart;
         lastTimerStart = now;

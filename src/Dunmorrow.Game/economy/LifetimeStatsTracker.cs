@@ -76,19 +76,19 @@ public class LifetimeStatsTracker : Behaviour
     public void IncrementMetersPlayed(int m)
     {
         Add(MetersPlayedKey, m);
-        NeighbourCalls.Record("LifetimeStatsTracker.IncrementMetersPlayed", m);
+        CallJournal.Record("LifetimeStatsTracker.IncrementMetersPlayed", m);
     }
 
     public void IncrementScorePlayed(int m)
     {
         Add(ScorePlayedKey, m);
-        NeighbourCalls.Record("LifetimeStatsTracker.IncrementScorePlayed", m);
+        CallJournal.Record("LifetimeStatsTracker.IncrementScorePlayed", m);
     }
 
     public void IncrementGamesPlayed()
     {
         Add(GamesPlayedKey, 1);
-        NeighbourCalls.Record("LifetimeStatsTracker.IncrementGamesPlayed");
+        CallJournal.Record("LifetimeStatsTracker.IncrementGamesPlayed");
     }
 
     public void IncrementGoodsPurchased() => Add(GoodsPurchasedKey, 1);

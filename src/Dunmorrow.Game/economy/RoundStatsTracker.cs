@@ -55,7 +55,7 @@ public class RoundStatsTracker : Behaviour
         lastTimeStart = Time.realtimeSinceStartup;
         coinsCollected = 0;
         rubiesCollected = 0;
-        NeighbourCalls.Record("RoundStatsTracker.StartNewGame");
+        CallJournal.Record("RoundStatsTracker.StartNewGame");
     }
 
     public void IncrementEarnedCoins(int coinCount) => coinsCollected = LifetimeStatsTracker.AddHeld(coinsCollected, coinCount);
@@ -65,7 +65,7 @@ public class RoundStatsTracker : Behaviour
     /// <summary>The run ended: "GamePlayed" with its distance, score, time, coins and gems as range texts.</summary>
     public void FinishedGame(int score, int distance, int missionsFinished)
     {
-        NeighbourCalls.Record("RoundStatsTracker.FinishedGame", missionsFinished);
+        CallJournal.Record("RoundStatsTracker.FinishedGame", missionsFinished);
         roundTime += MathF.Abs(Time.realtimeSinceStartup - lastTimeStart);
         lastTimeStart = Time.realtimeSinceStartup;
         StatsTracking.logEvent("GamePlayed", new Dictionary<string, string>

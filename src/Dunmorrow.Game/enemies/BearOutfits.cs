@@ -139,7 +139,7 @@ public static partial class BearOutfits
     /// <summary>Every outfit but the default takes its price key's current value again.</summary>
     public static void RefreshBearPrices()
     {
-        NeighbourCalls.Record("BearOutfits.RefreshBearPrices");
+        CallJournal.Record("BearOutfits.RefreshBearPrices");
         var dict = outfitDict;
         var list = outfitList;
         if (dict is null || list is null || dict.Count == 0)

@@ -207,7 +207,7 @@ public partial class CollabDiffusion : Behaviour
     /// <summary>A new run: every agent forgotten and nothing blocked. The scent is left as it is.</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("CollabDiffusion.Reset");
+        CallJournal.Record("CollabDiffusion.Reset");
         pursuersToCoords.Clear();
         for (int r = 0; r < gridWidth; r++)
             for (int c = 0; c < gridLength; c++) enemyGrid[r, c] = 0;

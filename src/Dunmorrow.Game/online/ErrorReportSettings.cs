@@ -4,15 +4,12 @@ namespace Dunmorrow.Game.Online;
 
 /// <summary>
 /// The player's choice whether error reports may name the device and carry its install identifier:
-/// a stored setting in the engine's preference store, off (0) until the player turns it on. The
-/// options screen shows it as "allow device identifier in error reports".
+/// a stored setting in the engine's preference store, off (0) unless it was turned on. No screen of
+/// the game switches it; it is read from the data folder's store.
 /// </summary>
 public static class ErrorReportSettings
 {
     public const string AllowDeviceIdKey = "ErrorReportsDeviceId";
-
-    /// <summary>The switch's label.</summary>
-    public const string Label = "allow device identifier in error reports";
 
     /// <summary>The stored choice; setting it writes the store to the device at once.</summary>
     public static bool AllowDeviceIdentifier

@@ -56,7 +56,7 @@ public class GamingServicesManager : Behaviour
     /// <summary>Hands the score to the provider while it is signed in; otherwise the score is dropped.</summary>
     public void ReportLeaderboardScore(int score)
     {
-        NeighbourCalls.Record("GamingServicesManager.ReportLeaderboardScore", score);
+        CallJournal.Record("GamingServicesManager.ReportLeaderboardScore", score);
         if (IsAlive(provider) && provider!.IsAuthenticated) provider.ReportLeaderboardScore(score);
     }
 }

@@ -76,7 +76,7 @@ public partial class StatsTracking
 
     private static void Send(string name, KeyValuePair<string, string>[] pairs)
     {
-        NeighbourCalls.Record("StatsTracking.logEvent", name);
+        CallJournal.Record("StatsTracking.logEvent", name);
         // Dropped, not queued, until the start-up check has succeeded.
         if (!FirebaseInitializer.FIREBASE_INITIALIZED || name is null) return;
         if (sent.Count >= SentKept) sent.RemoveAt(0);
@@ -93,16 +93,16 @@ public partial class StatsTracking
     }
 
     /// <summary>Kept for callers; the analytics service here has no sessions to open.</summary>
-    public static void initSession() => NeighbourCalls.Record("StatsTracking.initSession");
+    public static void initSession() => CallJournal.Record("StatsTracking.initSession");
 
     /// <summary>Kept for callers; concurrent timed events are not tracked.</summary>
-    public static void endTimedEventConcurrent(string name) => NeighbourCalls.Record("StatsTracking.endTimedEventConcurrent", name);
+    public static void endTimedEventConcurrent(string name) => CallJournal.Record("StatsTracking.endTimedEventConcurrent", name);
 
     /// <summary>Kept for the ad code; ad requests are not reported.</summary>
-    public static void OnAdRequest(string network) => NeighbourCalls.Record("StatsTracking.OnAdRequest", network);
+    public static void OnAdRequest(string network) => CallJournal.Record("StatsTracking.OnAdRequest", network);
 
     /// <summary>Kept for the ad code; ad fills are not reported.</summary>
-    public static void OnAdFill(string network) => NeighbourCalls.Record("StatsTracking.OnAdFill", network);
+    public static void OnAdFill(string network) => CallJournal.Record("StatsTracking.OnAdFill", network);
 
     /// <summary>The text a caught exception would be reported with: name + " :: " + reason, and
     /// " :: " + the exception's message when there is one. Nothing is thrown or sent.</summary>
@@ -110,7 +110,7 @@ public partial class StatsTracking
     {
         string text = name + " :: " + reason;
         if (exception is not null) text += " :: " + exception.Message;
-        NeighbourCalls.Record("StatsTracking.LogException", text);
+        CallJournal.Record("StatsTracking.LogException", text);
         return text;
     }
 }

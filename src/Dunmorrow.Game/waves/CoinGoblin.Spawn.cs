@@ -156,7 +156,7 @@ public partial class CoinGoblin
     /// reset); on the phones after two frames' ends, so a routine stopped this frame cannot undo it.</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("CoinGoblin.Reset", name);
+        CallJournal.Record("CoinGoblin.Reset", name);
         try
         {
             StopAllRoutines();

@@ -256,7 +256,7 @@ public partial class EnemyManager
     /// </summary>
     public void ResetEnemies()
     {
-        NeighbourCalls.Record("EnemyManager.ResetEnemies");
+        CallJournal.Record("EnemyManager.ResetEnemies");
         if (crateBearsAvailable.Count == 0 || isRestartingDueToNoBears) return;
         StopAllRoutines();
         foreach (var bear in enemiesUsed.ToArray()) PutBackInPool(bear);

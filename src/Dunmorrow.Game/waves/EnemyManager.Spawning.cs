@@ -57,7 +57,7 @@ public partial class EnemyManager
     /// regular bears of the wave and the top of the bears' speed range.</summary>
     public void InitializeWaveDetails(float maxSpeed)
     {
-        NeighbourCalls.Record("EnemyManager.InitializeWaveDetails");
+        CallJournal.Record("EnemyManager.InitializeWaveDetails");
         CopyInto(bearsPerWaveScript, GameParameters.numBearsPerWaveScript.Value);
         CopyInto(maxVisibleBearsList, GameParameters.maxVisibleBearsList.Value);
         int limit = currWaveCount >= 0 && currWaveCount < maxVisibleBearsList.Count ? maxVisibleBearsList[currWaveCount] : 12;

@@ -30,7 +30,7 @@ public partial class EnemyManager
 
     private IEnumerator SpawnSpecial(CoinGoblin? special, string call, int baseHealth, float growth)
     {
-        NeighbourCalls.Record(call);
+        CallJournal.Record(call);
         coinGoblinInstance = special;
         if (EngineObject.IsAlive(special))
         {

@@ -128,7 +128,7 @@ public partial class EnemyManager
     /// </summary>
     public IEnumerator PlayUnlockLevelDialogs()
     {
-        NeighbourCalls.Record("EnemyManager.PlayUnlockLevelDialogs");
+        CallJournal.Record("EnemyManager.PlayUnlockLevelDialogs");
         if (isPlayingWeaponDialogs) yield break;
         isPlayingWeaponDialogs = true;
         bool anyShown = false;

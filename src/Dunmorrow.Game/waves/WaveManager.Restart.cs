@@ -16,7 +16,7 @@ public partial class WaveManager
     /// from the chosen checkpoint.</summary>
     public void RestartWaveSystem()
     {
-        NeighbourCalls.Record("WaveManager.RestartWaveSystem");
+        CallJournal.Record("WaveManager.RestartWaveSystem");
         StopAllRoutines();
         currentWave = null;
         isTransitioningWaves = false;
@@ -104,7 +104,7 @@ public partial class WaveManager
     /// <summary>The world changed: the wave system waits for the new road and bears and starts again.</summary>
     public void OnSceneTransition()
     {
-        NeighbourCalls.Record("WaveManager.OnSceneTransition");
+        CallJournal.Record("WaveManager.OnSceneTransition");
         StopAllRoutines();
         isTransitioningWaves = true;
         StartRoutine(InitializeWhenReady());
@@ -113,14 +113,14 @@ public partial class WaveManager
     /// <summary>A run snapshot is being restored: the wave loop holds until it is re-enabled.</summary>
     public void RestoreFromSavedGame()
     {
-        NeighbourCalls.Record("WaveManager.RestoreFromSavedGame");
+        CallJournal.Record("WaveManager.RestoreFromSavedGame");
         isDisabledForSaveGame = true;
     }
 
     /// <summary>The snapshot is in place: the wave loop starts again at the restored wave.</summary>
     public void ReEnableAfterSaveGame()
     {
-        NeighbourCalls.Record("WaveManager.ReEnableAfterSaveGame");
+        CallJournal.Record("WaveManager.ReEnableAfterSaveGame");
         if (!isDisabledForSaveGame)
         {
             Log.Info("[SAVE_GAME_FIX] ReEnableAfterSaveGame: WaveManager was not disabled, skipping restart to prevent double progression");

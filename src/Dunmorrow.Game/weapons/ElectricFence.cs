@@ -115,7 +115,7 @@ public partial class ElectricFence : Behaviour
     /// <summary>New run: the fence is down.</summary>
     public static void Reset()
     {
-        NeighbourCalls.Record("ElectricFence.Reset");
+        CallJournal.Record("ElectricFence.Reset");
         var fence = instance;
         if (IsAlive(fence)) fence!.Deactivate();
     }

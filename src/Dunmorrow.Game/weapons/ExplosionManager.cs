@@ -128,7 +128,7 @@ public class ExplosionManager : Behaviour
     /// <summary>Takes every handed-out blast back at once (a new run).</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("ExplosionManager.Reset");
+        CallJournal.Record("ExplosionManager.Reset");
         foreach (var used in explosionsInUse.Values)
         {
             collectScratch.Clear();

@@ -159,7 +159,7 @@ public partial class GrenadeManager
     /// <summary>New run: every taken weapon of every type goes back to its pool.</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("GrenadeManager.Reset");
+        CallJournal.Record("GrenadeManager.Reset");
         foreach (var taken in grenadesInUse.Values)
         {
             scratch.Clear();

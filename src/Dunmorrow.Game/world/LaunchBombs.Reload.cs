@@ -94,7 +94,7 @@ public partial class LaunchBombs
     /// and the timers are left alone.</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("LaunchBombs.Reset");
+        CallJournal.Record("LaunchBombs.Reset");
         try
         {
             var manager = GrenadeManager.instance;
@@ -117,7 +117,7 @@ public partial class LaunchBombs
     /// <summary>The truck's death: the weapon in hand goes back and the hand stays empty.</summary>
     public void RemoveWeapon()
     {
-        NeighbourCalls.Record("LaunchBombs.RemoveWeapon");
+        CallJournal.Record("LaunchBombs.RemoveWeapon");
         try
         {
             var manager = GrenadeManager.instance;

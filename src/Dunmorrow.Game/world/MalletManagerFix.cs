@@ -107,7 +107,7 @@ public partial class MalletManagerFix : Behaviour
     /// <summary>New run: the ordinary mallet, and no bear counts as being hit.</summary>
     public static void Reset()
     {
-        NeighbourCalls.Record("MalletManagerFix.Reset");
+        CallJournal.Record("MalletManagerFix.Reset");
         var manager = instance;
         if (!IsAlive(manager)) return;
         manager!.LoadMallet(Mallet.MalletType.Default);

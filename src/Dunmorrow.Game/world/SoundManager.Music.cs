@@ -41,7 +41,7 @@ public partial class SoundManager
     /// <summary>Starts the music of a run: the intro, then the loop.</summary>
     public void StartMusic()
     {
-        NeighbourCalls.Record("SoundManager.StartMusic");
+        CallJournal.Record("SoundManager.StartMusic");
         StartRoutine(IntroRoutineName, IntroThenLoop());
     }
 
@@ -49,7 +49,7 @@ public partial class SoundManager
     /// intro still waiting is stopped so its loop cannot cut in over the ending.</summary>
     public void PlayMusicOutro()
     {
-        NeighbourCalls.Record("SoundManager.PlayMusicOutro");
+        CallJournal.Record("SoundManager.PlayMusicOutro");
         if (!MusicEnabled() || musicOutro is null || !HasMusicSource()) return;
         StopRoutine(IntroRoutineName);
         musicSource!.clip = musicOutro;

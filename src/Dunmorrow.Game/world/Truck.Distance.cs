@@ -27,7 +27,7 @@ public partial class Truck
     /// <summary>A new run: full health, distance counted afresh, the truck back at its start and the road rebuilt.</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("Truck.Reset");
+        CallJournal.Record("Truck.Reset");
         Refill();
         ResetDistance();
         StartRoutine(ResetPosition());

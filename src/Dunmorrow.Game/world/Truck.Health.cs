@@ -57,7 +57,7 @@ public partial class Truck
     /// <summary>Sets the hit points, at most the maximum, and shows them.</summary>
     public void SetHealth(int h)
     {
-        NeighbourCalls.Record("Truck.SetHealth", h);
+        CallJournal.Record("Truck.SetHealth", h);
         int max = GetMaxHealth();
         health = Math.Min(h, max);
         HudDisplay.UpdateHealthWithValues(health, max);
@@ -66,7 +66,7 @@ public partial class Truck
     /// <summary>Full health for a new life: the death flag clears.</summary>
     public void ResetHealth()
     {
-        NeighbourCalls.Record("Truck.ResetHealth");
+        CallJournal.Record("Truck.ResetHealth");
         Refill();
     }
 

@@ -72,14 +72,15 @@ public partial class TurningManager
 
     public IEnumerator DoBendRight(float hold, float str) => DoBend(hold, str, RightSender);
 
-    /// <summary>Eases in over 2 s (from this frame on), holds, eases out over 6 s, waits 2 s.</summary>
+    /// <summary>Eases in over <see cref="EaseInSeconds"/> (from this frame on), holds, eases out over
+    /// <see cref="EaseOutSeconds"/>, waits <see cref="SettleSeconds"/>.</summary>
     private IEnumerator DoBend(float hold, float str, object sender)
     {
         isBending = true;
         bool turns = type != 2 && type != 3;
         if (turns) Raise(OnStartCurve, sender);
         cStr = 0f;
-        float inRate = MathF.Abs(str) * 0.5f;
+        float inRate = MathF.Abs(str) / EaseInSeconds;
         while (true)
         {
             cStr = Mathf.MoveTowards(cStr, str, inRate * Time.deltaTime);
@@ -88,7 +89,7 @@ public partial class TurningManager
             yield return null;
         }
         for (float left = hold; left > 0f; left -= Time.deltaTime) yield return null;
-        float outRate = MathF.Abs(str) / 6f;
+        float outRate = MathF.Abs(str) / EaseOutSeconds;
         while (true)
         {
             cStr = Mathf.MoveTowards(cStr, 0f, outRate * Time.deltaTime);

@@ -56,7 +56,10 @@ public sealed class ConcurrencyTests : IAsyncLifetime
         string pin = await server.IssuePin(code);
         var replies = await AllAtOnce(Enumerable.Range(0, 8).Select(_ => (Func<Task<int>>)(async () =>
             (await server.Api(HttpMethod.Get, "/guest/save", "{\"pin\":\"" + pin + "\"}")).Status)));
-        Assert.Equal([200, 403, 403, 403, 403, 403, 403, 403], replies.Order());
+        // One restore; every other try is a used PIN (403), or, once a caller's wrong PINs run out,
+        // held back (429): which of the two depends on the order the tries land in.
+        Assert.Equal(1, replies.Count(s => s == 200));
+        Assert.All(replies.Where(s => s != 200), s => Assert.Contains(s, new[] { 403, 429 }));
     }
 
     [Fact]

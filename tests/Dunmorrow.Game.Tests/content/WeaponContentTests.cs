@@ -64,7 +64,7 @@ public class WeaponContentTests
     {
         using var rig = new WeaponsRig();
         WeaponsContent.Register(rig.Game.Host.Resources);
-        var manager = WeaponsContent.BuildAll(null);
+        var manager = WeaponsContent.BuildAll();
         rig.Frames(2);
         string[] keys = ["TNT", "Bomb", "Grenade", "Molotov", "Cluster", "ClusterSplit", "Nuke", "BossNuke", "FlameBale", "Coins5", "Coins10", "Coins15"];
         Assert.Equal(keys.Order(), manager.explosionsAvail.Keys.Order());

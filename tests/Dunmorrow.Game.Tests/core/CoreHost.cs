@@ -15,7 +15,7 @@ using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
 namespace Dunmorrow.Game.Tests.Core;
 
 /// <summary>
-/// A headless host for the game core with every static of the core and its neighbouring services
+/// A headless host for the game core with every static of the core and of the services it talks to
 /// back at its process-start value, a log capture, and helpers to build the objects of a run.
 /// </summary>
 internal sealed class CoreHost : IDisposable
@@ -147,7 +147,7 @@ internal sealed class CoreHost : IDisposable
 
     public static void ResetStatics()
     {
-        NeighbourCalls.End();
+        CallJournal.End();
         Dunmorrow.Game.UI.Hud.MenuModalDialog.ResetForTests();
         Singleton<LoadingScript>.ResetForTests();
         GameController.ResetForTests();
@@ -275,7 +275,7 @@ internal sealed class RecordingStore : IKeychainStore
     public void SetInt(string key, int value)
     {
         Check("SetInt", key);
-        NeighbourCalls.Record("Store.SetInt", key);
+        CallJournal.Record("Store.SetInt", key);
         inner.SetInt(key, value);
     }
 
@@ -288,7 +288,7 @@ internal sealed class RecordingStore : IKeychainStore
     public void SetFloat(string key, float value)
     {
         Check("SetFloat", key);
-        NeighbourCalls.Record("Store.SetFloat", key);
+        CallJournal.Record("Store.SetFloat", key);
         inner.SetFloat(key, value);
     }
 
@@ -301,7 +301,7 @@ internal sealed class RecordingStore : IKeychainStore
     public void SetString(string key, string value)
     {
         Check("SetString", key);
-        NeighbourCalls.Record("Store.SetString", key);
+        CallJournal.Record("Store.SetString", key);
         inner.SetString(key, value);
     }
 
@@ -327,7 +327,7 @@ internal sealed class RecordingStore : IKeychainStore
     {
         Check("Save", "");
         Saves++;
-        NeighbourCalls.Record("Store.Save");
+        CallJournal.Record("Store.Save");
         inner.Save();
     }
 }
@@ -335,5 +335,5 @@ internal sealed class RecordingStore : IKeychainStore
 /// <summary>On the mission manager's object: journals the run-end message, so its place in the death sequence can be checked.</summary>
 public sealed class FinishedGamesProbe : Behaviour
 {
-    public void OnFinishedGames() => NeighbourCalls.Record("MissionManager.OnFinishedGames");
+    public void OnFinishedGames() => CallJournal.Record("MissionManager.OnFinishedGames");
 }

@@ -30,7 +30,7 @@ public sealed class GameControllerRunTests : IDisposable
         while (true) yield return null;
     }
 
-    private static int Restarts() => NeighbourCalls.Snapshot().Count(c => c == "WaveManager.RestartWaveSystem");
+    private static int Restarts() => CallJournal.Snapshot().Count(c => c == "WaveManager.RestartWaveSystem");
 
     /// <summary>A run as the menu starts it: play, then batch mode.</summary>
     private void Play()
@@ -50,9 +50,9 @@ public sealed class GameControllerRunTests : IDisposable
         w.Enemies.currWaveCount = 4;
         w.Missions.ActiveMissions[1]!.CurAmount = 10;
 
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         controller.PlayerDied();
-        var calls = NeighbourCalls.End();
+        var calls = CallJournal.End();
 
         string[] flushed = ["Store.SetInt(highestWaveEverPoints)", "Store.SetInt(LifetimeStatsTracker_GamesPlayed)",
             "Store.SetInt(LifetimeStatsTracker_MetersPlayed)", "Store.SetInt(LifetimeStatsTracker_ScorePlayed)"];
@@ -154,13 +154,13 @@ public sealed class GameControllerRunTests : IDisposable
         Play();
         controller.distance = 50;
         store.Fault = (op, key) => op == "SetFloat" && key == "BossHlthParam" ? new IOException("store full") : null;
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         controller.PlayerDied();
 
         Assert.True(t.Log.HasError("GameController: could not reset the boss health: store full"));
         Assert.Equal(50, OnDisk().GetInt("LifetimeStatsTracker_MetersPlayed"));
         Assert.True(controller.justHadGameOver);
-        Assert.Equal("CoinsStatTracker.EndTracking", NeighbourCalls.End()[^1]);
+        Assert.Equal("CoinsStatTracker.EndTracking", CallJournal.End()[^1]);
     }
 
     [Theory]
@@ -177,9 +177,9 @@ public sealed class GameControllerRunTests : IDisposable
         w.Truck.health = 20;
         w.Enemies.pauseBearSpawning = true;
 
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         controller.ContinuePressed();
-        var calls = NeighbourCalls.Snapshot();
+        var calls = CallJournal.Snapshot();
 
         string[] expected = snapshotPending
             ? ["SoundManager.StartMusic", "Truck.ResetHealth", "RoundStatsTracker.StartNewGame"]
@@ -203,9 +203,9 @@ public sealed class GameControllerRunTests : IDisposable
         controller.PlayerDied();
         var waveRoutine = w.Waves.StartRoutine(Forever());
 
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         controller.ContinuePressed();
-        Assert.Equal(["SoundManager.StartMusic", "Truck.Reset", "RoundStatsTracker.StartNewGame"], NeighbourCalls.Snapshot());
+        Assert.Equal(["SoundManager.StartMusic", "Truck.Reset", "RoundStatsTracker.StartNewGame"], CallJournal.Snapshot());
         Assert.False(controller.isGameOverState);
 
         // The enemy manager's reset in the death restarts the waves a few frames later, frozen or not;
@@ -227,9 +227,9 @@ public sealed class GameControllerRunTests : IDisposable
     {
         Play();
         w.Enemies.pauseBearSpawning = true;
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         controller.ContinuePressed();
-        Assert.Empty(NeighbourCalls.Snapshot());
+        Assert.Empty(CallJournal.Snapshot());
         Assert.False(w.Enemies.pauseBearSpawning);
     }
 

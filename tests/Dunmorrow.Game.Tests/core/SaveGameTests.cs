@@ -57,9 +57,9 @@ public sealed class SaveGameTests : IDisposable
         w.Missions.ActiveMissions[0]!.CurAmount = 0;
         GameOverSpinDialog.sessionStartWave = 1;
 
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         w.Save.Load(forceTileSwap);
-        var calls = NeighbourCalls.End();
+        var calls = CallJournal.End();
 
         Assert.Equal((77, 500), (controller.score, controller.distance));
         Assert.Equal(3, w.Enemies.currWaveCount);

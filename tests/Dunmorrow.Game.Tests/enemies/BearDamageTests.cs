@@ -212,7 +212,7 @@ public class BearDamageTests
         var bear = rig.Still();
         bear.myEnemyAbility!.moneyBags = moneyBags;
         GameParameters.cachedCoinDrops = [new GameParameters.CoinDrop(roll, 1f)]; // every roll gives this
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         try
         {
             bear.AwardRandomCoins(critical);
@@ -221,7 +221,7 @@ public class BearDamageTests
         {
             GameParameters.cachedCoinDrops = null;
         }
-        Assert.Equal(coins, Coins(NeighbourCalls.End()));
+        Assert.Equal(coins, Coins(CallJournal.End()));
         Assert.Equal(critical, bear.didCriticalDamage);
         Assert.Equal(critical, rig.Missions.Heard.Contains("OnCriticallyHit"));
     }

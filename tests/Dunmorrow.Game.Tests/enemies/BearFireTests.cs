@@ -84,7 +84,7 @@ public class BearFireTests
         {
             bear.health = 1;
             GameParameters.cachedCoinDrops = [new GameParameters.CoinDrop(1, 1f)];
-            NeighbourCalls.Begin();
+            CallJournal.Begin();
             try
             {
                 bear.OnNapalm(Fire());
@@ -93,7 +93,7 @@ public class BearFireTests
             {
                 GameParameters.cachedCoinDrops = null;
             }
-            var calls = NeighbourCalls.End();
+            var calls = CallJournal.End();
             Assert.True(bear.isDying); // at the ignition tick
             Assert.Contains(calls, c => c.StartsWith("CoinManager.DropCoinHelper", StringComparison.Ordinal));
             Assert.Empty(rig.Missions.Heard);

@@ -119,9 +119,9 @@ public class BearOutfitTests
         BearOutfits.SetupOutfits();
         BearOutfits.SetupOutfits();
         BearOutfits.SetupOutfits();
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         var client = remote.StartInitialized();
-        var calls = NeighbourCalls.End();
+        var calls = CallJournal.End();
         Assert.Single(calls, c => c == "BearOutfits.RefreshBearPrices");
         Assert.Equal(150, BearOutfits.GetSpecificOutfit(O.GoldenBear).rubyPrice);
         Assert.True(client.IsInitialized);

@@ -29,7 +29,7 @@ public sealed class CrateBearTests : IDisposable
         CoreHost.Add<CoinManager>("CoinManager");
         Dunmorrow.Game.Content.UI.UiContent.Register(t.Host.Resources);
         hud = Dunmorrow.Game.Content.UI.HudContent.Build();
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         var truckGo = new GameObject("Truck");
         truckGo.SetActive(false);
         truck = truckGo.AddComponent<Truck>();
@@ -69,7 +69,7 @@ public sealed class CrateBearTests : IDisposable
     private static int Count(Kind kind) => InventoryManager.GetConsumableCount(kind);
 
     /// <summary>Crate rewards the HUD has shown.</summary>
-    private static int Pickups => NeighbourCalls.Snapshot().Count(c => c.StartsWith("CrateItemPopup.Move", StringComparison.Ordinal));
+    private static int Pickups => CallJournal.Snapshot().Count(c => c.StartsWith("CrateItemPopup.Move", StringComparison.Ordinal));
 
     /// <summary>A text popup showing the text now, or the bullseye picture for "Bullseye!".</summary>
     private bool Shows(string text) => hud.textPopups.Exists(p => p.showing

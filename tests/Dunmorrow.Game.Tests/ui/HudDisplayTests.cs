@@ -273,10 +273,10 @@ public sealed class HudDisplayTests : IDisposable
         var r = Start();
         CoreHost.Add<Dunmorrow.Game.UI.Menus.UnifiedRefundDialog>("Refunds");
         CoreHost.Add<Dunmorrow.Game.UI.Menus.NewsManager>("News");
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         r.Hud.OnShown();
         r.Seconds(1.2);
-        var calls = NeighbourCalls.End();
+        var calls = CallJournal.End();
         Assert.Equal(["RefundDialogHelper.ShowEgyptRefund", "RefundDialogHelper.ShowPowerupRefund", "NewsManager.CheckAndDisplayNews"],
             calls.FindAll(c => c.StartsWith("Refund", StringComparison.Ordinal) || c.StartsWith("News", StringComparison.Ordinal)));
     }

@@ -160,12 +160,12 @@ public sealed class EnemyPoolTests : IDisposable
     {
         var m = CoreHost.Add<EnemyManager>("EnemyManager");
         var waves = CoreHost.Add<WaveManager>("WaveManager");
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         m.currWaveCount = 4;
         m.ResetEnemies();
         r.Frames(5);
         Assert.Equal(4, m.currWaveCount);
-        Assert.DoesNotContain("WaveManager.RestartWaveSystem", NeighbourCalls.Snapshot());
+        Assert.DoesNotContain("WaveManager.RestartWaveSystem", CallJournal.Snapshot());
         Assert.NotNull(waves);
     }
 
@@ -183,7 +183,7 @@ public sealed class EnemyPoolTests : IDisposable
         m.bearsVisible = 1;
         m.currMaxSpeed = 9f;
 
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         m.ResetEnemies();
         Assert.Equal((0, 0, 0), (m.currWaveCount, m.bearsVisible, m.spawnedThisGame));
         Assert.Equal(GameParameters.maxSpeed.Value, m.currMaxSpeed);
@@ -191,6 +191,6 @@ public sealed class EnemyPoolTests : IDisposable
         Assert.Same(bear, m.enemiesAvail[0]);
         Assert.False(bear.isActive);
         r.Frames(4);
-        Assert.Contains("WaveManager.RestartWaveSystem", NeighbourCalls.Snapshot());
+        Assert.Contains("WaveManager.RestartWaveSystem", CallJournal.Snapshot());
     }
 }

@@ -53,7 +53,7 @@ public sealed class WaveAdvanceTests : IDisposable
         slot.CurAmount = 2;
         manager.ActiveMissions[0] = slot;
         string shown = hud.mileWaveLabel!.text;
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         var advance = Advance();
 
         r.Seconds(3);                                      // the dialog stays open
@@ -68,7 +68,7 @@ public sealed class WaveAdvanceTests : IDisposable
         Assert.Equal(3, m.currWaveCount);
         Assert.Equal([3], missions.waves);
         Assert.Equal("4", hud.mileWaveLabel!.text);
-        Assert.Single(NeighbourCalls.Snapshot(), c => c == "Menu.ShowEarnDialog(Bucks)");
+        Assert.Single(CallJournal.Snapshot(), c => c == "Menu.ShowEarnDialog(Bucks)");
         Assert.Empty(m.pendingWeaponUnlockDialogs);
         Assert.Equal(2, KeychainPrefs.GetInt("Mission_Goal9_CurAmt", -1)); // the new wave saved the slot missions' progress
     }
@@ -79,11 +79,11 @@ public sealed class WaveAdvanceTests : IDisposable
         KeychainPrefs.SetInt(EnemyManager.WeaponUnlockDialogsShownKey, 3);
         m.AddPendingUnlock(GrenadeType.Grenade);
         m.AddPendingUnlock(GrenadeType.Bucks);
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         Advance();
         earned.isActive = false;
         r.Frames(2);
-        Assert.Equal(["Menu.ShowEarnDialog(Bucks)"], NeighbourCalls.Snapshot().Where(c => c.StartsWith("Menu.Show", StringComparison.Ordinal)));
+        Assert.Equal(["Menu.ShowEarnDialog(Bucks)"], CallJournal.Snapshot().Where(c => c.StartsWith("Menu.Show", StringComparison.Ordinal)));
         Assert.Equal(4, KeychainPrefs.GetInt(EnemyManager.WeaponUnlockDialogsShownKey));
     }
 

@@ -118,10 +118,10 @@ public sealed class ElectricFenceTests : IDisposable
         bear.maxCoins = 10;
         var newer = rig.Make(); // the bear created last
         newer.maxCoins = 3;
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         fence.ZapEnemyObj(bear);
         rig.Seconds(1.5);
-        var drops = NeighbourCalls.End().Where(c => c.StartsWith("CoinManager.DropCoinHelper(", StringComparison.Ordinal)).Take(2);
+        var drops = CallJournal.End().Where(c => c.StartsWith("CoinManager.DropCoinHelper(", StringComparison.Ordinal)).Take(2);
         // Each rider knocked off pays half of the zap's coins.
         Assert.Equal(["CoinManager.DropCoinHelper(5)", "CoinManager.DropCoinHelper(5)"], drops);
         Assert.True(bear.isDying);

@@ -161,10 +161,10 @@ public class MalletTests
         newer.maxCoins = 3;
         Assert.Same(newer, Enemy.instance);
 
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         rig.Mallet.SwingMalletOnBear(bear);
         rig.Bears.Seconds(0.7);
-        var drops = NeighbourCalls.End().Where(c => c.StartsWith("CoinManager.DropCoinHelper", StringComparison.Ordinal)).ToList();
+        var drops = CallJournal.End().Where(c => c.StartsWith("CoinManager.DropCoinHelper", StringComparison.Ordinal)).ToList();
         // Each rider knocked off pays half of the hit's coins, and the bear left standing the whole of them
         // (24 health, riders worth 12 each: the 25 of the blow leaves it 23).
         Assert.Equal(["CoinManager.DropCoinHelper(5)", "CoinManager.DropCoinHelper(5)", "CoinManager.DropCoinHelper(10)"], drops);

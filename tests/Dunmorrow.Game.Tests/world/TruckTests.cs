@@ -121,17 +121,17 @@ public sealed class TruckTests : IDisposable
         var r = Start();
         CoreHost.Add<EnemyManager>("EnemyManager");
         CoreHost.Add<LaunchBombs>("LaunchBombs");
-        NeighbourCalls.Begin();
+        CallJournal.Begin();
         r.Truck.TakeDamage(200);
         r.Truck.TakeDamage(200);
         Assert.Equal(0, r.Truck.health);
         Assert.True(r.Truck.playingDeath);
         Assert.True(r.Hud.IsGameOverSignShown);
-        var calls = NeighbourCalls.Snapshot();
+        var calls = CallJournal.Snapshot();
         Assert.Single(calls, c => c == "Hud.ShowGameOverText");
         Assert.Single(calls, c => c == "LaunchBombs.RemoveWeapon");
         r.Seconds(2.5);
-        Assert.Single(NeighbourCalls.Snapshot(), c => c == "EnemyManager.PlayUnlockLevelDialogs");
+        Assert.Single(CallJournal.Snapshot(), c => c == "EnemyManager.PlayUnlockLevelDialogs");
         Assert.Equal((0, 90), Shown(r));
 
         r.Truck.ResetHealth();

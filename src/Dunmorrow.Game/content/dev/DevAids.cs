@@ -14,7 +14,7 @@ namespace Dunmorrow.Game.Content.Dev;
 /// scripted upward swipes, comma-separated), DUNMORROW_DEV_QUIT (game seconds after the last swipe to
 /// quit, for a screenshot), DUNMORROW_DEV_TARGETS (any value:
 /// practice targets that keep their places behind the truck), DUNMORROW_DEV_BEARS (a count: that many
-/// bears ride behind the truck until the enemy manager spawns waves), DUNMORROW_DEV_HUD (any value: the
+/// bears ride behind the truck, topped up while fewer are in play), DUNMORROW_DEV_HUD (any value: the
 /// interface's popups, hits and boss bar played in a loop), DUNMORROW_DEV_DIALOG (game seconds: a
 /// sample message box opens then) and DUNMORROW_DEV_KEYS (key presses at real-time seconds, "K@2,F9@6",
 /// see <see cref="DevKeyScript"/>). Scripted swipes throw TNT: an inventory

@@ -8,10 +8,11 @@ using Dunmorrow.Game.World;
 namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
-/// Dev aid until the enemy manager spawns its waves: keeps <see cref="count"/> bears from the regular
-/// template riding behind the truck, spawning one at a spawn point beside or on the road every
-/// <see cref="interval"/> seconds while fewer are in play, with the ability roll of the first wave
-/// and the stack roll of <see cref="Enemy.Spawn"/>. Bears that leave play go back to the pool and
+/// Dev aid for looking at bears without waiting for a wave: keeps <see cref="count"/> bears riding
+/// behind the truck, spawning one of its own (from the regular template) at a spawn point beside or
+/// on the road every <see cref="interval"/> seconds while fewer than that of the enemy manager's bears
+/// are in play, the waves' included, with the ability roll of the first wave and the stack roll of
+/// <see cref="Enemy.Spawn"/>. Bears that leave play go back to the pool and
 /// come round again.
 /// </summary>
 public sealed class DevBearRide : Behaviour

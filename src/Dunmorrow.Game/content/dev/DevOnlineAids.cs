@@ -7,7 +7,7 @@ using Dunmorrow.Game.Online.Offers;
 namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
-/// Developer keys of the online services in the game scene, until screens reach them: F9 throws and
+/// Developer keys for the online services that play calls on only now and then: F9 throws and
 /// catches an error in the run and reports it with a scene reload, as the bear code does with its
 /// caught failures (the run resumes on the pause screen after the reload); F7 starts the offer wall
 /// (which nothing in the game starts) and opens it; F6 hands a notification to the notification

@@ -4,9 +4,10 @@ using Dunmorrow.Game.Content.UI;
 namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
-/// Development stand-in for the menu's buttons until they exist: H opens and closes the honey panel
-/// (its prestige button opens the prestige panel), J the prestige panel, G the rotating coin upgrade,
-/// B the bear-outfit shop. DUNMORROW_DEV_PANEL ("honey", "prestige", "rotating", "outfits") opens one at start.
+/// Developer shortcuts to the store panels the main menu's buttons open: H opens and closes the honey
+/// panel (its prestige button opens the prestige panel), J the prestige panel, G the rotating coin
+/// upgrade, B the bear-outfit shop, from any screen. DUNMORROW_DEV_PANEL ("honey", "prestige",
+/// "rotating", "outfits") opens one at start, for screenshots.
 /// </summary>
 public sealed class DevStorePanels : Behaviour
 {

@@ -32,7 +32,7 @@ public static class BlastShowroom
         road.AddComponent<MeshRenderer>().sharedMaterial = new Material("Lit", "Showroom asphalt") { color = new Color(0.36f, 0.36f, 0.38f) };
         road.AddComponent<BoxCollider>().size = new Vector3(120f, 0.1f, 60f);
 
-        WeaponsContent.BuildAll(null);
+        WeaponsContent.BuildAll();
         var driver = new GameObject("Blast driver").AddComponent<BlastShowroomDriver>();
         for (int i = 0; i < 3; i++)
         {

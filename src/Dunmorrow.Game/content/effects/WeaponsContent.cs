@@ -13,19 +13,18 @@ public static class WeaponsContent
     /// <summary>Registers the resources the weapon content loads by path (the flame template).</summary>
     public static void Register(ResourceRegistry resources) => FireContent.Register(resources);
 
-    /// <summary>The explosion manager and the scorch marks, under <paramref name="parent"/> or at the root.</summary>
-    public static ExplosionManager BuildAll(Transform? parent)
+    /// <summary>The explosion manager and the scorch marks, at the scene's root.</summary>
+    public static ExplosionManager BuildAll()
     {
-        BuildDecalPool(parent);
-        return BuildExplosionManager(parent);
+        ScorchDecals.Build(null, ScorchDecals.DefaultCount);
+        return BuildExplosionManager();
     }
 
     /// <summary>An object "ExplosionManager" with every blast of the catalogue under it. The manager
     /// pools what it finds under it when it is created, so the blasts are built first.</summary>
-    public static ExplosionManager BuildExplosionManager(Transform? parent)
+    private static ExplosionManager BuildExplosionManager()
     {
         var root = new GameObject("ExplosionManager");
-        if (parent is not null) root.transform.SetParent(parent, false);
         foreach (var blast in BlastCatalog.All)
         {
             for (int i = 0; i < blast.PoolSize; i++) BlastEffects.Build(blast, root.transform);
@@ -33,8 +32,6 @@ public static class WeaponsContent
 
         return root.AddComponent<ExplosionManager>();
     }
-
-    public static DecalPool BuildDecalPool(Transform? parent, int count = ScorchDecals.DefaultCount) => ScorchDecals.Build(parent, count);
 
     /// <summary>A shadow that follows <paramref name="nuke"/> down to the ground.</summary>
     public static NukeShadow BuildNukeShadow(Transform? parent, GameObject? nuke) => NukeShadowEffect.Build(parent, nuke);

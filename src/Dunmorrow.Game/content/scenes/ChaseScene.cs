@@ -34,7 +34,7 @@ public static class ChaseScene
         BuildQuality(cameras);
         var dev = new GameObject("DevKeys");
         dev.AddComponent<Dev.DevKeys>();
-        dev.AddComponent<DevWorldEvents>();
+        dev.AddComponent<Dev.DevWorldEvents>();
         dev.AddComponent<Dev.DevStartWave>();
         return cameras.Main;
     }

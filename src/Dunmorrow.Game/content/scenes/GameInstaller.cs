@@ -140,7 +140,7 @@ public static class GameInstaller
         // The ultimate meter that damage to bears charges, and its button on the HUD.
         var ultimates = new GameObject("UltimateManager").AddComponent<UltimateManager>();
         UI.UltimateHudContent.Build(hud, ultimates);
-        Effects.WeaponsContent.BuildAll(null);
+        Effects.WeaponsContent.BuildAll();
         var grenades = WeaponPools.BuildForGameScene();
         // The mallet, the fence round the truck, the oil barrel and the falling nuke's shadow.
         // (The scene's objects wake only once it is built, so the truck is looked up, not asked for its instance.)

@@ -55,7 +55,7 @@ public class AchievementBanner : Behaviour
     public virtual void MissionComplete(Mission mission)
     {
         if (!IsAlive(mission)) return;
-        NeighbourCalls.Record("AchievementBanner.MissionComplete", mission.Key);
+        CallJournal.Record("AchievementBanner.MissionComplete", mission.Key);
         CountForAchievements();
         waiting.Enqueue(mission);
         if (!pumping && gameObject.activeInHierarchy)

@@ -31,7 +31,7 @@ public class BuyWeaponPanel : Behaviour
 
     public void Show(GrenadeType weapon, InventoryManager.ComsumableType consumableType, float yOffset, Action? onBuyCallback)
     {
-        NeighbourCalls.Record("BuyWeaponPanel.Show", GrenadeManager.NameOf(weapon));
+        CallJournal.Record("BuyWeaponPanel.Show", GrenadeManager.NameOf(weapon));
         if (IsAlive(oppositeBuyWeaponPanel) && !ReferenceEquals(oppositeBuyWeaponPanel, this)) oppositeBuyWeaponPanel!.Hide(true, null);
         if (currentWeapon is { } shown)
         {

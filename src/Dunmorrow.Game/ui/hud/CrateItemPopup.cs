@@ -147,21 +147,21 @@ public partial class CrateItemPopup : Behaviour
     /// <summary>An icon reward out of a crate; its flight starts at <paramref name="target1Pos"/>.</summary>
     public void MoveCrateSprite(GrenadeType weapon, int countToAdd, Kind weaponConsumableToAdd, Vector3 worldSpawnPos, Vector3 target1Pos, Vector3 target2Pos = default)
     {
-        NeighbourCalls.Record("CrateItemPopup.MoveCrateSprite", GrenadeManager.NameOf(weapon));
+        CallJournal.Record("CrateItemPopup.MoveCrateSprite", GrenadeManager.NameOf(weapon));
         Begin(new Reward { path = Path.Icon, weapon = weapon, count = countToAdd, kind = weaponConsumableToAdd, worldPos = worldSpawnPos, start = target1Pos });
     }
 
     /// <summary>The weapon's model rising out of a crate.</summary>
     public void MoveCrate3DObj(GrenadeType weapon, int countToAdd, Vector3 worldPos, Kind weaponConsumableToAdd)
     {
-        NeighbourCalls.Record("CrateItemPopup.MoveCrate3DObj", GrenadeManager.NameOf(weapon));
+        CallJournal.Record("CrateItemPopup.MoveCrate3DObj", GrenadeManager.NameOf(weapon));
         Begin(new Reward { path = Path.CrateModel, weapon = weapon, count = countToAdd, kind = weaponConsumableToAdd, worldPos = worldPos });
     }
 
     /// <summary>The model without a crate (the bosses' gems).</summary>
     public void Move3DObjNoCrate(GrenadeType weapon, bool isSuperWeapon, int countToAdd, Vector3 worldPos, bool rightSide, Kind weaponConsumableToAdd)
     {
-        NeighbourCalls.Record("CrateItemPopup.Move3DObjNoCrate", GrenadeManager.NameOf(weapon));
+        CallJournal.Record("CrateItemPopup.Move3DObjNoCrate", GrenadeManager.NameOf(weapon));
         Begin(new Reward { path = Path.ModelNoCrate, weapon = weapon, count = countToAdd, kind = weaponConsumableToAdd, worldPos = worldPos, rightSide = rightSide });
     }
 

@@ -15,7 +15,7 @@ public partial class Hud
     /// <summary>Shows the 0-based wave index as the 1-based wave number; nothing without a HUD.</summary>
     public static void UpdateMiles(int newMile)
     {
-        NeighbourCalls.Record("Hud.UpdateMiles", newMile);
+        CallJournal.Record("Hud.UpdateMiles", newMile);
         if (!IsAlive(instance) || instance!.mileWaveLabel is null) return;
         instance.mileWaveLabel.text = (newMile + 1).ToString(CultureInfo.InvariantCulture);
     }
@@ -122,7 +122,7 @@ public partial class Hud
     /// <summary>The game-over sign scales in, then spins; called once when the truck's health is gone.</summary>
     public void ShowGameOverText()
     {
-        NeighbourCalls.Record("Hud.ShowGameOverText");
+        CallJournal.Record("Hud.ShowGameOverText");
         if (gameOverTween is null) return;
         gameOverTween.gameObject.SetActive(true);
         gameOverTween.ResetToBeginning();
@@ -167,7 +167,7 @@ public partial class Hud
     /// <summary>A new run: the sign and the flash go, a crate reward on its way is granted, the health bar fills.</summary>
     public void Reset()
     {
-        NeighbourCalls.Record("Hud.Reset");
+        CallJournal.Record("Hud.Reset");
         if (gameOverTween is not null) gameOverTween.gameObject.SetActive(false);
         DisableNukeFlash();
         // A reward still on its way when the run restarts is granted now, not dropped.

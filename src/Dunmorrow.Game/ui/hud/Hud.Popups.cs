@@ -103,7 +103,7 @@ public partial class Hud
 
     public void ShowComboPopup(Vector3 pos, int combo)
     {
-        NeighbourCalls.Record("Hud.ShowComboPopup", combo);
+        CallJournal.Record("Hud.ShowComboPopup", combo);
         if (comboPopups.Count == 0)
         {
             Log.Warning("No combo popups available.");

@@ -18,7 +18,7 @@ public partial class Hud
     /// <summary>The tip line slides in, stays 4 game seconds and slides out; every step is guarded on its own.</summary>
     public IEnumerator ShowTip(string tipText)
     {
-        NeighbourCalls.Record("Hud.ShowTip");
+        CallJournal.Record("Hud.ShowTip");
         try
         {
             if (tipLabel is not null)

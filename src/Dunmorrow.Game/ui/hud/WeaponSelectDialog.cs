@@ -40,7 +40,7 @@ public class WeaponSelectDialog : SelectionDialog
     /// <summary>Opens the selection on a weapon, freezing play while the player chooses.</summary>
     public void ShowWeaponSelectDialog(GrenadeType currentWeapon)
     {
-        NeighbourCalls.Record("WeaponSelectDialog.ShowWeaponSelectDialog", GrenadeManager.NameOf(currentWeapon));
+        CallJournal.Record("WeaponSelectDialog.ShowWeaponSelectDialog", GrenadeManager.NameOf(currentWeapon));
         currInstance = this;
         Open(currentWeapon);
     }

@@ -112,7 +112,7 @@ public partial class GameOverSpinDialog : Dialog
     {
         sessionStartWave = startWave;
         Log.Info("[REWARD_DEBUG] Session start wave set to: " + startWave.ToString(CultureInfo.InvariantCulture));
-        NeighbourCalls.Record("GameOverSpinDialog.SetSessionStartWave", startWave);
+        CallJournal.Record("GameOverSpinDialog.SetSessionStartWave", startWave);
     }
 
     public static int GetSessionStartWave() => sessionStartWave;

@@ -49,7 +49,7 @@ public partial class Menu
     /// game-over screen with the reward dialog. <paramref name="score"/> is not used.</summary>
     public void ShowPauseGameOver(bool isGameOver, int score)
     {
-        NeighbourCalls.Record(isGameOver ? "Menu.ShowPauseGameOver(true)" : "Menu.ShowPauseGameOver(false)");
+        CallJournal.Record(isGameOver ? "Menu.ShowPauseGameOver(true)" : "Menu.ShowPauseGameOver(false)");
         var missions = MissionManager.Singleton;
         if (IsAlive(missions)) missions!.SaveActiveMissionsProgress();
         var sound = SoundManager.instance;

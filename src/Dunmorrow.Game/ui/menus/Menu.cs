@@ -48,8 +48,8 @@ public partial class Menu : Behaviour
     public PlayerLevelDialog? playerlevelDialog;
     public EarnedItemDialog? earnedItemDialog;
     public OptionsPanel? optionsPanel;
-    /// <summary>The bear-outfit shop and the club dialog (both message-dialog screens); absent until
-    /// those screens exist.</summary>
+    /// <summary>The bear-outfit shop and the club dialog (both message-dialog screens), set by the scene's
+    /// builders; a scene without them leaves their buttons doing nothing.</summary>
     public Dialog? bearShopDialog;
     public Dialog? fanClubDialog;
 
@@ -152,7 +152,7 @@ public partial class Menu : Behaviour
     /// <summary>Opens the weapon level announcement; false without one.</summary>
     public bool ShowWeaponLevelDialog(Weapons.GrenadeManager.GrenadeType weaponType, bool onLevelUp, bool fromInfo)
     {
-        Core.NeighbourCalls.Record("Menu.ShowWeaponLevelDialog", weaponType.ToString());
+        Core.CallJournal.Record("Menu.ShowWeaponLevelDialog", weaponType.ToString());
         var dialog = IsAlive(weaponLevelDialog) ? weaponLevelDialog : WeaponLevelDialog.instance;
         return IsAlive(dialog) && dialog!.ShowWeaponDialog(weaponType, onLevelUp, fromInfo);
     }
@@ -160,7 +160,7 @@ public partial class Menu : Behaviour
     /// <summary>Opens the earned-item announcement for a weapon or gems; false without one.</summary>
     public bool ShowEarnDialog(Weapons.GrenadeManager.GrenadeType weaponType, bool fromInfo)
     {
-        Core.NeighbourCalls.Record("Menu.ShowEarnDialog", weaponType.ToString());
+        Core.CallJournal.Record("Menu.ShowEarnDialog", weaponType.ToString());
         var dialog = IsAlive(earnedItemDialog) ? earnedItemDialog : EarnedItemDialog.instance;
         return IsAlive(dialog) && dialog!.ShowEarnDialog(weaponType, fromInfo);
     }

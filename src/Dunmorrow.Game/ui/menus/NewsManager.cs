@@ -39,7 +39,7 @@ public class NewsManager : Behaviour
 
     public void CheckAndDisplayNews()
     {
-        NeighbourCalls.Record("NewsManager.CheckAndDisplayNews");
+        CallJournal.Record("NewsManager.CheckAndDisplayNews");
         int version = GameParameters.NewsVersion;
         int seen = GetLastSeenNewsVersion();
         if (seen < version)

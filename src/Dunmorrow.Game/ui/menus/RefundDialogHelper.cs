@@ -8,13 +8,13 @@ public static class RefundDialogHelper
 {
     public static bool ShowPowerupRefund()
     {
-        NeighbourCalls.Record("RefundDialogHelper.ShowPowerupRefund");
+        CallJournal.Record("RefundDialogHelper.ShowPowerupRefund");
         return Show(UnifiedRefundDialog.RefundType.Powerup);
     }
 
     public static bool ShowEgyptRefund()
     {
-        NeighbourCalls.Record("RefundDialogHelper.ShowEgyptRefund");
+        CallJournal.Record("RefundDialogHelper.ShowEgyptRefund");
         return Show(UnifiedRefundDialog.RefundType.Egypt);
     }
 

@@ -69,7 +69,7 @@ public static class TipsManager
     /// </summary>
     public static string GetNextTip()
     {
-        NeighbourCalls.Record("TipsManager.GetNextTip");
+        CallJournal.Record("TipsManager.GetNextTip");
         var tips = GetTips();
         int count = tips?.Count ?? 0;
         if (count == 0) return "";

@@ -5,7 +5,7 @@ using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Waves;
 using Dunmorrow.Game.World;
 
-namespace Dunmorrow.Game.Content.Scenes;
+namespace Dunmorrow.Game.Content.Dev;
 
 /// <summary>
 /// Development aid for looking at the world's events without playing ten waves: with

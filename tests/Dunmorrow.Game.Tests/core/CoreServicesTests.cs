@@ -5,8 +5,9 @@ using Dunmorrow.Game.Online;
 
 namespace Dunmorrow.Game.Tests.Core;
 
-/// <summary>The small services of later subsystems that the game core relies on.</summary>
-public sealed class NeighbourServicesTests : IDisposable
+/// <summary>The small services of the economy and online parts that the game core relies on: mission
+/// progress, the mission manager's lookup, the lifetime counters, analytics events and the leaderboard.</summary>
+public sealed class CoreServicesTests : IDisposable
 {
     private readonly CoreHost t = new();
 

@@ -3,11 +3,12 @@ using System.Globalization;
 namespace Dunmorrow.Game.Core;
 
 /// <summary>
-/// An ordered journal of the calls that the small stand-in services (for subsystems whose full
-/// behaviour comes later) receive, so the order of a sequence that spans several of them can be
-/// checked. Off unless a journal was begun: then recording costs one null test.
+/// An ordered journal of the calls where a sequence crosses from one component to another (the
+/// resets of a new run, the HUD's shows, the coin drops, the wave restarts), so a test can check the
+/// order of a sequence that spans several of them. Off unless a journal was begun: then recording
+/// costs one null test.
 /// </summary>
-internal static class NeighbourCalls
+internal static class CallJournal
 {
     private static List<string>? journal;
 
