@@ -58,7 +58,7 @@ internal static class HeavyWave
                 host.AddModule(renderer);
             }
             GameInstaller.Prepare(null);
-            GameInstaller.Install(host);
+            GameInstaller.Install(host, fixedSeed: true);
             KeychainPrefs.SetInt(QualitySet.QUAL_PARAM, 0);
             KeychainPrefs.SetInt("TNTs", 100000);
             host.Scenes.LoadSceneNow(GameInstaller.GameScene);

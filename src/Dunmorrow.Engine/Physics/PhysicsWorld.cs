@@ -427,6 +427,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         float substep = dt / Substeps;
         for (int i = 0; i < stepBodies.Count; i++) stepBodies[i].PrepareStep(dt, substep);
         RenewPairs(w);
+        StalePairSweep.Run(w.DynamicTree);
         w.Step(dt, false);
         FinishStepBodies(w);
         Tracker.BeginStep();

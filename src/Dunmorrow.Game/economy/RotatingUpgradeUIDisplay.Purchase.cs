@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dunmorrow.Engine;
+using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Core;
 using Dunmorrow.Game.World;
 using HudDisplay = Dunmorrow.Game.UI.Hud.Hud;
@@ -26,22 +27,58 @@ public partial class RotatingUpgradeUIDisplay
     /// <summary>The current target's value line.</summary>
     public string ValueText()
     {
+        ValueLine(out var line, out double number);
+        return ValueText(line, number);
+    }
+
+    /// <summary>The kinds of value line, each shown with one number.</summary>
+    private enum ValueLineKind
+    {
+        Health,
+        DurationBonus,
+        Duration,
+        DamageBonus,
+        DamageBase,
+    }
+
+    /// <summary>Which value line the current target has, and its number.</summary>
+    private void ValueLine(out ValueLineKind line, out double number)
+    {
         float bonus = upgradeBonuses[(int)currentType];
-        var c = CultureInfo.InvariantCulture;
         switch (currentType)
         {
             case RotatingUpgradeType.Health:
                 var truck = Truck.instance;
-                int max = IsAlive(truck) ? truck!.GetMaxHealth() : (int)MathF.Round((1f + bonus) * GameParameters.playerHitPoints, MidpointRounding.ToEven);
-                return string.Format(c, "{0} {1}", "Health", max);
+                line = ValueLineKind.Health;
+                number = IsAlive(truck) ? truck!.GetMaxHealth() : (int)MathF.Round((1f + bonus) * GameParameters.playerHitPoints, MidpointRounding.ToEven);
+                return;
             case RotatingUpgradeType.PowerupDuration:
-                return bonus > 0f
-                    ? string.Format(c, "{0} +{1:F1}%", "Duration", bonus * 100f)
-                    : string.Format(c, "{0} {1:F1}s", "Duration", (float)GameParameters.ultimatesDuration);
+                line = bonus > 0f ? ValueLineKind.DurationBonus : ValueLineKind.Duration;
+                number = bonus > 0f ? bonus * 100f : (float)GameParameters.ultimatesDuration;
+                return;
             default:
-                return bonus > 0f ? string.Format(c, "{0} +{1:F0}%", "Damage", bonus * 100f) : string.Format(c, "{0} Base", "Damage");
+                line = bonus > 0f ? ValueLineKind.DamageBonus : ValueLineKind.DamageBase;
+                number = bonus > 0f ? bonus * 100f : 0f;
+                return;
         }
     }
+
+    private static string ValueText(ValueLineKind line, double number)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return line switch
+        {
+            ValueLineKind.Health => string.Format(c, "{0} {1}", "Health", (int)number),
+            // These numbers are floats (held exactly in the double): formatted as floats, as before.
+            ValueLineKind.DurationBonus => string.Format(c, "{0} +{1:F1}%", "Duration", (float)number),
+            ValueLineKind.Duration => string.Format(c, "{0} {1:F1}s", "Duration", (float)number),
+            ValueLineKind.DamageBonus => string.Format(c, "{0} +{1:F0}%", "Damage", (float)number),
+            _ => string.Format(c, "{0} Base", "Damage"),
+        };
+    }
+
+    // The texts last written on the price and the value line (see ShownNumber).
+    private ShownNumber shownCost, shownValue;
 
     public static string IconFor(RotatingUpgradeType type) => type switch
     {
@@ -56,8 +93,13 @@ public partial class RotatingUpgradeUIDisplay
     public void UpdateDisplay()
     {
         int cost = GetCurrentCost();
-        if (upgradeButtonLabel is not null && IsAlive(upgradeButtonLabel)) upgradeButtonLabel.text = "Upgrade " + CostText(cost);
-        if (upgradeValue1Label is not null && IsAlive(upgradeValue1Label)) upgradeValue1Label.text = ValueText();
+        if (upgradeButtonLabel is not null && IsAlive(upgradeButtonLabel) && !shownCost.Shows(upgradeButtonLabel, 0, cost))
+            shownCost.Show(upgradeButtonLabel, 0, cost, "Upgrade " + CostText(cost));
+        if (upgradeValue1Label is not null && IsAlive(upgradeValue1Label))
+        {
+            ValueLine(out var line, out double number);
+            if (!shownValue.Shows(upgradeValue1Label, (int)line, number)) shownValue.Show(upgradeValue1Label, (int)line, number, ValueText(line, number));
+        }
         if (icon is not null && IsAlive(icon)) icon.spriteName = IconFor(currentType);
         if (upgradeButton is null || !IsAlive(upgradeButton)) return;
         bool affordable = Coins() >= cost;

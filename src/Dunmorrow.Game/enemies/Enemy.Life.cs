@@ -330,9 +330,17 @@ public partial class Enemy
         isDying = false;
         isActive = true;
         health = maxHealth = WaveScaledStartHealth();
-        foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = true;
-        foreach (var r in GetComponentsInChildren<Renderer>(true)) r.enabled = true;
+        // Every spawn of every bear comes here: the lists are kept for the next one.
+        gameObject.GetComponentsInChildren(true, revivedColliders);
+        foreach (var c in revivedColliders) c.enabled = true;
+        revivedColliders.Clear();
+        gameObject.GetComponentsInChildren(true, revivedRenderers);
+        foreach (var r in revivedRenderers) r.enabled = true;
+        revivedRenderers.Clear();
     }
+
+    private readonly List<Collider> revivedColliders = new();
+    private readonly List<Renderer> revivedRenderers = new();
 
     /// <summary>The pooled state: out of play, hidden, without collisions, kinematic.</summary>
     public void DeActivate()

@@ -64,11 +64,24 @@ public partial class UpgradeManager
         var result = new List<GrenadeUpgradeData>();
         foreach (var entry in grenadeUpgrades)
         {
-            if (entry is not null && entry.isUnlocked && entry.GetCoinCost() <= coins) result.Add(entry);
+            if (Covers(entry, coins)) result.Add(entry);
         }
 
         return result;
     }
+
+    /// <summary>Whether the coins cover any unlocked entry's next level (the panel's badge asks on every
+    /// coin change, so nothing is listed).</summary>
+    public bool AnyAffordableGrenadeUpgrade()
+    {
+        EnsurePrepared();
+        int coins = Coins();
+        foreach (var entry in grenadeUpgrades)
+            if (Covers(entry, coins)) return true;
+        return false;
+    }
+
+    private static bool Covers(GrenadeUpgradeData? entry, int coins) => entry is not null && entry.isUnlocked && entry.GetCoinCost() <= coins;
 
     /// <summary>The unlocked entries, in list order.</summary>
     public List<GrenadeUpgradeData> GetUnlockedGrenadeUpgrades()

@@ -58,18 +58,73 @@ public static class AnimUtil
     /// <summary>A routine for the caller to start: cross-fades to the first clip, waits its length plus
     /// <paramref name="waitBeforeIdle"/> in game time, then cross-fades to the second.</summary>
     public static IEnumerator Anim1ThenAnim2(Animation? anim, string animToPlay1, string animToPlay2, float waitBeforeIdle)
-    {
-        float length = PlayAnimation(anim, animToPlay1, true, 1f);
-        yield return reusedWait.For(length + waitBeforeIdle);
-        PlayAnimation(anim, animToPlay2, true, 1f);
-    }
+        => ClipsRun.Take(anim, animToPlay1, null, animToPlay2, null, waitBeforeIdle);
 
     /// <summary>The same with a name picked from each array; the second is picked when it is due.</summary>
     public static IEnumerator Anim1ThenAnim2(Animation? anim, string[] animToPlay1, string[] animToPlay2, float waitBeforeIdle)
+        => ClipsRun.Take(anim, null, animToPlay1, null, animToPlay2, waitBeforeIdle);
+
+    /// <summary>
+    /// The body of <see cref="Anim1ThenAnim2(Animation?, string, string, float)"/> and its array form,
+    /// kept and used again: every swerve and truck hit of every bear starts one. A name from an array
+    /// is picked when its clip is due, as the two steps run.
+    /// </summary>
+    private sealed class ClipsRun : IEnumerator, IRoutineEnd
     {
-        float length = PlayAnimation(anim, RandomUtil.Rnd(animToPlay1), true, 1f);
-        yield return reusedWait.For(length + waitBeforeIdle);
-        PlayAnimation(anim, RandomUtil.Rnd(animToPlay2), true, 1f);
+        // Routines run on the main thread only.
+        private static readonly Stack<ClipsRun> spare = new();
+
+        private Animation? anim;
+        private string? first, then;
+        private string[]? firstPick, thenPick;
+        private float extra;
+        private int phase;
+
+        public object? Current { get; private set; }
+
+        public static ClipsRun Take(Animation? anim, string? first, string[]? firstPick, string? then, string[]? thenPick, float extra)
+        {
+            var run = spare.Count > 0 ? spare.Pop() : new ClipsRun();
+            run.anim = anim;
+            run.first = first;
+            run.firstPick = firstPick;
+            run.then = then;
+            run.thenPick = thenPick;
+            run.extra = extra;
+            run.phase = 0;
+            return run;
+        }
+
+        public bool MoveNext()
+        {
+            switch (phase)
+            {
+                case 0:
+                    phase = 1;
+                    float length = PlayAnimation(anim, first ?? RandomUtil.Rnd(firstPick!), true, 1f);
+                    Current = reusedWait.For(length + extra);
+                    return true;
+                case 1:
+                    phase = 2;
+                    Current = null;
+                    PlayAnimation(anim, then ?? RandomUtil.Rnd(thenPick!), true, 1f);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            anim = null;
+            first = then = null;
+            firstPick = thenPick = null;
+            Current = null;
+            phase = 2;
+            spare.Push(this);
+        }
     }
 
     /// <summary>The clip's length in seconds; 0 when the component or the clip is missing.</summary>

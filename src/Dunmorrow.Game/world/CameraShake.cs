@@ -92,9 +92,45 @@ public class CameraShake : Behaviour
     /// <summary>The pause screen opened: back to rest.</summary>
     internal void HandlePause() => StopShake();
 
+    /// <summary>The timed stop of a quick shake. Every hit and blast starts one, so their bodies are
+    /// kept and used again.</summary>
     private IEnumerator StopAfter(float dur)
     {
-        yield return reusedWait.For(dur);
-        StopShake();
+        var run = spareStops.Count > 0 ? spareStops.Pop() : new StopRun(this);
+        run.seconds = dur;
+        run.waited = false;
+        return run;
+    }
+
+    private readonly Stack<StopRun> spareStops = new();
+
+    private sealed class StopRun(CameraShake shake) : IEnumerator, IRoutineEnd
+    {
+        public float seconds;
+        public bool waited;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = shake.reusedWait.For(seconds);
+                return true;
+            }
+            Current = null;
+            shake.StopShake();
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            Current = null;
+            waited = true;
+            shake.spareStops.Push(this);
+        }
     }
 }

@@ -98,8 +98,58 @@ public partial class SoundManager
 
     private IEnumerator PlayDelayed(string path, AudioSource? source, float wait, bool cached, float vol, bool addRandomness)
     {
-        yield return reusedWait.For(wait);
-        PlaySoundFromResources(path, source, cached, vol, addRandomness, false, 1f);
+        // Every bear's spawn starts one: the bodies are kept and used again.
+        var run = spareDelays.Count > 0 ? spareDelays.Pop() : new DelayedPlayRun(this);
+        run.Arm(path, source, wait, cached, vol, addRandomness);
+        return run;
+    }
+
+    private readonly Stack<DelayedPlayRun> spareDelays = new();
+
+    /// <summary><see cref="PlayDelayed"/> step by step: the wait, then the play.</summary>
+    private sealed class DelayedPlayRun(SoundManager sound) : IEnumerator, IRoutineEnd
+    {
+        private string path = "";
+        private AudioSource? source;
+        private float wait, vol;
+        private bool cached, addRandomness, waited;
+
+        public object? Current { get; private set; }
+
+        public void Arm(string path, AudioSource? source, float wait, bool cached, float vol, bool addRandomness)
+        {
+            this.path = path;
+            this.source = source;
+            this.wait = wait;
+            this.cached = cached;
+            this.vol = vol;
+            this.addRandomness = addRandomness;
+            waited = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = sound.reusedWait.For(wait);
+                return true;
+            }
+            Current = null;
+            sound.PlaySoundFromResources(path, source, cached, vol, addRandomness, false, 1f);
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            path = "";
+            source = null;
+            Current = null;
+            waited = true;
+            sound.spareDelays.Push(this);
+        }
     }
 
     // ---- preloading ----------------------------------------------------------------------------
@@ -163,14 +213,73 @@ public partial class SoundManager
     /// until no source still plays the clip: another play of the same path shares it.</summary>
     private IEnumerator ReleaseSource(AudioSource source, AudioClip clip, bool cached)
     {
-        yield return reusedWait.For(clip.length * GameController.timeScale);
-        sourceAvail.Add(source);
-        sourceUsed.Remove(source);
-        poolFullLogged = false;
-        if (cached || precachedAudioClips.Contains(clip)) yield break;
-        while (clipUses.IsSounding(clip)) yield return null;
-        if (IsKept(clip)) yield break;
-        Resources.UnloadAsset(clip);
+        // Every pooled effect starts one: the bodies are kept and used again.
+        var run = spareReleases.Count > 0 ? spareReleases.Pop() : new ReleaseRun(this);
+        run.Arm(source, clip, cached);
+        return run;
+    }
+
+    private readonly Stack<ReleaseRun> spareReleases = new();
+
+    /// <summary><see cref="ReleaseSource"/> step by step: the clip's wait, the hand-back, then (for a
+    /// clip nobody keeps) a frame at a time until nothing sounds it, and the unload.</summary>
+    private sealed class ReleaseRun(SoundManager sound) : IEnumerator, IRoutineEnd
+    {
+        private AudioSource? source;
+        private AudioClip? clip;
+        private bool cached;
+        private int phase;
+
+        public object? Current { get; private set; }
+
+        public void Arm(AudioSource source, AudioClip clip, bool cached)
+        {
+            this.source = source;
+            this.clip = clip;
+            this.cached = cached;
+            phase = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (phase)
+            {
+                case 0:
+                    phase = 1;
+                    Current = sound.reusedWait.For(clip!.length * GameController.timeScale);
+                    return true;
+                case 1:
+                    Current = null;
+                    sound.sourceAvail.Add(source!);
+                    sound.sourceUsed.Remove(source!);
+                    sound.poolFullLogged = false;
+                    if (cached || sound.precachedAudioClips.Contains(clip!))
+                    {
+                        phase = 3;
+                        return false;
+                    }
+                    phase = 2;
+                    goto case 2;
+                case 2:
+                    if (sound.clipUses.IsSounding(clip!)) return true;
+                    phase = 3;
+                    if (!sound.IsKept(clip!)) Resources.UnloadAsset(clip!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            source = null;
+            clip = null;
+            Current = null;
+            phase = 3;
+            sound.spareReleases.Push(this);
+        }
     }
 
     /// <summary>A clip that the cache or the scene keeps must stay loaded, whoever played it.</summary>

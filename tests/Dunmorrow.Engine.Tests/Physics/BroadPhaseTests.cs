@@ -50,6 +50,35 @@ public class BroadPhaseTests
         Assert.True(crowd[1].GetComponent<ContactLog>()!.Has("TriggerEnter", "rider0"));
     }
 
+    [Fact]
+    public void Pairs_a_flung_body_leaves_behind_in_a_crowd_are_gone_within_a_second_or_so()
+    {
+        using var t = new TestHost();
+        for (int i = 0; i < 40; i++)
+        {
+            var rider = new GameObject("rider" + i);
+            rider.transform.position = new Vector3(i * 1.5f, 0, 0);
+            rider.AddComponent<SphereCollider>().radius = 0.35f;
+            rider.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        // Weightless, it skims past the whole row a hand's breadth off and flies on.
+        var ball = Scene.Ball("ball", new Vector3(-3, 0, 0.95f), radius: 0.5f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(60, 0, 0);
+        int most = 0;
+        for (int step = 0; step < 25; step++)
+        {
+            t.Steps(1);
+            most = Math.Max(most, t.Host.Physics.World.DynamicTree.HashSetInfo.Count);
+        }
+        Assert.True(most >= 5, $"the ball was paired with {most} riders at most");
+        Assert.Equal(60f, ball.velocity.X, 2);
+
+        t.Steps(35);
+        Assert.True(ball.transform.position.X > 100f);
+        Assert.Equal(0, t.Host.Physics.World.DynamicTree.HashSetInfo.Count);
+    }
+
     [Theory]
     [InlineData("pair")]
     [InlineData("layers")]

@@ -40,6 +40,29 @@ public class BearSpawnTests
         Assert.All(bear.allChildRenderers, r => Assert.True(r.enabled));
     }
 
+    [Fact]
+    public void Coming_alive_again_turns_every_collider_and_renderer_on_and_allocates_nothing_once_warm()
+    {
+        using var rig = new BearRig();
+        var bear = rig.Spawn(rig.Make(), side: 0, behind: 40f);
+        var colliders = bear.GetComponentsInChildren<Collider>(true);
+        var renderers = bear.GetComponentsInChildren<Renderer>(true);
+        Assert.NotEmpty(colliders);
+        Assert.NotEmpty(renderers);
+        void Revive()
+        {
+            foreach (var c in colliders) c.enabled = false;
+            foreach (var r in renderers) r.enabled = false;
+            bear.health = 1;
+            bear.ResetState();
+        }
+        Revive();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Revive));
+        Assert.All(colliders, c => Assert.True(c.enabled));
+        Assert.All(renderers, r => Assert.True(r.enabled));
+        Assert.Equal(bear.maxHealth, bear.health);
+    }
+
     [Theory]
     [InlineData("{\"maxSpeed\": 0.5}", 1f, 26f, 26f)]                  // below minSpeed 1: read as 1, every bear at 25 + 1
     [InlineData("{\"minSpeed\": 4, \"maxSpeed\": 3}", 4f, 29f, 29f)]

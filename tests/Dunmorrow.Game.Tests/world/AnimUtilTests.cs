@@ -139,6 +139,27 @@ public class AnimUtilTests : IDisposable
     }
 
     [Fact]
+    public void Clip_then_clip_again_and_again_allocates_nothing_once_warm_even_when_stopped_halfway()
+    {
+        var owner = anim.gameObject.AddComponent<CommonBehaviour>();
+        string[] firsts = ["hit"];
+        string[] thens = ["idle"];
+        void Twice()
+        {
+            owner.StartRoutine(AnimUtil.Anim1ThenAnim2(anim, "hit", "die", 0f));
+            test.Seconds(0.5);
+            owner.StopAllRoutines();
+            owner.StartRoutine(AnimUtil.Anim1ThenAnim2(anim, firsts, thens, 0.1f));
+            test.Seconds(0.6);
+        }
+        Twice();
+        Twice();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Twice));
+        Assert.True(anim.IsPlaying("idle"));
+        Assert.False(anim.IsPlaying("die"));
+    }
+
+    [Fact]
     public void Stopping_stops_every_clip()
     {
         AnimUtil.PlayAnimation(anim, "run", false, 1f);

@@ -88,6 +88,23 @@ public class ShakeTests : IDisposable
     }
 
     [Fact]
+    public void Quick_shakes_one_after_another_allocate_nothing_once_warm()
+    {
+        var shake = Make<CameraShake>("Rig");
+        void Two()
+        {
+            shake.QuickShake(0.3f);
+            shake.QuickShake(0.2f);
+            test.Seconds(0.25);
+            Assert.False(shake.shaking);
+            test.Seconds(0.1);
+        }
+        Two();
+        Two();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Two));
+    }
+
+    [Fact]
     public void A_shake_on_an_inactive_rig_does_nothing_not_even_its_timed_stop()
     {
         var shake = Make<CameraShake>("Rig");

@@ -108,6 +108,25 @@ public class SoundManagerPlayTests
     }
 
     [Fact]
+    public void Pooled_and_delayed_plays_one_after_another_allocate_nothing_once_warm()
+    {
+        using var rig = new SoundRig();
+        rig.Clip(Hit, 0.1f);
+        void Three()
+        {
+            rig.Sound.PlaySoundFromResources(Hit, cached: true);
+            rig.Sound.PlaySoundFromResources(Hit, cached: true);
+            rig.Sound.PlaySoundFromResourcesDelayed(Hit, null, 0.05f, cached: true);
+            rig.Seconds(0.3);
+        }
+        Three();
+        Three();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Three));
+        Assert.Empty(rig.Sound.sourceUsed);
+        Assert.Equal(3, rig.Sound.sourceAvail.Count);
+    }
+
+    [Fact]
     public void The_release_counts_game_time_and_stands_still_while_the_game_is_paused()
     {
         using var rig = new SoundRig();

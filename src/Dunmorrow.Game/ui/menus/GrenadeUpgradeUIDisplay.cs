@@ -160,12 +160,14 @@ public partial class GrenadeUpgradeUIDisplay : Behaviour
         if (cachedUpgradeData is null) return;
         if (levelLabel is not null && IsAlive(levelLabel))
         {
-            levelLabel.text = cachedUpgradeData.currentLevel.ToString(CultureInfo.InvariantCulture);
+            int level = cachedUpgradeData.currentLevel;
+            if (!shownLevel.Shows(levelLabel, 0, level)) shownLevel.Show(levelLabel, 0, level, level.ToString(CultureInfo.InvariantCulture));
             levelLabel.gameObject.SetActive(true);
         }
         if (upgradeButtonLabel is not null && IsAlive(upgradeButtonLabel))
         {
-            upgradeButtonLabel.text = "Upgrade " + FormatCostWithSuffix(cachedUpgradeData.GetCoinCost());
+            int cost = cachedUpgradeData.GetCoinCost();
+            if (!shownCost.Shows(upgradeButtonLabel, 0, cost)) shownCost.Show(upgradeButtonLabel, 0, cost, "Upgrade " + FormatCostWithSuffix(cost));
             upgradeButtonLabel.gameObject.SetActive(true);
         }
     }
@@ -174,27 +176,39 @@ public partial class GrenadeUpgradeUIDisplay : Behaviour
     /// filling there, so the slots never shift.</summary>
     private void UpdateUpgradeValueLabels()
     {
-        var slots = ValueSlots();
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i] is { } l && IsAlive(l)) l.gameObject.SetActive(false);
+        for (int i = 0; i < ValueSlotCount; i++)
+            if (ValueSlot(i) is { } l && IsAlive(l)) l.gameObject.SetActive(false);
         var entry = cachedUpgradeData;
         if (entry is null) return;
         int slot = 0;
-        for (int i = 0; i < entry.statUpgrades.Count && slot < slots.Length; i++)
+        for (int i = 0; i < entry.statUpgrades.Count && slot < ValueSlotCount; i++)
         {
-            var label = slots[slot];
+            var label = ValueSlot(slot);
             if (label is null || !IsAlive(label)) continue;
             var stat = entry.statUpgrades[i];
             float baseValue = UpgradeManager.GetGrenadeBaseValue(grenadeType, stat.statType);
             if (stat.statType == StatType.Damage && IsAlive(HoneyUpgradeManager.instance))
                 baseValue *= 1f + HoneyUpgradeManager.instance!.GetGlobalDamageBonus();
-            label.text = StatText(stat.statType, stat.GetStatBonus(entry.currentLevel, baseValue));
+            float value = stat.GetStatBonus(entry.currentLevel, baseValue);
+            ref var shown = ref shownStats[slot];
+            if (!shown.Shows(label, (int)stat.statType, value)) shown.Show(label, (int)stat.statType, value, StatText(stat.statType, value));
             label.gameObject.SetActive(true);
             slot++;
         }
     }
 
-    private UILabel?[] ValueSlots() => [upgradeValue1Label, upgradeValue2Label, upgradeValue3Label];
+    // The texts last written on the level, the price and the statistic slots (see ShownNumber).
+    private ShownNumber shownLevel, shownCost;
+    private readonly ShownNumber[] shownStats = new ShownNumber[ValueSlotCount];
+
+    private const int ValueSlotCount = 3;
+
+    private UILabel? ValueSlot(int i) => i switch
+    {
+        0 => upgradeValue1Label,
+        1 => upgradeValue2Label,
+        _ => upgradeValue3Label,
+    };
 
     /// <summary>"DAMAGE 16.50", "Crit Chance 5" (a whole percentage without the sign).</summary>
     public static string StatText(StatType statType, float value)

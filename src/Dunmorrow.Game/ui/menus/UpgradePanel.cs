@@ -182,7 +182,7 @@ public partial class UpgradePanel : Behaviour
     {
         if (!IsAlive(upgradeAvailableIndicator)) return;
         var manager = UpgradeManager.instance;
-        bool any = IsAlive(manager) && manager!.GetAffordableGrenadeUpgrades().Count > 0;
+        bool any = IsAlive(manager) && manager!.AnyAffordableGrenadeUpgrade();
         if (upgradeAvailableIndicator!.activeSelf != any) upgradeAvailableIndicator.SetActive(any);
     }
 
@@ -225,8 +225,12 @@ public partial class UpgradePanel : Behaviour
     private void RefreshRotatingRows()
     {
         if (!IsAlive(panelObject)) return;
-        foreach (var row in panelObject!.GetComponentsInChildren<RotatingUpgradeUIDisplay>(true)) row.UpdateDisplay();
+        panelObject!.GetComponentsInChildren(true, rotatingRows);
+        foreach (var row in rotatingRows) row.UpdateDisplay();
+        rotatingRows.Clear();
     }
+
+    private readonly List<RotatingUpgradeUIDisplay> rotatingRows = new();
 
     public GrenadeUpgradeUIDisplay? GetDisplayForGrenadeType(GrenadeManager.GrenadeType type)
     {

@@ -1,4 +1,5 @@
 using Dunmorrow.Engine;
+using Dunmorrow.Game.Core;
 using Dunmorrow.Game.Economy;
 using Dunmorrow.Game.UI.Menus;
 using Dunmorrow.Game.Weapons;
@@ -89,6 +90,27 @@ public sealed class UpgradePanelTests
         r.Inventory.AddItemCount(InventoryManager.ComsumableType.Coins, 700, InventoryManager.TransactionType.Earned);
         Assert.True(r.Row(GrenadeType.Molotov).upgradeButton!.isEnabled); // 900 covers 800
         Assert.True(r.Built.Badge.activeSelf);
+    }
+
+    [Fact]
+    public void A_coin_that_changes_no_row_redraws_the_open_panel_without_allocating()
+    {
+        using var r = new UpgradeRig(coins: 1_200);
+        r.Open();
+        r.Frames(5);
+        var grenade = r.Row(GrenadeType.Grenade);
+        string[] before = [grenade.levelLabel!.text, grenade.upgradeButtonLabel!.text, grenade.upgradeValue1Label!.text];
+        // What the panel does when the coins change (the coin counter's own new text is not its part).
+        int coins = r.Coins;
+        void Coin()
+        {
+            KeychainPrefs.SetInt(InventoryManager.GetStorageKey(InventoryManager.ComsumableType.Coins), ++coins);
+            r.Panel.RefreshPanel();
+        }
+        Coin();
+        Assert.Equal(0, Dunmorrow.Engine.Tests.Allocations.Fewest(3, Coin));
+        Assert.Equal(before, new[] { grenade.levelLabel.text, grenade.upgradeButtonLabel.text, grenade.upgradeValue1Label.text });
+        Assert.True(grenade.upgradeButton!.isEnabled);
     }
 
     /// <summary>Coins for five Grenade levels (1k, 2k, 4k, 8k, 16k) but held long enough for six: the
