@@ -31,6 +31,8 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
 
     private readonly GpuRenderTargets targets;
+    // Room for a targeted camera's view, light and eight point lights (see SceneValues).
+    private readonly float[] sceneValues = new float[64 + (Light.MaxPointLights * 7)];
 
     /// <summary>The instance of a merged draw: no move, no tint.</summary>
     private static readonly Matrix4x4 mergedInstance = GlMatrix.PackInstance(Matrix4x4.Identity, Color.white);
@@ -74,9 +76,15 @@ internal sealed unsafe class WorldPass : IDisposable
         {
             var rt = cam.targetTexture!;
             if (!targets.TryGet(rt, frame, out var target)) continue;
+            if (!Gather(host, cam)) continue;
+            // A picture that would come out the same stays in its target as it is.
+            var picture = cam.keptPicture ??= new TargetPicture();
+            int values = SceneValues(cam, target);
+            if (!picture.Differs(rt, frame, sceneValues.AsSpan(0, values), batcher.Groups, WorldPerPixel(cam)) && !HasBillboards(host.Rendering, cam)) continue;
             Rl.BeginTextureMode(target);
-            calls += DrawCamera(host, cam, rt.width, rt.height, frame);
+            calls += DrawGathered(host, cam, rt.width, rt.height, frame);
             Rl.EndTextureMode();
+            picture.Keep(rt, sceneValues.AsSpan(0, values), batcher.Groups);
         }
         ResetState();
         return calls;
@@ -135,11 +143,24 @@ internal sealed unsafe class WorldPass : IDisposable
     }
 
     private int DrawCamera(EngineHost host, Camera cam, int tw, int th, int frame)
+        => Gather(host, cam) ? DrawGathered(host, cam, tw, th, frame) : 0;
+
+    /// <summary>What the camera sees: its light and its instanced groups; false when the camera went
+    /// away in its own before-cull hook.</summary>
+    private bool Gather(EngineHost host, Camera cam)
     {
         cam.NotifyPreCull();
-        if (cam.IsDestroyed || !cam.isActiveAndEnabled) return 0;
+        if (cam.IsDestroyed || !cam.isActiveAndEnabled) return false;
         var reg = host.Rendering;
         var t = cam.transform;
+        FillLighting(reg, t.position, t.forward);
+        batcher.Build(reg.Renderers, CameraView.Of(cam, reg));
+        return true;
+    }
+
+    private int DrawGathered(EngineHost host, Camera cam, int tw, int th, int frame)
+    {
+        var reg = host.Rendering;
         var r = cam.rect;
         int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
         int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
@@ -154,7 +175,6 @@ internal sealed unsafe class WorldPass : IDisposable
         // Our front faces are clockwise on screen; GL's front is counter-clockwise, so cull that.
         Rlgl.SetCullFace(CullFaceFront);
 
-        FillLighting(reg, t.position, t.forward);
         var globalBend = reg.Globals.Bend;
         foreach (var p in programs.Values) p.SetFrame(lighting);
         bool pointLit = lighting.pointCount > 0;
@@ -163,7 +183,6 @@ internal sealed unsafe class WorldPass : IDisposable
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
 
-        batcher.Build(reg.Renderers, CameraView.Of(cam, reg));
         merger.Build(batcher.Groups);
         LastInstanceCount += batcher.InstanceCount;
         int calls = 0;
@@ -224,6 +243,78 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.EnableDepthMask();
         cam.NotifyPostRender();
         return calls;
+    }
+
+    /// <summary>Everything of a targeted camera's picture that is not in its groups: target, viewport,
+    /// clearing, view and projection, the light and the bend. Returns how many values were written.</summary>
+    private int SceneValues(Camera cam, in RenderTexture2D target)
+    {
+        var v = sceneValues;
+        int n = 0;
+        var r = cam.rect;
+        v[n++] = target.Id;
+        v[n++] = target.Texture.Width;
+        v[n++] = target.Texture.Height;
+        v[n++] = r.x;
+        v[n++] = r.y;
+        v[n++] = r.width;
+        v[n++] = r.height;
+        v[n++] = (int)cam.clearFlags;
+        var bg = cam.backgroundColor;
+        v[n++] = bg.r;
+        v[n++] = bg.g;
+        v[n++] = bg.b;
+        n = Put(v, n, cam.worldToCameraMatrix);
+        n = Put(v, n, cam.projectionMatrix);
+        var f = lighting;
+        n = Put(v, n, f.bend);
+        n = Put(v, n, f.lightDirection);
+        n = Put(v, n, f.lightColor);
+        n = Put(v, n, f.ambient);
+        n = Put(v, n, f.fogColor);
+        n = Put(v, n, f.fogParams);
+        v[n++] = f.pointCount;
+        for (int i = 0; i < f.pointCount; i++)
+        {
+            n = Put(v, n, f.pointPositions[i]);
+            n = Put(v, n, f.pointColors[i]);
+        }
+        return n;
+    }
+
+    private static int Put(float[] v, int n, in Matrix4x4 m)
+    {
+        MemoryMarshal.Cast<Matrix4x4, float>(new ReadOnlySpan<Matrix4x4>(in m)).CopyTo(v.AsSpan(n));
+        return n + 16;
+    }
+
+    private static int Put(float[] v, int n, Vector4 x)
+    {
+        v[n] = x.X;
+        v[n + 1] = x.Y;
+        v[n + 2] = x.Z;
+        v[n + 3] = x.W;
+        return n + 4;
+    }
+
+    private static int Put(float[] v, int n, Vector3 x)
+    {
+        v[n] = x.X;
+        v[n + 1] = x.Y;
+        v[n + 2] = x.Z;
+        return n + 3;
+    }
+
+    /// <summary>How much of the world a pixel of an orthographic camera's picture covers; 0 for a
+    /// perspective camera, where any move counts.</summary>
+    private static float WorldPerPixel(Camera cam) => cam.orthographic ? 2f * cam.orthographicSize / cam.pixelHeight : 0f;
+
+    /// <summary>Particles change every frame; a picture with any is always drawn anew.</summary>
+    private bool HasBillboards(RenderRegistry reg, Camera cam)
+    {
+        if (reg.BillboardSources.Count == 0) return false;
+        billboards.Build(reg.BillboardSources, cam.cullingMask);
+        return billboards.Batches.Count > 0;
     }
 
     private void Clear(Camera cam, int vx, int vy, int vw, int vh, int tw, int th)

@@ -33,6 +33,9 @@ public sealed class Camera : Behaviour
     /// <summary>Draw into this instead of the screen; its size then sets the camera's pixel size and aspect.</summary>
     public RenderTexture? targetTexture;
 
+    /// <summary>The renderer's memory of what this camera last drew into its target.</summary>
+    internal TargetPicture? keptPicture;
+
     /// <summary>Raised for each camera just before the renderer gathers what it sees (set per-camera
     /// shader globals here, e.g. camera matrices for the bend).</summary>
     public static event Action<Camera>? onPreCull;
