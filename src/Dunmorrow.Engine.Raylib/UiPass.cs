@@ -7,8 +7,8 @@ namespace Dunmorrow.Engine.Raylib;
 /// <summary>
 /// Draws the frame's <see cref="UiDrawList"/> at full resolution over the 3D picture: the list becomes
 /// one vertex array (<see cref="UiBatch"/>: glyph quads for the text, texture coordinates moved into
-/// the <see cref="UiTexturePage"/>), uploaded to one buffer with one call, and drawn with one draw
-/// call per run of a texture and a clip. UVs address texture rows as stored: v = 0 is row 0, the
+/// the <see cref="UiTexturePage"/>), uploaded to one buffer with one call (none when the interface is
+/// the same as last frame's), and drawn with one draw call per run of a texture and a clip. UVs address texture rows as stored: v = 0 is row 0, the
 /// bottom of an engine texture.
 /// </summary>
 internal sealed unsafe class UiPass : IDisposable
@@ -23,6 +23,8 @@ internal sealed unsafe class UiPass : IDisposable
     private readonly int mvpLoc, samplerLoc;
     private uint vao, vbo;
     private int capacity;
+    /// <summary>Whether the buffer holds the batch's vertices as last built.</summary>
+    private bool holdsBatch;
 
     public UiPass(UiTexturePage page, TextRenderer text)
     {
@@ -54,11 +56,13 @@ internal sealed unsafe class UiPass : IDisposable
         }
         if (list.Commands.Count == 0) return 0;
         page.BeginFrame(frame);
-        batch.Build(list, page, text.GlyphSets);
+        batch.Build(list, page, text.GlyphSets, new RectF(0, 0, width, height));
         var vertices = batch.Vertices;
         var runs = batch.Runs;
         if (vertices.Length == 0 || runs.Count == 0) return 0;
         if (!Reserve(vertices.Length)) return 0;
+        // A still interface keeps last frame's vertices in the buffer.
+        bool upload = !batch.Unchanged || !holdsBatch;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -69,7 +73,11 @@ internal sealed unsafe class UiPass : IDisposable
         int unit = 0;
         if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(vao);
-        fixed (UiVertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(UiVertex), 0);
+        if (upload)
+        {
+            fixed (UiVertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(UiVertex), 0);
+            holdsBatch = true;
+        }
         Rlgl.ActiveTextureSlot(0);
         RectF? clip = null;
         int bound = -1;
@@ -128,6 +136,7 @@ internal sealed unsafe class UiPass : IDisposable
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
         vao = vbo = 0;
         capacity = 0;
+        holdsBatch = false;
     }
 
     private static void SetClip(RectF? clip, int screenHeight)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dunmorrow.Engine;
 
@@ -31,7 +32,9 @@ public readonly record struct UiRun(int texture, RectF? clip, int first, int cou
 /// offset scaled to the drawn size, the pen moved by its advance (or its width), lines the size plus
 /// two pixels apart, and spaces and tabs draw nothing. A glyph's quad reaches one texel past its
 /// rectangle, into the clear padding round it, and no further: the pixels beyond would only blend
-/// nothing. Warm builds allocate nothing.
+/// nothing. Given the screen, what lies wholly outside it or its clip is left out (a panel slid off
+/// the screen). A list, textures' places and screen the same as the last build's keep the last
+/// vertices (<see cref="Unchanged"/>), so a still menu costs one comparison. Warm builds allocate nothing.
 /// </summary>
 public sealed class UiBatch
 {
@@ -46,35 +49,118 @@ public sealed class UiBatch
     private int vertexCount;
     private readonly List<UiRun> runs = new(64);
 
+    // What the last vertices were built from.
+    private UiVertex[] lastSource = new UiVertex[InitialVertices];
+    private int lastSourceCount;
+    private readonly List<UiCommand> lastCommands = new(256);
+    private UiTextureSlot[] slotsNow = new UiTextureSlot[256];
+    private UiTextureSlot[] lastSlots = new UiTextureSlot[256];
+    private IReadOnlyList<GlyphSet>? lastFonts;
+    private int lastFontCount;
+    private RectF? lastScreen;
+    private bool built;
+
     public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);
 
     public IReadOnlyList<UiRun> Runs => runs;
 
-    public void Build(UiDrawList list, IUiTextureSlots slots, IReadOnlyList<GlyphSet> fonts)
+    /// <summary>Whether the last build found what the one before had built from, and kept its vertices.</summary>
+    public bool Unchanged { get; private set; }
+
+    /// <summary>Builds the vertices and runs of the list; with <paramref name="screen"/>, leaves out
+    /// triangles and texts wholly outside it (or outside their clip).</summary>
+    public void Build(UiDrawList list, IUiTextureSlots slots, IReadOnlyList<GlyphSet> fonts, RectF? screen = null)
     {
-        vertexCount = 0;
-        runs.Clear();
         var commands = list.Commands;
         var source = list.Vertices;
+        if (slotsNow.Length < commands.Count)
+        {
+            slotsNow = new UiTextureSlot[Math.Max(commands.Count, slotsNow.Length * 2)];
+            lastSlots = new UiTextureSlot[slotsNow.Length];
+            built = false;
+        }
+        // Every texture is asked for its place each frame, even when nothing else changed: the page
+        // keeps count of what is in use and copies pixels that changed.
         for (int c = 0; c < commands.Count; c++)
         {
             var cmd = commands[c];
+            slotsNow[c] = cmd.kind == UiCommandKind.Triangles && cmd.vertexCount > 0 ? slots.Slot(cmd.texture) : default;
+        }
+        Unchanged = built && SameAsLast(commands, source, fonts, screen);
+        if (Unchanged) return;
+        Remember(commands, source, fonts, screen);
+
+        vertexCount = 0;
+        runs.Clear();
+        for (int c = 0; c < commands.Count; c++)
+        {
+            var cmd = commands[c];
+            var visible = Visible(screen, cmd.clip);
+            if (visible is { width: <= 0f } or { height: <= 0f }) continue;
             if (cmd.kind == UiCommandKind.Text)
             {
                 if (!string.IsNullOrEmpty(cmd.text) && GlyphSet.For(fonts, cmd.fontSize) is { } set) Text(cmd, set);
                 continue;
             }
             if (cmd.vertexCount == 0) continue;
-            var slot = slots.Slot(cmd.texture);
-            int first = Begin(slot.texture, cmd.clip, cmd.vertexCount);
-            for (int i = 0; i < cmd.vertexCount; i++)
+            var slot = lastSlots[c];
+            for (int i = 0; i + 2 < cmd.vertexCount; i += 3)
             {
-                var v = source[cmd.firstVertex + i];
-                v.uv = slot.Map(v.uv);
-                vertices[first + i] = v;
+                int from = cmd.firstVertex + i;
+                if (visible is { } area && Outside(area, source[from].position, source[from + 1].position, source[from + 2].position)) continue;
+                int first = Begin(slot.texture, cmd.clip, 3);
+                for (int k = 0; k < 3; k++)
+                {
+                    var v = source[from + k];
+                    v.uv = slot.Map(v.uv);
+                    vertices[first + k] = v;
+                }
             }
         }
     }
+
+    /// <summary>Where a command can show: its clip cut to the screen; null when neither is given.</summary>
+    private static RectF? Visible(RectF? screen, RectF? clip)
+    {
+        if (screen is not { } s) return clip;
+        if (clip is not { } c) return s;
+        float x0 = MathF.Max(s.x, c.x), y0 = MathF.Max(s.y, c.y);
+        float x1 = MathF.Min(s.xMax, c.xMax), y1 = MathF.Min(s.yMax, c.yMax);
+        return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static bool Outside(in RectF area, Vector2 a, Vector2 b, Vector2 c) =>
+        MathF.Max(a.X, MathF.Max(b.X, c.X)) < area.x || MathF.Min(a.X, MathF.Min(b.X, c.X)) > area.xMax
+        || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < area.y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > area.yMax;
+
+    private bool SameAsLast(IReadOnlyList<UiCommand> commands, ReadOnlySpan<UiVertex> source, IReadOnlyList<GlyphSet> fonts, RectF? screen)
+    {
+        if (screen != lastScreen || !ReferenceEquals(fonts, lastFonts) || fonts.Count != lastFontCount) return false;
+        if (commands.Count != lastCommands.Count || source.Length != lastSourceCount) return false;
+        for (int c = 0; c < commands.Count; c++)
+            if (!Same(commands[c], lastCommands[c]) || slotsNow[c] != lastSlots[c]) return false;
+        return MemoryMarshal.AsBytes(source).SequenceEqual(MemoryMarshal.AsBytes(lastSource.AsSpan(0, lastSourceCount)));
+    }
+
+    private void Remember(IReadOnlyList<UiCommand> commands, ReadOnlySpan<UiVertex> source, IReadOnlyList<GlyphSet> fonts, RectF? screen)
+    {
+        if (lastSource.Length < source.Length) lastSource = new UiVertex[Math.Max(source.Length, lastSource.Length * 2)];
+        source.CopyTo(lastSource);
+        lastSourceCount = source.Length;
+        lastCommands.Clear();
+        for (int c = 0; c < commands.Count; c++) lastCommands.Add(commands[c]);
+        (lastSlots, slotsNow) = (slotsNow, lastSlots);
+        lastFonts = fonts;
+        lastFontCount = fonts.Count;
+        lastScreen = screen;
+        built = true;
+    }
+
+    private static bool Same(in UiCommand a, in UiCommand b) =>
+        a.kind == b.kind && ReferenceEquals(a.texture, b.texture) && a.clip == b.clip
+        && a.firstVertex == b.firstVertex && a.vertexCount == b.vertexCount
+        && string.Equals(a.text, b.text, StringComparison.Ordinal) && a.textPosition == b.textPosition
+        && a.fontSize == b.fontSize && a.textColor == b.textColor && a.textRotation == b.textRotation;
 
     /// <summary>Room for <paramref name="count"/> more vertices in a run of this texture and clip;
     /// returns where they go.</summary>

@@ -140,10 +140,78 @@ public sealed class UiBatchTests
             Quad(list, i % 3 == 0 ? apart : paged, i % 7 == 0 ? new RectF(0, 0, 100, 100) : null);
             list.AddText("AB A", new Vector2(i, i), 20 + (i % 3), Color.white, null);
         }
+        var moved = new UiDrawList();
+        Quad(moved, paged, null);
         var batch = new UiBatch();
         var slots = new Slots();
         GlyphSet[] fonts = [Font()];
         batch.Build(list, slots, fonts);
+        batch.Build(moved, slots, fonts);
+        // Kept as it was, and built anew after another list.
         Assert.Equal(0, Allocations.Fewest(3, () => batch.Build(list, slots, fonts)));
+        Assert.Equal(0, Allocations.Fewest(3, () =>
+        {
+            batch.Build(moved, slots, fonts);
+            batch.Build(list, slots, fonts);
+        }));
+    }
+
+    public enum Edit { Nothing, Colour, Text, Place, Screen }
+
+    /// <summary>Swaps where "paged" lives after the first build, as a full page that made room would.</summary>
+    private sealed class MovingSlots : IUiTextureSlots
+    {
+        public bool moved;
+        public UiTextureSlot Slot(Texture2D? texture) => moved ? UiTextureSlot.Whole(Own) : new Slots().Slot(texture);
+    }
+
+    [Theory]
+    [InlineData(Edit.Nothing, true)]
+    [InlineData(Edit.Colour, false)] // a fading button
+    [InlineData(Edit.Text, false)]   // a counter ticking
+    [InlineData(Edit.Place, false)]  // its texture moved in the page
+    [InlineData(Edit.Screen, false)] // the window was resized
+    public void The_same_interface_again_keeps_its_vertices_and_any_change_builds_them_anew(Edit edit, bool kept)
+    {
+        UiDrawList Menu(Color32 colour, string score)
+        {
+            var list = new UiDrawList();
+            var c = new UiVertex { color = colour };
+            list.AddQuad(c with { position = new(0, 0) }, c with { position = new(10, 0) }, c with { position = new(10, 10) }, c with { position = new(0, 10) }, paged, null);
+            list.AddText(score, new Vector2(20, 0), 20, Color.white, null);
+            return list;
+        }
+        var white = new Color32(255, 255, 255, 255);
+        var slots = new MovingSlots();
+        // The renderer passes the same fonts from frame to frame.
+        GlyphSet[] fonts = [Font()];
+        var screen = new RectF(0, 0, 200, 100);
+        var batch = new UiBatch();
+        batch.Build(Menu(white, "AB"), slots, fonts, screen);
+        var before = batch.Vertices.ToArray();
+        slots.moved = edit == Edit.Place;
+        var next = Menu(edit == Edit.Colour ? new Color32(255, 255, 255, 128) : white, edit == Edit.Text ? "BA" : "AB");
+        batch.Build(next, slots, fonts, edit == Edit.Screen ? new RectF(0, 0, 300, 100) : screen);
+        Assert.Equal(kept, batch.Unchanged);
+        if (edit == Edit.Colour) Assert.Equal(128, batch.Vertices[0].color.a);
+        if (edit == Edit.Place) Assert.Equal(Own, batch.Runs[0].texture);
+        if (edit == Edit.Nothing) Assert.Equal(before, batch.Vertices.ToArray());
+    }
+
+    [Fact]
+    public void Triangles_and_texts_wholly_off_the_screen_or_their_clip_are_left_out()
+    {
+        var list = new UiDrawList();
+        Quad(list, paged, null);                                  // on screen
+        list.AddQuad(V(-30, 0, 0, 1), V(-20, 0, 1, 1), V(-20, 10, 1, 0), V(-30, 10, 0, 0), paged, null); // left of it
+        list.AddQuad(V(95, 0, 0, 1), V(105, 0, 1, 1), V(105, 10, 1, 0), V(95, 10, 0, 0), paged, null);   // half on it
+        var slidOut = new RectF(120, 0, 50, 50);                 // a panel slid off to the right
+        Quad(list, paged, slidOut);
+        list.AddText("AB", new Vector2(130, 0), 20, Color.white, slidOut);
+        var batch = new UiBatch();
+        batch.Build(list, new Slots(), [Font()], new RectF(0, 0, 100, 100));
+        // The first quad and the one half on the screen: four triangles in one run.
+        Assert.Equal(new[] { new UiRun(Page, null, 0, 12) }, batch.Runs.ToArray());
+        Assert.Equal(95f, batch.Vertices[6].position.X);
     }
 }
