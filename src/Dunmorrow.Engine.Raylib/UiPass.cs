@@ -26,6 +26,14 @@ internal sealed unsafe class UiPass : IDisposable
     /// <summary>Whether the buffer holds the batch's vertices as last built.</summary>
     private bool holdsBatch;
 
+    /// <summary>Frames the interface must stay the same before it is drawn into a picture of its own:
+    /// an interface that changes every other frame would pay for the picture and the panels both.</summary>
+    private const int StillFramesBeforeLayer = 2;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private RenderTexture2D layer;
+    private bool layerKept;
+    private int stillFrames;
+
     public UiPass(UiTexturePage page, TextRenderer text)
     {
         this.page = page;
@@ -39,6 +47,7 @@ internal sealed unsafe class UiPass : IDisposable
     public void Dispose()
     {
         Release();
+        ReleaseLayer();
         Rl.UnloadShader(program);
     }
 
@@ -58,16 +67,59 @@ internal sealed unsafe class UiPass : IDisposable
         page.BeginFrame(frame);
         batch.Build(list, page, text.GlyphSets, new RectF(0, 0, width, height));
         var vertices = batch.Vertices;
-        var runs = batch.Runs;
-        if (vertices.Length == 0 || runs.Count == 0) return 0;
-        if (!Reserve(vertices.Length)) return 0;
+        if (vertices.Length == 0 || batch.Runs.Count == 0) return 0;
+        // Room for the kept picture's quad after the batch.
+        if (!Reserve(vertices.Length + 6)) return 0;
         // A still interface keeps last frame's vertices in the buffer.
         bool upload = !batch.Unchanged || !holdsBatch;
-
+        if (batch.Unchanged && batch.LiveRunsOnTop) stillFrames++;
+        else
+        {
+            stillFrames = 0;
+            layerKept = false;
+        }
+        // Still for a few frames: the interface is drawn once into a picture of its own and that picture
+        // is laid over the 3D view with one quad, a screen of pixels instead of every panel's.
+        bool useLayer = stillFrames >= StillFramesBeforeLayer && EnsureLayer(width, height);
+        int calls = 0;
         Rlgl.DrawRenderBatchActive();
+        if (useLayer && !layerKept)
+        {
+            Rl.BeginTextureMode(layer);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            // Colour blends as on the screen; coverage adds up, so the picture holds the interface
+            // premultiplied by how much it covers, and is laid over the view as such.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            calls += DrawRuns(width, height, vertices, upload, Runs.Kept, BlendMode.CustomSeparate);
+            upload = false;
+            Rl.EndTextureMode();
+            layerKept = true;
+        }
+        if (useLayer)
+        {
+            calls += DrawRuns(width, height, vertices, upload, Runs.Layer, BlendMode.AlphaPremultiply);
+            calls += DrawRuns(width, height, vertices, false, Runs.Live, BlendMode.Alpha);
+        }
+        else calls += DrawRuns(width, height, vertices, upload, Runs.All, BlendMode.Alpha);
+        return calls;
+    }
+
+    private enum Runs
+    {
+        All,
+        /// <summary>All but the live runs (into the kept picture).</summary>
+        Kept,
+        /// <summary>The kept picture's quad.</summary>
+        Layer,
+        Live,
+    }
+
+    private int DrawRuns(int width, int height, ReadOnlySpan<UiVertex> vertices, bool upload, Runs which, BlendMode blend)
+    {
+        var runs = batch.Runs;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetBlendMode(blend);
         Rlgl.EnableShader(program.Id);
         Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
         int unit = 0;
@@ -76,31 +128,73 @@ internal sealed unsafe class UiPass : IDisposable
         if (upload)
         {
             fixed (UiVertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(UiVertex), 0);
+            // The kept picture's quad: screen pixel for pixel, rows flipped (a target's row 0 is the bottom).
+            var white = new Color32(255, 255, 255, 255);
+            Span<UiVertex> quad = stackalloc UiVertex[6];
+            quad[0] = new UiVertex { position = new Vector2(0, 0), uv = new Vector2(0, 1), color = white };
+            quad[1] = new UiVertex { position = new Vector2(width, 0), uv = new Vector2(1, 1), color = white };
+            quad[2] = new UiVertex { position = new Vector2(width, height), uv = new Vector2(1, 0), color = white };
+            quad[3] = quad[0];
+            quad[4] = quad[2];
+            quad[5] = new UiVertex { position = new Vector2(0, height), uv = new Vector2(0, 0), color = white };
+            fixed (UiVertex* q = quad) Rlgl.UpdateVertexBuffer(vbo, q, 6 * sizeof(UiVertex), vertices.Length * sizeof(UiVertex));
             holdsBatch = true;
         }
         Rlgl.ActiveTextureSlot(0);
-        RectF? clip = null;
-        int bound = -1;
-        for (int r = 0; r < runs.Count; r++)
+        int calls = 0;
+        if (which == Runs.Layer)
         {
-            var run = runs[r];
-            if (run.clip != clip)
-            {
-                clip = run.clip;
-                SetClip(clip, height);
-            }
-            if (run.texture != bound)
-            {
-                bound = run.texture;
-                Rlgl.EnableTexture((uint)bound);
-            }
-            Rlgl.DrawVertexArray(run.first, run.count);
+            Rlgl.EnableTexture(layer.Texture.Id);
+            Rlgl.DrawVertexArray(vertices.Length, 6);
+            calls++;
         }
-        if (clip is not null) SetClip(null, height);
+        else
+        {
+            RectF? clip = null;
+            int bound = -1;
+            for (int r = 0; r < runs.Count; r++)
+            {
+                var run = runs[r];
+                if ((which == Runs.Kept && run.live) || (which == Runs.Live && !run.live)) continue;
+                if (run.clip != clip)
+                {
+                    clip = run.clip;
+                    SetClip(clip, height);
+                }
+                if (run.texture != bound)
+                {
+                    bound = run.texture;
+                    Rlgl.EnableTexture((uint)bound);
+                }
+                Rlgl.DrawVertexArray(run.first, run.count);
+                calls++;
+            }
+            if (clip is not null) SetClip(null, height);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        return runs.Count;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return calls;
+    }
+
+    /// <summary>A target of the screen's size for the kept picture; false when none could be made.</summary>
+    private bool EnsureLayer(int width, int height)
+    {
+        if (layer.Id != 0 && layer.Texture.Width == width && layer.Texture.Height == height) return true;
+        ReleaseLayer();
+        layer = Rl.LoadRenderTexture(width, height);
+        if (layer.Id == 0) return false;
+        Rl.SetTextureFilter(layer.Texture, TextureFilter.Point);
+        Rl.SetTextureWrap(layer.Texture, TextureWrap.Clamp);
+        return true;
+    }
+
+    private void ReleaseLayer()
+    {
+        if (layer.Id != 0) Rl.UnloadRenderTexture(layer);
+        layer = default;
+        layerKept = false;
     }
 
     /// <summary>A vertex buffer for at least this many vertices; false when none could be made.</summary>

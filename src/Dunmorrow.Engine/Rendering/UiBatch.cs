@@ -21,7 +21,11 @@ public interface IUiTextureSlots
 
 /// <summary>One draw of the interface: <see cref="count"/> vertices from <see cref="first"/>, one
 /// texture, one scissor rectangle (screen pixels, origin top left; none when null).</summary>
-public readonly record struct UiRun(int texture, RectF? clip, int first, int count);
+public readonly record struct UiRun(int texture, RectF? clip, int first, int count)
+{
+    /// <summary>Drawn from a render target, whose pixels change without the interface changing.</summary>
+    public bool live { get; init; }
+}
 
 /// <summary>
 /// The frame's <see cref="UiDrawList"/> as one vertex array and the runs that draw it: text becomes
@@ -55,6 +59,8 @@ public sealed class UiBatch
     private readonly List<UiCommand> lastCommands = new(256);
     private UiTextureSlot[] slotsNow = new UiTextureSlot[256];
     private UiTextureSlot[] lastSlots = new UiTextureSlot[256];
+    private int[] versionsNow = new int[256];
+    private int[] lastVersions = new int[256];
     private IReadOnlyList<GlyphSet>? lastFonts;
     private int lastFontCount;
     private RectF? lastScreen;
@@ -64,8 +70,13 @@ public sealed class UiBatch
 
     public IReadOnlyList<UiRun> Runs => runs;
 
-    /// <summary>Whether the last build found what the one before had built from, and kept its vertices.</summary>
+    /// <summary>Whether the last build found what the one before had built from (and the same pixels
+    /// in its textures, render targets aside), and kept its vertices.</summary>
     public bool Unchanged { get; private set; }
+
+    /// <summary>Whether nothing drawn after a <see cref="UiRun.live"/> run covers any of it, so the
+    /// live runs can be drawn last over a kept picture of the rest.</summary>
+    public bool LiveRunsOnTop { get; private set; } = true;
 
     /// <summary>Builds the vertices and runs of the list; with <paramref name="screen"/>, leaves out
     /// triangles and texts wholly outside it (or outside their clip).</summary>
@@ -77,6 +88,8 @@ public sealed class UiBatch
         {
             slotsNow = new UiTextureSlot[Math.Max(commands.Count, slotsNow.Length * 2)];
             lastSlots = new UiTextureSlot[slotsNow.Length];
+            versionsNow = new int[slotsNow.Length];
+            lastVersions = new int[slotsNow.Length];
             built = false;
         }
         // Every texture is asked for its place each frame, even when nothing else changed: the page
@@ -85,6 +98,7 @@ public sealed class UiBatch
         {
             var cmd = commands[c];
             slotsNow[c] = cmd.kind == UiCommandKind.Triangles && cmd.vertexCount > 0 ? slots.Slot(cmd.texture) : default;
+            versionsNow[c] = cmd.texture?.Version ?? 0;
         }
         Unchanged = built && SameAsLast(commands, source, fonts, screen);
         if (Unchanged) return;
@@ -104,11 +118,12 @@ public sealed class UiBatch
             }
             if (cmd.vertexCount == 0) continue;
             var slot = lastSlots[c];
+            bool live = cmd.texture is { isRenderTarget: true };
             for (int i = 0; i + 2 < cmd.vertexCount; i += 3)
             {
                 int from = cmd.firstVertex + i;
                 if (visible is { } area && Outside(area, source[from].position, source[from + 1].position, source[from + 2].position)) continue;
-                int first = Begin(slot.texture, cmd.clip, 3);
+                int first = Begin(slot.texture, cmd.clip, 3, live);
                 for (int k = 0; k < 3; k++)
                 {
                     var v = source[from + k];
@@ -117,6 +132,36 @@ public sealed class UiBatch
                 }
             }
         }
+        LiveRunsOnTop = NothingCoversLiveRuns();
+    }
+
+    /// <summary>Whether no triangle after a live run reaches into that run's rectangle.</summary>
+    private bool NothingCoversLiveRuns()
+    {
+        for (int r = 0; r < runs.Count; r++)
+        {
+            if (!runs[r].live) continue;
+            var box = Box(runs[r].first, runs[r].count);
+            for (int later = r + 1; later < runs.Count; later++)
+            {
+                var run = runs[later];
+                for (int i = run.first; i + 2 < run.first + run.count; i += 3)
+                    if (!Outside(box, vertices[i].position, vertices[i + 1].position, vertices[i + 2].position)) return false;
+            }
+        }
+        return true;
+    }
+
+    private RectF Box(int first, int count)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = first; i < first + count; i++)
+        {
+            min = Vector2.Min(min, vertices[i].position);
+            max = Vector2.Max(max, vertices[i].position);
+        }
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>Where a command can show: its clip cut to the screen; null when neither is given.</summary>
@@ -138,7 +183,7 @@ public sealed class UiBatch
         if (screen != lastScreen || !ReferenceEquals(fonts, lastFonts) || fonts.Count != lastFontCount) return false;
         if (commands.Count != lastCommands.Count || source.Length != lastSourceCount) return false;
         for (int c = 0; c < commands.Count; c++)
-            if (!Same(commands[c], lastCommands[c]) || slotsNow[c] != lastSlots[c]) return false;
+            if (!Same(commands[c], lastCommands[c]) || slotsNow[c] != lastSlots[c] || versionsNow[c] != lastVersions[c]) return false;
         return MemoryMarshal.AsBytes(source).SequenceEqual(MemoryMarshal.AsBytes(lastSource.AsSpan(0, lastSourceCount)));
     }
 
@@ -150,6 +195,7 @@ public sealed class UiBatch
         lastCommands.Clear();
         for (int c = 0; c < commands.Count; c++) lastCommands.Add(commands[c]);
         (lastSlots, slotsNow) = (slotsNow, lastSlots);
+        (lastVersions, versionsNow) = (versionsNow, lastVersions);
         lastFonts = fonts;
         lastFontCount = fonts.Count;
         lastScreen = screen;
@@ -164,12 +210,12 @@ public sealed class UiBatch
 
     /// <summary>Room for <paramref name="count"/> more vertices in a run of this texture and clip;
     /// returns where they go.</summary>
-    private int Begin(int texture, RectF? clip, int count)
+    private int Begin(int texture, RectF? clip, int count, bool live = false)
     {
         if (vertexCount + count > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + count));
         int last = runs.Count - 1;
-        if (last >= 0 && runs[last].texture == texture && runs[last].clip == clip) runs[last] = runs[last] with { count = runs[last].count + count };
-        else runs.Add(new UiRun(texture, clip, vertexCount, count));
+        if (last >= 0 && runs[last].texture == texture && runs[last].clip == clip && runs[last].live == live) runs[last] = runs[last] with { count = runs[last].count + count };
+        else runs.Add(new UiRun(texture, clip, vertexCount, count) { live = live });
         int at = vertexCount;
         vertexCount += count;
         return at;
