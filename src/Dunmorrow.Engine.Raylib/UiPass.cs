@@ -8,7 +8,11 @@ namespace Dunmorrow.Engine.Raylib;
 /// Draws the frame's <see cref="UiDrawList"/> at full resolution over the 3D picture: the list becomes
 /// one vertex array (<see cref="UiBatch"/>: glyph quads for the text, texture coordinates moved into
 /// the <see cref="UiTexturePage"/>), uploaded to one buffer with one call (none when the interface is
-/// the same as last frame's), and drawn with one draw call per run of a texture and a clip. UVs address texture rows as stored: v = 0 is row 0, the
+/// the same as last frame's), and drawn with one draw call per run of a texture and a clip. An
+/// interface that stays the same is drawn once into a picture of the screen's size and then laid over
+/// the view with one quad; pictures of render targets on it (a menu's portrait) change on their own,
+/// so they are left out of it and drawn over it each frame, which is only done when nothing else
+/// covers them. UVs address texture rows as stored: v = 0 is row 0, the
 /// bottom of an engine texture.
 /// </summary>
 internal sealed unsafe class UiPass : IDisposable

@@ -156,7 +156,7 @@ public sealed class UiBatchTests
         }));
     }
 
-    public enum Edit { Nothing, Colour, Text, Place, Screen }
+    public enum Edit { Nothing, Colour, Text, Place, Pixels, Screen }
 
     /// <summary>Swaps where "paged" lives after the first build, as a full page that made room would.</summary>
     private sealed class MovingSlots : IUiTextureSlots
@@ -170,14 +170,17 @@ public sealed class UiBatchTests
     [InlineData(Edit.Colour, false)] // a fading button
     [InlineData(Edit.Text, false)]   // a counter ticking
     [InlineData(Edit.Place, false)]  // its texture moved in the page
+    [InlineData(Edit.Pixels, false)] // the same place, other pixels
     [InlineData(Edit.Screen, false)] // the window was resized
     public void The_same_interface_again_keeps_its_vertices_and_any_change_builds_them_anew(Edit edit, bool kept)
     {
+        var paint = new Texture2D(4, 4, "paint");
         UiDrawList Menu(Color32 colour, string score)
         {
             var list = new UiDrawList();
             var c = new UiVertex { color = colour };
             list.AddQuad(c with { position = new(0, 0) }, c with { position = new(10, 0) }, c with { position = new(10, 10) }, c with { position = new(0, 10) }, paged, null);
+            list.AddQuad(c with { position = new(0, 20) }, c with { position = new(10, 20) }, c with { position = new(10, 30) }, c with { position = new(0, 30) }, paint, null);
             list.AddText(score, new Vector2(20, 0), 20, Color.white, null);
             return list;
         }
@@ -190,6 +193,7 @@ public sealed class UiBatchTests
         batch.Build(Menu(white, "AB"), slots, fonts, screen);
         var before = batch.Vertices.ToArray();
         slots.moved = edit == Edit.Place;
+        if (edit == Edit.Pixels) paint.Apply();
         var next = Menu(edit == Edit.Colour ? new Color32(255, 255, 255, 128) : white, edit == Edit.Text ? "BA" : "AB");
         batch.Build(next, slots, fonts, edit == Edit.Screen ? new RectF(0, 0, 300, 100) : screen);
         Assert.Equal(kept, batch.Unchanged);
@@ -213,5 +217,22 @@ public sealed class UiBatchTests
         // The first quad and the one half on the screen: four triangles in one run.
         Assert.Equal(new[] { new UiRun(Page, null, 0, 12) }, batch.Runs.ToArray());
         Assert.Equal(95f, batch.Vertices[6].position.X);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // a button drawn over part of the portrait
+    public void A_render_targets_picture_is_live_and_on_top_unless_something_later_covers_it(bool covered, bool onTop)
+    {
+        var portrait = new RenderTexture(8, 8, 16, "portrait");
+        var list = new UiDrawList();
+        Quad(list, paged, null);
+        list.AddQuad(V(20, 20, 0, 1), V(40, 20, 1, 1), V(40, 40, 1, 0), V(20, 40, 0, 0), portrait.texture, null);
+        if (covered) list.AddQuad(V(35, 35, 0, 1), V(50, 35, 1, 1), V(50, 50, 1, 0), V(35, 50, 0, 0), paged, null);
+        else list.AddQuad(V(60, 60, 0, 1), V(70, 60, 1, 1), V(70, 70, 1, 0), V(60, 70, 0, 0), paged, null);
+        var batch = new UiBatch();
+        batch.Build(list, new Slots(), [Font()], new RectF(0, 0, 100, 100));
+        Assert.Equal(new[] { false, true, false }, batch.Runs.Select(r => r.live).ToArray());
+        Assert.Equal(onTop, batch.LiveRunsOnTop);
     }
 }
