@@ -184,22 +184,34 @@ internal static class MessageTable
 
     private static Handler? Get(Type type, string name) => table.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
+    // Every method a message could call, by name, per type: built with one look at the type's methods
+    // the first time it is sent anything. A look per type and name instead listed all of the type's
+    // methods, and its bases', for every name sent to it once (each component of an object hears every
+    // message the object gets), which went on through play as new messages reached old types.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo>> handlersByType = new();
+
     /// <summary>The method a message of this name calls on the type: the one-argument form when there
-    /// is one, else a parameterless one.</summary>
-    internal static MethodInfo? FindMethod(Type type, string name)
+    /// is one, else a parameterless one; the most derived type that declares the name decides.</summary>
+    internal static MethodInfo? FindMethod(Type type, string name) =>
+        handlersByType.GetOrAdd(type, static t => HandlersOf(t)).GetValueOrDefault(name);
+
+    private static Dictionary<string, MethodInfo> HandlersOf(Type type)
     {
-        MethodInfo? found = null;
-        for (var t = type; t is not null && found is null; t = t.BaseType)
+        var found = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+        var declared = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+        for (var t = type; t is not null; t = t.BaseType)
         {
+            declared.Clear();
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length > 1) continue;
-                // Prefer the one-argument form; take a parameterless one if that is all there is.
-                if (found is null || ps.Length == 1) found = m;
-                if (ps.Length == 1) break;
+                if (m.IsGenericMethodDefinition || found.ContainsKey(m.Name)) continue;
+                int count = m.GetParameters().Length;
+                if (count > 1) continue;
+                // Prefer the first one-argument form; take the first parameterless one if that is all there is.
+                if (!declared.TryGetValue(m.Name, out var known) || (count == 1 && known.GetParameters().Length == 0))
+                    declared[m.Name] = m;
             }
+            foreach (var (name, m) in declared) found[name] = m;
         }
         return found;
     }
