@@ -59,6 +59,12 @@ public class MessageTests
         public void OnKick() => got.Add("derived bare");
     }
 
+    public sealed class Late1 : Plain;
+
+    public sealed class Late2 : Plain;
+
+    public sealed class Late3 : Plain;
+
     [Fact]
     public void The_most_derived_declaring_type_picks_the_handler_and_new_names_cost_no_look_at_the_methods()
     {
@@ -78,6 +84,17 @@ public class MessageTests
             for (int i = 0; i < 4; i++) go.SendMessage(names[next++], 1f);
         });
         Assert.InRange(bytes, 0, 4 * 256);
+
+        // A type first sent anything lists only the methods it declares itself; its bases' are known.
+        Type[] late = [typeof(Late1), typeof(Late2), typeof(Late3)];
+        int made = 0;
+        GameObject? target = null;
+        bytes = Allocations.Fewest(3, () =>
+        {
+            target = new GameObject("late");
+            target.AddComponent(late[made++]);
+        }, () => target!.SendMessage("OnNothingLate"));
+        Assert.InRange(bytes, 0, 1024);
     }
 
     [Fact]
