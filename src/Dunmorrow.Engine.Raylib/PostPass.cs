@@ -63,8 +63,13 @@ internal sealed unsafe class PostPass : IDisposable
         var white = new RlColor(255, 255, 255, 255);
         if (!effectsOn || !fx.AnyActive)
         {
+            // The picture replaces the screen: written without blending, which a software
+            // rasteriser does faster, and whatever alpha the world left in the target shows nothing.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Rl.DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0, white);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             return 1;
         }
         int calls = 0;
@@ -106,8 +111,11 @@ internal sealed unsafe class PostPass : IDisposable
         Rl.SetShaderValue(post, aspectLoc, &aspect, ShaderUniformDataType.Float);
         // Without bloom the second texture is the scene itself, weighted by zero.
         Rl.SetShaderValueTexture(post, bloomTexLoc, strength > 0 ? bloom.Texture : scene.Texture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rl.DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0, white);
         Rl.EndShaderMode();
+        Rlgl.EnableColorBlend();
         calls++;
         return calls;
     }

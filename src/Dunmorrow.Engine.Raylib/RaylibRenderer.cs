@@ -14,6 +14,7 @@ public sealed class RaylibRenderer : IEngineModule, IScreenCapture, IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly GpuRenderTargets targets = new();
     private readonly GpuTextureCache textures;
+    private readonly UiTexturePage page;
     private readonly TextRenderer text;
     private readonly WorldPass world;
     private readonly PostPass post;
@@ -28,12 +29,13 @@ public sealed class RaylibRenderer : IEngineModule, IScreenCapture, IDisposable
         NativeGl.DescribeDevice(host.Rendering.Device);
         Log.Info("Renderer: " + host.Rendering.Device.name + " | " + host.Rendering.Device.vendor + " | " + host.Rendering.Device.version);
         textures = new GpuTextureCache(targets);
-        text = new TextRenderer(FontLocator.Find());
+        page = new UiTexturePage(textures);
+        text = new TextRenderer(FontLocator.Find(), page);
         host.Rendering.TextMeasurer = text;
         world = new WorldPass(meshes, textures, targets);
         post = new PostPass();
         chainPass = new PostChainPass();
-        ui = new UiPass(textures, text);
+        ui = new UiPass(page, text);
     }
 
     public int Order => 1000;
@@ -173,6 +175,7 @@ public sealed class RaylibRenderer : IEngineModule, IScreenCapture, IDisposable
         textures.Dispose();
         targets.Dispose();
         text.Dispose();
+        page.Dispose();
         Debug.Assert(meshes.Count == 0);
     }
 }

@@ -2,13 +2,15 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Dunmorrow.Engine.Raylib;
 
 /// <summary>
 /// Draws what the cameras see into the scene target: per camera, the renderers in instanced groups
-/// (one draw call per group) and then the particles as camera-facing quads, one call per texture and
-/// blend.
+/// (one draw call per group; small opaque groups of one material merged into one mesh, see
+/// <see cref="GroupMerger"/>) and then the particles as camera-facing quads, one call per texture
+/// and blend.
 /// </summary>
 internal sealed unsafe class WorldPass : IDisposable
 {
@@ -19,6 +21,8 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly WorldProgram billboardProgram;
     private readonly WorldProgram billboardAdditiveProgram;
     private readonly RenderBatcher batcher = new();
+    private readonly GroupMerger merger = new();
+    private readonly GpuMergedMeshes merged = new();
     private readonly BillboardBatcher billboards = new();
     private readonly FrameLighting lighting = new();
     private readonly GpuMeshCache meshes;
@@ -27,6 +31,9 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
 
     private readonly GpuRenderTargets targets;
+
+    /// <summary>The instance of a merged draw: no move, no tint.</summary>
+    private static readonly Matrix4x4 mergedInstance = GlMatrix.PackInstance(Matrix4x4.Identity, Color.white);
 
     public WorldPass(GpuMeshCache meshes, GpuTextureCache textures, GpuRenderTargets targets)
     {
@@ -59,6 +66,7 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>Draws the cameras that have a target texture, each into its own target; returns the draw calls.</summary>
     public int DrawTargets(EngineHost host, int frame)
     {
+        merged.BeginFrame();
         CollectCameras(targeted: true);
         LastInstanceCount = 0;
         int calls = 0;
@@ -155,26 +163,43 @@ internal sealed unsafe class WorldPass : IDisposable
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
 
-        batcher.Build(reg.Renderers, new CameraView(t.position, t.forward, cam.cullingMask, CameraView.VisibleDistance(cam, reg.Settings)));
+        batcher.Build(reg.Renderers, CameraView.Of(cam, reg));
+        merger.Build(batcher.Groups);
         LastInstanceCount += batcher.InstanceCount;
         int calls = 0;
         bool blending = false;
-        var groups = batcher.Groups;
-        for (int gi = 0; gi < groups.Count; gi++)
+        var draws = merger.Draws;
+        for (int di = 0; di < draws.Count; di++)
         {
-            var g = groups[gi];
-            if (!meshes.TryGet(g.mesh, frame, out var gpu)) continue;
-            var mat = g.material;
+            var (g, m) = draws[di];
+            RlMesh gpu;
+            Material mat;
+            ShaderKind kind;
+            bool transparent;
+            if (m is not null)
+            {
+                if (!merged.TryUpload(m, out gpu)) continue;
+                mat = m.material;
+                kind = m.kind;
+                transparent = false;
+            }
+            else
+            {
+                if (!meshes.TryGet(g!.mesh, frame, out gpu)) continue;
+                mat = g.material;
+                kind = g.kind;
+                transparent = g.transparent;
+            }
             if (!mat.KindKnown && warnedShaders.Add(mat.shader))
                 Log.Warning($"Renderer: no program draws shader \"{mat.shader}\" (material \"{mat.name}\"); drawing it lit");
-            var program = pointLit && pointPrograms.TryGetValue(g.kind, out var perPixel) ? perPixel : programs[g.kind];
-            if (g.transparent != blending)
+            var program = pointLit && pointPrograms.TryGetValue(kind, out var perPixel) ? perPixel : programs[kind];
+            if (transparent != blending)
             {
-                blending = g.transparent;
+                blending = transparent;
                 if (blending) Rlgl.DisableDepthMask();
                 else Rlgl.EnableDepthMask();
             }
-            Rlgl.SetBlendMode(g.kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetBlendMode(kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var main = textures.Get(mat.mainTexture, frame);
             var overlayTex = mat.GetTexture("_LightmapTex");
             Raylib_cs.Texture2D? overlay = overlayTex is null ? null : textures.Get(overlayTex, frame);
@@ -182,7 +207,16 @@ internal sealed unsafe class WorldPass : IDisposable
             var scale = mat.mainTextureScale;
             program.SetMaterial(main, overlay, new Vector4(off.X, off.Y, scale.X, scale.Y), mat.GetFloat("_Glow"));
             program.SetBend(WorldBend.BendVector(mat.BendOr(globalBend), lighting.cameraForward));
-            fixed (Matrix4x4* inst = g.Instances) Rl.DrawMeshInstanced(gpu, program.material, inst, g.count);
+            if (m is not null)
+            {
+                // Already in the world, tinted: drawn once, as it is.
+                var one = mergedInstance;
+                Rl.DrawMeshInstanced(gpu, program.material, &one, 1);
+            }
+            else
+            {
+                fixed (Matrix4x4* inst = g!.Instances) Rl.DrawMeshInstanced(gpu, program.material, inst, g.count);
+            }
             calls++;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -322,6 +356,7 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public void Dispose()
     {
+        merged.Dispose();
         foreach (var p in programs)
             if (p.Key != ShaderKind.UI) p.Value.Dispose();
         foreach (var p in pointPrograms.Values) p.Dispose();

@@ -8,8 +8,10 @@ namespace Dunmorrow.Bench.Table;
 
 /// <summary>
 /// The yardstick for the renderer: plain Raylib-cs drawing the meshes the game's cameras see at the
-/// moment of the snapshot, each with its own DrawMesh call and raylib's default material (vertex
-/// colour, no light, fog, bend, render target or post effects), straight to the screen.
+/// moment of the snapshot (in the detail levels the game draws), each with its own DrawMesh call and
+/// raylib's default material (vertex colour, no light, fog, bend or post effects). At a scale below 1
+/// it draws into a render texture of that share of the window and stretches it over the window, as
+/// the game's 3D pass does; at 1 it draws straight to the screen.
 /// </summary>
 internal sealed unsafe partial class BareLoop : IDisposable
 {
@@ -24,13 +26,19 @@ internal sealed unsafe partial class BareLoop : IDisposable
     private readonly Dictionary<Dunmorrow.Engine.Mesh, RlMesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly Raylib_cs.Material material;
     private readonly Raylib_cs.Color clear;
+    private readonly RenderTexture2D target;
 
     public int Triangles { get; }
 
     public int DrawCount { get; }
 
-    public BareLoop(EngineHost host)
+    public BareLoop(EngineHost host, float scale = 1f)
     {
+        if (scale < 1f)
+        {
+            target = Rl.LoadRenderTexture(Math.Max(1, (int)MathF.Round(Rl.GetScreenWidth() * scale)), Math.Max(1, (int)MathF.Round(Rl.GetScreenHeight() * scale)));
+            Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
         material = Rl.LoadMaterialDefault();
         var reg = host.Rendering;
         var c = (Color32)reg.Settings.fogColor;
@@ -43,7 +51,7 @@ internal sealed unsafe partial class BareLoop : IDisposable
         foreach (var cam in cameras)
         {
             var t = cam.transform;
-            batcher.Build(reg.Renderers, new CameraView(t.position, t.forward, cam.cullingMask, CameraView.VisibleDistance(cam, reg.Settings)));
+            batcher.Build(reg.Renderers, CameraView.Of(cam, reg));
             var draws = new List<(RlMesh, Matrix4x4)>();
             foreach (var g in batcher.Groups)
             {
@@ -73,6 +81,7 @@ internal sealed unsafe partial class BareLoop : IDisposable
     public void DrawFrame(string? screenshot)
     {
         Rl.BeginDrawing();
+        if (target.Id != 0) Rl.BeginTextureMode(target);
         Rl.ClearBackground(clear);
         foreach (var v in views)
         {
@@ -90,6 +99,12 @@ internal sealed unsafe partial class BareLoop : IDisposable
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+        if (target.Id != 0)
+        {
+            Rl.EndTextureMode();
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Rl.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         if (screenshot is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -134,6 +149,7 @@ internal sealed unsafe partial class BareLoop : IDisposable
 
     public void Dispose()
     {
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
         foreach (var m in uploaded.Values)
             if (m.VaoId != 0) Rl.UnloadMesh(m);
         uploaded.Clear();

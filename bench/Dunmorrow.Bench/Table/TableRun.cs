@@ -35,6 +35,22 @@ internal static class TableRun
             StartupProbe.Run(args.Contains("--window"));
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "--probe-picture")
+        {
+            bool menu = args.Contains("menu");
+            PictureProbe.Run(args.Length > 1 && args[1] != "menu" && args[1] != "--hold" ? int.Parse(args[1], CultureInfo.InvariantCulture) : menu ? 0 : 12, menu, Option(args, "--hold"));
+            return 0;
+        }
+        if (args.Length >= 2 && args[0] == "--probe-picture-shots")
+        {
+            PictureProbe.Shots(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 12);
+            return 0;
+        }
+        if (args.Length >= 2 && args[0] == "--probe-window-alloc")
+        {
+            PictureProbe.Allocations(args[1] == "menu", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, 3000);
+            return 0;
+        }
         if (args.Length >= 1 && args[0] == "--probe-alloc")
         {
             bool inWindow = args.Contains("--window");
@@ -86,22 +102,7 @@ internal static class TableRun
             Row($"game scene + 100 active bodies: physics ({busy.Bodies} bodies, {busy.Awake} awake)", $"{busy.Ratio:F2}x Jitter2 ({busy.WrapperUs:F0} vs {busy.JitterUs:F0} us/step)", "<= 1.5x");
             Row("game scene + 100 active bodies: simulation ms mean / p99", $"{busy.SimMean:F2} / {busy.SimP99:F2}", "p99 <= 4 ms");
         }
-        if (window && All("render"))
-        {
-            foreach (bool high in new[] { true, false })
-            {
-                string tier = high ? "High" : "Low";
-                var r = RenderRatio.Run(quick ? 5 : 9, quick ? 60 : 120, high, Option(args, "--screenshots"));
-                if (r is null)
-                {
-                    Row("renderer vs bare Raylib-cs loop", "no display", "");
-                    break;
-                }
-                Row($"{tier} tier: renderer vs bare Raylib-cs loop ({r.Meshes} meshes, {r.Triangles / 1000.0:F1}k triangles, scale {r.Scale:F2})", $"{r.Ratio:F2}x ({r.GameFps:F0} vs {r.BareFps:F0} fps)", ">= 0.8x, >= 60 fps");
-                Row($"{tier} tier, window in-process: sim / render ms mean (p99)", $"{r.SimMean:F2} ({r.SimP99:F2}) / {r.RenderMean:F2} ({r.RenderP99:F2})", "");
-                Row($"{tier} tier, window in-process: draw calls, bytes per frame", $"{r.DrawCalls:F0}, {r.BytesPerFrame:F0}", "< 100, 0");
-            }
-        }
+        if (window && All("render")) PictureSection(quick, Option(args, "--screenshots"));
         if (All("heavy"))
         {
             foreach (int bears in new[] { 30, 60, 100 })
@@ -131,6 +132,25 @@ internal static class TableRun
         Console.WriteLine();
         Console.Write(table.ToString());
         return 0;
+    }
+
+    /// <summary>The picture in a window: play with 12 bears and with none, and the main menu, each
+    /// beside the bare loop at the 3D scale the game holds.</summary>
+    private static void PictureSection(bool quick, string? screenshots)
+    {
+        int rounds = quick ? 5 : 9, frames = quick ? 60 : 120;
+        foreach (var (label, bears, menu, callTarget) in new[] { ("play, 12 bears", 12, false, "< 100"), ("play, no bears", 0, false, "< 100"), ("main menu", 0, true, "< 30") })
+        {
+            var r = PictureRows.Run(bears, menu, rounds, frames, screenshots is null ? null : screenshots + "-" + label.Replace(", ", "-").Replace(' ', '-'));
+            if (r is null)
+            {
+                Row($"{label}: window", "no display, or it did not start", "");
+                continue;
+            }
+            Row($"{label}, window: fps vs bare Raylib-cs loop at the same 3D scale ({r.Triangles / 1000.0:F1}k triangles)", $"{r.GameFps:F0} vs {r.BareFps:F0} fps, {r.Ratio:F2}x", ">= 60 fps, >= 0.9x");
+            Row($"{label}, window: 3D scale held (at the start; lowest in the rounds)", $"{r.Scale:F2}; {r.LowestScale:F2}", ">= 0.75");
+            Row($"{label}, window: draw calls; bytes per warm frame (all threads); sim / render ms (render p99)", $"{r.DrawCalls:F0}; {r.BytesPerFrame:F0}; {r.SimMean:F2} / {r.RenderMean:F2} ({r.RenderP99:F2})", $"{callTarget}; 0");
+        }
     }
 
     private static void StartupRow(GameRuns runs, string label)

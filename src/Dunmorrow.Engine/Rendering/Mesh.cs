@@ -47,6 +47,39 @@ public sealed class Mesh : IAsset, IUnloadable
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>A coarser version of this model drawn in its place from <see cref="lowDetailDistance"/>
+    /// on (it may have a coarser one of its own); none draws this mesh at every distance.</summary>
+    public Mesh? lowDetail { get; private set; }
+
+    /// <summary>Depth in front of a 60-degree camera, in this mesh's own units, from which
+    /// <see cref="lowDetail"/> is drawn instead.</summary>
+    public float lowDetailDistance { get; private set; }
+
+    /// <summary>Draws <paramref name="coarser"/> instead of this mesh from <paramref name="fromDistance"/>
+    /// on; null takes the coarser version away.</summary>
+    /// <exception cref="ArgumentException">The distance is not positive, or the versions would loop.</exception>
+    public void SetLowDetail(Mesh? coarser, float fromDistance)
+    {
+        if (coarser is not null)
+        {
+            if (!(fromDistance > 0f) || !float.IsFinite(fromDistance)) throw new ArgumentException($"A coarser version needs a positive distance (got {fromDistance}).", nameof(fromDistance));
+            for (var m = coarser; m is not null; m = m.lowDetail)
+                if (ReferenceEquals(m, this)) throw new ArgumentException($"Mesh \"{name}\" cannot be its own coarser version.", nameof(coarser));
+        }
+        lowDetail = coarser;
+        lowDetailDistance = coarser is null ? 0f : fromDistance;
+    }
+
+    /// <summary>The version of <paramref name="mesh"/> drawn at this depth (in the mesh's own units,
+    /// through a 60-degree lens): the coarsest whose distance it has reached and that has triangles.</summary>
+    public static Mesh ForDistance(Mesh mesh, float depth)
+    {
+        var chosen = mesh;
+        for (var m = mesh; m.lowDetail is { } low && depth >= m.lowDetailDistance; m = low)
+            if (low.vertexCount > 0 && low.triangles.Length > 0 && !low.IsUnloaded) chosen = low;
+        return chosen;
+    }
+
     public int vertexCount => vertexArray.Length;
 
     public Vector3[] vertices

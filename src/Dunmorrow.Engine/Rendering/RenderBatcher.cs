@@ -5,6 +5,30 @@ namespace Dunmorrow.Engine;
 /// <summary>What a camera sees with: where it is, where it looks, which layers it draws, how far.</summary>
 public readonly record struct CameraView(Vector3 position, Vector3 forward, int cullingMask, float farClip)
 {
+    /// <summary>The sides of the camera's picture; without them nothing is left out sideways.</summary>
+    public ViewFrustum frustum { get; init; }
+
+    /// <summary>The global world bend ("_XBend", "_YBend", "_ZBend") for materials without their own:
+    /// culling tests where a renderer is drawn, which the bend moves.</summary>
+    public Vector3 bend { get; init; }
+
+    /// <summary>How far things look through this lens compared with a 60-degree one
+    /// (tan(fov / 2) / tan(30 degrees)): a zoomed-in camera sees models nearer, so in finer detail.</summary>
+    public float lensScale { get; init; } = 1f;
+
+    /// <summary>Everything the camera needs for culling and detail levels: its layers, visible
+    /// distance, the sides of its picture and the world's global bend.</summary>
+    public static CameraView Of(Camera cam, RenderRegistry registry)
+    {
+        var t = cam.transform;
+        return new CameraView(t.position, t.forward, cam.cullingMask, VisibleDistance(cam, registry.Settings))
+        {
+            frustum = ViewFrustum.From(cam.worldToCameraMatrix * cam.projectionMatrix),
+            bend = registry.Globals.Bend,
+            lensScale = cam.orthographic ? 1f : MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Tan(MathF.PI / 6f),
+        };
+    }
+
     /// <summary>
     /// How far the camera can see: its far plane, or nearer where fog has swallowed everything and the
     /// camera clears to the fog colour (fully fogged objects would look exactly like the background, so
@@ -25,6 +49,51 @@ public readonly record struct CameraView(Vector3 position, Vector3 forward, int 
             _ => fog.fogDensity > 0 ? MathF.Sqrt(MathF.Log(256f)) / fog.fogDensity : far,
         };
         return MathF.Min(far, hidden * 1.02f);
+    }
+}
+
+/// <summary>
+/// The left, right, bottom and top planes of a camera's picture in world space, normals pointing
+/// inwards (from a world-to-clip matrix, row vectors). The default has none and keeps everything.
+/// </summary>
+public readonly struct ViewFrustum
+{
+    private readonly Vector4 left, right, bottom, top;
+
+    private ViewFrustum(Vector4 left, Vector4 right, Vector4 bottom, Vector4 top)
+    {
+        this.left = left;
+        this.right = right;
+        this.bottom = bottom;
+        this.top = top;
+        IsSet = true;
+    }
+
+    public bool IsSet { get; }
+
+    /// <summary>The side planes of <paramref name="worldToClip"/> (clip = world * matrix, w = depth for a perspective).</summary>
+    public static ViewFrustum From(in Matrix4x4 worldToClip)
+    {
+        var m = worldToClip;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new ViewFrustum(Normalized(w + x), Normalized(w - x), Normalized(w + y), Normalized(w - y));
+    }
+
+    private static Vector4 Normalized(Vector4 plane)
+    {
+        float length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 1e-12f ? plane / length : new Vector4(0, 0, 0, 1);
+    }
+
+    /// <summary>Whether any of the sphere lies inside all four sides (always, without sides).</summary>
+    public bool Touches(Vector3 center, float radius)
+    {
+        if (!IsSet) return true;
+        var p = new Vector4(center, 1f);
+        return Vector4.Dot(left, p) >= -radius && Vector4.Dot(right, p) >= -radius
+            && Vector4.Dot(bottom, p) >= -radius && Vector4.Dot(top, p) >= -radius;
     }
 }
 
@@ -75,8 +144,10 @@ public sealed class RenderGroup
 /// <summary>
 /// Sorts the registered renderers into instanced groups by mesh and material, so the draw calls of
 /// the world do not grow with the number of objects. Disabled renderers are not registered and so
-/// never seen; renderers without a mesh or material, on a layer the camera skips, behind the camera
-/// or past its far plane are left out. A mesh keeps its groups from frame to frame (one per material
+/// never seen; renderers without a mesh or material, on a layer the camera skips, behind the camera,
+/// past its far plane or (where the view has its sides) wholly outside the picture where the bend
+/// draws them are left out. A mesh with coarser versions (<see cref="Mesh.SetLowDetail"/>) is drawn
+/// as the one its distance asks for. A mesh keeps its groups from frame to frame (one per material
 /// that cannot share a draw), so their instance arrays have their sizes already; groups unused for a
 /// while go back to a pool.
 /// </summary>
@@ -112,6 +183,7 @@ public sealed class RenderBatcher
         if (build % KeepUnusedBuilds == 0) ForgetUnused();
         groups.Clear();
         InstanceCount = 0;
+        var globalBend = WorldBend.BendVector(view.bend, view.forward);
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r) continue;
@@ -128,6 +200,16 @@ public sealed class RenderBatcher
             float radius = b.extents.Length() * scale;
             float along = Vector3.Dot(center - view.position, view.forward);
             if (along < -radius || along > view.farClip + radius) continue;
+            if (view.frustum.IsSet)
+            {
+                // The vertex stage moves every point by bend * d * d (d its depth): the sphere moves
+                // with its centre and grows by how much that shift differs across it.
+                var own = mat.BendOr(view.bend);
+                var bend = own == view.bend ? globalBend : WorldBend.BendVector(own, view.forward);
+                float spread = bend.Length() * (2f * MathF.Abs(along) * radius + radius * radius);
+                if (!view.frustum.Touches(center + bend * (along * along), radius + spread)) continue;
+            }
+            mesh = Mesh.ForDistance(mesh, MathF.Max(0f, along) * view.lensScale / MathF.Max(scale, 1e-6f));
             var group = Find(mesh, mat);
             group.Add(GlMatrix.PackInstance(model, mat.color), Vector3.Distance(center, view.position));
             InstanceCount++;

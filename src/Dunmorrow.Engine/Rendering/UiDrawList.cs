@@ -40,7 +40,8 @@ public struct UiCommand
 /// </summary>
 public sealed class UiDrawList
 {
-    private UiVertex[] vertices = new UiVertex[4096];
+    // Soft-clipped panels cut their triangles into many: the main menu passes 8,192 vertices at times.
+    private UiVertex[] vertices = new UiVertex[16384];
     private int vertexCount;
     private readonly List<UiCommand> commands = new(256);
 

@@ -1,9 +1,10 @@
 namespace Dunmorrow.Engine;
 
 /// <summary>
-/// Paints sprites in code and packs them into one atlas texture. Sprites are packed in shelves,
-/// tallest first, into the smallest power-of-two texture that holds them, with a gap between them
-/// whose pixels repeat each sprite's edge so bilinear sampling never bleeds a neighbour in.
+/// Paints sprites in code and packs them into one atlas texture. Sprites are packed in shelves
+/// (<see cref="ShelfPacker"/>), tallest first, into the smallest power-of-two texture that holds
+/// them, with a gap between them whose pixels repeat each sprite's edge so bilinear sampling never
+/// bleeds a neighbour in.
 /// A sprite whose painting fails is logged and packed blank; play goes on.
 /// </summary>
 public sealed class AtlasBuilder
@@ -146,25 +147,17 @@ public sealed class AtlasBuilder
 
     private static int PackedHeight(List<Entry> order, int atlasWidth, int pad, bool place)
     {
-        int x = pad, y = pad, shelf = 0;
+        var packer = new ShelfPacker(atlasWidth, padding: pad);
         foreach (var e in order)
         {
-            if (e.width + (2 * pad) > atlasWidth) return -1;
-            if (x + e.width + pad > atlasWidth)
-            {
-                x = pad;
-                y += shelf + pad;
-                shelf = 0;
-            }
+            if (!packer.TryPlace(e.width, e.height, out int x, out int y)) return -1;
             if (place)
             {
                 e.x = x;
                 e.y = y;
             }
-            x += e.width + pad;
-            shelf = Math.Max(shelf, e.height);
         }
-        return y + shelf + pad;
+        return packer.usedHeight;
     }
 
     private static void Blit(SpriteCanvas canvas, Color32[] dst, int dstW, int dstH, int ox, int oy, int extrude)

@@ -7,9 +7,14 @@ namespace Dunmorrow.Game.World;
 /// render-scale seam (<see cref="QualitySet.SetRenderScale"/>): when the frames come slower than the
 /// budget for a second while the work of a frame fills it, the tier in force drops one step of
 /// <see cref="Steps"/>; on High, below the last step the camera effect turns cheap (no depth of field,
-/// a one-pass bloom). When a frame's work stays under <see cref="RaiseBelow"/> of the budget for
-/// <see cref="RaiseAfterSeconds"/>, it climbs back the same way, never above the tier's own scale.
-/// The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
+/// a one-pass bloom). A step down that has not shortened the frame's work by <see cref="MinGain"/>
+/// after <see cref="JudgeAfterSeconds"/> is taken back, and the tier goes no lower than that from then
+/// on: a frame held up by something other than the picture's size (the models' vertices on a software
+/// renderer, a busy machine) only turns blurry for nothing. When a frame's work stays under
+/// <see cref="RaiseBelow"/> of the budget for <see cref="RaiseAfterSeconds"/>, or when the work the
+/// step down was seen to save, put back, would still stay under <see cref="RaiseIfPredictedBelow"/> of
+/// it (the load that made it step down has passed), it climbs back the same way, never above the
+/// tier's own scale. The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
 /// loading and first compilations), while no frame is drawn (headless runs) or while a dialog hides
 /// the world.
 /// </summary>
@@ -17,7 +22,7 @@ public sealed class FrameBudget : Behaviour
 {
     /// <summary>The shares of the screen's resolution the 3D pass may take, finest first. Below 0.5 the
     /// picture turns too soft for the world's thin lines (fences, poles, lane marks).</summary>
-    public static readonly float[] Steps = [1f, 0.85f, 0.72f, 0.6f, 0.5f];
+    public static readonly float[] Steps = [1f, 0.85f, 0.75f, 0.6f, 0.5f];
 
     public const float LowerAfterSeconds = 1f;
 
@@ -28,8 +33,26 @@ public sealed class FrameBudget : Behaviour
     /// <summary>Share of the budget a frame's own work must stay under for the scale to climb.</summary>
     public const float RaiseBelow = 0.6f;
 
+    /// <summary>Seconds after a step down before it is judged by the work it saved.</summary>
+    public const float JudgeAfterSeconds = 1f;
+
+    /// <summary>Share of a frame's work a step down must save to be kept. A step from three quarters
+    /// takes away over a third of the pixels: where it saves less than this the frame is held up by
+    /// something else, and what it seemed to save is mostly the swing of a busy machine's frames.</summary>
+    public const float MinGain = 0.15f;
+
+    /// <summary>Share of the budget the work of a kept step down, with what it saved put back, must stay
+    /// under for the scale to climb: where the frame would be with the bigger picture again.</summary>
+    public const float RaiseIfPredictedBelow = 0.85f;
+
     private float slowFor, quickFor, settled;
     private bool cheapEffect;
+    /// <summary>The work before the last step down, and how long that step has been judged (negative: none is).</summary>
+    private float workBeforeStep, judgedFor = -1f;
+    /// <summary>The lowest step the tier in force may take (raised by a step that did not pay).</summary>
+    private int floorStep = Steps.Length - 1;
+    /// <summary>Per step, how many times longer a frame's work was one step up, when it was seen (0: never).</summary>
+    private readonly float[] costUp = new float[Steps.Length];
     private float period, work;
     private QualitySet.QualityVal tier = QualitySet.QualityVal.Null;
     private float ceiling = 1f;
@@ -66,6 +89,9 @@ public sealed class FrameBudget : Behaviour
             step = NearestStep(quality!.CurrentRenderScale);
             slowFor = quickFor = 0f;
             period = work = 0f;
+            floorStep = Steps.Length - 1;
+            judgedFor = -1f;
+            Array.Clear(costUp);
         }
         // A hitch (a load, the window dragged) counts as a tenth of a second at most.
         dt = Math.Min(dt, 0.1f);
@@ -80,11 +106,30 @@ public sealed class FrameBudget : Behaviour
         work = work <= 0f ? frameWork : work + (frameWork - work) * blend;
         float budget = 1f / (Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
 
+        if (judgedFor >= 0f && (judgedFor += dt) >= JudgeAfterSeconds)
+        {
+            judgedFor = -1f;
+            if (work > workBeforeStep * (1f - MinGain))
+            {
+                floorStep = step - 1;
+                Move(quality!, step - 1);
+                Log.Info("FrameBudget: the smaller picture did not shorten the frames; the 3D pass stays at " + StepText(step) + " of the screen");
+                return;
+            }
+            costUp[step] = workBeforeStep / MathF.Max(work, 1e-6f);
+        }
         slowFor = period > budget * 1.1f && work > budget * 0.85f ? slowFor + dt : 0f;
-        quickFor = work < budget * RaiseBelow ? quickFor + dt : 0f;
+        bool bigFits = costUp[step] > 0f && work * costUp[step] < budget * RaiseIfPredictedBelow;
+        quickFor = work < budget * RaiseBelow || bigFits ? quickFor + dt : 0f;
+        if (judgedFor >= 0f) return;
         if (slowFor >= LowerAfterSeconds)
         {
-            if (step < Steps.Length - 1) Move(quality!, step + 1);
+            if (step < floorStep)
+            {
+                workBeforeStep = work;
+                Move(quality!, step + 1);
+                judgedFor = 0f;
+            }
             else if (tier == QualitySet.QualityVal.High && !cheapEffect) SetCheapEffect(true);
         }
         else if (quickFor >= RaiseAfterSeconds)
@@ -120,8 +165,10 @@ public sealed class FrameBudget : Behaviour
         slowFor = quickFor = 0f;
         // What was measured belongs to the old resolution.
         period = work = 0f;
-        Log.Info("FrameBudget: the 3D pass now renders at " + Steps[to].ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " of the screen");
+        Log.Info("FrameBudget: the 3D pass now renders at " + StepText(to) + " of the screen");
     }
+
+    private static string StepText(int index) => Steps[index].ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 
     private static int NearestStep(float scale)
     {

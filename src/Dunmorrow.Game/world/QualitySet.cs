@@ -54,7 +54,7 @@ public partial class QualitySet : Behaviour
     public float highRenderScale = 1f;
 
     /// <summary>Share of the screen's resolution the 3D pass renders at on Low.</summary>
-    public float lowRenderScale = 0.6f;
+    public float lowRenderScale = 0.75f;
 
     /// <summary>Why this device starts low when nothing is stored; found before the first frame.</summary>
     public string lowEndReason = "";

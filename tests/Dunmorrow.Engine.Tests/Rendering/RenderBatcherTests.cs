@@ -161,6 +161,108 @@ public sealed class RenderBatcherTests : IDisposable
     }
 }
 
+/// <summary>What a real camera's view leaves out at the sides of its picture, and which version of a
+/// model it draws at a distance.</summary>
+public sealed class CameraViewCullingTests : IDisposable
+{
+    private readonly TestHost t = new();
+    private readonly Mesh cube = MeshBuilders.Box(Vector3.One);
+    private readonly Material mat = new("Lit");
+    private readonly RenderBatcher batcher = new();
+    private readonly Camera cam;
+
+    public CameraViewCullingTests()
+    {
+        cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    public void Dispose() => t.Dispose();
+
+    private MeshRenderer Make(Mesh mesh, Vector3 position, float scale = 1f)
+    {
+        var go = new GameObject("r");
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = mat;
+        go.transform.position = position;
+        go.transform.localScale = new Vector3(scale);
+        return r;
+    }
+
+    private void Build() => batcher.Build(t.Host.Rendering.Renderers, CameraView.Of(cam, t.Host.Rendering));
+
+    // 30 m ahead a 60-degree lens over a 16:9 picture sees 17.3 m up and down and 30.8 m to each side;
+    // the cube reaches 0.87 m from its centre. A sideways bend of 0.05 draws a point 30 m ahead 45 m to
+    // the right (0.05 * 30 * 30).
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(31f, 0f, 0f, true)]      // its left side is still in the picture
+    [InlineData(40f, 0f, 0f, false)]     // wholly right of it
+    [InlineData(0f, 18f, 0f, true)]
+    [InlineData(0f, 20f, 0f, false)]     // wholly above it
+    [InlineData(-40f, 0f, 0f, false)]
+    [InlineData(-40f, 0f, 0.05f, true)]  // the bend draws it 5 m right of the middle
+    [InlineData(0f, 0f, 0.05f, false)]   // and this one 45 m off to the right
+    public void Renderers_wholly_outside_the_picture_where_the_bend_draws_them_are_left_out(float x, float y, float xBend, bool drawn)
+    {
+        Shader.SetGlobalFloat(WorldBend.XBend, xBend);
+        Make(cube, new Vector3(x, y, 20f));
+        Build();
+        Assert.Equal(drawn ? 1 : 0, batcher.InstanceCount);
+    }
+
+    // The coarse version is drawn from 12 m before a 60-degree lens, in the model's own units: a model
+    // three times the size counts as a third as far, a 20-degree lens brings it 0.3 times as far.
+    [Theory]
+    [InlineData(0f, 1f, 60f, false)]     // 10 m
+    [InlineData(20f, 1f, 60f, true)]     // 30 m
+    [InlineData(20f, 3f, 60f, false)]    // 30 m for a model three times as big: as if 10 m
+    [InlineData(20f, 1f, 20f, false)]    // 30 m through a narrow lens: as if 9.2 m
+    [InlineData(-8f, 1f, 60f, false)]    // 2 m
+    public void A_model_is_drawn_in_its_coarse_version_from_its_distance_on(float z, float scale, float fov, bool coarse)
+    {
+        var coarseCube = MeshBuilders.Box(Vector3.One, name: "coarse");
+        cube.SetLowDetail(coarseCube, 12f);
+        cam.fieldOfView = fov;
+        Make(cube, new Vector3(0f, 0f, z), scale);
+        Build();
+        Assert.Same(coarse ? coarseCube : cube, Assert.Single(batcher.Groups).mesh);
+    }
+
+    [Fact]
+    public void Near_and_far_copies_of_one_model_draw_in_a_group_per_version_and_a_warm_build_allocates_nothing()
+    {
+        var middle = MeshBuilders.Sphere(0.5f, 8, 6);
+        var far = MeshBuilders.Sphere(0.5f, 6, 4);
+        var full = MeshBuilders.Sphere(0.5f);
+        full.SetLowDetail(middle, 12f);
+        middle.SetLowDetail(far, 25f);
+        for (int i = 0; i < 40; i++) Make(full, new Vector3((i % 5) - 2, 0f, i * 2f));
+        Build();
+        // Depths 10 to 88 m: up to 12 m full (1 copy), to 25 m the middle one (7), beyond the far one.
+        var counts = batcher.Groups.ToDictionary(g => g.mesh, g => g.count);
+        Assert.Equal((1, 7, 32), (counts[full], counts[middle], counts[far]));
+        Assert.Equal(0, Allocations.Fewest(3, Build));
+    }
+
+    [Fact]
+    public void Mesh_ForDistance_skips_an_empty_coarse_version_and_versions_may_not_loop()
+    {
+        var full = MeshBuilders.Box(Vector3.One);
+        var empty = new Mesh("empty");
+        var far = MeshBuilders.Box(Vector3.One, name: "far");
+        full.SetLowDetail(empty, 5f);
+        empty.SetLowDetail(far, 20f);
+        Assert.Same(full, Mesh.ForDistance(full, 10f));
+        Assert.Same(far, Mesh.ForDistance(full, 30f));
+        Assert.Throws<ArgumentException>(() => far.SetLowDetail(full, 40f));
+        Assert.Throws<ArgumentException>(() => far.SetLowDetail(MeshBuilders.Box(Vector3.One), 0f));
+        full.SetLowDetail(null, 0f);
+        Assert.Same(full, Mesh.ForDistance(full, 30f));
+    }
+}
+
 public sealed class VisibleDistanceTests
 {
     [Theory]

@@ -130,6 +130,25 @@ public sealed class NativeWrapperTests
     }
 
     [Fact]
+    public void The_toasts_check_once_a_second_with_nothing_due_allocates_nothing()
+    {
+        using var rig = Start();
+        NotificationToast.Ensure();
+        AndroidNotificationBinding.AddNotification(Note(1, "Later", 3600));
+        AndroidNotificationBinding.CommitNotifications();
+        rig.Seconds(1.1);
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Seconds(1.0);                               // one look at the store each
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(["Later"], NotificationStore.Pending.Select(n => n.title));
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void A_notification_file_that_cannot_be_read_is_set_aside()
     {
         using var rig = Start();

@@ -73,6 +73,25 @@ public sealed class ModelKit
         return mesh;
     }
 
+    /// <summary>
+    /// A model with coarser versions for the distance: <paramref name="build"/> makes level 0 (as
+    /// modelled) and one coarser level per entry of <paramref name="fromDistances"/>, each drawn from
+    /// that depth on (ascending, in metres before a 60-degree lens, see <see cref="Mesh.SetLowDetail"/>).
+    /// Returns level 0 with the others chained behind it.
+    /// </summary>
+    public static Mesh WithLowDetail(Func<int, Mesh> build, IReadOnlyList<float> fromDistances)
+    {
+        var full = build(0);
+        var last = full;
+        for (int i = 0; i < fromDistances.Count; i++)
+        {
+            var coarser = build(i + 1);
+            last.SetLowDetail(coarser, fromDistances[i]);
+            last = coarser;
+        }
+        return full;
+    }
+
     /// <summary>Scale, then turn, then move (row vectors).</summary>
     public static Matrix4x4 Pose(Vector3 position, Vector3 euler, Vector3 scale)
         => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(QuaternionExt.Euler(euler.X, euler.Y, euler.Z)) * Matrix4x4.CreateTranslation(position);

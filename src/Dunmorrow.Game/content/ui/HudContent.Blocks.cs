@@ -32,6 +32,8 @@ public static partial class HudContent
 
         // A hit flashes the screen's edges red; the flash sits under the popups, over the play field.
         var edges = UiKit.FullScreen(UiKit.Sliced(parent, "HitFlash", HudSprites.Vignette, 1280, 720, 0, 0, Color.white, -5));
+        // Clear inside its borders: the centre is left out rather than blended over the play field.
+        edges.fillCenter = false;
         edges.alpha = 0f;
         var flash = UiKit.Tween<TweenAlpha>(edges.gameObject, 0.5f, Ease.OutQuad, gameTime: false);
         flash.from = 1f;

@@ -23,8 +23,9 @@ public static partial class MenuContent
         m.mainMenuRoot = screen.gameObject;
         m.mainMenuPanel = MenuKit.Fade(screen.gameObject, 0.35f);
 
-        // A soft dark frame round the screen, so the buttons read against the bright road.
-        UiKit.FullScreen(UiKit.Sprite(t, "EdgeShade", HudSprites.Vignette, 1280, 720, 0, 0, new Color(0.12f, 0.06f, 0.03f, 0.5f), 0, type: UISpriteType.Sliced));
+        // A soft dark frame round the screen, so the buttons read against the bright road. The
+        // vignette is clear inside its borders: its centre is left out rather than blended over the screen.
+        UiKit.FullScreen(UiKit.Sprite(t, "EdgeShade", HudSprites.Vignette, 1280, 720, 0, 0, new Color(0.12f, 0.06f, 0.03f, 0.5f), 0, type: UISpriteType.Sliced)).fillCenter = false;
 
         // Narrow enough to clear the counters and the quit button on a 4:3 window.
         var header = Corner(t, "Top", UIAnchor.Side.Top, 0, -22);

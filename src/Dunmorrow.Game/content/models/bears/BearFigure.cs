@@ -28,37 +28,47 @@ public static class BearFigure
     private static readonly Color Mouth = Rgb(120, 30, 34);
     private static readonly Color Tooth = Rgb(255, 255, 250);
 
-    private static readonly Lazy<Mesh> torso = new(() => new ModelKit()
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 16, 10), Band.Torso, "torso"), new Vector3(0f, 0.22f, 0f), default, new Vector3(0.56f, 0.6f, 0.46f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 12, 8), Band.Light, "belly"), new Vector3(0f, 0.17f, 0.12f), default, new Vector3(0.34f, 0.36f, 0.26f))
-        .Bake("Bear torso"));
+    /// <summary>Depth from which the figure's coarse version is drawn (see <see cref="ModelKit.WithLowDetail"/>):
+    /// there its rounder parts stray from the modelled ones by at most a pixel of a full-resolution
+    /// picture. One coarse version, not several: every version of a part in view is a draw of its own.</summary>
+    public static readonly float[] LowDetailFrom = [12f];
 
-    private static readonly Lazy<Mesh> head = new(() => new ModelKit()
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 18, 12), Band.Head, "skull"), new Vector3(0f, 0.26f, 0f), default, new Vector3(0.64f, 0.56f, 0.56f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 10, 8), Band.Head, "earL"), new Vector3(-0.23f, 0.5f, -0.03f), default, new Vector3(0.2f, 0.2f, 0.09f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 10, 8), Band.Head, "earR"), new Vector3(0.23f, 0.5f, -0.03f), default, new Vector3(0.2f, 0.2f, 0.09f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 8, 6), Band.Light, "innerL"), new Vector3(-0.23f, 0.5f, 0.0f), default, new Vector3(0.11f, 0.11f, 0.05f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 8, 6), Band.Light, "innerR"), new Vector3(0.23f, 0.5f, 0.0f), default, new Vector3(0.11f, 0.11f, 0.05f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 12, 8), Band.Light, "snout"), new Vector3(0f, 0.17f, 0.23f), default, new Vector3(0.27f, 0.19f, 0.2f))
-        .Bake("Bear head"));
+    private static readonly Lazy<Mesh> torso = new(() => ModelKit.WithLowDetail(level => new ModelKit()
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 16, 10), Lod(level, 10, 6)), Band.Torso, "torso"), new Vector3(0f, 0.22f, 0f), default, new Vector3(0.56f, 0.6f, 0.46f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 12, 6), Lod(level, 8, 4)), Band.Light, "belly"), new Vector3(0f, 0.17f, 0.12f), default, new Vector3(0.34f, 0.36f, 0.26f))
+        .Bake("Bear torso" + LevelName(level)), LowDetailFrom));
 
-    private static readonly Lazy<Mesh> arm = new(() => new ModelKit()
-        .Add(Sk(MeshBuilders.Capsule(0.5f, 2.2f, 10, 4), Band.Arms, "arm"), new Vector3(0f, -0.17f, 0f), default, new Vector3(0.15f, 0.13f, 0.15f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 10, 8), Band.Light, "paw"), new Vector3(0f, -0.34f, 0.01f), default, new Vector3(0.16f, 0.14f, 0.16f))
-        .Bake("Bear arm"));
+    private static readonly Lazy<Mesh> head = new(() => ModelKit.WithLowDetail(level => new ModelKit()
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 18, 8), Lod(level, 12, 6)), Band.Head, "skull"), new Vector3(0f, 0.26f, 0f), default, new Vector3(0.64f, 0.56f, 0.56f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 10, 6), Lod(level, 8, 4)), Band.Head, "earL"), new Vector3(-0.23f, 0.5f, -0.03f), default, new Vector3(0.2f, 0.2f, 0.09f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 10, 6), Lod(level, 8, 4)), Band.Head, "earR"), new Vector3(0.23f, 0.5f, -0.03f), default, new Vector3(0.2f, 0.2f, 0.09f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 8, 6), Lod(level, 6, 3)), Band.Light, "innerL"), new Vector3(-0.23f, 0.5f, 0.0f), default, new Vector3(0.11f, 0.11f, 0.05f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 8, 6), Lod(level, 6, 3)), Band.Light, "innerR"), new Vector3(0.23f, 0.5f, 0.0f), default, new Vector3(0.11f, 0.11f, 0.05f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 12, 6), Lod(level, 8, 4)), Band.Light, "snout"), new Vector3(0f, 0.17f, 0.23f), default, new Vector3(0.27f, 0.19f, 0.2f))
+        .Bake("Bear head" + LevelName(level)), LowDetailFrom));
 
-    private static readonly Lazy<Mesh> leg = new(() => new ModelKit()
-        .Add(Sk(MeshBuilders.Capsule(0.5f, 2.4f, 10, 4), Band.Legs, "leg"), new Vector3(0f, -0.25f, 0f), default, new Vector3(0.18f, 0.17f, 0.18f))
-        .Add(Sk(MeshBuilders.Sphere(0.5f, 10, 8), Band.Light, "foot"), new Vector3(0f, -0.52f, 0.06f), default, new Vector3(0.2f, 0.12f, 0.26f))
-        .Bake("Bear leg"));
+    private static readonly Lazy<Mesh> arm = new(() => ModelKit.WithLowDetail(level => new ModelKit()
+        .Add(Sk(MeshBuilders.Capsule(0.5f, 2.2f, Lod(level, 10, 6), Lod(level, 4, 2)), Band.Arms, "arm"), new Vector3(0f, -0.17f, 0f), default, new Vector3(0.15f, 0.13f, 0.15f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 10, 6), Lod(level, 8, 4)), Band.Light, "paw"), new Vector3(0f, -0.34f, 0.01f), default, new Vector3(0.16f, 0.14f, 0.16f))
+        .Bake("Bear arm" + LevelName(level)), LowDetailFrom));
+
+    private static readonly Lazy<Mesh> leg = new(() => ModelKit.WithLowDetail(level => new ModelKit()
+        .Add(Sk(MeshBuilders.Capsule(0.5f, 2.4f, Lod(level, 10, 6), Lod(level, 4, 2)), Band.Legs, "leg"), new Vector3(0f, -0.25f, 0f), default, new Vector3(0.18f, 0.17f, 0.18f))
+        .Add(Sk(MeshBuilders.Sphere(0.5f, Lod(level, 10, 6), Lod(level, 8, 4)), Band.Light, "foot"), new Vector3(0f, -0.52f, 0.06f), default, new Vector3(0.2f, 0.12f, 0.26f))
+        .Bake("Bear leg" + LevelName(level)), LowDetailFrom));
 
     private static readonly Lazy<Mesh[]> faces = new(() =>
     [
-        Face(FaceExpressionLook.Open, 0f), Face(FaceExpressionLook.Shut, 0f),
-        Face(FaceExpressionLook.Open, -1f), Face(FaceExpressionLook.Open, 1f),
+        FaceLevels(FaceExpressionLook.Open, 0f), FaceLevels(FaceExpressionLook.Shut, 0f),
+        FaceLevels(FaceExpressionLook.Open, -1f), FaceLevels(FaceExpressionLook.Open, 1f),
     ]);
 
     private enum FaceExpressionLook { Open, Shut }
+
+    /// <summary>The segment count of a round part as modelled (level 0) and in the coarse version.</summary>
+    private static int Lod(int level, int full, int coarse) => level == 0 ? full : coarse;
+
+    private static string LevelName(int level) => level == 0 ? "" : " LOD" + level;
 
     private static Mesh Sk(Mesh m, Band band, string name) => BearLook.Skin(m, band, name);
 
@@ -70,9 +80,11 @@ public static class BearFigure
     public static Mesh Arm => arm.Value;
     public static Mesh Leg => leg.Value;
 
+    private static Mesh FaceLevels(FaceExpressionLook kind, float look) => ModelKit.WithLowDetail(level => Face(kind, look, level), LowDetailFrom);
+
     /// <summary>Eyes under angry brows, a glossy nose and a toothy grin, in head space (the head
     /// pivot at the neck). <paramref name="look"/> shifts the pupils sideways (-1 left, 1 right).</summary>
-    private static Mesh Face(FaceExpressionLook kind, float look)
+    private static Mesh Face(FaceExpressionLook kind, float look, int level)
     {
         var k = new ModelKit();
         foreach (int s in new[] { -1, 1 })
@@ -80,9 +92,9 @@ public static class BearFigure
             var eye = new Vector3(s * 0.115f, 0.33f, 0.245f);
             if (kind == FaceExpressionLook.Open)
             {
-                k.Sphere(0.5f, EyeWhite, eye, new Vector3(0.11f, 0.12f, 0.06f), 12, 8);
-                k.Sphere(0.5f, Ink, eye + new Vector3(0.022f * look, -0.008f, 0.026f), new Vector3(0.06f, 0.07f, 0.03f), 10, 6);
-                k.Sphere(0.5f, EyeWhite, eye + new Vector3(0.022f * look + 0.012f, 0.014f, 0.04f), new Vector3(0.018f, 0.018f, 0.01f), 6, 4);
+                k.Sphere(0.5f, EyeWhite, eye, new Vector3(0.11f, 0.12f, 0.06f), Lod(level, 12, 6), Lod(level, 8, 4));
+                k.Sphere(0.5f, Ink, eye + new Vector3(0.022f * look, -0.008f, 0.026f), new Vector3(0.06f, 0.07f, 0.03f), Lod(level, 10, 5), Lod(level, 6, 3));
+                k.Sphere(0.5f, EyeWhite, eye + new Vector3(0.022f * look + 0.012f, 0.014f, 0.04f), new Vector3(0.018f, 0.018f, 0.01f), Lod(level, 6, 4), Lod(level, 4, 3));
             }
             else
             {
@@ -93,12 +105,12 @@ public static class BearFigure
             // Brows slanting down to the middle: these bears mean it.
             k.Box(new Vector3(0.12f, 0.03f, 0.03f), Ink, new Vector3(s * 0.11f, 0.41f, 0.24f), new Vector3(-12f, 0f, s * 20f));
         }
-        k.Sphere(0.5f, Nose, new Vector3(0f, 0.225f, 0.33f), new Vector3(0.1f, 0.07f, 0.06f), 10, 6);
-        k.Sphere(0.5f, EyeWhite, new Vector3(0.018f, 0.24f, 0.355f), new Vector3(0.025f, 0.015f, 0.01f), 6, 4);
+        k.Sphere(0.5f, Nose, new Vector3(0f, 0.225f, 0.33f), new Vector3(0.1f, 0.07f, 0.06f), Lod(level, 10, 5), Lod(level, 6, 3));
+        k.Sphere(0.5f, EyeWhite, new Vector3(0.018f, 0.24f, 0.355f), new Vector3(0.025f, 0.015f, 0.01f), Lod(level, 6, 4), Lod(level, 4, 3));
         k.Box(new Vector3(0.13f, 0.035f, 0.02f), Mouth, new Vector3(0f, 0.125f, 0.315f), new Vector3(-20f, 0f, 0f));
         k.Box(new Vector3(0.03f, 0.025f, 0.015f), Tooth, new Vector3(-0.035f, 0.134f, 0.326f), new Vector3(-20f, 0f, 0f));
         k.Box(new Vector3(0.03f, 0.025f, 0.015f), Tooth, new Vector3(0.035f, 0.134f, 0.326f), new Vector3(-20f, 0f, 0f));
-        return k.Bake("Bear face " + kind + (look < 0 ? " left" : look > 0 ? " right" : ""));
+        return k.Bake("Bear face " + kind + (look < 0 ? " left" : look > 0 ? " right" : "") + LevelName(level));
     }
 
     /// <summary>A boarded bear's place on the truck's bed in the tailgate's frame (x is its slot).</summary>

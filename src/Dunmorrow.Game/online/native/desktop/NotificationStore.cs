@@ -14,6 +14,7 @@ public static class NotificationStore
 
     private static readonly List<AndroidNotification> pending = new();
     private static string? loadedFrom;
+    private static string? pathFolder, pathNow;
 
     /// <summary>The notifications waiting, in the order they were handed over.</summary>
     public static IReadOnlyList<AndroidNotification> Pending
@@ -68,7 +69,18 @@ public static class NotificationStore
         return due;
     }
 
-    private static string PathNow() => Path.Combine(Application.persistentDataPath, FileName);
+    /// <summary>The file in the current data folder; the toast asks every second, so the path is only
+    /// made again when the folder changes.</summary>
+    private static string PathNow()
+    {
+        string folder = Application.persistentDataPath;
+        if (pathNow is null || folder != pathFolder)
+        {
+            pathFolder = folder;
+            pathNow = Path.Combine(folder, FileName);
+        }
+        return pathNow!;
+    }
 
     private static void Load()
     {
@@ -114,5 +126,6 @@ public static class NotificationStore
     {
         pending.Clear();
         loadedFrom = null;
+        pathFolder = pathNow = null;
     }
 }
