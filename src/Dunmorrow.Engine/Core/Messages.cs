@@ -184,24 +184,47 @@ internal static class MessageTable
 
     private static Handler? Get(Type type, string name) => table.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
-    /// <summary>The method a message of this name calls on the type: the one-argument form when there
-    /// is one, else a parameterless one.</summary>
-    internal static MethodInfo? FindMethod(Type type, string name)
+    // The methods a message could call, by name, per type: a type's own are listed the first time it
+    // or a type derived from it is sent anything, and its bases' come from their own entries. A look
+    // per type and name instead listed all of the type's methods, and its bases', for every name sent
+    // to it once (each component of an object hears every message the object gets), which went on
+    // through play as new messages reached old types.
+    private static readonly ConcurrentDictionary<Type, DeclaredHandlers> handlersByType = new();
+
+    private sealed class DeclaredHandlers(Dictionary<string, MethodInfo> own, DeclaredHandlers? inherited)
     {
-        MethodInfo? found = null;
-        for (var t = type; t is not null && found is null; t = t.BaseType)
+        private readonly Dictionary<string, MethodInfo> own = own;
+        private readonly DeclaredHandlers? inherited = inherited;
+
+        /// <summary>The most derived type that declares the name decides.</summary>
+        public MethodInfo? Find(string name)
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length > 1) continue;
-                // Prefer the one-argument form; take a parameterless one if that is all there is.
-                if (found is null || ps.Length == 1) found = m;
-                if (ps.Length == 1) break;
-            }
+            for (var h = this; h is not null; h = h.inherited)
+                if (h.own.TryGetValue(name, out var m)) return m;
+            return null;
         }
-        return found;
+    }
+
+    /// <summary>The method a message of this name calls on the type: the one-argument form when there
+    /// is one, else a parameterless one; the most derived type that declares the name decides.</summary>
+    internal static MethodInfo? FindMethod(Type type, string name) => HandlersOf(type).Find(name);
+
+    private static DeclaredHandlers HandlersOf(Type type) =>
+        handlersByType.GetOrAdd(type, static t => new DeclaredHandlers(Declared(t), t.BaseType is { } b ? HandlersOf(b) : null));
+
+    private static Dictionary<string, MethodInfo> Declared(Type type)
+    {
+        var declared = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (m.IsGenericMethodDefinition) continue;
+            int count = m.GetParameters().Length;
+            if (count > 1) continue;
+            // Prefer the first one-argument form; take the first parameterless one if that is all there is.
+            if (!declared.TryGetValue(m.Name, out var known) || (count == 1 && known.GetParameters().Length == 0))
+                declared[m.Name] = m;
+        }
+        return declared;
     }
 
     private static Handler? Build(Type type, string name)

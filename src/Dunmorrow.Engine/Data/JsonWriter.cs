@@ -49,7 +49,8 @@ internal sealed class JsonWriter
                 WriteString(named.ToString());
                 return;
             case float single:
-                WriteFloating(single.ToString("R", CultureInfo.InvariantCulture), float.IsFinite(single));
+                if (float.IsFinite(single)) AppendFloat(builder, single);
+                else builder.Append("null");
                 return;
             case double dbl:
                 WriteFloating(dbl.ToString("R", CultureInfo.InvariantCulture), double.IsFinite(dbl));
@@ -180,7 +181,32 @@ internal sealed class JsonWriter
         }
     }
 
-    private void WriteString(string text)
+    private void WriteString(string text) => AppendString(builder, text);
+
+    /// <summary>A finite float in its shortest round-trip form, always with a fraction or exponent
+    /// (so it reads back as a floating value); formatted in place, without a string of its own.</summary>
+    internal static void AppendFloat(StringBuilder builder, float value)
+    {
+        Span<char> shortest = stackalloc char[32];
+        value.TryFormat(shortest, out int length, "R", CultureInfo.InvariantCulture);
+        builder.Append(shortest[..length]);
+        if (shortest[..length].IndexOfAny('.', 'E', 'e') < 0)
+        {
+            // Keep whole floats floating: "2.0" reads back as double, "2" would read as long.
+            builder.Append(".0");
+        }
+    }
+
+    /// <summary>An integer as JSON writes it, formatted in place.</summary>
+    internal static void AppendInteger(StringBuilder builder, long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        builder.Append(digits[..length]);
+    }
+
+    /// <summary>A quoted, escaped JSON string.</summary>
+    internal static void AppendString(StringBuilder builder, string text)
     {
         builder.Append('"');
         int runStart = 0;

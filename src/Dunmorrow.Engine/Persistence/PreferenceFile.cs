@@ -12,59 +12,32 @@ internal static class PreferenceFile
 {
     public const long Version = 1;
 
-    private const string IntsSection = "ints";
-    private const string FloatsSection = "floats";
-    private const string StringsSection = "strings";
+    public const string IntsSection = "ints";
+    public const string FloatsSection = "floats";
+    public const string StringsSection = "strings";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    public static byte[] Format(Dictionary<string, PrefValue> entries)
-    {
-        var keys = new List<string>(entries.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        var ints = new Dictionary<string, object?>(StringComparer.Ordinal);
-        var floats = new Dictionary<string, object?>(StringComparer.Ordinal);
-        var strings = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (string key in keys)
-        {
-            PrefValue value = entries[key];
-            switch (value.Kind)
-            {
-                case PrefKind.Int:
-                    ints[key] = value.Int;
-                    break;
-                case PrefKind.Float:
-                    floats[key] = float.IsFinite(value.Float) ? value.Float : NonFiniteText(value.Float);
-                    break;
-                default:
-                    strings[key] = value.Text;
-                    break;
-            }
-        }
-
-        var document = new Dictionary<string, object?>(StringComparer.Ordinal)
-        {
-            ["version"] = Version,
-            [IntsSection] = ints,
-            [FloatsSection] = floats,
-            [StringsSection] = strings,
-        };
-        return Utf8.GetBytes(Json.Serialize(document, pretty: true) + "\n");
-    }
 
     /// <summary>
     /// Reads a store file. On success the entries are filled and entries of the wrong type are
     /// listed in <paramref name="skipped"/>; on failure <paramref name="reason"/> says why and
     /// the entries are left empty.
     /// </summary>
-    public static bool TryRead(string path, Dictionary<string, PrefValue> entries, List<string> skipped, out string reason)
+    public static bool TryRead(string path, Dictionary<string, PrefValue> entries, List<string> skipped, out string reason) =>
+        TryRead(path, entries, skipped, out reason, out _);
+
+    /// <summary>As above, with the file's bytes as read when it was a good store file.</summary>
+    public static bool TryRead(
+        string path, Dictionary<string, PrefValue> entries, List<string> skipped, out string reason, out byte[]? content)
     {
         entries.Clear();
         skipped.Clear();
+        content = null;
         string text;
+        byte[]? bytes;
         try
         {
-            byte[]? bytes = CappedFile.ReadAllBytes(path, PreferenceStore.MaxFileBytes);
+            bytes = CappedFile.ReadAllBytes(path, PreferenceStore.MaxFileBytes);
             if (bytes is null)
             {
                 reason = string.Concat("it is larger than ", CappedFile.Describe(PreferenceStore.MaxFileBytes), ", far more than any store the game writes");
@@ -92,7 +65,35 @@ internal static class PreferenceFile
             return false;
         }
 
+        content = bytes;
         return true;
+    }
+
+    /// <summary>
+    /// True when the file at <paramref name="path"/> holds exactly <paramref name="known"/>: the bytes of
+    /// a store file read or written before. Compared a block at a time, so nothing is parsed or kept; a
+    /// file that cannot be read does not match.
+    /// </summary>
+    public static bool Holds(string path, ReadOnlySpan<byte> known)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (RandomAccess.GetLength(handle) != known.Length) return false;
+            Span<byte> block = stackalloc byte[4096];
+            for (int at = 0; at < known.Length;)
+            {
+                int read = RandomAccess.Read(handle, block, at);
+                if (read == 0 || read > known.Length - at || !block[..read].SequenceEqual(known.Slice(at, read))) return false;
+                at += read;
+            }
+
+            return RandomAccess.Read(handle, block[..1], known.Length) == 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public static bool IsValid(string path) => TryRead(path, new Dictionary<string, PrefValue>(StringComparer.Ordinal), [], out _);
@@ -222,6 +223,6 @@ internal static class PreferenceFile
     private static string Describe(string section, string key, string problem) =>
         string.Concat(section, " entry \"", key, "\" is ", problem);
 
-    private static string NonFiniteText(float value) =>
+    public static string NonFiniteText(float value) =>
         float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
 }

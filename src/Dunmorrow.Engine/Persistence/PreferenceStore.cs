@@ -24,6 +24,13 @@ public sealed class PreferenceStore
     public const long MaxFileBytes = 4L * 1024 * 1024;
 
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
+    private readonly PreferenceFileWriter writer = new();
+
+    // The bytes prefs.json held when it was last read as a good store file or written by a save. A
+    // save that finds exactly these on disk knows the file is good without parsing it again; any other
+    // content is checked in full before it may become the backup.
+    private byte[] knownMain = [];
+    private int knownMainLength = -1;
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and loads it at once.</summary>
     public PreferenceStore(string folder)
@@ -86,6 +93,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (entries.Remove(key))
         {
+            writer.KeysChanged();
             IsDirty = true;
         }
     }
@@ -95,6 +103,7 @@ public sealed class PreferenceStore
         if (entries.Count > 0)
         {
             entries.Clear();
+            writer.KeysChanged();
             IsDirty = true;
         }
     }
@@ -114,11 +123,11 @@ public sealed class PreferenceStore
     {
         if (Saving is { } hooks)
         {
-            foreach (Delegate hook in hooks.GetInvocationList())
+            foreach (Action hook in Delegate.EnumerateInvocationList(hooks))
             {
                 try
                 {
-                    ((Action)hook)();
+                    hook();
                 }
                 catch (Exception ex)
                 {
@@ -127,17 +136,17 @@ public sealed class PreferenceStore
             }
         }
 
-        byte[] content = PreferenceFile.Format(entries);
+        ReadOnlySpan<byte> content = writer.Format(entries);
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, content, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
-            if (File.Exists(FilePath) && PreferenceFile.IsValid(FilePath))
+            if (File.Exists(FilePath) && (HoldsKnownMain() || PreferenceFile.IsValid(FilePath)))
             {
                 // Atomic for prefs.json; the backup becomes the file that was there.
                 File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
@@ -156,8 +165,19 @@ public sealed class PreferenceStore
             return false;
         }
 
+        RememberMain(content);
         IsDirty = false;
         return true;
+    }
+
+    private bool HoldsKnownMain() =>
+        knownMainLength >= 0 && PreferenceFile.Holds(FilePath, knownMain.AsSpan(0, knownMainLength));
+
+    private void RememberMain(ReadOnlySpan<byte> content)
+    {
+        if (knownMain.Length < content.Length) knownMain = new byte[Math.Max(content.Length, knownMain.Length * 2)];
+        content.CopyTo(knownMain);
+        knownMainLength = content.Length;
     }
 
     private bool TryGet(string key, PrefKind kind, out PrefValue value)
@@ -174,7 +194,15 @@ public sealed class PreferenceStore
             return;
         }
 
-        entries[key] = value;
+        if (entries.TryAdd(key, value))
+        {
+            writer.KeysChanged();
+        }
+        else
+        {
+            entries[key] = value;
+        }
+
         IsDirty = true;
     }
 
@@ -220,9 +248,16 @@ public sealed class PreferenceStore
     private bool TryLoadFrom(string path, out string reason)
     {
         var skipped = new List<string>();
-        if (!PreferenceFile.TryRead(path, entries, skipped, out reason))
+        writer.KeysChanged();
+        if (!PreferenceFile.TryRead(path, entries, skipped, out reason, out byte[]? content))
         {
             return false;
+        }
+
+        if (path == FilePath)
+        {
+            knownMain = content!;
+            knownMainLength = content!.Length;
         }
 
         foreach (string problem in skipped)

@@ -21,6 +21,15 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
 {
     private readonly uint[] ignoredLayers = new uint[32];
     private readonly HashSet<long> ignoredPairs = new();
+    private readonly Predicate<long> involvesForgotten;
+    private int forgottenId;
+
+    public CollisionFilter()
+    {
+        // One kept test for every forgotten collider: a lambda over the id made a closure each time
+        // a collider with ignore pairs was destroyed (every bear's parts, every thrown weapon).
+        involvesForgotten = k => (int)(k >> 32) == forgottenId || (int)(k & 0xFFFFFFFF) == forgottenId;
+    }
 
     /// <summary>Counts the times the layer matrix let two layers meet again.</summary>
     public int MatrixOpenings { get; private set; }
@@ -133,8 +142,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     /// <summary>A destroyed collider's ignore pairs go with it.</summary>
     public void ForgetCollider(Collider c)
     {
-        int id = c.GetInstanceID();
-        ignoredPairs.RemoveWhere(k => (int)(k >> 32) == id || (int)(k & 0xFFFFFFFF) == id);
+        forgottenId = c.GetInstanceID();
+        ignoredPairs.RemoveWhere(involvesForgotten);
     }
 
     /// <summary>Order-free key of two colliders, from their instance ids (lower id in the high half).</summary>

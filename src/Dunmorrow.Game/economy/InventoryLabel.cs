@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dunmorrow.Engine;
 
 namespace Dunmorrow.Game.Economy;
@@ -42,7 +41,7 @@ public class InventoryLabel : InventoryListener
 
     public override void UpdateInventory(int count)
     {
-        if (lbl is not null) lbl.text = count.ToString(CultureInfo.InvariantCulture);
+        if (lbl is not null) lbl.text = CountText.Of(count);
     }
 
     /// <summary>Shows the stored count of its kind (for panels that open after it changed).</summary>

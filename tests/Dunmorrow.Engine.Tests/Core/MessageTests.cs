@@ -43,6 +43,60 @@ public class MessageTests
         Assert.False(hidden.SendMessage("OnPing"));
     }
 
+    public class Plain : Behaviour
+    {
+        public readonly List<string> got = new();
+
+        public void OnKick(int _) => got.Add("base one-argument");
+
+        public void OnLand() => got.Add("base bare");
+
+        public void OnLand(float _) => got.Add("base one-argument");
+    }
+
+    public sealed class Fancy : Plain
+    {
+        public void OnKick() => got.Add("derived bare");
+    }
+
+    public sealed class Late1 : Plain;
+
+    public sealed class Late2 : Plain;
+
+    public sealed class Late3 : Plain;
+
+    [Fact]
+    public void The_most_derived_declaring_type_picks_the_handler_and_new_names_cost_no_look_at_the_methods()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("fancy");
+        var fancy = go.AddComponent<Fancy>();
+
+        go.SendMessage("OnKick", 3);   // the derived type's own, parameterless form hides the base's
+        go.SendMessage("OnLand", 1f);  // the base's one-argument form beats its bare one
+        Assert.Equal(["derived bare", "base one-argument"], fancy.got);
+
+        // A name the object never heard makes only its table entry: no list of the type's methods.
+        var names = Enumerable.Range(0, 12).Select(i => "OnNothing" + i).ToArray();
+        int next = 0;
+        long bytes = Allocations.Fewest(3, () =>
+        {
+            for (int i = 0; i < 4; i++) go.SendMessage(names[next++], 1f);
+        });
+        Assert.InRange(bytes, 0, 4 * 256);
+
+        // A type first sent anything lists only the methods it declares itself; its bases' are known.
+        Type[] late = [typeof(Late1), typeof(Late2), typeof(Late3)];
+        int made = 0;
+        GameObject? target = null;
+        bytes = Allocations.Fewest(3, () =>
+        {
+            target = new GameObject("late");
+            target.AddComponent(late[made++]);
+        }, () => target!.SendMessage("OnNothingLate"));
+        Assert.InRange(bytes, 0, 1024);
+    }
+
     [Fact]
     public void MissingReceiverIsAnErrorOnlyWhenRequired()
     {

@@ -300,6 +300,71 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_main_damaged_after_a_save_to_the_same_length_never_becomes_the_backup()
+    {
+        var store = new PreferenceStore(temp.Path);
+        store.SetInt("coins", 100);
+        store.Save();
+        store.SetInt("coins", 200);
+        store.Save();                      // prefs.json holds 200, the backup 100
+        byte[] saved = File.ReadAllBytes(store.FilePath);
+        saved[^3] = (byte)'{';             // same length, no longer JSON
+        File.WriteAllBytes(store.FilePath, saved);
+        store.SetInt("coins", 300);
+
+        Assert.True(store.Save());
+
+        Assert.Equal(300, new PreferenceStore(temp.Path).GetInt("coins"));
+        File.Delete(store.FilePath);
+        Assert.Equal(100, new PreferenceStore(temp.Path).GetInt("coins"));
+    }
+
+    [Fact]
+    public void The_saved_file_is_the_serializers_sorted_document_and_a_save_allocates_little_whatever_its_size()
+    {
+        var store = new PreferenceStore(temp.Path);
+        var ints = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, object?>(StringComparer.Ordinal);
+        for (int i = 299; i >= 0; i--)
+        {
+            store.SetInt("mission_" + i, -i * 7919);
+            ints["mission_" + i] = -i * 7919;
+            store.SetString("outfit\t\"" + i, "worn \u00e9\n" + i);
+            strings["outfit\t\"" + i] = "worn \u00e9\n" + i;
+        }
+
+        (string Key, float Value, object Written)[] odd =
+            [("whole", 2f, 2f), ("tiny", float.Epsilon, float.Epsilon), ("nan", float.NaN, "NaN"), ("down", float.NegativeInfinity, "-Infinity")];
+        foreach (var (key, value, written) in odd)
+        {
+            store.SetFloat(key, value);
+            floats[key] = written;
+        }
+
+        store.Save();
+        var document = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["version"] = 1L,
+            ["ints"] = new SortedDictionary<string, object?>(ints, StringComparer.Ordinal),
+            ["floats"] = new SortedDictionary<string, object?>(floats, StringComparer.Ordinal),
+            ["strings"] = new SortedDictionary<string, object?>(strings, StringComparer.Ordinal),
+        };
+        Assert.Equal(Json.Serialize(document, pretty: true) + "\n", File.ReadAllText(store.FilePath));
+
+        // A file of some 30 KB: a save that parsed the file it replaces or built a document to format
+        // would cost several times that; what is left is the file system's handles and paths.
+        int coins = 0;
+        long allocated = Allocations.Fewest(3, () =>
+        {
+            store.SetInt("coins", ++coins);
+            Assert.True(store.Save());
+        });
+        Assert.InRange(allocated, 0, 4096);
+        Assert.Equal(3, new PreferenceStore(temp.Path).GetInt("coins"));
+    }
+
+    [Fact]
     public void Wrong_typed_entries_are_skipped_with_warnings_and_the_rest_kept()
     {
         File.WriteAllText(temp.File(PreferenceStore.FileName), """

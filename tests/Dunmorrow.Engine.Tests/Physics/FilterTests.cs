@@ -33,6 +33,26 @@ public class FilterTests
     }
 
     [Fact]
+    public void A_forgotten_collider_takes_only_its_own_ignore_pairs_and_no_garbage()
+    {
+        using var t = new TestHost();
+        var a = Scene.Ball("a", new Vector3(0, 5, 0)).GetComponent<Collider>()!;
+        var b = Scene.Ball("b", new Vector3(2, 5, 0)).GetComponent<Collider>()!;
+        var c = Scene.Ball("c", new Vector3(4, 5, 0)).GetComponent<Collider>()!;
+        var filter = t.Host.Physics.Filter;
+        long allocated = Allocations.Fewest(3, () =>
+        {
+            filter.IgnorePair(a, b, true);
+            filter.IgnorePair(c, a, true);
+            filter.IgnorePair(b, c, true);
+        }, () => filter.ForgetCollider(a));
+        Assert.Equal(0, allocated);
+        Assert.False(filter.PairIgnored(a, b));
+        Assert.False(filter.PairIgnored(c, a));
+        Assert.True(filter.PairIgnored(b, c));
+    }
+
+    [Fact]
     public void The_layer_matrix_is_symmetric_and_can_be_undone()
     {
         using var t = new TestHost();

@@ -61,7 +61,9 @@ public sealed class PushErrorTests
         var report = r.Reporter.Reports[0];
         if (service == Service.Silent)
         {
-            r.Online.RunUntil(() => r.Server.Held == 1);
+            // The request reaches the server on other threads: wait for it without running frames, so
+            // the manual clock still stands where the deadline was set, however slow the machine is.
+            Assert.True(SpinWait.SpinUntil(() => r.Server.Held == 1, TimeSpan.FromSeconds(10)), "the report never reached the server");
             r.Online.Seconds(14.9);                       // real time on the manual clock: not yet
             Assert.False(report.IsFinished);
             r.Online.Seconds(0.2);

@@ -144,6 +144,30 @@ public sealed class HudDisplayTests : IDisposable
         Assert.Empty(r.Inventory.consumableChangeDelegates);
     }
 
+    [Fact]
+    public void A_coin_makes_one_text_for_every_counter_bound_to_coins_and_none_for_the_gems()
+    {
+        var r = Start();
+        var labels = new InventoryLabel[3];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var go = new GameObject("coin counter " + i);
+            go.AddComponent<UILabel>();
+            labels[i] = go.AddComponent<InventoryLabel>();
+            labels[i].consumableType = InventoryManager.ComsumableType.Coins;
+        }
+        r.Frames(2);
+        r.Inventory.AddItemCount(InventoryManager.ComsumableType.Bucks, 7, InventoryManager.TransactionType.Earned);
+        r.Inventory.AddItemCount(InventoryManager.ComsumableType.Coins, 1000, InventoryManager.TransactionType.Earned);
+
+        // Each change from 1001 on makes its "100x" (32 bytes) once, for the HUD's counter and the three
+        // bound labels alike; the gem counter shows the "7" it has.
+        long bytes = Dunmorrow.Engine.Tests.Allocations.Fewest(3, () => r.Inventory.AddItemCount(InventoryManager.ComsumableType.Coins, 1, InventoryManager.TransactionType.Earned));
+        Assert.InRange(bytes, 1, 64);
+        Assert.All(labels, l => Assert.Same(r.Hud.coinsLabel!.text, l.text));
+        Assert.Equal(("1003", "7"), (labels[0].text, r.Hud.gemsLabel!.text));
+    }
+
     public static TheoryData<string, bool, bool> OutfitCases => new()
     {
         // player's choice, the wave wears the chosen outfit, counter shown

@@ -88,8 +88,8 @@ public partial class Hud
     /// <summary>The coin and gem counts as plain numbers, at once.</summary>
     public void UpdateCurrencyDisplay()
     {
-        if (coinsLabel is not null) coinsLabel.text = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins).ToString(CultureInfo.InvariantCulture);
-        if (gemsLabel is not null) gemsLabel.text = InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Bucks).ToString(CultureInfo.InvariantCulture);
+        if (coinsLabel is not null) coinsLabel.text = CountText.Of(InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Coins));
+        if (gemsLabel is not null) gemsLabel.text = CountText.Of(InventoryManager.GetConsumableCount(InventoryManager.ComsumableType.Bucks));
     }
 
     public void NukeFlash()
