@@ -38,7 +38,7 @@ internal static class HeavyWave
     /// compiler's warm-up, with the first throws' fallen bears still about.</summary>
     private const int WarmFrames = 600;
 
-    public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null)
+    public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null, Action<EngineHost>? watch = null)
     {
         if (window && DisplayCheck.Problem() is { } why)
         {
@@ -105,6 +105,7 @@ internal static class HeavyWave
                 if (measuring) jitterTicks += Stopwatch.GetTimestamp() - jitterStart;
             };
 
+            watch?.Invoke(host);
             host.Stats.Reserve(host.Stats.Count + frames + 8);
             int first = host.Stats.Count;
             measuring = true;

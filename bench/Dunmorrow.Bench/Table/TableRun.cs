@@ -67,6 +67,11 @@ internal static class TableRun
             probe.Print(probeFrames);
             return 0;
         }
+        if (args.Length >= 2 && args[0] == "--probe-crowd")
+        {
+            CrowdProbe.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1800);
+            return 0;
+        }
         if (args.Length >= 1 && args[0] == "--probe-autoplay")
         {
             using var probe = new AllocationProbe();

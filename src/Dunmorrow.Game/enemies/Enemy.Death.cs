@@ -44,6 +44,7 @@ public partial class Enemy
         killedWith = type;
         DropOffTailGate();
         deathTime = Time.time;
+        wreckage.Wreck(ownColliders);
         var figure = myEnemyCharacter;
         if (EngineObject.IsAlive(figure))
         {

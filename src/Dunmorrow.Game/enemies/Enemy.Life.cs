@@ -54,6 +54,7 @@ public partial class Enemy
             allChildRigidbodies.AddRange(GetComponentsInChildren<Rigidbody>(false));
             bearStack ??= new List<EnemyExtraBikeBear>();
             IgnoreOwnParts();
+            Wreckage.KeepWrecksApart();
             DeActivate();
         }
         catch (Exception ex)
@@ -303,6 +304,9 @@ public partial class Enemy
     /// <summary>Every collider of the bear, the inactive bike variants' included.</summary>
     private readonly List<Collider> ownColliders = new();
 
+    /// <summary>The bear's colliders while it lies dead (see <see cref="Wreckage"/>).</summary>
+    private readonly Wreckage wreckage = new();
+
     /// <summary>The parts of one bear never collide with each other: a dead bear's figure and bike come
     /// loose overlapping, and solid overlapping bodies would fly apart at absurd speeds.</summary>
     private void IgnoreOwnParts()
@@ -329,6 +333,7 @@ public partial class Enemy
     {
         isDying = false;
         isActive = true;
+        wreckage.Restore();
         health = maxHealth = WaveScaledStartHealth();
         // Every spawn of every bear comes here: the lists are kept for the next one.
         gameObject.GetComponentsInChildren(true, revivedColliders);

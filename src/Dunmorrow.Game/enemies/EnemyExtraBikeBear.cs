@@ -23,11 +23,15 @@ public class EnemyExtraBikeBear : EnemyCharacter
     /// <summary>The riders this one does not collide with: those of the stack it was last put on.</summary>
     private readonly List<EnemyExtraBikeBear> stackMates = new();
 
+    /// <summary>The rider's colliders while it tumbles off (see <see cref="Wreckage"/>).</summary>
+    private readonly Wreckage wreckage = new();
+
     protected override void DropCheck() { }
 
     /// <summary>Climbs onto the bike of <paramref name="bottomBear"/>'s bear, one level above the top of its stack.</summary>
     public void Activate(EnemyCharacter bottomBear)
     {
+        wreckage.Restore();
         PutOnOutfit();
         UpdateDamageState(Enemy.DamageState.HEALTHY);
         OnSpawn();
@@ -111,6 +115,7 @@ public class EnemyExtraBikeBear : EnemyCharacter
     /// <summary>Tumbles off the bike and comes back to the pool 10 s later.</summary>
     public void KnockOff()
     {
+        wreckage.Wreck(myColliders);
         ApplyTumble();
         if (gameObject.activeInHierarchy) StartRoutine(Cleanup());
     }

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Dunmorrow.Engine;
+using Dunmorrow.Game.Enemies;
+using Jitter2.Dynamics;
+
+namespace Dunmorrow.Bench.Table;
+
+/// <summary>
+/// "--probe-crowd N": what the solver has on its hands in the heavy wave with N bears, step by step:
+/// awake bodies, the tree's candidate pairs and the contacts it keeps, each split by what the two sides
+/// are (a living bear's part, a dead bear's part, exploded pieces, scenery, anything else), and the
+/// solver's own milliseconds a step. Slow (it walks every pair); for finding where a step goes, not for timing.
+/// </summary>
+internal static class CrowdProbe
+{
+    private enum Kind { Live, Dead, Bits, Scenery, Other }
+
+    public static void Run(int bears, int frames)
+    {
+        var kinds = new Dictionary<Collider, (EnemyPart? part, bool bits)>();
+        var pairs = new long[5, 5];
+        var contacts = new long[5, 5];
+        var points = new long[5, 5];
+        double speedSum = 0; float truckY = 0, truckX = 0; long deadBelow = 0, deadFarBehind = 0;
+        long deadStill = 0, deadSlow = 0, deadNotDynamic = 0;
+        long awake = 0, awakeMax = 0, pairTotal = 0, pairMax = 0, contactTotal = 0, contactMax = 0, steps = 0, deadAwake = 0;
+        double jitterMs = 0, jitterMax = 0;
+        long start = 0;
+        var seen = new HashSet<Arbiter>();
+        var worldMs = new double[(int)Jitter2.World.Timings.Last];
+        var treeMs = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+
+        Kind KindOf(Collider c)
+        {
+            if (c.body is { rigidbody: null }) return Kind.Scenery;
+            if (!kinds.TryGetValue(c, out var k)) return Kind.Other;
+            if (k.bits) return Kind.Bits;
+            var e = k.part!.enemyObject;
+            return e is not null && e.isDying ? Kind.Dead : Kind.Live;
+        }
+
+        void Map()
+        {
+            kinds.Clear();
+            foreach (var m in EngineObject.FindObjectsOfType<ModelExploder>(true))
+                foreach (var p in m.modelParts)
+                    if (p.col is not null) kinds[p.col] = (null, true);
+            foreach (var part in EngineObject.FindObjectsOfType<EnemyPart>(true))
+                foreach (var c in part.GetComponentsInChildren<Collider>(true))
+                    kinds.TryAdd(c, (part, false));
+        }
+
+        HeavyWave.Run(bears, frames, window: false, watch: host =>
+        {
+            Map();
+            var w = host.Physics.World;
+            w.PreStep += _ => start = Stopwatch.GetTimestamp();
+            w.PostStep += _ =>
+            {
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                jitterMs += ms;
+                jitterMax = Math.Max(jitterMax, ms);
+                steps++;
+                var wt = w.DebugTimings;
+                for (int i = 0; i < worldMs.Length && i < wt.Length; i++) worldMs[i] += wt[i];
+                var tt = w.DynamicTree.DebugTimings;
+                for (int i = 0; i < treeMs.Length && i < tt.Length; i++) treeMs[i] += tt[i];
+                long a = 0;
+                var truck = Dunmorrow.Game.World.Truck.instance;
+                if (truck is not null) { truckY = truck.transform.position.Y; truckX = truck.transform.position.X; }
+                seen.Clear();
+                foreach (var jb in w.RigidBodies.Active)
+                {
+                    a++;
+                    if (jb.Tag is PhysicsBody pb && pb.colliders.Count > 0 && KindOf(pb.colliders[0]) is Kind.Dead or Kind.Bits)
+                    {
+                        deadAwake++;
+                        float v = jb.Velocity.Length(), av = jb.AngularVelocity.Length();
+                        if (v < 0.1f && av < 0.1f) deadStill++;
+                        else if (v < 1f && av < 1f) deadSlow++;
+                        if (jb.MotionType != MotionType.Dynamic) deadNotDynamic++;
+                        speedSum += v;
+                        if (jb.Position.Y < truckY - 5f) deadBelow++;
+                        if (jb.Position.X < truckX - 60f) deadFarBehind++;
+                    }
+                    foreach (var arb in jb.Contacts)
+                    {
+                        if (!seen.Add(arb)) continue;
+                        var (ka, kb) = Sides(arb);
+                        contacts[(int)ka, (int)kb]++;
+                        points[(int)ka, (int)kb] += System.Numerics.BitOperations.PopCount((uint)arb.Handle.Data.UsageMask);
+                    }
+                }
+                awake += a;
+                awakeMax = Math.Max(awakeMax, a);
+                contactTotal += seen.Count;
+                contactMax = Math.Max(contactMax, seen.Count);
+                long n = 0;
+                w.DynamicTree.EnumerateOverlaps((x, y) =>
+                {
+                    n++;
+                    if (x is ColliderShape sx && y is ColliderShape sy)
+                    {
+                        var (ka, kb) = Order(KindOf(sx.Owner), KindOf(sy.Owner));
+                        pairs[(int)ka, (int)kb]++;
+                    }
+                }, false);
+                pairTotal += n;
+                pairMax = Math.Max(pairMax, n);
+            };
+
+            (Kind, Kind) Sides(Arbiter arb)
+            {
+                Kind Of(RigidBody b) => b.Tag is PhysicsBody pb && pb.colliders.Count > 0 ? KindOf(pb.colliders[0]) : Kind.Other;
+                return Order(Of(arb.Body1), Of(arb.Body2));
+            }
+        });
+
+        static (Kind, Kind) Order(Kind a, Kind b) => a <= b ? (a, b) : (b, a);
+        if (steps == 0)
+        {
+            Console.WriteLine("crowd probe: no step measured");
+            return;
+        }
+        Console.WriteLine($"{bears} bears, {steps} steps: solver {jitterMs / steps:F2} ms a step (max {jitterMax:F2}); awake bodies {awake / (double)steps:F0} (max {awakeMax}), of them dead parts or pieces {deadAwake / (double)steps:F0}");
+        Console.WriteLine($"awake dead parts a step: still (< 0.1 m/s and rad/s) {deadStill / (double)steps:F0}, slow (< 1) {deadSlow / (double)steps:F0}, not dynamic {deadNotDynamic / (double)steps:F0}, mean speed {speedSum / Math.Max(1, deadAwake):F1} m/s, 5 m or more below the truck {deadBelow / (double)steps:F0}, 60 m or more behind it {deadFarBehind / (double)steps:F0}");
+        Console.WriteLine($"candidate pairs {pairTotal / (double)steps:F0} a step (max {pairMax}); contacts {contactTotal / (double)steps:F0} (max {contactMax})");
+        Console.WriteLine("solver ms a step: " + string.Join(", ", Enumerable.Range(0, worldMs.Length).Select(i => $"{(Jitter2.World.Timings)i} {worldMs[i] / steps:F2}")));
+        Console.WriteLine("tree ms a step: " + string.Join(", ", Enumerable.Range(0, treeMs.Length).Select(i => $"{(Jitter2.Collision.DynamicTree.Timings)i} {treeMs[i] / steps:F2}")));
+        Console.WriteLine("| sides | pairs a step | contacts a step | contact points a step |");
+        Console.WriteLine("|---|---|---|---|");
+        for (int i = 0; i < 5; i++)
+            for (int j = i; j < 5; j++)
+                if (pairs[i, j] + contacts[i, j] > 0)
+                    Console.WriteLine($"| {(Kind)i}-{(Kind)j} | {pairs[i, j] / (double)steps:F1} | {contacts[i, j] / (double)steps:F1} | {points[i, j] / (double)steps:F1} |");
+    }
+}
