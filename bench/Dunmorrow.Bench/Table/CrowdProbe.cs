@@ -22,6 +22,10 @@ internal static class CrowdProbe
         var contacts = new long[5, 5];
         var points = new long[5, 5];
         double speedSum = 0; float truckY = 0, truckX = 0; long deadBelow = 0, deadFarBehind = 0;
+        var deadSeen = new HashSet<(Enemy, int)>(); var killTypes = new SortedDictionary<string, int>();
+        int swipes = 0, tntLeft = 0; Dunmorrow.Game.Content.Dev.DevThrowScript? thrower = null;
+        long livingBears = 0; double behindSum = 0;
+        long kills = 0, deadAsleep = 0, dyingBears = 0;
         long deadStill = 0, deadSlow = 0, deadNotDynamic = 0;
         long awake = 0, awakeMax = 0, pairTotal = 0, pairMax = 0, contactTotal = 0, contactMax = 0, steps = 0, deadAwake = 0;
         double jitterMs = 0, jitterMax = 0;
@@ -50,8 +54,11 @@ internal static class CrowdProbe
                     kinds.TryAdd(c, (part, false));
         }
 
+        int killsBefore = 0;
         HeavyWave.Run(bears, frames, window: false, watch: host =>
         {
+            killsBefore = Dunmorrow.Game.Waves.EnemyManager.instance?.bearsKilled ?? 0;
+            thrower = EngineObject.FindObjectsOfType<Dunmorrow.Game.Content.Dev.DevThrowScript>(true).FirstOrDefault();
             Map();
             var w = host.Physics.World;
             w.PreStep += _ => start = Stopwatch.GetTimestamp();
@@ -92,6 +99,26 @@ internal static class CrowdProbe
                     }
                 }
                 awake += a;
+                swipes = thrower?.swipesDone ?? -1;
+                tntLeft = Dunmorrow.Game.Core.KeychainPrefs.GetInt("TNTs", -1);
+                kills = (Dunmorrow.Game.Waves.EnemyManager.instance?.bearsKilled ?? 0) - killsBefore;
+                foreach (var jb in w.RigidBodies)
+                    if (!jb.IsActive && jb.MotionType == MotionType.Dynamic && jb.Tag is PhysicsBody sb && sb.colliders.Count > 0 && KindOf(sb.colliders[0]) is Kind.Dead or Kind.Bits) deadAsleep++;
+                var manager = Dunmorrow.Game.Waves.EnemyManager.instance;
+                if (manager is not null)
+                    foreach (var e in manager.enemiesUsed)
+                    {
+                        if (e.isDying)
+                        {
+                            dyingBears++;
+                            if (deadSeen.Add((e, e.LifeNumber))) killTypes[e.killedWith.ToString()] = killTypes.GetValueOrDefault(e.killedWith.ToString()) + 1;
+                        }
+                        else
+                        {
+                            livingBears++;
+                            behindSum += truckX - e.transform.position.X;
+                        }
+                    }
                 awakeMax = Math.Max(awakeMax, a);
                 contactTotal += seen.Count;
                 contactMax = Math.Max(contactMax, seen.Count);
@@ -124,6 +151,9 @@ internal static class CrowdProbe
         }
         Console.WriteLine($"{bears} bears, {steps} steps: solver {jitterMs / steps:F2} ms a step (max {jitterMax:F2}); awake bodies {awake / (double)steps:F0} (max {awakeMax}), of them dead parts or pieces {deadAwake / (double)steps:F0}");
         Console.WriteLine($"awake dead parts a step: still (< 0.1 m/s and rad/s) {deadStill / (double)steps:F0}, slow (< 1) {deadSlow / (double)steps:F0}, not dynamic {deadNotDynamic / (double)steps:F0}, mean speed {speedSum / Math.Max(1, deadAwake):F1} m/s, 5 m or more below the truck {deadBelow / (double)steps:F0}, 60 m or more behind it {deadFarBehind / (double)steps:F0}");
+        Console.WriteLine($"living bears in play {livingBears / (double)steps:F0}, on average {behindSum / Math.Max(1, livingBears):F1} m behind the truck; swipes {swipes}, TNT left {tntLeft}");
+        Console.WriteLine("dead bears by weapon: " + string.Join(", ", killTypes.Select(k => k.Key + " " + k.Value)));
+        Console.WriteLine($"bears killed {kills}, dead bears in play {dyingBears / (double)steps:F0}; asleep dead parts {deadAsleep / (double)steps:F0}");
         Console.WriteLine($"candidate pairs {pairTotal / (double)steps:F0} a step (max {pairMax}); contacts {contactTotal / (double)steps:F0} (max {contactMax})");
         Console.WriteLine("solver ms a step: " + string.Join(", ", Enumerable.Range(0, worldMs.Length).Select(i => $"{(Jitter2.World.Timings)i} {worldMs[i] / steps:F2}")));
         Console.WriteLine("tree ms a step: " + string.Join(", ", Enumerable.Range(0, treeMs.Length).Select(i => $"{(Jitter2.Collision.DynamicTree.Timings)i} {treeMs[i] / steps:F2}")));

@@ -189,4 +189,41 @@ public class BearDeathTests
         bear.DoKamikaze(); // once per life
         Assert.Equal(84, rig.Truck.health);
     }
+
+    /// <summary>Names the colliders its object's body touched.</summary>
+    private sealed class TouchSpy : Behaviour
+    {
+        public readonly HashSet<Collider> Touched = new();
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.collider is { } c) Touched.Add(c);
+        }
+    }
+
+    [Fact]
+    public void Bears_killed_side_by_side_tumble_through_each_others_wrecks_onto_the_road_and_collide_again_once_back_in_play()
+    {
+        using var rig = new BearRig(NoStackNoTumbleBlast);
+        var bear = rig.Still();
+        var beside = rig.Still(); // on the same spot: their parts overlap
+        rig.GiveRiders(beside, 1);
+        var rider = beside.bearStack[0];
+        var layers = bear.GetComponentsInChildren<Collider>(true).ToDictionary(c => c, c => c.gameObject.layer);
+        var spies = new[] { bear.myEnemyCharacter!.gameObject, bear.myEnemyVehicle!.gameObject }.Select(go => go.AddComponent<TouchSpy>()).ToList();
+        var road = EngineObject.FindObjectsOfType<BoxCollider>().Single(c => c.name == "Road");
+
+        bear.PlayDeathSequence(GrenadeType.Haybale, false, false, false);
+        beside.PlayDeathSequence(GrenadeType.Haybale, false, false, false);
+        rig.Seconds(2);
+
+        var touched = spies.SelectMany(s => s.Touched).ToHashSet();
+        Assert.Contains(road, touched);
+        var theirs = beside.GetComponentsInChildren<Collider>(true).Concat(rider.GetComponentsInChildren<Collider>(true)).ToHashSet();
+        Assert.DoesNotContain(touched, theirs.Contains);
+
+        bear.KillImmediately();
+        rig.Spawn(bear);
+        Assert.All(layers, kv => Assert.Equal(kv.Value, kv.Key.gameObject.layer));
+    }
 }
