@@ -207,6 +207,7 @@ public class BearDeathTests
         using var rig = new BearRig(NoStackNoTumbleBlast);
         var bear = rig.Still();
         var beside = rig.Still(); // on the same spot: their parts overlap
+        var living = rig.Still();
         rig.GiveRiders(beside, 1);
         var rider = beside.bearStack[0];
         var layers = bear.GetComponentsInChildren<Collider>(true).ToDictionary(c => c, c => c.gameObject.layer);
@@ -221,6 +222,8 @@ public class BearDeathTests
         Assert.Contains(road, touched);
         var theirs = beside.GetComponentsInChildren<Collider>(true).Concat(rider.GetComponentsInChildren<Collider>(true)).ToHashSet();
         Assert.DoesNotContain(touched, theirs.Contains);
+        Assert.True(living.isDying); // a living bear still crashes into the wrecks about it
+        Assert.Equal(GrenadeType.None, living.killedWith);
 
         bear.KillImmediately();
         rig.Spawn(bear);
