@@ -22,6 +22,8 @@ internal static class CrowdProbe
         var contacts = new long[5, 5];
         var points = new long[5, 5];
         double speedSum = 0; float truckY = 0, truckX = 0; long deadBelow = 0, deadFarBehind = 0;
+        long launcherOn = 0;
+        var thrown = new SortedDictionary<string, int>();
         var deadSeen = new HashSet<(Enemy, int)>(); var killTypes = new SortedDictionary<string, int>();
         int swipes = 0, tntLeft = 0; Dunmorrow.Game.Content.Dev.DevThrowScript? thrower = null;
         long livingBears = 0; double behindSum = 0;
@@ -58,6 +60,8 @@ internal static class CrowdProbe
         HeavyWave.Run(bears, frames, window: false, watch: host =>
         {
             killsBefore = Dunmorrow.Game.Waves.EnemyManager.instance?.bearsKilled ?? 0;
+            var menuNow = Dunmorrow.Game.UI.Menus.Menu.instance;
+            Console.WriteLine($"at the start of the measurement: menu {(menuNow is null ? "none" : $"in game {menuNow.isInGame}, main menu {menuNow.mainMenuActive}")}, launcher {(Dunmorrow.Game.World.LaunchBombs.instance is { } lb ? $"takes touches {lb.inputEnabled}" : "none")}, time scale {Time.timeScale}");
             thrower = EngineObject.FindObjectsOfType<Dunmorrow.Game.Content.Dev.DevThrowScript>(true).FirstOrDefault();
             Map();
             var w = host.Physics.World;
@@ -99,7 +103,11 @@ internal static class CrowdProbe
                     }
                 }
                 awake += a;
+                foreach (var g in EngineObject.FindObjectsOfType<Dunmorrow.Game.Weapons.Grenade>())
+                    if (g.GetComponent<Rigidbody>() is { isKinematic: false })
+                        thrown[g.weaponType.ToString()] = thrown.GetValueOrDefault(g.weaponType.ToString()) + 1;
                 swipes = thrower?.swipesDone ?? -1;
+                if (Dunmorrow.Game.World.LaunchBombs.instance is { inputEnabled: true }) launcherOn++;
                 tntLeft = Dunmorrow.Game.Core.KeychainPrefs.GetInt("TNTs", -1);
                 kills = (Dunmorrow.Game.Waves.EnemyManager.instance?.bearsKilled ?? 0) - killsBefore;
                 foreach (var jb in w.RigidBodies)
@@ -152,6 +160,8 @@ internal static class CrowdProbe
         Console.WriteLine($"{bears} bears, {steps} steps: solver {jitterMs / steps:F2} ms a step (max {jitterMax:F2}); awake bodies {awake / (double)steps:F0} (max {awakeMax}), of them dead parts or pieces {deadAwake / (double)steps:F0}");
         Console.WriteLine($"awake dead parts a step: still (< 0.1 m/s and rad/s) {deadStill / (double)steps:F0}, slow (< 1) {deadSlow / (double)steps:F0}, not dynamic {deadNotDynamic / (double)steps:F0}, mean speed {speedSum / Math.Max(1, deadAwake):F1} m/s, 5 m or more below the truck {deadBelow / (double)steps:F0}, 60 m or more behind it {deadFarBehind / (double)steps:F0}");
         Console.WriteLine($"living bears in play {livingBears / (double)steps:F0}, on average {behindSum / Math.Max(1, livingBears):F1} m behind the truck; swipes {swipes}, TNT left {tntLeft}");
+        Console.WriteLine($"the launcher takes touches at {launcherOn} of {steps} steps; the menu is {(Dunmorrow.Game.UI.Menus.Menu.instance is { } m ? (m.isInGame ? "in game" : "not in game") : "gone")}");
+        Console.WriteLine("thrown weapons in flight, counted at every step: " + string.Join(", ", thrown.Select(k => k.Key + " " + k.Value)));
         Console.WriteLine("dead bears by weapon: " + string.Join(", ", killTypes.Select(k => k.Key + " " + k.Value)));
         Console.WriteLine($"bears killed {kills}, dead bears in play {dyingBears / (double)steps:F0}; asleep dead parts {deadAsleep / (double)steps:F0}");
         Console.WriteLine($"candidate pairs {pairTotal / (double)steps:F0} a step (max {pairMax}); contacts {contactTotal / (double)steps:F0} (max {contactMax})");

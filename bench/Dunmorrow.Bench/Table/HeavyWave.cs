@@ -38,6 +38,23 @@ internal static class HeavyWave
     /// compiler's warm-up, with the first throws' fallen bears still about.</summary>
     private const int WarmFrames = 600;
 
+    /// <summary>Presses Play as a player would, once the main menu is up: the menu opens a moment
+    /// after the scene starts, and a Play pressed before that was undone by it (the main menu then
+    /// stayed up over the run and kept the touches, so no swipe threw anything). Gives up after ten
+    /// seconds of game time.</summary>
+    private static void StartPlay(EngineHost host)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            var menu = Dunmorrow.Game.UI.Menus.Menu.instance;
+            if (!EngineObject.IsAlive(menu)) return;
+            if (!menu!.mainMenuActive && LaunchBombs.instance is { inputEnabled: true }) return;
+            if (menu.mainMenuActive) menu.DoPlay();
+            host.RunFrame();
+        }
+        Console.Error.WriteLine("heavy wave: play did not start; the run goes on with the menu up");
+    }
+
     public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null, Action<EngineHost>? watch = null)
     {
         if (window && DisplayCheck.Problem() is { } why)
@@ -63,8 +80,7 @@ internal static class HeavyWave
             KeychainPrefs.SetInt("TNTs", 100000);
             host.Scenes.LoadSceneNow(GameInstaller.GameScene);
             host.RunFrames(30);
-            var menu = Dunmorrow.Game.UI.Menus.Menu.instance;
-            if (EngineObject.IsAlive(menu) && !menu!.isInGame) menu.DoPlay();
+            StartPlay(host);
             host.RunFrames(60);
 
             var rig = new GameObject("HeavyWave");
