@@ -8,8 +8,11 @@ namespace Dunmorrow.Bench.Table;
 /// <summary>
 /// "--probe-crowd N": what the solver has on its hands in the heavy wave with N bears, step by step:
 /// awake bodies, the tree's candidate pairs and the contacts it keeps, each split by what the two sides
-/// are (a living bear's part, a dead bear's part, exploded pieces, scenery, anything else), and the
-/// solver's own milliseconds a step. Slow (it walks every pair); for finding where a step goes, not for timing.
+/// are (a living bear's part, a dead bear's part, exploded pieces, scenery, anything else); how the
+/// dead bears' parts move; the solver's own milliseconds a step and its phases (its "PostStep" phase
+/// holds this probe's own counting); and what the wave is made of: living and dead bears, kills by
+/// weapon, thrown weapons in flight, whether play had started. Slow (it walks every pair); for finding
+/// where a step goes, not for timing.
 /// </summary>
 internal static class CrowdProbe
 {
@@ -21,12 +24,14 @@ internal static class CrowdProbe
         var pairs = new long[5, 5];
         var contacts = new long[5, 5];
         var points = new long[5, 5];
-        double speedSum = 0; float truckY = 0, truckX = 0; long deadBelow = 0, deadFarBehind = 0;
-        long launcherOn = 0;
+        double speedSum = 0, behindSum = 0;
+        float truckY = 0, truckX = 0;
+        long deadBelow = 0, deadFarBehind = 0, launcherOn = 0, livingBears = 0;
         var thrown = new SortedDictionary<string, int>();
-        var deadSeen = new HashSet<(Enemy, int)>(); var killTypes = new SortedDictionary<string, int>();
-        int swipes = 0, tntLeft = 0; Dunmorrow.Game.Content.Dev.DevThrowScript? thrower = null;
-        long livingBears = 0; double behindSum = 0;
+        var deadSeen = new HashSet<(Enemy, int)>();
+        var killTypes = new SortedDictionary<string, int>();
+        int swipes = 0, tntLeft = 0;
+        Dunmorrow.Game.Content.Dev.DevThrowScript? thrower = null;
         long kills = 0, deadAsleep = 0, dyingBears = 0;
         long deadStill = 0, deadSlow = 0, deadNotDynamic = 0;
         long awake = 0, awakeMax = 0, pairTotal = 0, pairMax = 0, contactTotal = 0, contactMax = 0, steps = 0, deadAwake = 0;
@@ -78,7 +83,7 @@ internal static class CrowdProbe
                 for (int i = 0; i < treeMs.Length && i < tt.Length; i++) treeMs[i] += tt[i];
                 long a = 0;
                 var truck = Dunmorrow.Game.World.Truck.instance;
-                if (truck is not null) { truckY = truck.transform.position.Y; truckX = truck.transform.position.X; }
+                if (truck is not null) (truckX, truckY) = (truck.transform.position.X, truck.transform.position.Y);
                 seen.Clear();
                 foreach (var jb in w.RigidBodies.Active)
                 {
@@ -160,7 +165,7 @@ internal static class CrowdProbe
         Console.WriteLine($"{bears} bears, {steps} steps: solver {jitterMs / steps:F2} ms a step (max {jitterMax:F2}); awake bodies {awake / (double)steps:F0} (max {awakeMax}), of them dead parts or pieces {deadAwake / (double)steps:F0}");
         Console.WriteLine($"awake dead parts a step: still (< 0.1 m/s and rad/s) {deadStill / (double)steps:F0}, slow (< 1) {deadSlow / (double)steps:F0}, not dynamic {deadNotDynamic / (double)steps:F0}, mean speed {speedSum / Math.Max(1, deadAwake):F1} m/s, 5 m or more below the truck {deadBelow / (double)steps:F0}, 60 m or more behind it {deadFarBehind / (double)steps:F0}");
         Console.WriteLine($"living bears in play {livingBears / (double)steps:F0}, on average {behindSum / Math.Max(1, livingBears):F1} m behind the truck; swipes {swipes}, TNT left {tntLeft}");
-        Console.WriteLine($"the launcher takes touches at {launcherOn} of {steps} steps; the menu is {(Dunmorrow.Game.UI.Menus.Menu.instance is { } m ? (m.isInGame ? "in game" : "not in game") : "gone")}");
+        Console.WriteLine($"the launcher takes touches at {launcherOn} of {steps} steps");
         Console.WriteLine("thrown weapons in flight, counted at every step: " + string.Join(", ", thrown.Select(k => k.Key + " " + k.Value)));
         Console.WriteLine("dead bears by weapon: " + string.Join(", ", killTypes.Select(k => k.Key + " " + k.Value)));
         Console.WriteLine($"bears killed {kills}, dead bears in play {dyingBears / (double)steps:F0}; asleep dead parts {deadAsleep / (double)steps:F0}");
