@@ -145,10 +145,9 @@ public sealed partial class PhysicsWorld
     {
         if (world is null) return;
         var tree = world.DynamicTree;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.isTrigger) continue;
+            var c = triggers[i];
             var shape = c.shape;
             var body = c.body;
             if (shape?.RigidBody is null || body is null || body.rigidbody is { detectCollisions: false }) continue;
@@ -170,6 +169,7 @@ public sealed partial class PhysicsWorld
             }
         }
         proxyScratch.Clear();
+        triggers.Clear();
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)
