@@ -14,6 +14,10 @@ public sealed class Transform : Component
     private Vector3 localScl = Vector3.One;
     private Transform? parentTransform;
     private readonly List<Transform> children = new(0);
+    // The children again in a plain array, for the dirty walk: it runs through every moved object's
+    // subtree each frame (every riding bear's), and the array is one hop less per child than the list.
+    private Transform[] walkChildren = Array.Empty<Transform>();
+    private int walkCount;
 
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
@@ -271,7 +275,7 @@ public sealed class Transform : Component
         var go = gameObject;
         var oldScene = go.sceneRef;
         if (parentTransform is null) oldScene?.RemoveRootInternal(go);
-        else parentTransform.children.Remove(this);
+        else parentTransform.RemoveChildInternal(this);
 
         parentTransform = newParent;
         Interlocked.Increment(ref ParentChanges);
@@ -282,6 +286,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.ChildrenChanged();
             var newScene = newParent.gameObject.sceneRef;
             if (newScene != oldScene) go.SetSceneRecursive(newScene);
         }
@@ -324,6 +329,7 @@ public sealed class Transform : Component
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform.ChildrenChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -391,9 +397,10 @@ public sealed class Transform : Component
 
     private void MarkChildrenDirty()
     {
-        for (int i = 0; i < children.Count; i++)
+        var kids = walkChildren;
+        for (int i = 0; i < walkCount; i++)
         {
-            var c = children[i];
+            var c = kids[i];
             c.hasChanged = true;
             if (!c.worldDirty)
             {
@@ -421,7 +428,21 @@ public sealed class Transform : Component
         version++;
     }
 
-    internal void RemoveChildInternal(Transform child) => children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        if (children.Remove(child)) ChildrenChanged();
+    }
+
+    /// <summary>Copies the children into the walk's array (grown only past its largest size so far).</summary>
+    private void ChildrenChanged()
+    {
+        int n = children.Count;
+        if (walkChildren.Length < n) walkChildren = new Transform[Math.Max(4, n * 2)];
+        children.CopyTo(walkChildren);
+        // Let go of a child that left, so a destroyed object is not kept alive by its old parent.
+        if (walkCount > n) Array.Clear(walkChildren, n, walkCount - n);
+        walkCount = n;
+    }
 
     internal void CopyPoseFrom(Transform source)
     {
