@@ -158,7 +158,9 @@ public sealed partial class PhysicsWorld
             int id = c.GetInstanceID();
             for (int k = 0; k < proxyScratch.Count; k++)
             {
-                if (proxyScratch[k] is not ColliderShape os) continue;
+                // Its own shape and those of its own body are told apart by the shape alone: the
+                // collider behind it is not looked at (a solid body's shapes all sit on its one body).
+                if (proxyScratch[k] is not ColliderShape os || os == shape || os.RigidBody == shape.RigidBody) continue;
                 var o = os.Owner;
                 if (o == c || o.body == body || os.RigidBody is null) continue;
                 if (o.isTrigger && o.GetInstanceID() < id) continue;
