@@ -14,10 +14,6 @@ public sealed class Transform : Component
     private Vector3 localScl = Vector3.One;
     private Transform? parentTransform;
     private readonly List<Transform> children = new(0);
-    // The children again in a plain array, for the dirty walk: it runs through every moved object's
-    // subtree each frame (every riding bear's), and the array is one hop less per child than the list.
-    private Transform[] walkChildren = Array.Empty<Transform>();
-    private int walkCount;
 
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
@@ -275,7 +271,7 @@ public sealed class Transform : Component
         var go = gameObject;
         var oldScene = go.sceneRef;
         if (parentTransform is null) oldScene?.RemoveRootInternal(go);
-        else parentTransform.RemoveChildInternal(this);
+        else parentTransform.children.Remove(this);
 
         parentTransform = newParent;
         Interlocked.Increment(ref ParentChanges);
@@ -286,7 +282,6 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
-            newParent.ChildrenChanged();
             var newScene = newParent.gameObject.sceneRef;
             if (newScene != oldScene) go.SetSceneRecursive(newScene);
         }
@@ -329,7 +324,6 @@ public sealed class Transform : Component
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        parentTransform.ChildrenChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -397,10 +391,9 @@ public sealed class Transform : Component
 
     private void MarkChildrenDirty()
     {
-        var kids = walkChildren;
-        for (int i = 0; i < walkCount; i++)
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = kids[i];
+            var c = children[i];
             c.hasChanged = true;
             if (!c.worldDirty)
             {
@@ -428,21 +421,7 @@ public sealed class Transform : Component
         version++;
     }
 
-    internal void RemoveChildInternal(Transform child)
-    {
-        if (children.Remove(child)) ChildrenChanged();
-    }
-
-    /// <summary>Copies the children into the walk's array (grown only past its largest size so far).</summary>
-    private void ChildrenChanged()
-    {
-        int n = children.Count;
-        if (walkChildren.Length < n) walkChildren = new Transform[Math.Max(4, n * 2)];
-        children.CopyTo(walkChildren);
-        // Let go of a child that left, so a destroyed object is not kept alive by its old parent.
-        if (walkCount > n) Array.Clear(walkChildren, n, walkCount - n);
-        walkCount = n;
-    }
+    internal void RemoveChildInternal(Transform child) => children.Remove(child);
 
     internal void CopyPoseFrom(Transform source)
     {

@@ -145,9 +145,10 @@ public sealed partial class PhysicsWorld
     {
         if (world is null) return;
         var tree = world.DynamicTree;
-        for (int i = 0; i < triggers.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = triggers[i];
+            var c = colliders[i];
+            if (!c.isTrigger) continue;
             var shape = c.shape;
             var body = c.body;
             if (shape?.RigidBody is null || body is null || body.rigidbody is { detectCollisions: false }) continue;
@@ -158,9 +159,7 @@ public sealed partial class PhysicsWorld
             int id = c.GetInstanceID();
             for (int k = 0; k < proxyScratch.Count; k++)
             {
-                // Its own shape and those of its own body are told apart by the shape alone: the
-                // collider behind it is not looked at (a solid body's shapes all sit on its one body).
-                if (proxyScratch[k] is not ColliderShape os || os == shape || os.RigidBody == shape.RigidBody) continue;
+                if (proxyScratch[k] is not ColliderShape os) continue;
                 var o = os.Owner;
                 if (o == c || o.body == body || os.RigidBody is null) continue;
                 if (o.isTrigger && o.GetInstanceID() < id) continue;
@@ -171,7 +170,6 @@ public sealed partial class PhysicsWorld
             }
         }
         proxyScratch.Clear();
-        triggers.Clear();
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)

@@ -35,8 +35,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<PhysicsBody> stepBodies = new();
     private readonly List<PhysicsBody> interpolating = new();
     private readonly List<MeshCollider> meshColliders = new();
-    /// <summary>This step's trigger colliders, in the order of <see cref="colliders"/>.</summary>
-    private readonly List<Collider> triggers = new();
     /// <summary>Number of the step being gathered; bodies carry it to be listed once.</summary>
     private int round = 1;
     private int materialChanges = PhysicMaterial.Changes;
@@ -501,14 +499,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         var tree = w.DynamicTree;
         bool all = matrixOpenings != Filter.MatrixOpenings;
         matrixOpenings = Filter.MatrixOpenings;
-        triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            // The trigger search after the solver step takes its list from this walk: nothing between
-            // here and there changes a collider or its trigger flag.
-            if (c.isTrigger) triggers.Add(c);
-            var s = c.shape;
+            var s = colliders[i].shape;
             if (s?.RigidBody is null) continue;
             if (s.Mark() || all) tree.Update(s);
         }
@@ -566,7 +559,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         stepBodies.Clear();
         interpolating.Clear();
         meshColliders.Clear();
-        triggers.Clear();
         Filter.RePair.Clear();
     }
 }

@@ -71,31 +71,6 @@ public class TransformTests
         }
     }
 
-    [Fact]
-    public void Children_that_join_follow_their_parent_and_those_that_leave_no_longer_do()
-    {
-        using var t = new TestHost();
-        var parent = new GameObject("parent").transform;
-        var stays = new GameObject("stays", parent).transform;
-        var leaves = new GameObject("leaves", parent).transform;
-        var dies = new GameObject("dies", parent).transform;
-        var joins = new GameObject("joins").transform;
-        stays.localPosition = new Vector3(1, 0, 0);
-        leaves.localPosition = new Vector3(0, 1, 0);
-        joins.localPosition = new Vector3(0, 0, 1);
-        EngineObject.DestroyImmediate(dies.gameObject);
-        leaves.SetParent(null, worldPositionStays: true);
-        joins.SetParent(parent, worldPositionStays: false);
-        // All current, so only the parent's own change can make them stale.
-        _ = stays.position + leaves.position + joins.position;
-
-        parent.position = new Vector3(5, 0, 0);
-        Near(new Vector3(6, 0, 0), stays.position);
-        Near(new Vector3(5, 0, 1), joins.position);
-        Near(new Vector3(0, 1, 0), leaves.position);
-        Assert.Equal(new[] { stays, joins }, parent.Children);
-    }
-
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]

@@ -112,7 +112,7 @@ public class ColliderTests
     [Theory]
     [InlineData("trigger destroyed")]
     [InlineData("trigger off and on")]
-    public void An_object_moves_the_parts_it_keeps_after_another_part_leaves_it(string change)
+    public void Scenery_moves_the_colliders_it_keeps_after_another_one_leaves_it(string change)
     {
         using var t = new TestHost();
         var crate = new GameObject("crate");
@@ -121,7 +121,6 @@ public class ColliderTests
         var sensor = crate.AddComponent<SphereCollider>();
         sensor.isTrigger = true;
         sensor.radius = 2f;
-        crate.AddComponent<Rigidbody>().isKinematic = true;
         t.Steps(1);
         if (change == "trigger destroyed") EngineObject.Destroy(sensor);
         else
@@ -131,10 +130,11 @@ public class ColliderTests
             sensor.enabled = true;
         }
         t.Steps(1);
-        crate.transform.position = new Vector3(10, 0, 5);
+        // Scenery rests: only the news that its transform moved brings it into a step.
+        crate.transform.position = new Vector3(20, 0, 5);
         t.Steps(1);
         var hits = QueryTriggerInteraction.Collide;
-        Assert.True(PhysicsApi.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out var hit, 100f, PhysicsApi.DefaultRaycastLayers, hits));
+        Assert.True(PhysicsApi.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var hit, 100f, PhysicsApi.DefaultRaycastLayers, hits));
         Assert.Same(change == "trigger destroyed" ? solid : sensor, hit.collider);
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, PhysicsApi.DefaultRaycastLayers, hits));
     }
