@@ -55,7 +55,26 @@ internal static class HeavyWave
         Console.Error.WriteLine("heavy wave: play did not start; the run goes on with the menu up");
     }
 
+    /// <summary>Headless frames of a first, unmeasured wave in a process. The runtime optimises a method
+    /// once it has been called 30 times, and what runs once a blast (a blast a second) ran unoptimised
+    /// all through the first measured wave: its blast steps, so its p99, were up to twice as dear as
+    /// in a later wave or in the precompiled build players get. Every measured wave then plays the
+    /// same stretch of the game as before, on code the runtime has finished with.</summary>
+    private const int CompilerWarmFrames = 2400;
+
+    private static bool compilerWarm;
+
     public static Result? Run(int bears, int frames, bool window, AllocationProbe? probe = null, Action<EngineHost>? watch = null)
+    {
+        if (!compilerWarm)
+        {
+            compilerWarm = true;
+            Play(100, 1, window: false, null, null, CompilerWarmFrames);
+        }
+        return Play(bears, frames, window, probe, watch, WarmFrames);
+    }
+
+    private static Result? Play(int bears, int frames, bool window, AllocationProbe? probe, Action<EngineHost>? watch, int warmUp)
     {
         if (window && DisplayCheck.Problem() is { } why)
         {
@@ -99,7 +118,7 @@ internal static class HeavyWave
             // the game (the same throws, the same fallen bears), however fast it runs.
             var warm = Stopwatch.StartNew();
             int warmFrames = 0;
-            while (((window ? warm.Elapsed.TotalSeconds < 3 : warmFrames < WarmFrames) || !EngineObject.IsAlive(enemies) || enemies!.enemiesUsed.Count < bears)
+            while (((window ? warm.Elapsed.TotalSeconds < 3 : warmFrames < warmUp) || !EngineObject.IsAlive(enemies) || enemies!.enemiesUsed.Count < bears)
                    && warm.Elapsed.TotalSeconds < 120)
             {
                 host.RunFrame();

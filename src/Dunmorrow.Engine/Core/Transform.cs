@@ -22,9 +22,10 @@ public sealed class Transform : Component
 
     // The physics world with a body or collider on this transform hears once when the world pose goes
     // stale (set, or inherited from an ancestor), so a step visits only what moved. It reads the pose
-    // when it handles the news, so the next change is heard again.
+    // when it handles the news, so the next change is heard again. The parts it registered here are
+    // kept in the object's component order, so a move is handled without looking at every component.
     internal PhysicsWorld? physicsWatch;
-    internal int physicsWatchers;
+    internal List<Component>? physicsParts;
     internal bool physicsMoved;
 
     /// <summary>Counts re-parentings anywhere, so the physics can skip ownership checks while the

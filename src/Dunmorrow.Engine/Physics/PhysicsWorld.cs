@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         c.body = null;
         needsOwner.Add(c);
         if (c is MeshCollider mc) meshColliders.Add(mc);
-        Watch(c.transform);
+        Watch(c.transform, c);
     }
 
     internal void Unregister(Collider c)
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         }
         c.colliderIndex = -1;
         if (c is MeshCollider mc) meshColliders.Remove(mc);
-        Unwatch(c.transform);
+        Unwatch(c.transform, c);
         var b = c.body;
         if (b is not null)
         {
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         rb.body = b;
         membershipDirty = true;
         MarkDirty(b);
-        Watch(rb.transform);
+        Watch(rb.transform, rb);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         var b = rb.body;
         if (b is null) return;
         rb.body = null;
-        Unwatch(rb.transform);
+        Unwatch(rb.transform, rb);
         foreach (var c in b.colliders)
         {
             c.body = null;
@@ -240,14 +240,21 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     // ---- hearing about moved transforms ----
 
-    private void Watch(Transform t)
+    private void Watch(Transform t, Component part)
     {
+        var parts = t.physicsParts ??= new List<Component>(2);
         if (t.physicsWatch != this)
         {
             t.physicsWatch = this;
-            t.physicsWatchers = 0;
+            parts.Clear();
         }
-        t.physicsWatchers++;
+        // In the object's component order: moves are handled part by part in the order a walk over
+        // the components would take them (a static collider's own body is touched in that order).
+        var comps = t.gameObject.components;
+        int index = comps.IndexOf(part);
+        int at = parts.Count;
+        while (at > 0 && index >= 0 && comps.IndexOf(parts[at - 1]) > index) at--;
+        parts.Insert(at, part);
         // Looked at in the next step, which also reads the pose so that later moves are heard.
         if (!t.physicsMoved)
         {
@@ -256,12 +263,12 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         }
     }
 
-    private void Unwatch(Transform t)
+    private void Unwatch(Transform t, Component part)
     {
         if (t.physicsWatch != this) return;
-        if (--t.physicsWatchers > 0) return;
-        t.physicsWatchers = 0;
-        t.physicsWatch = null;
+        var parts = t.physicsParts!;
+        parts.Remove(part);
+        if (parts.Count == 0) t.physicsWatch = null;
     }
 
     /// <summary>Called by a watched transform whose world pose went stale.</summary>
@@ -279,11 +286,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             if (t.physicsWatch != this || t.IsDestroyed) continue;
             // Reading the pose makes it current: its next change is heard again.
             _ = t.Version;
-            var comps = t.gameObject.components;
-            for (int k = 0; k < comps.Count; k++)
+            var parts = t.physicsParts!;
+            for (int k = 0; k < parts.Count; k++)
             {
-                if (comps[k] is Collider { registered: true } c) ColliderMoved(c);
-                else if (comps[k] is Rigidbody { body: { } b } && !b.SeenPose) Touch(b);
+                if (parts[k] is Collider { registered: true } c) ColliderMoved(c);
+                else if (parts[k] is Rigidbody { body: { } b } && !b.SeenPose) Touch(b);
             }
         }
         moved.Clear();
@@ -517,6 +524,12 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             if (bodies[i].jbody is not null) bodies[i].RefreshMaterial();
     }
 
+    private static void Forget(Transform t)
+    {
+        t.physicsWatch = null;
+        t.physicsParts?.Clear();
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -526,7 +539,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         world = null;
         foreach (var c in colliders)
         {
-            if (c.transform.physicsWatch == this) c.transform.physicsWatch = null;
+            if (c.transform.physicsWatch == this) Forget(c.transform);
             c.registered = false;
             c.body = null;
             c.staticBody = null;
@@ -534,7 +547,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         }
         foreach (var b in bodies)
         {
-            if (b.transform.physicsWatch == this) b.transform.physicsWatch = null;
+            if (b.transform.physicsWatch == this) Forget(b.transform);
             if (b.rigidbody is not null) b.rigidbody.body = null;
         }
         colliders.Clear();

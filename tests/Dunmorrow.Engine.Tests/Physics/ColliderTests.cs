@@ -109,6 +109,36 @@ public class ColliderTests
         Assert.True(pawBody.position.Y < 5f);
     }
 
+    [Theory]
+    [InlineData("trigger destroyed")]
+    [InlineData("trigger off and on")]
+    public void Scenery_moves_the_colliders_it_keeps_after_another_one_leaves_it(string change)
+    {
+        using var t = new TestHost();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(0, 0, 5);
+        var solid = crate.AddComponent<BoxCollider>();
+        var sensor = crate.AddComponent<SphereCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = 2f;
+        t.Steps(1);
+        if (change == "trigger destroyed") EngineObject.Destroy(sensor);
+        else
+        {
+            sensor.enabled = false;
+            t.Steps(1);
+            sensor.enabled = true;
+        }
+        t.Steps(1);
+        // Scenery rests: only the news that its transform moved brings it into a step.
+        crate.transform.position = new Vector3(20, 0, 5);
+        t.Steps(1);
+        var hits = QueryTriggerInteraction.Collide;
+        Assert.True(PhysicsApi.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var hit, 100f, PhysicsApi.DefaultRaycastLayers, hits));
+        Assert.Same(change == "trigger destroyed" ? solid : sensor, hit.collider);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, PhysicsApi.DefaultRaycastLayers, hits));
+    }
+
     [Fact]
     public void A_static_collider_that_moves_turns_kinematic_and_pushes_bodies()
     {
