@@ -11,6 +11,9 @@ namespace Dunmorrow.Engine.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>The define of world programs for linear fog or none (see <see cref="VertexLighting"/>).</summary>
+    public const string LinearFog = "#define LINEAR_FOG 1\n";
+
     private const string BendUniforms = """
         uniform vec3 cameraPos;
         uniform vec3 cameraFwd;
@@ -22,7 +25,9 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sun, the ambient light, the glow and the fog, for vertex stages that light per vertex.</summary>
+    /// <summary>The sun, the ambient light, the glow and the fog, for vertex stages that light per vertex.
+    /// A software rasteriser runs every side of a branch for every vertex, so programs made with
+    /// <see cref="LinearFog"/> (for cameras whose fog is linear or off) leave the two exponentials out.</summary>
     private const string VertexLighting = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -31,12 +36,16 @@ internal static class ShaderSources
         uniform vec4 fogParams;
         float FogAmount(float dist)
         {
+        #ifdef LINEAR_FOG
+            return fogParams.x < 0.5 ? 0.0 : 1.0 - clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+        #else
             if (fogParams.x < 0.5) return 0.0;
             float visible;
             if (fogParams.x < 1.5) visible = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001);
             else if (fogParams.x < 2.5) visible = exp(-fogParams.w * dist);
             else { float f = fogParams.w * dist; visible = exp(-f * f); }
             return 1.0 - clamp(visible, 0.0, 1.0);
+        #endif
         }
         """;
 

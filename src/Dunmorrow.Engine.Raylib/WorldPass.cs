@@ -16,7 +16,10 @@ internal sealed unsafe class WorldPass : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
-    private readonly Dictionary<ShaderKind, WorldProgram> programs = new();
+    /// <summary>The instanced programs for linear fog or none; <see cref="everyFogPrograms"/> are made the
+    /// first time a camera's fog is exponential.</summary>
+    private readonly Dictionary<ShaderKind, WorldProgram> programs;
+    private Dictionary<ShaderKind, WorldProgram>? everyFogPrograms;
     private readonly Dictionary<ShaderKind, WorldProgram> pointPrograms = new();
     private readonly WorldProgram billboardProgram;
     private readonly WorldProgram billboardAdditiveProgram;
@@ -42,12 +45,7 @@ internal sealed unsafe class WorldPass : IDisposable
         this.meshes = meshes;
         this.textures = textures;
         this.targets = targets;
-        programs[ShaderKind.Lit] = Program(ShaderKind.Lit, "#define LIT 1\n");
-        programs[ShaderKind.Unlit] = Program(ShaderKind.Unlit, "");
-        programs[ShaderKind.Transparent] = Program(ShaderKind.Transparent, "#define LIT 1\n#define CUTOUT 1\n");
-        programs[ShaderKind.Additive] = Program(ShaderKind.Additive, "#define ADDITIVE 1\n");
-        programs[ShaderKind.Decal] = Program(ShaderKind.Decal, "#define LIT 1\n#define CUTOUT 1\n");
-        programs[ShaderKind.UI] = programs[ShaderKind.Unlit];
+        programs = Programs(ShaderSources.LinearFog);
         // The lit kinds again, lighting per pixel, for frames with point lights.
         foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Transparent, ShaderKind.Decal })
             pointPrograms[kind] = Program(kind, "#define PER_PIXEL 1\n" + (kind == ShaderKind.Lit ? "#define LIT 1\n" : "#define LIT 1\n#define CUTOUT 1\n"));
@@ -55,8 +53,29 @@ internal sealed unsafe class WorldPass : IDisposable
         billboardAdditiveProgram = new WorldProgram(ShaderKind.Additive, ShaderSources.BillboardVertex, ShaderSources.WorldFragment("#define ADDITIVE 1\n"), false);
     }
 
+    private static Dictionary<ShaderKind, WorldProgram> Programs(string fog)
+    {
+        var set = new Dictionary<ShaderKind, WorldProgram>
+        {
+            [ShaderKind.Lit] = Program(ShaderKind.Lit, fog + "#define LIT 1\n"),
+            [ShaderKind.Unlit] = Program(ShaderKind.Unlit, fog),
+            [ShaderKind.Transparent] = Program(ShaderKind.Transparent, fog + "#define LIT 1\n#define CUTOUT 1\n"),
+            [ShaderKind.Additive] = Program(ShaderKind.Additive, fog + "#define ADDITIVE 1\n"),
+            [ShaderKind.Decal] = Program(ShaderKind.Decal, fog + "#define LIT 1\n#define CUTOUT 1\n"),
+        };
+        set[ShaderKind.UI] = set[ShaderKind.Unlit];
+        return set;
+    }
+
     private static WorldProgram Program(ShaderKind kind, string defines)
         => new(kind, ShaderSources.InstancedVertex(defines), ShaderSources.WorldFragment(defines), true);
+
+    /// <summary>The fog as the programs read it: x the mode + 1 (0 for none), y its start, z its end, w its density.</summary>
+    internal static Vector4 FogParams(RenderSettingsData s) => new(s.fog ? (int)s.fogMode + 1 : 0, s.fogStartDistance, s.fogEndDistance, s.fogDensity);
+
+    /// <summary>Whether a camera's fog (mode + 1 in x, 0 for none) needs the programs that know every
+    /// kind of fog: exponential fog does; linear fog and none are drawn by the lighter ones.</summary>
+    internal static bool NeedsEveryFog(in Vector4 fogParams) => fogParams.X >= 1.5f;
 
     public int LastInstanceCount { get; private set; }
 
@@ -176,6 +195,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.SetCullFace(CullFaceFront);
 
         var globalBend = reg.Globals.Bend;
+        var programs = NeedsEveryFog(lighting.fogParams) ? everyFogPrograms ??= Programs("") : this.programs;
         foreach (var p in programs.Values) p.SetFrame(lighting);
         bool pointLit = lighting.pointCount > 0;
         if (pointLit)
@@ -351,7 +371,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var amb = s.ambientLight;
         f.ambient = new Vector3(amb.r, amb.g, amb.b);
         f.fogColor = new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, 1);
-        f.fogParams = new Vector4(s.fog ? (int)s.fogMode + 1 : 0, s.fogStartDistance, s.fogEndDistance, s.fogDensity);
+        f.fogParams = FogParams(s);
         Light? sun = null;
         float best = -1;
         f.pointCount = 0;
@@ -450,6 +470,9 @@ internal sealed unsafe class WorldPass : IDisposable
         merged.Dispose();
         foreach (var p in programs)
             if (p.Key != ShaderKind.UI) p.Value.Dispose();
+        if (everyFogPrograms is not null)
+            foreach (var p in everyFogPrograms)
+                if (p.Key != ShaderKind.UI) p.Value.Dispose();
         foreach (var p in pointPrograms.Values) p.Dispose();
         billboardProgram.Dispose();
         billboardAdditiveProgram.Dispose();

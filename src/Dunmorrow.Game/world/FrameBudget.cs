@@ -14,7 +14,8 @@ namespace Dunmorrow.Game.World;
 /// <see cref="RaiseBelow"/> of the budget for <see cref="RaiseAfterSeconds"/>, or when the work the
 /// step down was seen to save, put back, would still stay under <see cref="RaiseIfPredictedBelow"/> of
 /// it (the load that made it step down has passed), it climbs back the same way, never above the
-/// tier's own scale. The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
+/// tier's own scale; frames that hold the budget for <see cref="RetryAfterSeconds"/> below it try one
+/// step up, so a step down measured during a passing stall does not hold the picture small. The tier itself stays the player's choice. Nothing happens in the first seconds of the scene (its
 /// loading and first compilations), while no frame is drawn (headless runs) or while a dialog hides
 /// the world.
 /// </summary>
@@ -45,6 +46,18 @@ public sealed class FrameBudget : Behaviour
     /// under for the scale to climb: where the frame would be with the bigger picture again.</summary>
     public const float RaiseIfPredictedBelow = 0.85f;
 
+    /// <summary>Seconds the frames must hold the budget below the tier's own scale before one step up is
+    /// tried. What a step down was seen to save is only as good as the frames it was measured on: taken
+    /// during a passing stall it says the bigger picture costs more than it does, and the scale would
+    /// stay low for good. A try that turns the frames slow steps down again as any other, and the wait
+    /// for the next one doubles, up to <see cref="MaxRetrySeconds"/>.</summary>
+    public const float RetryAfterSeconds = 8f;
+
+    public const float MaxRetrySeconds = 64f;
+
+    /// <summary>Seconds after a try in which a step down counts as the try failing.</summary>
+    private const float TrialSeconds = LowerAfterSeconds + JudgeAfterSeconds + 1f;
+
     private float slowFor, quickFor, settled;
     private bool cheapEffect;
     /// <summary>The work before the last step down, and how long that step has been judged (negative: none is).</summary>
@@ -54,6 +67,9 @@ public sealed class FrameBudget : Behaviour
     /// <summary>Per step, how many times longer a frame's work was one step up, when it was seen (0: never).</summary>
     private readonly float[] costUp = new float[Steps.Length];
     private float period, work;
+    /// <summary>How long the frames have held the budget below the ceiling, the wait before the next try
+    /// up, and how long ago the last try was (negative: none is open).</summary>
+    private float heldFor, retryAfter = RetryAfterSeconds, sinceTrial = -1f;
     private QualitySet.QualityVal tier = QualitySet.QualityVal.Null;
     private float ceiling = 1f;
     /// <summary>Each tier's own scale, taken the first time the tier is met (steps down change it).</summary>
@@ -91,6 +107,9 @@ public sealed class FrameBudget : Behaviour
             period = work = 0f;
             floorStep = Steps.Length - 1;
             judgedFor = -1f;
+            heldFor = 0f;
+            retryAfter = RetryAfterSeconds;
+            sinceTrial = -1f;
             Array.Clear(costUp);
         }
         // A hitch (a load, the window dragged) counts as a tenth of a second at most.
@@ -121,11 +140,24 @@ public sealed class FrameBudget : Behaviour
         slowFor = period > budget * 1.1f && work > budget * 0.85f ? slowFor + dt : 0f;
         bool bigFits = costUp[step] > 0f && work * costUp[step] < budget * RaiseIfPredictedBelow;
         quickFor = work < budget * RaiseBelow || bigFits ? quickFor + dt : 0f;
+        bool canClimb = step > 0 && Steps[step - 1] <= ceiling + 1e-4f;
+        heldFor = canClimb && !cheapEffect && work < budget ? heldFor + dt : 0f;
+        if (sinceTrial >= 0f && (sinceTrial += dt) > TrialSeconds)
+        {
+            // The try held: the next stall starts the waits afresh.
+            sinceTrial = -1f;
+            retryAfter = RetryAfterSeconds;
+        }
         if (judgedFor >= 0f) return;
         if (slowFor >= LowerAfterSeconds)
         {
             if (step < floorStep)
             {
+                if (sinceTrial >= 0f)
+                {
+                    sinceTrial = -1f;
+                    retryAfter = MathF.Min(retryAfter * 2f, MaxRetrySeconds);
+                }
                 workBeforeStep = work;
                 Move(quality!, step + 1);
                 judgedFor = 0f;
@@ -135,7 +167,12 @@ public sealed class FrameBudget : Behaviour
         else if (quickFor >= RaiseAfterSeconds)
         {
             if (cheapEffect) SetCheapEffect(false);
-            else if (step > 0 && Steps[step - 1] <= ceiling + 1e-4f) Move(quality!, step - 1);
+            else if (canClimb) Move(quality!, step - 1);
+        }
+        else if (heldFor >= retryAfter)
+        {
+            Move(quality!, step - 1);
+            sinceTrial = 0f;
         }
     }
 
@@ -162,7 +199,7 @@ public sealed class FrameBudget : Behaviour
     {
         step = to;
         quality.SetRenderScale(tier, Steps[to]);
-        slowFor = quickFor = 0f;
+        slowFor = quickFor = heldFor = 0f;
         // What was measured belongs to the old resolution.
         period = work = 0f;
         Log.Info("FrameBudget: the 3D pass now renders at " + StepText(to) + " of the screen");

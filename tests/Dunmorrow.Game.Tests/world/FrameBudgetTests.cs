@@ -158,6 +158,47 @@ public sealed class FrameBudgetTests : IDisposable
         Assert.Equal(own, RenderQuality.Scale);
     }
 
+    [Fact]
+    public void A_stall_that_took_the_picture_to_its_smallest_step_does_not_hold_it_there()
+    {
+        quality.SetQualityToLow();
+        core.Frames(3);
+        float own = quality.lowRenderScale;
+        // A stall that makes the picture dear: 33.5 ms at three quarters, 25.4 at 0.6, 21 at 0.5.
+        MixedFrames(4f, 0.011f, 0.040f);
+        Assert.Equal(FrameBudget.Steps[^1], RenderQuality.Scale);
+        // It passes: 13.5 ms at 0.5, too long to climb by itself, and the 21 % that step seemed to save
+        // predicts 16.3 ms at 0.6, too long too. At three quarters play holds 60 frames a second (16.6 ms).
+        MixedFrames((FrameBudget.RetryAfterSeconds * 2f) + 4f, 0.011f, 0.010f);
+        Assert.Equal(own, RenderQuality.Scale);
+        MixedFrames(60f, 0.011f, 0.010f);
+        Assert.Equal(own, RenderQuality.Scale);
+    }
+
+    [Fact]
+    public void Tries_up_that_turn_the_frames_slow_come_ever_more_seldom()
+    {
+        quality.SetQualityToLow();
+        core.Frames(3);
+        // 16.5 ms at 0.5, 22 at 0.6: only the smallest step holds the frame rate.
+        MixedFrames(4f, 0.004f, 0.050f);
+        Assert.Equal(FrameBudget.Steps[^1], RenderQuality.Scale);
+        int tries = 0;
+        float last = RenderQuality.Scale;
+        for (float t = 0f; t < 90f;)
+        {
+            float work = 0.004f + (0.050f * RenderQuality.Scale * RenderQuality.Scale);
+            float period = MathF.Max(work, Budget);
+            budget.Observe(period, work);
+            t += period;
+            if (RenderQuality.Scale > last) tries++;
+            last = RenderQuality.Scale;
+        }
+        // After 8, 16, 32 and 64 s of holding: at most four tries in a minute and a half, each back down.
+        Assert.InRange(tries, 1, 4);
+        Assert.Equal(FrameBudget.Steps[^1], RenderQuality.Scale);
+    }
+
     [Theory]
     [InlineData(0.012f)] // 12 ms of 16.7: play that holds 60 frames a second
     [InlineData(0.0155f)] // just inside the budget
