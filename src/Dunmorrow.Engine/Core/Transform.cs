@@ -27,6 +27,11 @@ public sealed class Transform : Component
     internal int physicsWatchers;
     internal bool physicsMoved;
 
+    // The interface that laid this object out in its last pass hears of every change here, so it
+    // lays out again only when something it drew from changed.
+    internal UIModule? uiWatch;
+    internal int uiWatchPass;
+
     /// <summary>Counts re-parentings anywhere, so the physics can skip ownership checks while the
     /// hierarchy keeps its shape.</summary>
     internal static int ParentChanges;
@@ -269,6 +274,8 @@ public sealed class Transform : Component
         }
         var go = gameObject;
         var oldScene = go.sceneRef;
+        if (parentTransform is not null) UIModule.NoteChange(parentTransform);
+        if (newParent is not null) UIModule.NoteChange(newParent);
         if (parentTransform is null) oldScene?.RemoveRootInternal(go);
         else parentTransform.children.Remove(this);
 
@@ -321,6 +328,7 @@ public sealed class Transform : Component
     {
         if (parentTransform is null) return;
         var list = parentTransform.children;
+        UIModule.NoteChange(parentTransform);
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -372,6 +380,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         hasChanged = true;
+        if (uiWatch is not null) UIModule.NoteChange(this);
         // A stale pose has a stale subtree (a pose is made current only with its parent's), so a
         // second change before anyone reads it has nothing more to mark: an animated hierarchy is
         // walked once per frame, not once per channel written.
@@ -420,7 +429,11 @@ public sealed class Transform : Component
         version++;
     }
 
-    internal void RemoveChildInternal(Transform child) => children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        UIModule.NoteChange(this);
+        children.Remove(child);
+    }
 
     internal void CopyPoseFrom(Transform source)
     {

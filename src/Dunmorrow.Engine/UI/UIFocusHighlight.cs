@@ -25,13 +25,37 @@ public enum UIHighlightTarget
 /// </summary>
 public sealed class UIFocusHighlight : Behaviour
 {
-    public UIHighlightTarget follows = UIHighlightTarget.Focus;
+    public UIHighlightTarget follows
+    {
+        get => followsValue;
+        set => UIModule.Set(this, ref followsValue, value);
+    }
+
+    [SerializeField] private UIHighlightTarget followsValue = UIHighlightTarget.Focus;
 
     /// <summary>Interface pixels the mark stands out from the control on every side.</summary>
-    public float padding = 8f;
+    public float padding
+    {
+        get => paddingValue;
+        set => UIModule.Set(this, ref paddingValue, value);
+    }
 
-    public string frameSprite = "";
-    public string ringSprite = "";
+    [SerializeField] private float paddingValue = 8f;
+
+    public string frameSprite
+    {
+        get => frameSpriteValue;
+        set => UIModule.Set(this, ref frameSpriteValue, value);
+    }
+
+    [SerializeField] private string frameSpriteValue = "";
+    public string ringSprite
+    {
+        get => ringSpriteValue;
+        set => UIModule.Set(this, ref ringSpriteValue, value);
+    }
+
+    [SerializeField] private string ringSpriteValue = "";
 
     /// <summary>The alpha swings between the sprite's own and that less <see cref="pulseDepth"/>, this
     /// many times a second of real time (0: steady).</summary>
