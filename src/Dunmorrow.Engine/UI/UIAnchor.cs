@@ -29,6 +29,7 @@ public sealed class UIAnchor : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private Side sideValue = Side.Center;
+
     /// <summary>A widget or panel to anchor to; the screen when not set.</summary>
     public GameObject? container
     {
@@ -37,6 +38,7 @@ public sealed class UIAnchor : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private GameObject? containerValue;
+
     /// <summary>Offset as a share of the container's width and height.</summary>
     public Vector2 relativeOffset
     {
@@ -45,6 +47,7 @@ public sealed class UIAnchor : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private Vector2 relativeOffsetValue;
+
     /// <summary>Offset in interface pixels.</summary>
     public Vector2 pixelOffset
     {
@@ -53,6 +56,7 @@ public sealed class UIAnchor : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private Vector2 pixelOffsetValue;
+
     /// <summary>Place the object once and then switch off.</summary>
     public bool runOnlyOnce
     {

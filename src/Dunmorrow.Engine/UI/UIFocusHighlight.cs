@@ -49,6 +49,7 @@ public sealed class UIFocusHighlight : Behaviour
     }
 
     [SerializeField] private string frameSpriteValue = "";
+
     public string ringSprite
     {
         get => ringSpriteValue;
@@ -69,7 +70,14 @@ public sealed class UIFocusHighlight : Behaviour
     /// <summary>The control marked in the last layout pass, or null.</summary>
     public GameObject? target { get; private set; }
 
+    // A hidden mark does not pulse, so a still interface stays still; the pass sets the pulse's
+    // alpha of the moment when it shows the mark again.
     protected internal override void Update()
+    {
+        if (target is not null) Pulse();
+    }
+
+    private void Pulse()
     {
         if (pulsesPerSecond <= 0f) return;
         own ??= GetComponent<UISprite>();
@@ -90,6 +98,7 @@ public sealed class UIFocusHighlight : Behaviour
     /// the sprite is centred on the control's rectangle and drawn with the control's transform.</summary>
     internal Matrix4x4 Fit(UISprite sprite, UIWidget control, in Matrix4x4 controlToRoot)
     {
+        if (target is null) Pulse();
         target = control.gameObject;
         var r = control.GetLocalRect();
         // Padding is in interface pixels: divide by the control's own scale.

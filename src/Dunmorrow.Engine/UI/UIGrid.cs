@@ -24,6 +24,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private Arrangement arrangementValue = Arrangement.Horizontal;
+
     public UILayoutSorting sorting
     {
         get => sortingValue;
@@ -31,6 +32,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private UILayoutSorting sortingValue = UILayoutSorting.None;
+
     public UIPivot pivot
     {
         get => pivotValue;
@@ -38,6 +40,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private UIPivot pivotValue = UIPivot.TopLeft;
+
     public int maxPerLine
     {
         get => maxPerLineValue;
@@ -45,6 +48,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private int maxPerLineValue;
+
     public float cellWidth
     {
         get => cellWidthValue;
@@ -52,6 +56,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private float cellWidthValue = 200f;
+
     public float cellHeight
     {
         get => cellHeightValue;
@@ -59,6 +64,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private float cellHeightValue = 200f;
+
     /// <summary>Inactive children take no cell.</summary>
     public bool hideInactive
     {
@@ -67,6 +73,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private bool hideInactiveValue = true;
+
     public bool repositionNow
     {
         get => repositionNowValue;
@@ -74,6 +81,7 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private bool repositionNowValue;
+
     public Comparison<Transform>? onCustomSort;
     /// <summary>Runs after every layout.</summary>
     public Action? onReposition;

@@ -19,6 +19,7 @@ public sealed class UIHitArea : Behaviour
     }
 
     [SerializeField] private bool fitWidgetValue = true;
+
     public Vector2 center
     {
         get => centerValue;
@@ -26,6 +27,7 @@ public sealed class UIHitArea : Behaviour
     }
 
     [SerializeField] private Vector2 centerValue;
+
     public Vector2 size
     {
         get => sizeValue;

@@ -50,6 +50,7 @@ public sealed class UILabel : UIWidget
 {
     [SerializeField] private string textValue = "";
     [SerializeField] private int fontSizeValue = 20;
+
     public UITextAlignment alignment
     {
         get => alignmentValue;
@@ -57,6 +58,7 @@ public sealed class UILabel : UIWidget
     }
 
     [SerializeField] private UITextAlignment alignmentValue = UITextAlignment.Automatic;
+
     public UILabelOverflow overflowMethod
     {
         get => overflowMethodValue;
@@ -64,6 +66,7 @@ public sealed class UILabel : UIWidget
     }
 
     [SerializeField] private UILabelOverflow overflowMethodValue = UILabelOverflow.ResizeFreely;
+
     /// <summary>Extra interface pixels between lines.</summary>
     public int spacingY
     {
@@ -72,6 +75,7 @@ public sealed class UILabel : UIWidget
     }
 
     [SerializeField] private int spacingYValue;
+
     /// <summary>Most lines shown (0: no limit).</summary>
     public int maxLineCount
     {
@@ -80,6 +84,7 @@ public sealed class UILabel : UIWidget
     }
 
     [SerializeField] private int maxLineCountValue;
+
     public UILabelEffect effectStyle
     {
         get => effectStyleValue;
@@ -87,6 +92,7 @@ public sealed class UILabel : UIWidget
     }
 
     [SerializeField] private UILabelEffect effectStyleValue = UILabelEffect.None;
+
     /// <summary>Colour of the shadow or outline; its alpha is multiplied by the label's.</summary>
     public Color effectColor
     {
@@ -95,6 +101,7 @@ public sealed class UILabel : UIWidget
     }
 
     [SerializeField] private Color effectColorValue = Color.black;
+
     /// <summary>How far the shadow or outline copies are moved, in interface pixels.</summary>
     public System.Numerics.Vector2 effectDistance
     {

@@ -30,6 +30,7 @@ public sealed class UIPanel : Behaviour
     }
 
     [SerializeField] private int depthValue;
+
     public float alpha
     {
         get => alphaValue;
@@ -37,6 +38,7 @@ public sealed class UIPanel : Behaviour
     }
 
     [SerializeField] private float alphaValue = 1f;
+
     public UIClipping clipping
     {
         get => clippingValue;

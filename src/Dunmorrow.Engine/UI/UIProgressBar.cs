@@ -25,6 +25,7 @@ public class UIProgressBar : Behaviour
     }
 
     [SerializeField] private UIWidget? foregroundWidgetValue;
+
     public UIWidget? backgroundWidget
     {
         get => backgroundWidgetValue;
@@ -32,6 +33,7 @@ public class UIProgressBar : Behaviour
     }
 
     [SerializeField] private UIWidget? backgroundWidgetValue;
+
     public Transform? thumb
     {
         get => thumbValue;
@@ -39,6 +41,7 @@ public class UIProgressBar : Behaviour
     }
 
     [SerializeField] private Transform? thumbValue;
+
     public FillDirection fillDirection
     {
         get => fillDirectionValue;
@@ -46,6 +49,7 @@ public class UIProgressBar : Behaviour
     }
 
     [SerializeField] private FillDirection fillDirectionValue = FillDirection.LeftToRight;
+
     /// <summary>Values snap to this many evenly spaced steps (0 or 1: no snapping).</summary>
     public int numberOfSteps
     {
@@ -55,6 +59,7 @@ public class UIProgressBar : Behaviour
 
     [SerializeField] private int numberOfStepsValue;
     [SerializeField] private float rawValue = 1f;
+
     public readonly CallbackList onChange = new();
 
     /// <summary>The bar whose change handlers are running.</summary>

@@ -37,6 +37,7 @@ public sealed class UISprite : UIWidget
 
     [SerializeField] private UIAtlas? atlasValue;
     [SerializeField] private string spriteNameValue = "";
+
     public UISpriteType type
     {
         get => typeValue;
@@ -44,6 +45,7 @@ public sealed class UISprite : UIWidget
     }
 
     [SerializeField] private UISpriteType typeValue = UISpriteType.Simple;
+
     public UIFillDirection fillDirection
     {
         get => fillDirectionValue;
@@ -52,6 +54,7 @@ public sealed class UISprite : UIWidget
 
     [SerializeField] private UIFillDirection fillDirectionValue = UIFillDirection.Horizontal;
     [SerializeField] private float fillAmountValue = 1f;
+
     /// <summary>Horizontal and vertical fills grow from the other side.</summary>
     public bool invert
     {
@@ -60,6 +63,7 @@ public sealed class UISprite : UIWidget
     }
 
     [SerializeField] private bool invertValue;
+
     /// <summary>Radial fills sweep clockwise from twelve o'clock (false: anticlockwise).</summary>
     public bool fillClockwise
     {
@@ -68,6 +72,7 @@ public sealed class UISprite : UIWidget
     }
 
     [SerializeField] private bool fillClockwiseValue = true;
+
     /// <summary>Sliced sprites draw their centre piece.</summary>
     public bool fillCenter
     {

@@ -24,6 +24,7 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private int columnsValue;
+
     public Direction direction
     {
         get => directionValue;
@@ -31,6 +32,7 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private Direction directionValue = Direction.Down;
+
     public UILayoutSorting sorting
     {
         get => sortingValue;
@@ -38,6 +40,7 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private UILayoutSorting sortingValue = UILayoutSorting.None;
+
     public Vector2 padding
     {
         get => paddingValue;
@@ -45,6 +48,7 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private Vector2 paddingValue;
+
     public bool hideInactive
     {
         get => hideInactiveValue;
@@ -52,6 +56,7 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private bool hideInactiveValue = true;
+
     public bool repositionNow
     {
         get => repositionNowValue;
@@ -59,6 +64,7 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     [SerializeField] private bool repositionNowValue;
+
     public Comparison<Transform>? onCustomSort;
     public Action? onReposition;
 

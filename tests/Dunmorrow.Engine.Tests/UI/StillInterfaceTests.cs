@@ -49,6 +49,10 @@ public class StillInterfaceTests
             Marker.transform.localPosition = new Vector3(300, -200, 0);
             Pinned = ui.Add<UISprite>("Pinned", width: 10, height: 10);
             Pinned.SetAnchor(Marker.transform, 0f, 0, 0f, 0, 0f, 10, 0f, 10);
+            // A pulsing focus mark, hidden while nothing has the focus.
+            var mark = ui.Add<UISprite>("Mark").gameObject.AddComponent<UIFocusHighlight>();
+            mark.ringSprite = "Circle";
+            mark.pulsesPerSecond = 1.5f;
         }
     }
 
