@@ -108,7 +108,7 @@ public sealed class UIPanel : Behaviour
         return UILayoutContext.Overlaps(widget.GetRootRect(ctx), GetRootClipRect(ctx));
     }
 
-    /// <summary>Content changed; the interface is rebuilt every frame, so this only marks its widgets.</summary>
+    /// <summary>Content changed: marks its widgets, so the interface is laid out again.</summary>
     public void Refresh()
     {
         var ws = GetComponentsInChildren<UIWidget>();
