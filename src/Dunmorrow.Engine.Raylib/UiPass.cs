@@ -10,7 +10,7 @@ namespace Dunmorrow.Engine.Raylib;
 /// the <see cref="UiTexturePage"/>), uploaded to one buffer with one call (none when the interface is
 /// the same as last frame's), and drawn with one draw call per run of a texture and a clip. An
 /// interface that stays the same is drawn once into a picture of the screen's size and then laid over
-/// the view with one quad; pictures of render targets on it (a menu's portrait) change on their own,
+/// the view where it drew anything (`UiBatch.LayerQuads`); pictures of render targets on it (a menu's portrait) change on their own,
 /// so they are left out of it and drawn over it each frame, which is only done when nothing else
 /// covers them. UVs address texture rows as stored: v = 0 is row 0, the
 /// bottom of an engine texture.
@@ -72,8 +72,8 @@ internal sealed unsafe class UiPass : IDisposable
         batch.Build(list, page, text.GlyphSets, new RectF(0, 0, width, height));
         var vertices = batch.Vertices;
         if (vertices.Length == 0 || batch.Runs.Count == 0) return 0;
-        // Room for the kept picture's quad after the batch.
-        if (!Reserve(vertices.Length + 6)) return 0;
+        // Room for the kept picture's squares after the batch.
+        if (!Reserve(vertices.Length + batch.LayerQuads.Length)) return 0;
         // A still interface keeps last frame's vertices in the buffer.
         bool upload = !batch.Unchanged || !holdsBatch;
         if (batch.Unchanged && batch.LiveRunsOnTop) stillFrames++;
@@ -83,7 +83,7 @@ internal sealed unsafe class UiPass : IDisposable
             layerKept = false;
         }
         // Still for a few frames: the interface is drawn once into a picture of its own and that picture
-        // is laid over the 3D view with one quad, a screen of pixels instead of every panel's.
+        // is laid over the 3D view where it drew anything, a screen of pixels at most instead of every panel's.
         bool useLayer = stillFrames >= StillFramesBeforeLayer && EnsureLayer(width, height);
         int calls = 0;
         Rlgl.DrawRenderBatchActive();
@@ -132,25 +132,22 @@ internal sealed unsafe class UiPass : IDisposable
         if (upload)
         {
             fixed (UiVertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(UiVertex), 0);
-            // The kept picture's quad: screen pixel for pixel, rows flipped (a target's row 0 is the bottom).
-            var white = new Color32(255, 255, 255, 255);
-            Span<UiVertex> quad = stackalloc UiVertex[6];
-            quad[0] = new UiVertex { position = new Vector2(0, 0), uv = new Vector2(0, 1), color = white };
-            quad[1] = new UiVertex { position = new Vector2(width, 0), uv = new Vector2(1, 1), color = white };
-            quad[2] = new UiVertex { position = new Vector2(width, height), uv = new Vector2(1, 0), color = white };
-            quad[3] = quad[0];
-            quad[4] = quad[2];
-            quad[5] = new UiVertex { position = new Vector2(0, height), uv = new Vector2(0, 0), color = white };
-            fixed (UiVertex* q = quad) Rlgl.UpdateVertexBuffer(vbo, q, 6 * sizeof(UiVertex), vertices.Length * sizeof(UiVertex));
+            // The kept picture, screen pixel for pixel, only where the interface drew anything.
+            var quads = batch.LayerQuads;
+            if (quads.Length > 0)
+                fixed (UiVertex* q = quads) Rlgl.UpdateVertexBuffer(vbo, q, quads.Length * sizeof(UiVertex), vertices.Length * sizeof(UiVertex));
             holdsBatch = true;
         }
         Rlgl.ActiveTextureSlot(0);
         int calls = 0;
         if (which == Runs.Layer)
         {
-            Rlgl.EnableTexture(layer.Texture.Id);
-            Rlgl.DrawVertexArray(vertices.Length, 6);
-            calls++;
+            if (batch.LayerQuads.Length > 0)
+            {
+                Rlgl.EnableTexture(layer.Texture.Id);
+                Rlgl.DrawVertexArray(vertices.Length, batch.LayerQuads.Length);
+                calls++;
+            }
         }
         else
         {

@@ -26,6 +26,7 @@ internal sealed class Lifecycle
     {
         if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
         var go = c.gameObject;
+        UIModule.NoteChangeAt(go.transform);
         if (!go.activeInHierarchy || go.sceneRef is not { IsLive: true } scene || scene.IsBuilding) return;
         go.awakened = true;
         if (c is Behaviour beh) WakeBehaviour(beh);
@@ -35,12 +36,17 @@ internal sealed class Lifecycle
     public void OnEnabledChanged(Behaviour b)
     {
         var go = b.gameObject;
+        UIModule.NoteChangeAt(go.transform);
         if (!b.awakeCalled || !go.activeInHierarchy) return;
         if (b.EnabledFlag) Enable(b);
         else Disable(b);
     }
 
-    public void OnActiveChanged(GameObject go) => RefreshActivity(go);
+    public void OnActiveChanged(GameObject go)
+    {
+        UIModule.NoteChangeAt(go.transform);
+        RefreshActivity(go);
+    }
 
     public void OnParentChanged(GameObject go) => RefreshActivity(go);
 
@@ -294,6 +300,7 @@ internal sealed class Lifecycle
             return;
         }
         if (c is Behaviour b) Disable(b);
+        UIModule.NoteChangeAt(c.transform);
         FinishComponent(c);
         c.gameObject.RemoveComponentInstance(c);
     }

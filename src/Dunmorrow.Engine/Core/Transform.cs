@@ -28,6 +28,11 @@ public sealed class Transform : Component
     internal List<Component>? physicsParts;
     internal bool physicsMoved;
 
+    // The interface that laid this object out in its last pass hears of every change here, so it
+    // lays out again only when something it drew from changed.
+    internal UIModule? uiWatch;
+    internal int uiWatchPass;
+
     /// <summary>Counts re-parentings anywhere, so the physics can skip ownership checks while the
     /// hierarchy keeps its shape.</summary>
     internal static int ParentChanges;
@@ -270,6 +275,8 @@ public sealed class Transform : Component
         }
         var go = gameObject;
         var oldScene = go.sceneRef;
+        if (parentTransform is not null) UIModule.NoteChange(parentTransform);
+        if (newParent is not null) UIModule.NoteChange(newParent);
         if (parentTransform is null) oldScene?.RemoveRootInternal(go);
         else parentTransform.children.Remove(this);
 
@@ -322,6 +329,7 @@ public sealed class Transform : Component
     {
         if (parentTransform is null) return;
         var list = parentTransform.children;
+        UIModule.NoteChange(parentTransform);
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -373,6 +381,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         hasChanged = true;
+        if (uiWatch is not null) UIModule.NoteChange(this);
         // A stale pose has a stale subtree (a pose is made current only with its parent's), so a
         // second change before anyone reads it has nothing more to mark: an animated hierarchy is
         // walked once per frame, not once per channel written.
@@ -421,7 +430,11 @@ public sealed class Transform : Component
         version++;
     }
 
-    internal void RemoveChildInternal(Transform child) => children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        UIModule.NoteChange(this);
+        children.Remove(child);
+    }
 
     internal void CopyPoseFrom(Transform source)
     {

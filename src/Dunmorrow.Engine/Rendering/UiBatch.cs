@@ -133,6 +133,90 @@ public sealed class UiBatch
             }
         }
         LiveRunsOnTop = NothingCoversLiveRuns();
+        Cover(screen);
+    }
+
+    /// <summary>Side in pixels of the squares <see cref="LayerQuads"/> is made of.</summary>
+    public const int LayerTile = 32;
+
+    private UiVertex[] layerQuads = new UiVertex[6 * 64];
+    private int layerQuadCount;
+    private bool[] tiles = new bool[64];
+
+    /// <summary>
+    /// Where the kept picture of the interface needs laying over the view, as triangles in screen
+    /// pixels with texture coordinates into a picture of the screen's size (v = 0 at the bottom, as a
+    /// render target stores it): the squares of <see cref="LayerTile"/> pixels that anything but a
+    /// live run reaches into, a row's neighbours joined. Everywhere else the picture is clear, and
+    /// laying it there would change no pixel. Empty without a screen.
+    /// </summary>
+    public ReadOnlySpan<UiVertex> LayerQuads => layerQuads.AsSpan(0, layerQuadCount);
+
+    private void Cover(RectF? screen)
+    {
+        layerQuadCount = 0;
+        if (screen is not { width: > 0f, height: > 0f } area) return;
+        int columns = (int)MathF.Ceiling(area.width / LayerTile), rows = (int)MathF.Ceiling(area.height / LayerTile);
+        if (tiles.Length < columns * rows) tiles = new bool[columns * rows];
+        Array.Clear(tiles, 0, columns * rows);
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            if (run.live) continue;
+            for (int i = run.first; i + 2 < run.first + run.count; i += 3)
+            {
+                var a = vertices[i].position;
+                var b = vertices[i + 1].position;
+                var c = vertices[i + 2].position;
+                // A pixel past the triangle's box on every side: whatever it touches lies inside.
+                float x0 = MathF.Min(a.X, MathF.Min(b.X, c.X)) - 1f, x1 = MathF.Max(a.X, MathF.Max(b.X, c.X)) + 1f;
+                float y0 = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 1f, y1 = MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) + 1f;
+                if (run.clip is { } clip)
+                {
+                    x0 = MathF.Max(x0, clip.x - 1f);
+                    y0 = MathF.Max(y0, clip.y - 1f);
+                    x1 = MathF.Min(x1, clip.xMax + 1f);
+                    y1 = MathF.Min(y1, clip.yMax + 1f);
+                }
+                int cx0 = Math.Max(0, (int)MathF.Floor((x0 - area.x) / LayerTile)), cx1 = Math.Min(columns - 1, (int)MathF.Floor((x1 - area.x) / LayerTile));
+                int cy0 = Math.Max(0, (int)MathF.Floor((y0 - area.y) / LayerTile)), cy1 = Math.Min(rows - 1, (int)MathF.Floor((y1 - area.y) / LayerTile));
+                for (int y = cy0; y <= cy1; y++)
+                    for (int x = cx0; x <= cx1; x++) tiles[(y * columns) + x] = true;
+            }
+        }
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                if (!tiles[(y * columns) + x]) continue;
+                int end = x;
+                while (end + 1 < columns && tiles[(y * columns) + end + 1]) end++;
+                AddLayerQuad(area, x * LayerTile, y * LayerTile, MathF.Min(area.width, (end + 1) * LayerTile), MathF.Min(area.height, (y + 1) * LayerTile));
+                x = end;
+            }
+        }
+    }
+
+    private static UiVertex LayerVertex(in RectF area, float x, float y) => new()
+    {
+        position = new Vector2(area.x + x, area.y + y),
+        uv = new Vector2(x / area.width, 1f - (y / area.height)),
+        color = new Color32(255, 255, 255, 255),
+    };
+
+    private void AddLayerQuad(in RectF area, float x0, float y0, float x1, float y1)
+    {
+        if (layerQuadCount + 6 > layerQuads.Length) Array.Resize(ref layerQuads, layerQuads.Length * 2);
+        var tl = LayerVertex(area, x0, y0);
+        var tr = LayerVertex(area, x1, y0);
+        var br = LayerVertex(area, x1, y1);
+        var bl = LayerVertex(area, x0, y1);
+        layerQuads[layerQuadCount++] = tl;
+        layerQuads[layerQuadCount++] = tr;
+        layerQuads[layerQuadCount++] = br;
+        layerQuads[layerQuadCount++] = tl;
+        layerQuads[layerQuadCount++] = br;
+        layerQuads[layerQuadCount++] = bl;
     }
 
     /// <summary>Whether no triangle after a live run reaches into that run's rectangle.</summary>

@@ -80,6 +80,32 @@ public sealed class UiDrawList
         AddTriangle(tl, br, bl, texture, clip);
     }
 
+    /// <summary>Adds everything another list holds, as if it had been added here step by step.</summary>
+    public void Append(UiDrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int offset = vertexCount;
+        int needed = vertexCount + other.vertexCount;
+        if (needed > vertices.Length) Array.Resize(ref vertices, Math.Max(needed, vertices.Length * 2));
+        Array.Copy(other.vertices, 0, vertices, vertexCount, other.vertexCount);
+        vertexCount = needed;
+        for (int i = 0; i < other.commands.Count; i++)
+        {
+            var cmd = other.commands[i];
+            int last = commands.Count - 1;
+            if (i == 0 && cmd.kind == UiCommandKind.Triangles && last >= 0 && commands[last].kind == UiCommandKind.Triangles
+                && commands[last].texture == cmd.texture && commands[last].clip == cmd.clip)
+            {
+                var joined = commands[last];
+                joined.vertexCount += cmd.vertexCount;
+                commands[last] = joined;
+                continue;
+            }
+            if (cmd.kind == UiCommandKind.Triangles) cmd.firstVertex += offset;
+            commands.Add(cmd);
+        }
+    }
+
     public void AddText(string text, Vector2 topLeft, float fontSize, Color color, RectF? clip)
         => commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, textPosition = topLeft, fontSize = fontSize, textColor = color, clip = clip });
 

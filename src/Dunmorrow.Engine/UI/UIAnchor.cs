@@ -22,15 +22,49 @@ public sealed class UIAnchor : Behaviour, IUILayoutHook
         Center,
     }
 
-    public Side side = Side.Center;
+    public Side side
+    {
+        get => sideValue;
+        set => UIModule.Set(this, ref sideValue, value);
+    }
+
+    [SerializeField] private Side sideValue = Side.Center;
+
     /// <summary>A widget or panel to anchor to; the screen when not set.</summary>
-    public GameObject? container;
+    public GameObject? container
+    {
+        get => containerValue;
+        set => UIModule.Set(this, ref containerValue, value);
+    }
+
+    [SerializeField] private GameObject? containerValue;
+
     /// <summary>Offset as a share of the container's width and height.</summary>
-    public Vector2 relativeOffset;
+    public Vector2 relativeOffset
+    {
+        get => relativeOffsetValue;
+        set => UIModule.Set(this, ref relativeOffsetValue, value);
+    }
+
+    [SerializeField] private Vector2 relativeOffsetValue;
+
     /// <summary>Offset in interface pixels.</summary>
-    public Vector2 pixelOffset;
+    public Vector2 pixelOffset
+    {
+        get => pixelOffsetValue;
+        set => UIModule.Set(this, ref pixelOffsetValue, value);
+    }
+
+    [SerializeField] private Vector2 pixelOffsetValue;
+
     /// <summary>Place the object once and then switch off.</summary>
-    public bool runOnlyOnce;
+    public bool runOnlyOnce
+    {
+        get => runOnlyOnceValue;
+        set => UIModule.Set(this, ref runOnlyOnceValue, value);
+    }
+
+    [SerializeField] private bool runOnlyOnceValue;
 
     bool IUILayoutHook.OnUILayout(UILayoutContext context)
     {

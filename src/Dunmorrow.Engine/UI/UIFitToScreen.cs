@@ -14,12 +14,30 @@ namespace Dunmorrow.Engine;
 public sealed class UIFitToScreen : Behaviour, IUILayoutHook
 {
     /// <summary>What must stay on screen, in the object's space (x, y of the bottom left, width, height).</summary>
-    public RectF box = new(-50f, -50f, 100f, 100f);
+    public RectF box
+    {
+        get => boxValue;
+        set => UIModule.Set(this, ref boxValue, value);
+    }
+
+    [SerializeField] private RectF boxValue = new(-50f, -50f, 100f, 100f);
 
     /// <summary>Interface pixels kept free between the box and each edge of the screen.</summary>
-    public float margin = 8f;
+    public float margin
+    {
+        get => marginValue;
+        set => UIModule.Set(this, ref marginValue, value);
+    }
 
-    public float maxScale = 1f;
+    [SerializeField] private float marginValue = 8f;
+
+    public float maxScale
+    {
+        get => maxScaleValue;
+        set => UIModule.Set(this, ref maxScaleValue, value);
+    }
+
+    [SerializeField] private float maxScaleValue = 1f;
 
     /// <summary>The largest scale, up to <paramref name="maxScale"/>, at which the box placed with its
     /// origin at <paramref name="origin"/> (root space) stays inside the screen rectangle less the margin.</summary>

@@ -25,13 +25,38 @@ public enum UIHighlightTarget
 /// </summary>
 public sealed class UIFocusHighlight : Behaviour
 {
-    public UIHighlightTarget follows = UIHighlightTarget.Focus;
+    public UIHighlightTarget follows
+    {
+        get => followsValue;
+        set => UIModule.Set(this, ref followsValue, value);
+    }
+
+    [SerializeField] private UIHighlightTarget followsValue = UIHighlightTarget.Focus;
 
     /// <summary>Interface pixels the mark stands out from the control on every side.</summary>
-    public float padding = 8f;
+    public float padding
+    {
+        get => paddingValue;
+        set => UIModule.Set(this, ref paddingValue, value);
+    }
 
-    public string frameSprite = "";
-    public string ringSprite = "";
+    [SerializeField] private float paddingValue = 8f;
+
+    public string frameSprite
+    {
+        get => frameSpriteValue;
+        set => UIModule.Set(this, ref frameSpriteValue, value);
+    }
+
+    [SerializeField] private string frameSpriteValue = "";
+
+    public string ringSprite
+    {
+        get => ringSpriteValue;
+        set => UIModule.Set(this, ref ringSpriteValue, value);
+    }
+
+    [SerializeField] private string ringSpriteValue = "";
 
     /// <summary>The alpha swings between the sprite's own and that less <see cref="pulseDepth"/>, this
     /// many times a second of real time (0: steady).</summary>
@@ -45,7 +70,14 @@ public sealed class UIFocusHighlight : Behaviour
     /// <summary>The control marked in the last layout pass, or null.</summary>
     public GameObject? target { get; private set; }
 
+    // A hidden mark does not pulse, so a still interface stays still; the pass sets the pulse's
+    // alpha of the moment when it shows the mark again.
     protected internal override void Update()
+    {
+        if (target is not null) Pulse();
+    }
+
+    private void Pulse()
     {
         if (pulsesPerSecond <= 0f) return;
         own ??= GetComponent<UISprite>();
@@ -66,6 +98,7 @@ public sealed class UIFocusHighlight : Behaviour
     /// the sprite is centred on the control's rectangle and drawn with the control's transform.</summary>
     internal Matrix4x4 Fit(UISprite sprite, UIWidget control, in Matrix4x4 controlToRoot)
     {
+        if (target is null) Pulse();
         target = control.gameObject;
         var r = control.GetLocalRect();
         // Padding is in interface pixels: divide by the control's own scale.

@@ -17,15 +17,71 @@ public sealed class UIGrid : Behaviour, IUILayoutHook
         Vertical,
     }
 
-    public Arrangement arrangement = Arrangement.Horizontal;
-    public UILayoutSorting sorting = UILayoutSorting.None;
-    public UIPivot pivot = UIPivot.TopLeft;
-    public int maxPerLine;
-    public float cellWidth = 200f;
-    public float cellHeight = 200f;
+    public Arrangement arrangement
+    {
+        get => arrangementValue;
+        set => UIModule.Set(this, ref arrangementValue, value);
+    }
+
+    [SerializeField] private Arrangement arrangementValue = Arrangement.Horizontal;
+
+    public UILayoutSorting sorting
+    {
+        get => sortingValue;
+        set => UIModule.Set(this, ref sortingValue, value);
+    }
+
+    [SerializeField] private UILayoutSorting sortingValue = UILayoutSorting.None;
+
+    public UIPivot pivot
+    {
+        get => pivotValue;
+        set => UIModule.Set(this, ref pivotValue, value);
+    }
+
+    [SerializeField] private UIPivot pivotValue = UIPivot.TopLeft;
+
+    public int maxPerLine
+    {
+        get => maxPerLineValue;
+        set => UIModule.Set(this, ref maxPerLineValue, value);
+    }
+
+    [SerializeField] private int maxPerLineValue;
+
+    public float cellWidth
+    {
+        get => cellWidthValue;
+        set => UIModule.Set(this, ref cellWidthValue, value);
+    }
+
+    [SerializeField] private float cellWidthValue = 200f;
+
+    public float cellHeight
+    {
+        get => cellHeightValue;
+        set => UIModule.Set(this, ref cellHeightValue, value);
+    }
+
+    [SerializeField] private float cellHeightValue = 200f;
+
     /// <summary>Inactive children take no cell.</summary>
-    public bool hideInactive = true;
-    public bool repositionNow;
+    public bool hideInactive
+    {
+        get => hideInactiveValue;
+        set => UIModule.Set(this, ref hideInactiveValue, value);
+    }
+
+    [SerializeField] private bool hideInactiveValue = true;
+
+    public bool repositionNow
+    {
+        get => repositionNowValue;
+        set => UIModule.Set(this, ref repositionNowValue, value);
+    }
+
+    [SerializeField] private bool repositionNowValue;
+
     public Comparison<Transform>? onCustomSort;
     /// <summary>Runs after every layout.</summary>
     public Action? onReposition;

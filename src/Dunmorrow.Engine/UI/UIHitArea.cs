@@ -12,9 +12,29 @@ namespace Dunmorrow.Engine;
 /// </summary>
 public sealed class UIHitArea : Behaviour
 {
-    public bool fitWidget = true;
-    public Vector2 center;
-    public Vector2 size = new(100f, 100f);
+    public bool fitWidget
+    {
+        get => fitWidgetValue;
+        set => UIModule.Set(this, ref fitWidgetValue, value);
+    }
+
+    [SerializeField] private bool fitWidgetValue = true;
+
+    public Vector2 center
+    {
+        get => centerValue;
+        set => UIModule.Set(this, ref centerValue, value);
+    }
+
+    [SerializeField] private Vector2 centerValue;
+
+    public Vector2 size
+    {
+        get => sizeValue;
+        set => UIModule.Set(this, ref sizeValue, value);
+    }
+
+    [SerializeField] private Vector2 sizeValue = new(100f, 100f);
 
     /// <summary>The area in the object's space.</summary>
     public RectF GetLocalRect(UIWidget? widget)

@@ -50,17 +50,66 @@ public sealed class UILabel : UIWidget
 {
     [SerializeField] private string textValue = "";
     [SerializeField] private int fontSizeValue = 20;
-    public UITextAlignment alignment = UITextAlignment.Automatic;
-    public UILabelOverflow overflowMethod = UILabelOverflow.ResizeFreely;
+
+    public UITextAlignment alignment
+    {
+        get => alignmentValue;
+        set => Change(ref alignmentValue, value);
+    }
+
+    [SerializeField] private UITextAlignment alignmentValue = UITextAlignment.Automatic;
+
+    public UILabelOverflow overflowMethod
+    {
+        get => overflowMethodValue;
+        set => Change(ref overflowMethodValue, value);
+    }
+
+    [SerializeField] private UILabelOverflow overflowMethodValue = UILabelOverflow.ResizeFreely;
+
     /// <summary>Extra interface pixels between lines.</summary>
-    public int spacingY;
+    public int spacingY
+    {
+        get => spacingYValue;
+        set => Change(ref spacingYValue, value);
+    }
+
+    [SerializeField] private int spacingYValue;
+
     /// <summary>Most lines shown (0: no limit).</summary>
-    public int maxLineCount;
-    public UILabelEffect effectStyle = UILabelEffect.None;
+    public int maxLineCount
+    {
+        get => maxLineCountValue;
+        set => Change(ref maxLineCountValue, value);
+    }
+
+    [SerializeField] private int maxLineCountValue;
+
+    public UILabelEffect effectStyle
+    {
+        get => effectStyleValue;
+        set => Change(ref effectStyleValue, value);
+    }
+
+    [SerializeField] private UILabelEffect effectStyleValue = UILabelEffect.None;
+
     /// <summary>Colour of the shadow or outline; its alpha is multiplied by the label's.</summary>
-    public Color effectColor = Color.black;
+    public Color effectColor
+    {
+        get => effectColorValue;
+        set => Change(ref effectColorValue, value);
+    }
+
+    [SerializeField] private Color effectColorValue = Color.black;
+
     /// <summary>How far the shadow or outline copies are moved, in interface pixels.</summary>
-    public System.Numerics.Vector2 effectDistance = new(2f, 2f);
+    public System.Numerics.Vector2 effectDistance
+    {
+        get => effectDistanceValue;
+        set => Change(ref effectDistanceValue, value);
+    }
+
+    [SerializeField] private System.Numerics.Vector2 effectDistanceValue = new(2f, 2f);
 
     private readonly List<string> lines = new();
     private readonly List<float> lineWidths = new();

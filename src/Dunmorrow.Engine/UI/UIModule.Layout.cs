@@ -99,6 +99,9 @@ public sealed partial class UIModule
     private int hoveredRec;
     private readonly UILayoutContext passContext = new();
     private readonly UIDrawContext drawContext = new();
+    // The last pass's drawing, handed out again while the pass stands.
+    private readonly UiDrawList filled = new();
+    private bool filledValid;
     private readonly PanelOrder panelOrder = new();
     private readonly WidgetOrder widgetOrder = new();
     // Sorting with a stored comparison allocates nothing; an IComparer would be wrapped each time.
@@ -138,6 +141,14 @@ public sealed partial class UIModule
 
     private void CollectAll(int screenWidth, int screenHeight)
     {
+        if (LastPassStands(screenWidth, screenHeight)) return;
+        // Changes made by the walk itself (anchors, grids) are seen by the next frame's walk.
+        laidOutAt = changes;
+        passNumber++;
+        filledValid = false;
+        rootKeys.Clear();
+        liveRecs.Clear();
+        passFocusShown = FocusShown;
         rootRecs.Clear();
         panelRecs.Clear();
         widgetRecs.Clear();
@@ -157,6 +168,7 @@ public sealed partial class UIModule
         foreach (var root in rootScratch)
         {
             if (!EngineObject.IsAlive(root) || !root.isActiveAndEnabled) continue;
+            RememberRoot(root);
             root.SyncLayerCamera(screenWidth, screenHeight);
             passContext.Begin(root, screenWidth, screenHeight, MeasurerFor(root));
             float s = passContext.Scale;
@@ -219,12 +231,24 @@ public sealed partial class UIModule
 
     private void Visit(GameObject go, int panelIndex, float alphaAbove, int rootIndex)
     {
+        Watch(go.transform);
         if (!go.activeInHierarchy) return;
         var ctx = passContext;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not IUILayoutHook hook || comps[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
+            switch (hook)
+            {
+                // The world moves under a follower without telling the interface.
+                case UIFollowTarget:
+                case UIInput { isSelected: true }:
+                    WatchEveryFrame();
+                    break;
+                case UIAnchor { container: { } container }:
+                    WatchTarget(container.transform);
+                    break;
+            }
             bool show;
             try
             {
@@ -269,6 +293,13 @@ public sealed partial class UIModule
         bool haveMatrix = false;
         if (widget is not null)
         {
+            if (widget.isAnchored)
+            {
+                WatchTarget(widget.leftAnchor.target);
+                WatchTarget(widget.rightAnchor.target);
+                WatchTarget(widget.bottomAnchor.target);
+                WatchTarget(widget.topAnchor.target);
+            }
             try
             {
                 widget.Layout(ctx);
@@ -418,6 +449,17 @@ public sealed partial class UIModule
     public void Build(UiDrawList list, int screenWidth, int screenHeight)
     {
         Collect(screenWidth, screenHeight);
+        if (!filledValid)
+        {
+            filled.Clear();
+            Fill(filled);
+            filledValid = true;
+        }
+        list.Append(filled);
+    }
+
+    private void Fill(UiDrawList list)
+    {
         var ctx = drawContext;
         for (int i = 0; i < drawOrder.Count; i++)
         {

@@ -30,9 +30,14 @@ public sealed partial class UIModule : IEngineModule, IUiDrawSource
     internal void AddRoot(UIRoot root)
     {
         if (!roots.Contains(root)) roots.Add(root);
+        NoteChange();
     }
 
-    internal void RemoveRoot(UIRoot root) => roots.Remove(root);
+    internal void RemoveRoot(UIRoot root)
+    {
+        roots.Remove(root);
+        NoteChange();
+    }
 
     internal void AddPanel(UIPanel panel)
     {

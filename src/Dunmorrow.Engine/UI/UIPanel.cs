@@ -23,18 +23,56 @@ public enum UIClipping
 /// </summary>
 public sealed class UIPanel : Behaviour
 {
-    public int depth;
-    public float alpha = 1f;
-    public UIClipping clipping = UIClipping.None;
+    public int depth
+    {
+        get => depthValue;
+        set => UIModule.Set(this, ref depthValue, value);
+    }
+
+    [SerializeField] private int depthValue;
+
+    public float alpha
+    {
+        get => alphaValue;
+        set => UIModule.Set(this, ref alphaValue, value);
+    }
+
+    [SerializeField] private float alphaValue = 1f;
+
+    public UIClipping clipping
+    {
+        get => clippingValue;
+        set => UIModule.Set(this, ref clippingValue, value);
+    }
+
+    [SerializeField] private UIClipping clippingValue = UIClipping.None;
 
     /// <summary>Clip region in the panel's space: centre x, centre y, width, height.</summary>
-    public Vector4 baseClipRegion = new(0f, 0f, 300f, 200f);
+    public Vector4 baseClipRegion
+    {
+        get => baseClipRegionValue;
+        set => UIModule.Set(this, ref baseClipRegionValue, value);
+    }
+
+    [SerializeField] private Vector4 baseClipRegionValue = new(0f, 0f, 300f, 200f);
 
     /// <summary>Shift of the clip region; scroll views move the panel and shift the region back.</summary>
-    public Vector2 clipOffset;
+    public Vector2 clipOffset
+    {
+        get => clipOffsetValue;
+        set => UIModule.Set(this, ref clipOffsetValue, value);
+    }
+
+    [SerializeField] private Vector2 clipOffsetValue;
 
     /// <summary>Width of the fade at the clip edges, in interface pixels (soft clipping only).</summary>
-    public Vector2 clipSoftness = new(4f, 4f);
+    public Vector2 clipSoftness
+    {
+        get => clipSoftnessValue;
+        set => UIModule.Set(this, ref clipSoftnessValue, value);
+    }
+
+    [SerializeField] private Vector2 clipSoftnessValue = new(4f, 4f);
 
     /// <summary>The clip region with its offset applied: centre x, centre y, width, height.</summary>
     public Vector4 finalClipRegion => new(baseClipRegion.X + clipOffset.X, baseClipRegion.Y + clipOffset.Y, baseClipRegion.Z, baseClipRegion.W);
@@ -70,7 +108,7 @@ public sealed class UIPanel : Behaviour
         return UILayoutContext.Overlaps(widget.GetRootRect(ctx), GetRootClipRect(ctx));
     }
 
-    /// <summary>Content changed; the interface is rebuilt every frame, so this only marks its widgets.</summary>
+    /// <summary>Content changed: marks its widgets, so the interface is laid out again.</summary>
     public void Refresh()
     {
         var ws = GetComponentsInChildren<UIWidget>();

@@ -18,13 +18,48 @@ public class UIProgressBar : Behaviour
         TopToBottom,
     }
 
-    public UIWidget? foregroundWidget;
-    public UIWidget? backgroundWidget;
-    public Transform? thumb;
-    public FillDirection fillDirection = FillDirection.LeftToRight;
+    public UIWidget? foregroundWidget
+    {
+        get => foregroundWidgetValue;
+        set => UIModule.Set(this, ref foregroundWidgetValue, value);
+    }
+
+    [SerializeField] private UIWidget? foregroundWidgetValue;
+
+    public UIWidget? backgroundWidget
+    {
+        get => backgroundWidgetValue;
+        set => UIModule.Set(this, ref backgroundWidgetValue, value);
+    }
+
+    [SerializeField] private UIWidget? backgroundWidgetValue;
+
+    public Transform? thumb
+    {
+        get => thumbValue;
+        set => UIModule.Set(this, ref thumbValue, value);
+    }
+
+    [SerializeField] private Transform? thumbValue;
+
+    public FillDirection fillDirection
+    {
+        get => fillDirectionValue;
+        set => UIModule.Set(this, ref fillDirectionValue, value);
+    }
+
+    [SerializeField] private FillDirection fillDirectionValue = FillDirection.LeftToRight;
+
     /// <summary>Values snap to this many evenly spaced steps (0 or 1: no snapping).</summary>
-    public int numberOfSteps;
+    public int numberOfSteps
+    {
+        get => numberOfStepsValue;
+        set => UIModule.Set(this, ref numberOfStepsValue, value);
+    }
+
+    [SerializeField] private int numberOfStepsValue;
     [SerializeField] private float rawValue = 1f;
+
     public readonly CallbackList onChange = new();
 
     /// <summary>The bar whose change handlers are running.</summary>

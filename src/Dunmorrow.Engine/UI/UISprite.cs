@@ -29,17 +29,58 @@ public enum UIFillDirection
 /// <summary>A sprite of an atlas, found by name, drawn simple, sliced or filled.</summary>
 public sealed class UISprite : UIWidget
 {
-    public UIAtlas? atlas;
+    public UIAtlas? atlas
+    {
+        get => atlasValue;
+        set => Change(ref atlasValue, value);
+    }
+
+    [SerializeField] private UIAtlas? atlasValue;
     [SerializeField] private string spriteNameValue = "";
-    public UISpriteType type = UISpriteType.Simple;
-    public UIFillDirection fillDirection = UIFillDirection.Horizontal;
+
+    public UISpriteType type
+    {
+        get => typeValue;
+        set => Change(ref typeValue, value);
+    }
+
+    [SerializeField] private UISpriteType typeValue = UISpriteType.Simple;
+
+    public UIFillDirection fillDirection
+    {
+        get => fillDirectionValue;
+        set => Change(ref fillDirectionValue, value);
+    }
+
+    [SerializeField] private UIFillDirection fillDirectionValue = UIFillDirection.Horizontal;
     [SerializeField] private float fillAmountValue = 1f;
+
     /// <summary>Horizontal and vertical fills grow from the other side.</summary>
-    public bool invert;
+    public bool invert
+    {
+        get => invertValue;
+        set => Change(ref invertValue, value);
+    }
+
+    [SerializeField] private bool invertValue;
+
     /// <summary>Radial fills sweep clockwise from twelve o'clock (false: anticlockwise).</summary>
-    public bool fillClockwise = true;
+    public bool fillClockwise
+    {
+        get => fillClockwiseValue;
+        set => Change(ref fillClockwiseValue, value);
+    }
+
+    [SerializeField] private bool fillClockwiseValue = true;
+
     /// <summary>Sliced sprites draw their centre piece.</summary>
-    public bool fillCenter = true;
+    public bool fillCenter
+    {
+        get => fillCenterValue;
+        set => Change(ref fillCenterValue, value);
+    }
+
+    [SerializeField] private bool fillCenterValue = true;
 
     private UIAtlas? cachedAtlas;
     private string? cachedName;

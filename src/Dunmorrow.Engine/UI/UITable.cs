@@ -17,12 +17,54 @@ public sealed class UITable : Behaviour, IUILayoutHook
     }
 
     /// <summary>Cells per row (0: all children in one row).</summary>
-    public int columns;
-    public Direction direction = Direction.Down;
-    public UILayoutSorting sorting = UILayoutSorting.None;
-    public Vector2 padding;
-    public bool hideInactive = true;
-    public bool repositionNow;
+    public int columns
+    {
+        get => columnsValue;
+        set => UIModule.Set(this, ref columnsValue, value);
+    }
+
+    [SerializeField] private int columnsValue;
+
+    public Direction direction
+    {
+        get => directionValue;
+        set => UIModule.Set(this, ref directionValue, value);
+    }
+
+    [SerializeField] private Direction directionValue = Direction.Down;
+
+    public UILayoutSorting sorting
+    {
+        get => sortingValue;
+        set => UIModule.Set(this, ref sortingValue, value);
+    }
+
+    [SerializeField] private UILayoutSorting sortingValue = UILayoutSorting.None;
+
+    public Vector2 padding
+    {
+        get => paddingValue;
+        set => UIModule.Set(this, ref paddingValue, value);
+    }
+
+    [SerializeField] private Vector2 paddingValue;
+
+    public bool hideInactive
+    {
+        get => hideInactiveValue;
+        set => UIModule.Set(this, ref hideInactiveValue, value);
+    }
+
+    [SerializeField] private bool hideInactiveValue = true;
+
+    public bool repositionNow
+    {
+        get => repositionNowValue;
+        set => UIModule.Set(this, ref repositionNowValue, value);
+    }
+
+    [SerializeField] private bool repositionNowValue;
+
     public Comparison<Transform>? onCustomSort;
     public Action? onReposition;
 

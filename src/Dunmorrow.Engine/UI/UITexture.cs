@@ -4,10 +4,22 @@ namespace Dunmorrow.Engine;
 /// Without a texture it draws nothing.</summary>
 public sealed class UITexture : UIWidget
 {
-    public Texture2D? mainTexture;
+    public Texture2D? mainTexture
+    {
+        get => mainTextureValue;
+        set => Change(ref mainTextureValue, value);
+    }
+
+    [SerializeField] private Texture2D? mainTextureValue;
 
     /// <summary>The part of the texture drawn, in shares (x, y from the bottom left, width, height).</summary>
-    public RectF uvRect = new(0f, 0f, 1f, 1f);
+    public RectF uvRect
+    {
+        get => uvRectValue;
+        set => Change(ref uvRectValue, value);
+    }
+
+    [SerializeField] private RectF uvRectValue = new(0f, 0f, 1f, 1f);
 
     /// <summary>Loads the texture at a resource path; a path with nothing behind it clears the widget
     /// and logs a warning. Returns whether a texture was found.</summary>

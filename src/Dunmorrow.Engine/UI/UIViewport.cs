@@ -7,7 +7,13 @@ namespace Dunmorrow.Engine;
 /// </summary>
 public sealed class UIViewport : UIWidget
 {
-    public Camera? targetCamera;
+    public Camera? targetCamera
+    {
+        get => targetCameraValue;
+        set => Change(ref targetCameraValue, value);
+    }
+
+    [SerializeField] private Camera? targetCameraValue;
 
     /// <summary>The reserved rectangle in screen pixels (origin lower left), as of the last layout pass.</summary>
     public RectF screenRect { get; private set; }

@@ -22,11 +22,23 @@ public class UIWidget : Behaviour
     public UIAnchorPoint rightAnchor = new();
     public UIAnchorPoint bottomAnchor = new();
     public UIAnchorPoint topAnchor = new();
-    public AnchorUpdate updateAnchors = AnchorUpdate.OnUpdate;
+    public AnchorUpdate updateAnchors
+    {
+        get => updateAnchorsValue;
+        set => Change(ref updateAnchorsValue, value);
+    }
+
+    [SerializeField] private AnchorUpdate updateAnchorsValue = AnchorUpdate.OnUpdate;
 
     /// <summary>The share of the rectangle that is drawn (x0, y0, x1, y1 from the bottom left),
     /// used by progress bars to draw part of a sprite.</summary>
-    public Vector4 drawRegion = new(0f, 0f, 1f, 1f);
+    public Vector4 drawRegion
+    {
+        get => drawRegionValue;
+        set => Change(ref drawRegionValue, value);
+    }
+
+    [SerializeField] private Vector4 drawRegionValue = new(0f, 0f, 1f, 1f);
 
     private bool anchorsPending = true;
     private bool anchoredOnce;
@@ -71,13 +83,19 @@ public class UIWidget : Behaviour
         {
             if (colorValue == value) return;
             colorValue = value;
+            UIModule.NoteChange(transform);
         }
     }
 
     public float alpha
     {
         get => colorValue.a;
-        set => colorValue.a = value;
+        set
+        {
+            if (colorValue.a.Equals(value)) return;
+            colorValue.a = value;
+            UIModule.NoteChange(transform);
+        }
     }
 
     public UIPivot pivot
@@ -97,7 +115,12 @@ public class UIWidget : Behaviour
     public int depth
     {
         get => depthValue;
-        set => depthValue = value;
+        set
+        {
+            if (depthValue == value) return;
+            depthValue = value;
+            UIModule.NoteChange(transform);
+        }
     }
 
     /// <summary>The panel the widget was drawn with in the last layout pass.</summary>
@@ -110,7 +133,19 @@ public class UIWidget : Behaviour
     public bool isVisible { get; internal set; }
 
     /// <summary>Tells the widget that something it draws from changed (text, sprite, size).</summary>
-    public virtual void MarkAsChanged() => changeVersion++;
+    public virtual void MarkAsChanged()
+    {
+        changeVersion++;
+        UIModule.NoteChange(transform);
+    }
+
+    /// <summary>Sets a field the widget draws from; a new value marks the widget changed.</summary>
+    private protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkAsChanged();
+    }
 
     /// <summary>Sizes the widget to its content's natural pixel size (sprites, textures, labels).</summary>
     public virtual void MakePixelPerfect()
@@ -162,6 +197,7 @@ public class UIWidget : Behaviour
         bottomAnchor.Set(target, 0f, 0);
         topAnchor.Set(target, 1f, 0);
         anchorsPending = true;
+        UIModule.NoteChange(transform);
     }
 
     public void SetAnchor(GameObject? target) => SetAnchor(target?.transform);
@@ -174,6 +210,7 @@ public class UIWidget : Behaviour
         rightAnchor.Set(target, right, rightOffset);
         topAnchor.Set(target, top, topOffset);
         anchorsPending = true;
+        UIModule.NoteChange(transform);
     }
 
     /// <summary>Anchors each side to a share of the screen plus an offset.</summary>
@@ -184,6 +221,7 @@ public class UIWidget : Behaviour
         rightAnchor.SetToScreen(right, rightOffset);
         topAnchor.SetToScreen(top, topOffset);
         anchorsPending = true;
+        UIModule.NoteChange(transform);
     }
 
     public void ResetAnchors()
@@ -192,6 +230,7 @@ public class UIWidget : Behaviour
         rightAnchor.Clear();
         bottomAnchor.Clear();
         topAnchor.Clear();
+        UIModule.NoteChange(transform);
     }
 
     /// <summary>Applies the anchors now, for the current screen size.</summary>

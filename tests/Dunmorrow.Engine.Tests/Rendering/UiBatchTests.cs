@@ -235,4 +235,29 @@ public sealed class UiBatchTests
         Assert.Equal(new[] { false, true, false }, batch.Runs.Select(r => r.live).ToArray());
         Assert.Equal(onTop, batch.LiveRunsOnTop);
     }
+
+    [Fact]
+    public void The_kept_picture_is_laid_only_over_the_squares_the_interface_drew_into()
+    {
+        var portrait = new RenderTexture(8, 8, 16, "portrait");
+        var list = new UiDrawList();
+        // A sprite across two squares of the top row, one in a clip cut to the second row, and the
+        // portrait far off (live: drawn over the picture, not in it).
+        list.AddQuad(V(10, 5, 0, 1), V(40, 5, 1, 1), V(40, 20, 1, 0), V(10, 20, 0, 0), paged, null);
+        list.AddQuad(V(70, 0, 0, 1), V(90, 0, 1, 1), V(90, 90, 1, 0), V(70, 90, 0, 0), paged, new RectF(64, 40, 20, 10));
+        list.AddQuad(V(150, 150, 0, 1), V(180, 150, 1, 1), V(180, 180, 1, 0), V(150, 180, 0, 0), portrait.texture, null);
+        var batch = new UiBatch();
+        batch.Build(list, new Slots(), [Font()], new RectF(0, 0, 200, 190));
+
+        var quads = batch.LayerQuads.ToArray();
+        var boxes = Enumerable.Range(0, quads.Length / 6).Select(q =>
+        {
+            var corner = quads.Skip(q * 6).Take(6).Select(v => v.position).ToArray();
+            return new RectF(corner.Min(p => p.X), corner.Min(p => p.Y), corner.Max(p => p.X) - corner.Min(p => p.X), corner.Max(p => p.Y) - corner.Min(p => p.Y));
+        }).ToArray();
+        // The first row's neighbours joined; the clipped sprite only where its clip lets it show.
+        Assert.Equal(new[] { new RectF(0, 0, 64, 32), new RectF(64, 32, 32, 32) }, boxes);
+        // Each corner samples the picture where it lies on the screen, rows from the bottom.
+        Assert.All(quads, v => Assert.Equal(new Vector2(v.position.X / 200f, 1f - (v.position.Y / 190f)), v.uv));
+    }
 }
