@@ -112,7 +112,6 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
-        uniform float useOverlay;
         uniform float glow;
         uniform vec3 cameraPos;
         uniform vec3 lightDir;
@@ -138,7 +137,9 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (useOverlay > 0.5) base.rgb *= texture(texture1, fragTexCoord).rgb;
+        #ifdef OVERLAY
+            base.rgb *= texture(texture1, fragTexCoord).rgb;
+        #endif
         #ifdef LIT
             vec3 n = normalize(fragNormal);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
@@ -174,14 +175,15 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
-        uniform float useOverlay;
         uniform vec4 fogColor;
         out vec4 finalColor;
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (useOverlay > 0.5) base.rgb *= texture(texture1, fragTexCoord).rgb;
+        #ifdef OVERLAY
+            base.rgb *= texture(texture1, fragTexCoord).rgb;
+        #endif
         #ifdef ADDITIVE
             finalColor = vec4(base.rgb * base.a * (1.0 - fragFog), 1.0);
         #else
@@ -192,6 +194,11 @@ internal static class ShaderSources
         #endif
         }
         """;
+
+    /// <summary>The define of world programs whose materials lay a second texture (a scorch, a lightmap)
+    /// over the first. A software rasteriser samples a texture inside a branch for every pixel whatever
+    /// the branch decides, so the overlay is a program of its own and the others never sample it.</summary>
+    public const string Overlay = "#define OVERLAY 1\n";
 
     /// <summary>The world fragment stage matching <see cref="InstancedVertex"/> with the same defines.</summary>
     public static string WorldFragment(string defines) => "#version 330\n" + defines + (defines.Contains("PER_PIXEL", StringComparison.Ordinal) ? PerPixelFragmentBody : PerVertexFragmentBody);

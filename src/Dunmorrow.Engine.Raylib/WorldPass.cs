@@ -21,6 +21,8 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly Dictionary<ShaderKind, WorldProgram> programs;
     private Dictionary<ShaderKind, WorldProgram>? everyFogPrograms;
     private readonly Dictionary<ShaderKind, WorldProgram> pointPrograms = new();
+    /// <summary>Each program again with the overlay texture, made the first time a material lays one.</summary>
+    private readonly Dictionary<WorldProgram, WorldProgram> overlayPrograms = new(ReferenceEqualityComparer.Instance);
     private readonly WorldProgram billboardProgram;
     private readonly WorldProgram billboardAdditiveProgram;
     private readonly RenderBatcher batcher = new();
@@ -68,7 +70,19 @@ internal sealed unsafe class WorldPass : IDisposable
     }
 
     private static WorldProgram Program(ShaderKind kind, string defines)
-        => new(kind, ShaderSources.InstancedVertex(defines), ShaderSources.WorldFragment(defines), true);
+        => new(kind, ShaderSources.InstancedVertex(defines), ShaderSources.WorldFragment(defines), true, defines);
+
+    /// <summary>The program that draws what <paramref name="plain"/> draws with the overlay texture laid over it.</summary>
+    private WorldProgram WithOverlay(WorldProgram plain)
+    {
+        if (!overlayPrograms.TryGetValue(plain, out var o))
+        {
+            o = Program(plain.kind, (plain.defines ?? "") + ShaderSources.Overlay);
+            o.SetFrame(lighting);
+            overlayPrograms[plain] = o;
+        }
+        return o;
+    }
 
     /// <summary>The fog as the programs read it: x the mode + 1 (0 for none), y its start, z its end, w its density.</summary>
     internal static Vector4 FogParams(RenderSettingsData s) => new(s.fog ? (int)s.fogMode + 1 : 0, s.fogStartDistance, s.fogEndDistance, s.fogDensity);
@@ -202,6 +216,7 @@ internal sealed unsafe class WorldPass : IDisposable
             foreach (var p in pointPrograms.Values) p.SetFrame(lighting);
         billboardProgram.SetFrame(lighting);
         billboardAdditiveProgram.SetFrame(lighting);
+        foreach (var p in overlayPrograms.Values) p.SetFrame(lighting);
 
         merger.Build(batcher.Groups);
         LastInstanceCount += batcher.InstanceCount;
@@ -231,7 +246,6 @@ internal sealed unsafe class WorldPass : IDisposable
             }
             if (!mat.KindKnown && warnedShaders.Add(mat.shader))
                 Log.Warning($"Renderer: no program draws shader \"{mat.shader}\" (material \"{mat.name}\"); drawing it lit");
-            var program = pointLit && pointPrograms.TryGetValue(kind, out var perPixel) ? perPixel : programs[kind];
             if (transparent != blending)
             {
                 blending = transparent;
@@ -242,6 +256,8 @@ internal sealed unsafe class WorldPass : IDisposable
             var main = textures.Get(mat.mainTexture, frame);
             var overlayTex = mat.GetTexture("_LightmapTex");
             Raylib_cs.Texture2D? overlay = overlayTex is null ? null : textures.Get(overlayTex, frame);
+            var program = pointLit && pointPrograms.TryGetValue(kind, out var perPixel) ? perPixel : programs[kind];
+            if (overlay.HasValue) program = WithOverlay(program);
             var off = mat.mainTextureOffset;
             var scale = mat.mainTextureScale;
             program.SetMaterial(main, overlay, new Vector4(off.X, off.Y, scale.X, scale.Y), mat.GetFloat("_Glow"));
@@ -474,6 +490,7 @@ internal sealed unsafe class WorldPass : IDisposable
             foreach (var p in everyFogPrograms)
                 if (p.Key != ShaderKind.UI) p.Value.Dispose();
         foreach (var p in pointPrograms.Values) p.Dispose();
+        foreach (var p in overlayPrograms.Values) p.Dispose();
         billboardProgram.Dispose();
         billboardAdditiveProgram.Dispose();
     }

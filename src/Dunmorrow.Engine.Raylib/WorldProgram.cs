@@ -12,12 +12,16 @@ internal sealed unsafe class WorldProgram : IDisposable
     public RlShader shader;
     public RlMaterial material;
     public readonly ShaderKind kind;
-    private readonly int cameraPos, cameraFwd, bend, texTransform, depthBias, useOverlay, glow;
+    private readonly int cameraPos, cameraFwd, bend, texTransform, depthBias, glow;
     private readonly int lightDir, lightColor, ambient, pointPos, pointColor, pointCount, fogColor, fogParams;
 
-    public WorldProgram(ShaderKind kind, string vertex, string fragment, bool instanced)
+    /// <summary>The defines an instanced world program was made from; null for the other programs.</summary>
+    public readonly string? defines;
+
+    public WorldProgram(ShaderKind kind, string vertex, string fragment, bool instanced, string? defines = null)
     {
         this.kind = kind;
+        this.defines = defines;
         shader = Rl.LoadShaderFromMemory(vertex, fragment);
         if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             Log.Error($"Renderer: the {kind} program did not compile; see the raylib lines above");
@@ -28,7 +32,6 @@ internal sealed unsafe class WorldProgram : IDisposable
         bend = Loc("bend");
         texTransform = Loc("texTransform");
         depthBias = Loc("depthBias");
-        useOverlay = Loc("useOverlay");
         glow = Loc("glow");
         lightDir = Loc("lightDir");
         lightColor = Loc("lightColor");
@@ -71,13 +74,12 @@ internal sealed unsafe class WorldProgram : IDisposable
         }
     }
 
-    /// <summary>What changes per material: textures, their transform, the overlay switch and the glow.</summary>
+    /// <summary>What changes per material: textures, their transform and the glow.</summary>
     public void SetMaterial(Raylib_cs.Texture2D main, Raylib_cs.Texture2D? overlay, Vector4 transform, float glowAmount)
     {
         material.Maps[0].Texture = main;
         material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         material.Maps[1].Texture = overlay ?? default;
-        SetFloat(useOverlay, overlay.HasValue ? 1f : 0f);
         SetVec4(texTransform, transform);
         SetFloat(glow, glowAmount);
     }
