@@ -221,7 +221,10 @@ internal sealed unsafe class WorldPass : IDisposable
         merger.Build(batcher.Groups);
         LastInstanceCount += batcher.InstanceCount;
         int calls = 0;
+        // Opaque draws replace what is behind them: written without blending, which spares a software
+        // rasteriser reading the target back for every pixel.
         bool blending = false;
+        Rlgl.DisableColorBlend();
         var draws = merger.Draws;
         for (int di = 0; di < draws.Count; di++)
         {
@@ -249,8 +252,16 @@ internal sealed unsafe class WorldPass : IDisposable
             if (transparent != blending)
             {
                 blending = transparent;
-                if (blending) Rlgl.DisableDepthMask();
-                else Rlgl.EnableDepthMask();
+                if (blending)
+                {
+                    Rlgl.DisableDepthMask();
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Rlgl.EnableDepthMask();
+                    Rlgl.DisableColorBlend();
+                }
             }
             Rlgl.SetBlendMode(kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var main = textures.Get(mat.mainTexture, frame);
@@ -274,6 +285,7 @@ internal sealed unsafe class WorldPass : IDisposable
             }
             calls++;
         }
+        Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         calls += DrawBillboards(reg, cam, frame);
         Rlgl.EnableDepthMask();
