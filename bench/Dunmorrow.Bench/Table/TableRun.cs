@@ -19,6 +19,11 @@ internal static class TableRun
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--stacks"))
+        {
+            AllocationProbe.WithStacks = true;
+            args = args.Where(a => a != "--stacks").ToArray();
+        }
         if (args.Length >= 3 && args[0] == "--soak-physics")
         {
             PhysicsRatio.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "falling", 10, args.Length > 3);
