@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<PhysicsBody> dirty = new();
     private readonly List<Collider> needsOwner = new();
     private readonly List<JBody> removals = new();
+    /// <summary>Bodies of rigid bodies gone inactive, to be put on the shelf at the next sync.</summary>
+    private readonly List<PhysicsBody> shelving = new();
     private readonly List<Transform> moved = new();
     private readonly List<PhysicsBody> touched = new();
     private readonly List<PhysicsBody> stepBodies = new();
@@ -172,7 +174,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     {
         if (disposed || rb.body is not null || rb.IsDestroyed) return;
         rb.world = this;
-        var b = new PhysicsBody(this, rb);
+        var b = rb.shelved is { } kept && kept.world == this ? kept : new PhysicsBody(this, rb);
+        rb.shelved = null;
+        if (b.jbody is not null) b.Revive();
         AddBody(b);
         rb.body = b;
         membershipDirty = true;
@@ -180,10 +184,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         Watch(rb.transform);
     }
 
-    internal void Unregister(Rigidbody rb)
+    /// <summary>The rigid body leaves play; when <paramref name="keep"/> (its object went inactive) its
+    /// solver body is kept for its return.</summary>
+    internal void Unregister(Rigidbody rb, bool keep = false)
     {
         var b = rb.body;
-        if (b is null) return;
+        if (b is null)
+        {
+            if (!keep && rb.shelved is { } kept) Release(kept, rb);
+            return;
+        }
         rb.body = null;
         Unwatch(rb.transform);
         foreach (var c in b.colliders)
@@ -192,7 +202,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             if (c.registered) needsOwner.Add(c);
         }
         b.colliders.Clear();
-        RemoveBody(b);
+        if (keep && b.jbody is not null && !disposed)
+        {
+            RemoveBody(b, keep: true);
+            rb.shelved = b;
+            shelving.Add(b);
+        }
+        else RemoveBody(b);
         rb.ClearForces();
         rb.hasMovePosition = rb.hasMoveRotation = false;
     }
@@ -203,7 +219,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.Add(b);
     }
 
-    private void RemoveBody(PhysicsBody b)
+    private void Release(PhysicsBody kept, Rigidbody rb)
+    {
+        rb.shelved = null;
+        if (kept.world != this || kept.jbody is null) return;
+        removals.Add(kept.jbody);
+        kept.jbody.Tag = null;
+        kept.jbody = null;
+    }
+
+    private void RemoveBody(PhysicsBody b, bool keep = false)
     {
         int i = b.bodyIndex;
         if (i < 0) return;
@@ -213,7 +238,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.RemoveAt(last);
         b.bodyIndex = -1;
         b.Detach();
-        if (b.jbody is not null)
+        if (keep) b.jbody!.Tag = null;
+        else if (b.jbody is not null)
         {
             removals.Add(b.jbody);
             b.jbody.Tag = null;
@@ -319,6 +345,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
                 w.Remove(jb);
             }
             removals.Clear();
+        }
+        if (shelving.Count > 0)
+        {
+            // Unless it came back (or was let go) before this sync.
+            for (int i = 0; i < shelving.Count; i++)
+                if (shelving[i] is { bodyIndex: < 0, jbody: not null } b && b.rigidbody!.shelved == b) b.Shelve();
+            shelving.Clear();
         }
         if (membershipDirty)
         {
@@ -541,6 +574,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.Clear();
         dirty.Clear();
         removals.Clear();
+        shelving.Clear();
         moved.Clear();
         touched.Clear();
         stepBodies.Clear();

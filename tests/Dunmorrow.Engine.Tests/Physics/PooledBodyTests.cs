@@ -1,0 +1,85 @@
+using System.Numerics;
+using Dunmorrow.Engine;
+
+namespace Dunmorrow.Engine.Tests.Physics;
+
+/// <summary>Objects that a pool hides and shows again (coins, rocks) keep their solver body meanwhile.</summary>
+public class PooledBodyTests
+{
+    /// <summary>A ball that flew, spun, took a push, or lay asleep on the floor is hidden, kinematic or
+    /// not, and shown again at the drop point: from there it moves exactly as a ball made new on that
+    /// spot in the same scene, and reports only the contacts of its new life.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_pooled_ball_shown_again_moves_and_meets_things_as_a_new_one(bool hiddenAtRest, bool wasKinematic)
+    {
+        var (pooledPath, pooledEvents) = Drop(pooled: true, hiddenAtRest, wasKinematic);
+        var (freshPath, freshEvents) = Drop(pooled: false, hiddenAtRest, wasKinematic);
+        for (int step = 0; step < freshPath.Count; step++)
+            Assert.True(Vector3.Distance(pooledPath[step], freshPath[step]) < 1e-5f, $"step {step}: pooled at {pooledPath[step]}, new one at {freshPath[step]}");
+        Assert.Equal(freshEvents, pooledEvents);
+        Assert.Contains("ball:CollisionEnter:floor", pooledEvents);
+    }
+
+    /// <summary>Lets a ball live a first life (or makes none), then drops one from the same spot and
+    /// records where it is at each step and what it meets.</summary>
+    private static (List<Vector3>, List<string>) Drop(bool pooled, bool hiddenAtRest, bool wasKinematic)
+    {
+        using var t = new TestHost();
+        Scene.Floor();
+        // The solver takes a contact's two bodies in the order they were made: the floor's comes
+        // first either way, so that the balls' contacts are solved alike.
+        t.Steps(1);
+        var drop = new Vector3(0, 3, 0);
+        var before = Scene.Ball(pooled ? "ball" : "first", drop);
+        before.velocity = new Vector3(4, 2, 0);
+        before.angularVelocity = new Vector3(0, 0, 9);
+        before.isKinematic = wasKinematic;
+        t.Steps(hiddenAtRest ? 200 : 7);
+        before.AddForce(new Vector3(50, 0, 0), ForceMode.Impulse);
+        before.gameObject.SetActive(false);
+        t.Steps(3);
+        Rigidbody ball;
+        if (pooled)
+        {
+            ball = before;
+            ball.isKinematic = false;
+            ball.transform.SetPositionAndRotation(drop, Quaternion.Identity);
+            ball.gameObject.SetActive(true);
+        }
+        else ball = Scene.Ball("ball", drop);
+        var log = ball.gameObject.AddComponent<ContactLog>();
+        var path = new List<Vector3>();
+        for (int step = 0; step < 60; step++)
+        {
+            t.Steps(1);
+            path.Add(ball.transform.position);
+        }
+        return (path, log.Events);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_a_pooled_body_again_allocates_nothing()
+    {
+        using var t = new TestHost();
+        Scene.Floor();
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 8; i++) balls.Add(Scene.Ball($"coin{i}", new Vector3(i, 2, 0)));
+        void Cycle()
+        {
+            foreach (var b in balls) b.gameObject.SetActive(false);
+            t.Steps(1);
+            foreach (var b in balls)
+            {
+                b.transform.position = new Vector3(b.transform.position.X, 2, 0);
+                b.gameObject.SetActive(true);
+            }
+            t.Steps(4);
+        }
+        for (int i = 0; i < 200; i++) Cycle();
+        Assert.Equal(0, Allocations.Fewest(3, () => { for (int i = 0; i < 10; i++) Cycle(); }));
+    }
+}
