@@ -97,6 +97,38 @@ public class MessageTests
         Assert.InRange(bytes, 0, 1024);
     }
 
+    public sealed class Newcomer : Behaviour
+    {
+        public float got;
+
+        public void OnHit(float damage) => got += damage;
+
+        public void OnPing() => got += 100f;
+    }
+
+    [Fact]
+    public void A_type_made_after_its_messages_were_first_sent_answers_them_and_ignores_others_without_allocating()
+    {
+        using var t = new TestHost();
+        var old = new GameObject("old");
+        old.AddComponent<Receiver>();
+        old.SendMessage("OnHit", 1f);
+        old.SendMessage("OnPing");
+        old.SendMessage("OnNeverAnswered", 1f);
+
+        var go = new GameObject("newcomer");
+        var newcomer = go.AddComponent<Newcomer>();
+        long bytes = Allocations.Fewest(1, () =>
+        {
+            go.SendMessage("OnHit", 2f);
+            go.SendMessage("OnPing");
+            go.SendMessage("OnNeverAnswered", 1f);
+            go.SendMessage("Explode", 3f);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(102f, newcomer.got);
+    }
+
     [Fact]
     public void MissingReceiverIsAnErrorOnlyWhenRequired()
     {
