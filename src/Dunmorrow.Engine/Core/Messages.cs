@@ -112,7 +112,11 @@ internal static class MessageHandlers<T>
 
     private static Invoker Make(MethodInfo method, string name)
     {
-        sent.TryAdd(name, 0);
+        // A name sent for the first time: every type seen so far that answers it gets its call now,
+        // not when the message first reaches one of its components.
+        if (sent.TryAdd(name, 0))
+            foreach (var m in MessageTable.AnswerersOf(name))
+                if (!byMethod.ContainsKey(m)) byMethod.GetOrAdd(m, static x => Build(x));
         return byMethod.GetOrAdd(method, static m => Build(m));
     }
 
@@ -161,7 +165,9 @@ internal static class MessageTable
         if (found is null) return false;
         if (!byMethod.TryGetValue(found, out var h))
         {
-            sent.TryAdd(name, 0);
+            if (sent.TryAdd(name, 0))
+                foreach (var m in AnswerersOf(name))
+                    if (!byMethod.ContainsKey(m)) byMethod.GetOrAdd(m, static x => Build(x));
             h = byMethod.GetOrAdd(found, static m => Build(m));
         }
         if (h.call is null) return false;
@@ -226,6 +232,15 @@ internal static class MessageTable
         Action<Type>[] all;
         lock (primers) all = primers.ToArray();
         foreach (var primer in all) primer(type);
+    }
+
+    /// <summary>The methods of every type seen so far that a message of this name calls.</summary>
+    internal static HashSet<MethodInfo> AnswerersOf(string name)
+    {
+        var found = new HashSet<MethodInfo>();
+        foreach (var type in handlersByType.Keys)
+            if (FindMethod(type, name) is { } m) found.Add(m);
+        return found;
     }
 
     private static void PrimeGeneral(Type type)

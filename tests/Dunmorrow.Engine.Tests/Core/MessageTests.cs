@@ -106,18 +106,37 @@ public class MessageTests
         public void OnPing() => got += 100f;
     }
 
+    public sealed class Bystander : Behaviour
+    {
+        public float got;
+
+        public void OnShove(float push) => got += push;
+    }
+
+    public sealed class Pusher : Behaviour
+    {
+        public void OnShove(float _) { }
+    }
+
     [Fact]
-    public void A_type_made_after_its_messages_were_first_sent_answers_them_and_ignores_others_without_allocating()
+    public void A_type_first_sent_a_name_after_its_first_component_was_made_or_the_name_first_sent_answers_it_without_allocating()
     {
         using var t = new TestHost();
         var old = new GameObject("old");
         old.AddComponent<Receiver>();
+        var bystander = old.AddComponent<Bystander>();
         old.SendMessage("OnHit", 1f);
         old.SendMessage("OnPing");
         old.SendMessage("OnNeverAnswered", 1f);
 
         var go = new GameObject("newcomer");
         var newcomer = go.AddComponent<Newcomer>();
+        // The name goes to another object first: the bystander's call is made then, not at its own first.
+        var other = new GameObject("other");
+        other.AddComponent<Pusher>();
+        other.SendMessage("OnShove", 5f);
+        Assert.Equal(0, Allocations.Fewest(1, () => old.SendMessage("OnShove", 2f)));
+        Assert.Equal(2f, bystander.got);
         long bytes = Allocations.Fewest(1, () =>
         {
             go.SendMessage("OnHit", 2f);
