@@ -155,6 +155,7 @@ internal sealed class PhysicsBody
             jbody.Tag = this;
             jbody.Damping = (0f, 0f);
             jbody.AffectedByGravity = false;
+            SolverReserve.Reserve(jbody);
             fresh = true;
         }
         else if (fresh)

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         };
         w.DynamicTree.Filter = Filter.MayPair;
         Filter.Attach(w);
+        SolverReserve.Reserve(w);
         return w;
     }
 

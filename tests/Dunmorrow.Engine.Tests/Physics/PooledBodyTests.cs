@@ -82,4 +82,38 @@ public class PooledBodyTests
         for (int i = 0; i < 200; i++) Cycle();
         Assert.Equal(0, Allocations.Fewest(3, () => { for (int i = 0; i < 10; i++) Cycle(); }));
     }
+
+    /// <summary>Heaps of pooled balls formed again and again, each time in another order: the solver's
+    /// islands and contact sets have room from the start, so no heap makes them grow.</summary>
+    [Fact]
+    public void Heaping_pooled_balls_again_in_other_orders_allocates_nothing()
+    {
+        using var t = new TestHost();
+        Scene.Floor();
+        var pit = new[] { (-1.6f, 0f), (1.6f, 0f), (0f, -1.6f), (0f, 1.6f) };
+        foreach (var (x, z) in pit)
+        {
+            var wall = Scene.Static<BoxCollider>("wall", new Vector3(x, 1.5f, z));
+            wall.size = x == 0f ? new Vector3(3.4f, 3f, 0.2f) : new Vector3(0.2f, 3f, 3.4f);
+        }
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 30; i++) balls.Add(Scene.Ball($"ball{i}", Vector3.Zero, radius: 0.4f));
+        int round = 0;
+        void Heap()
+        {
+            foreach (var b in balls) b.gameObject.SetActive(false);
+            t.Steps(1);
+            // Each round drops them in another order, so other islands grow into the heap.
+            for (int i = 0; i < balls.Count; i++)
+            {
+                var b = balls[(i * 7 + round * 11) % balls.Count];
+                b.transform.position = new Vector3((i % 3 - 1) * 0.9f, 0.5f + i * 0.85f, (i / 3 % 3 - 1) * 0.9f);
+                b.gameObject.SetActive(true);
+            }
+            round++;
+            t.Steps(60);
+        }
+        for (int i = 0; i < 3; i++) Heap();
+        Assert.Equal(0, Allocations.Fewest(3, Heap));
+    }
 }
