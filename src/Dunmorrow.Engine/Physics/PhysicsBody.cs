@@ -753,7 +753,7 @@ internal sealed class PhysicsBody
     // ---- keeping the body while its object is inactive ----
 
     /// <summary>
-    /// The rigid body's object went inactive: the solver body stays in the world, but with no shapes
+    /// The owner's object went inactive: the solver body stays in the world, but with no shapes
     /// (so out of the tree, with its contacts gone), at rest and static (so no step visits it), until
     /// the object comes back. The solver cannot take a removed body back, and pooled objects (coins,
     /// rocks) come and go all through play. Outside the step only.
@@ -767,6 +767,9 @@ internal sealed class PhysicsBody
         jb.MotionType = MotionType.Static;
         jb.Tag = null;
     }
+
+    /// <summary>Kept by its owner for the owner's return.</summary>
+    internal bool OnShelf => rigidbody is not null ? rigidbody.shelved == this : staticOwner?.shelvedStatic == this;
 
     /// <summary>The kept body joins again as if made new: placed at its transform at the next build,
     /// at rest, with nothing of its last life (pushes, sleep, sweeps, interpolation) left.</summary>

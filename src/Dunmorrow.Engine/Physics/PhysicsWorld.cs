@@ -141,8 +141,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         Watch(c.transform);
     }
 
-    internal void Unregister(Collider c)
+    /// <summary>The collider leaves play; when <paramref name="keep"/> (its object went inactive) the
+    /// solver body it has on its own is kept for its return.</summary>
+    internal void Unregister(Collider c, bool keep = false)
     {
+        if (!keep && c.shelvedStatic is { } kept) Release(kept);
         if (!c.registered) return;
         c.registered = false;
         int i = c.colliderIndex;
@@ -163,10 +166,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             b.MarkShapesDirty();
         }
         c.body = null;
-        if (c.staticBody is not null)
+        if (c.staticBody is { } own)
         {
-            RemoveBody(c.staticBody);
             c.staticBody = null;
+            if (keep && own.jbody is not null && !disposed)
+            {
+                RemoveBody(own, keep: true);
+                c.shelvedStatic = own;
+                shelving.Add(own);
+            }
+            else RemoveBody(own);
         }
         Tracker.RemoveCollider(c);
     }
@@ -192,7 +201,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         var b = rb.body;
         if (b is null)
         {
-            if (!keep && rb.shelved is { } kept) Release(kept, rb);
+            if (!keep && rb.shelved is { } kept) Release(kept);
             return;
         }
         rb.body = null;
@@ -220,9 +229,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.Add(b);
     }
 
-    private void Release(PhysicsBody kept, Rigidbody rb)
+    /// <summary>A kept body whose owner is gone for good (or now belongs to another body) leaves the world.</summary>
+    private void Release(PhysicsBody kept)
     {
-        rb.shelved = null;
+        if (kept.rigidbody is not null) kept.rigidbody.shelved = null;
+        else if (kept.staticOwner is not null) kept.staticOwner.shelvedStatic = null;
         if (kept.world != this || kept.jbody is null) return;
         removals.Add(kept.jbody);
         kept.jbody.Tag = null;
@@ -351,7 +362,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         {
             // Unless it came back (or was let go) before this sync.
             for (int i = 0; i < shelving.Count; i++)
-                if (shelving[i] is { bodyIndex: < 0, jbody: not null } b && b.rigidbody!.shelved == b) b.Shelve();
+                if (shelving[i] is { bodyIndex: < 0, jbody: not null, OnShelf: true } b) b.Shelve();
             shelving.Clear();
         }
         if (membershipDirty)
@@ -386,11 +397,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         {
             var comps = t.gameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { body: { } owned }) return owned;
+                if (comps[i] is Rigidbody { body: { } owned })
+                {
+                    if (c.shelvedStatic is { } unused) Release(unused);
+                    return owned;
+                }
         }
         if (c.staticBody is null)
         {
-            c.staticBody = new PhysicsBody(this, c);
+            c.staticBody = c.shelvedStatic is { } kept && kept.world == this ? kept : new PhysicsBody(this, c);
+            c.shelvedStatic = null;
+            if (c.staticBody.jbody is not null) c.staticBody.Revive();
             AddBody(c.staticBody);
         }
         return c.staticBody;

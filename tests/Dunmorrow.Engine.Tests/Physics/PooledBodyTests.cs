@@ -61,26 +61,45 @@ public class PooledBodyTests
         return (path, log.Events);
     }
 
+    /// <summary>Pooled coins (rigid bodies) and pooled ledges (colliders with no body of their own)
+    /// hidden and shown again, the ledges somewhere else: nothing is made, and the coins land on the
+    /// ledges where they are now.</summary>
     [Fact]
-    public void Hiding_and_showing_a_pooled_body_again_allocates_nothing()
+    public void Hiding_and_showing_pooled_bodies_and_colliders_again_allocates_nothing()
     {
         using var t = new TestHost();
         Scene.Floor();
         var balls = new List<Rigidbody>();
-        for (int i = 0; i < 8; i++) balls.Add(Scene.Ball($"coin{i}", new Vector3(i, 2, 0)));
+        var ledges = new List<BoxCollider>();
+        for (int i = 0; i < 8; i++)
+        {
+            balls.Add(Scene.Ball($"coin{i}", new Vector3(i * 2, 2, 0)));
+            var ledge = Scene.Static<BoxCollider>($"ledge{i}", new Vector3(i * 2, 0.5f, 0));
+            ledge.size = new Vector3(1, 0.2f, 1);
+            ledges.Add(ledge);
+        }
+        int round = 0;
         void Cycle()
         {
             foreach (var b in balls) b.gameObject.SetActive(false);
+            foreach (var l in ledges) l.gameObject.SetActive(false);
             t.Steps(1);
-            foreach (var b in balls)
+            round++;
+            for (int i = 0; i < balls.Count; i++)
             {
-                b.transform.position = new Vector3(b.transform.position.X, 2, 0);
-                b.gameObject.SetActive(true);
+                ledges[i].transform.position = new Vector3(i * 2, round % 2 == 0 ? 0.5f : 1f, 0);
+                ledges[i].gameObject.SetActive(true);
+                balls[i].transform.position = new Vector3(i * 2, 2, 0);
+                balls[i].gameObject.SetActive(true);
             }
-            t.Steps(4);
+            t.Steps(12);
         }
         for (int i = 0; i < 200; i++) Cycle();
         Assert.Equal(0, Allocations.Fewest(3, () => { for (int i = 0; i < 10; i++) Cycle(); }));
+        Cycle();
+        t.Steps(30);
+        float top = (round % 2 == 0 ? 0.5f : 1f) + 0.1f + 0.25f;
+        Assert.All(balls, b => Assert.InRange(b.transform.position.Y, top - 0.03f, top + 0.03f));
     }
 
     /// <summary>Heaps of pooled balls formed again and again, each time in another order: the solver's
