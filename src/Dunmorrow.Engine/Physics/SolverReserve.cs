@@ -21,13 +21,14 @@ internal static class SolverReserve
     internal const int Islands = 2048;
     /// <summary>Bodies each pooled island holds before its set grows.</summary>
     internal const int IslandBodies = 32;
-    /// <summary>Contacts each body holds before its set grows.</summary>
+    /// <summary>Contacts each body holds before its set grows, and bodies it is in touch with before its list does.</summary>
     internal const int BodyContacts = 16;
 
     private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private static readonly FieldInfo? islandPool = Field(typeof(World), "islandPool", typeof(Stack<Island>));
     private static readonly FieldInfo? islandBodies = Field(typeof(Island), "InternalBodies", typeof(HashSet<JBody>));
     private static readonly FieldInfo? bodyContacts = Field(typeof(JBody), "InternalContacts", typeof(HashSet<Jitter2.Dynamics.Arbiter>));
+    private static readonly FieldInfo? bodyConnections = Field(typeof(JBody), "InternalConnections", typeof(List<JBody>));
     private static bool missingLogged;
 
     private static FieldInfo? Field(Type owner, string name, Type type) =>
@@ -53,7 +54,12 @@ internal static class SolverReserve
     /// <summary>Gives a new solver body room for its contacts.</summary>
     public static void Reserve(JBody body)
     {
-        if (bodyContacts?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> contacts) contacts.EnsureCapacity(BodyContacts);
+        if (bodyContacts?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> contacts
+            && bodyConnections?.GetValue(body) is List<JBody> connections)
+        {
+            contacts.EnsureCapacity(BodyContacts);
+            connections.EnsureCapacity(BodyContacts);
+        }
         else Missing();
     }
 
@@ -65,5 +71,5 @@ internal static class SolverReserve
     }
 
     /// <summary>Whether this solver version shows the sets (for tests).</summary>
-    internal static bool Found => islandPool is not null && islandBodies is not null && bodyContacts is not null;
+    internal static bool Found => islandPool is not null && islandBodies is not null && bodyContacts is not null && bodyConnections is not null;
 }

@@ -132,6 +132,8 @@ public class PooledBodyTests
             round++;
             t.Steps(60);
         }
+        // This solver version shows the sets the room is made in (another one would grow them as before).
+        Assert.True(SolverReserve.Found);
         for (int i = 0; i < 3; i++) Heap();
         Assert.Equal(0, Allocations.Fewest(3, Heap));
     }
