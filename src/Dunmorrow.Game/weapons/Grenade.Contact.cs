@@ -287,45 +287,10 @@ public partial class Grenade
     }
 
     // Every explosive contact starts the wait: its bodies are kept and used again.
-    private readonly Stack<ClearRun> spareClears = new();
+    private DelayedCall? clearAlreadyHit;
 
     private IEnumerator ClearAlreadyHit(float waitTime)
-    {
-        var run = spareClears.Count > 0 ? spareClears.Pop() : new ClearRun(this);
-        run.seconds = waitTime;
-        run.waited = false;
-        return run;
-    }
-
-    private sealed class ClearRun(Grenade grenade) : IEnumerator, IRoutineEnd
-    {
-        public float seconds;
-        public bool waited;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = grenade.reusedWait.For(seconds);
-                return true;
-            }
-            Current = null;
-            grenade.alreadyHitCollider = false;
-            return false;
-        }
-
-        public void Reset() { }
-
-        public void RoutineEnded()
-        {
-            Current = null;
-            waited = true;
-            grenade.spareClears.Push(this);
-        }
-    }
+        => (clearAlreadyHit ??= new DelayedCall(() => alreadyHitCollider = false)).After(waitTime);
 
     // ---- sticking -----------------------------------------------------------------------------
 
