@@ -14,6 +14,10 @@ internal sealed class AllocationProbe : EventListener
 {
     private readonly Dictionary<string, long> byType = new();
     private bool on;
+    private AllocationStacks? stacks;
+
+    /// <summary>Also record the samples' call stacks (slower; for finding call sites).</summary>
+    public static bool WithStacks { get; set; }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -35,7 +39,16 @@ internal sealed class AllocationProbe : EventListener
     /// <summary>Switches the sampling on or off (for a measurement made elsewhere).</summary>
     public bool On
     {
-        set => on = value;
+        set
+        {
+            if (value && WithStacks && stacks is null)
+            {
+                stacks = new AllocationStacks();
+                stacks.Start();
+            }
+            else if (!value) stacks?.Stop();
+            on = value;
+        }
     }
 
     /// <summary>The sampled types by share, per frame of <paramref name="frames"/>.</summary>
@@ -44,6 +57,7 @@ internal sealed class AllocationProbe : EventListener
         lock (byType)
             foreach (var (type, amount) in byType.OrderByDescending(kv => kv.Value).Take(30))
                 Console.WriteLine($"  {amount / (double)frames,8:F0} B/frame  {type}");
+        stacks?.Print(frames);
     }
 
     public static void Run(string[] environment, int frames, bool window)
@@ -74,9 +88,9 @@ internal sealed class AllocationProbe : EventListener
             while (warm.Elapsed.TotalSeconds < 3 || host.Time.time < 5f) host.RunFrame();
             host.Stats.Reserve(host.Stats.Count + frames + 8);
             long before = GC.GetTotalAllocatedBytes(precise: true);
-            probe.on = true;
+            probe.On = true;
             host.RunFrames(frames);
-            probe.on = false;
+            probe.On = false;
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             Console.WriteLine($"{frames} frames, {bytes / (double)frames:F0} bytes per frame; sampled types:");
             probe.Print(frames);

@@ -19,6 +19,11 @@ internal static class TableRun
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--stacks"))
+        {
+            AllocationProbe.WithStacks = true;
+            args = args.Where(a => a != "--stacks").ToArray();
+        }
         if (args.Length >= 3 && args[0] == "--soak-physics")
         {
             PhysicsRatio.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "falling", 10, args.Length > 3);
@@ -48,7 +53,10 @@ internal static class TableRun
         }
         if (args.Length >= 2 && args[0] == "--probe-window-alloc")
         {
-            PictureProbe.Allocations(args[1] == "menu", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, 3000);
+            // "menu [FRAMES]" or "play BEARS [FRAMES]".
+            int at = args[1] == "menu" ? 2 : 3;
+            int frames = args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : 3000;
+            PictureProbe.Allocations(args[1] == "menu", args[1] != "menu" && args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, frames);
             return 0;
         }
         if (args.Length >= 1 && args[0] == "--probe-alloc")

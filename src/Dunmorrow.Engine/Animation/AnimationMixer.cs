@@ -47,14 +47,7 @@ internal sealed class AnimationMixer
     {
         var tracks = state.clip.Tracks;
         int n = tracks.Count;
-        if (state.positionChannels.Length != n)
-        {
-            state.positionChannels = new int[n];
-            state.rotationChannels = new int[n];
-            state.scaleChannels = new int[n];
-            state.alphaChannels = new int[n];
-            state.colorChannels = new int[n];
-        }
+        state.ReserveChannels(n);
         for (int i = 0; i < n; i++)
         {
             var track = tracks[i];

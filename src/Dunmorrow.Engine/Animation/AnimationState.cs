@@ -47,6 +47,20 @@ public sealed class AnimationState
         this.clip = clip;
         this.name = name;
         wrap = clip.wrapMode;
+        // Made with the state (at load, or when its object is copied), not when the clip first plays:
+        // a pooled bear's death clip first plays deep into a run.
+        ReserveChannels(clip.Tracks.Count);
+    }
+
+    /// <summary>Room for the channels of <paramref name="tracks"/> tracks.</summary>
+    internal void ReserveChannels(int tracks)
+    {
+        if (positionChannels.Length == tracks) return;
+        positionChannels = new int[tracks];
+        rotationChannels = new int[tracks];
+        scaleChannels = new int[tracks];
+        alphaChannels = new int[tracks];
+        colorChannels = new int[tracks];
     }
 
     public string name { get; }

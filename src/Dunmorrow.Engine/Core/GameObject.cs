@@ -110,6 +110,8 @@ public sealed class GameObject : EngineObject
     {
         c.AttachTo(this);
         components.Add(c);
+        // Messages reach behaviours: their handlers are made with the first one of a type, not in play.
+        if (c is Behaviour) MessageTable.Prime(c.GetType());
         if (runLifecycle) EngineHost.RequireMain("GameObject.AddComponent").Lifecycle.OnComponentAdded(c);
     }
 

@@ -73,25 +73,31 @@ internal static class Messages
 }
 
 /// <summary>
-/// Per (type, method name) calls for an argument of type <typeparamref name="T"/>, compiled once:
+/// Calls for an argument of type <typeparamref name="T"/>, one per handler method, compiled once:
 /// the handler's parameter is <typeparamref name="T"/> or a reference type it converts to without a
 /// box, or the handler takes nothing. Other fits (an int for a float, a boxed value for an object
-/// parameter) go through <see cref="MessageTable"/>, which converts.
+/// parameter) go through <see cref="MessageTable"/>, which converts. A name a type does not answer
+/// is found missing in the type's list of methods and leaves nothing behind; a type first seen (a
+/// component is made) has its calls for every name sent so far made at once, so a message reaching
+/// a handler in play does not compile it.
 /// </summary>
 internal static class MessageHandlers<T>
 {
     private sealed class Invoker
     {
-        public bool exists;
         public Action<object, T>? typed;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Invoker> table = new();
+    private static readonly ConcurrentDictionary<MethodInfo, Invoker> byMethod = new();
+    private static readonly ConcurrentDictionary<string, byte> sent = new(StringComparer.Ordinal);
+
+    static MessageHandlers() => MessageTable.AddPrimer(Prime);
 
     public static bool Call(object target, string name, T arg)
     {
-        var invoker = table.GetOrAdd((target.GetType(), name), static key => Build(key.Item1, key.Item2));
-        if (!invoker.exists) return false;
+        var method = MessageTable.FindMethod(target.GetType(), name);
+        if (method is null) return false;
+        var invoker = byMethod.TryGetValue(method, out var known) ? known : Make(method, name);
         if (invoker.typed is null) return MessageTable.Call(target, name, arg, hasArgument: true);
         try
         {
@@ -104,10 +110,25 @@ internal static class MessageHandlers<T>
         return true;
     }
 
-    private static Invoker Build(Type type, string name)
+    private static Invoker Make(MethodInfo method, string name)
     {
-        var method = MessageTable.FindMethod(type, name);
-        if (method is null) return new Invoker();
+        // A name sent for the first time: every type seen so far that answers it gets its call now,
+        // not when the message first reaches one of its components.
+        if (sent.TryAdd(name, 0))
+            foreach (var m in MessageTable.AnswerersOf(name))
+                if (!byMethod.ContainsKey(m)) byMethod.GetOrAdd(m, static x => Build(x));
+        return byMethod.GetOrAdd(method, static m => Build(m));
+    }
+
+    /// <summary>A type is first seen: the calls for every name already sent that it answers.</summary>
+    private static void Prime(Type type)
+    {
+        foreach (var name in sent.Keys)
+            if (MessageTable.FindMethod(type, name) is { } m && !byMethod.ContainsKey(m)) byMethod.GetOrAdd(m, static x => Build(x));
+    }
+
+    private static Invoker Build(MethodInfo method)
+    {
         var pars = method.GetParameters();
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(T), "arg");
@@ -116,12 +137,13 @@ internal static class MessageHandlers<T>
         if (pars.Length == 0) body = Expression.Call(instance, method);
         else if (pars[0].ParameterType == typeof(T)) body = Expression.Call(instance, method, arg);
         else if (!typeof(T).IsValueType && pars[0].ParameterType.IsAssignableFrom(typeof(T))) body = Expression.Call(instance, method, Expression.Convert(arg, pars[0].ParameterType));
-        else return new Invoker { exists = true };
-        return new Invoker { exists = true, typed = Expression.Lambda<Action<object, T>>(body, target, arg).Compile() };
+        else return new Invoker();
+        return new Invoker { typed = Expression.Lambda<Action<object, T>>(body, target, arg).Compile() };
     }
 }
 
-/// <summary>Per (type, method name) handlers compiled once: no reflection per call.</summary>
+/// <summary>Handlers compiled once per method: no reflection per call (the general path, which converts
+/// and boxes, and timed calls by name).</summary>
 internal static class MessageTable
 {
     private sealed class Handler
@@ -130,15 +152,25 @@ internal static class MessageTable
         public Type? parameterType;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Handler?> table = new();
+    private static readonly ConcurrentDictionary<MethodInfo, Handler> byMethod = new();
+    private static readonly ConcurrentDictionary<string, byte> sent = new(StringComparer.Ordinal);
+    private static readonly List<Action<Type>> primers = new() { PrimeGeneral };
 
-    public static bool HasMethod(Type type, string name) => Get(type, name) is not null;
+    public static bool HasMethod(Type type, string name) => FindMethod(type, name) is not null;
 
     /// <summary>Calls the named method on the target when its type has one. Returns whether it did.</summary>
     public static bool Call(object target, string name, object? arg, bool hasArgument)
     {
-        var h = Get(target.GetType(), name);
-        if (h?.call is null) return false;
+        var found = FindMethod(target.GetType(), name);
+        if (found is null) return false;
+        if (!byMethod.TryGetValue(found, out var h))
+        {
+            if (sent.TryAdd(name, 0))
+                foreach (var m in AnswerersOf(name))
+                    if (!byMethod.ContainsKey(m)) byMethod.GetOrAdd(m, static x => Build(x));
+            h = byMethod.GetOrAdd(found, static m => Build(m));
+        }
+        if (h.call is null) return false;
         object? value = arg;
         if (h.parameterType is not null && value is not null && !h.parameterType.IsInstanceOfType(value))
         {
@@ -182,13 +214,47 @@ internal static class MessageTable
         return false;
     }
 
-    private static Handler? Get(Type type, string name) => table.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    /// <summary>Each argument type's table asks to hear of types first seen.</summary>
+    internal static void AddPrimer(Action<Type> primer)
+    {
+        lock (primers) primers.Add(primer);
+    }
+
+    /// <summary>
+    /// A component of this type was made: its methods are listed now, and the calls for every name
+    /// already sent that it answers are made, so that its first messages in play cost nothing.
+    /// Later components of the type cost one look-up.
+    /// </summary>
+    internal static void Prime(Type type)
+    {
+        if (handlersByType.ContainsKey(type)) return;
+        HandlersOf(type);
+        Action<Type>[] all;
+        lock (primers) all = primers.ToArray();
+        foreach (var primer in all) primer(type);
+    }
+
+    /// <summary>The methods of every type seen so far that a message of this name calls.</summary>
+    internal static HashSet<MethodInfo> AnswerersOf(string name)
+    {
+        var found = new HashSet<MethodInfo>();
+        foreach (var type in handlersByType.Keys)
+            if (FindMethod(type, name) is { } m) found.Add(m);
+        return found;
+    }
+
+    private static void PrimeGeneral(Type type)
+    {
+        foreach (var name in sent.Keys)
+            if (FindMethod(type, name) is { } m && !byMethod.ContainsKey(m)) byMethod.GetOrAdd(m, static x => Build(x));
+    }
 
     // The methods a message could call, by name, per type: a type's own are listed the first time it
-    // or a type derived from it is sent anything, and its bases' come from their own entries. A look
-    // per type and name instead listed all of the type's methods, and its bases', for every name sent
-    // to it once (each component of an object hears every message the object gets), which went on
-    // through play as new messages reached old types.
+    // or a type derived from it is seen, and its bases' come from their own entries. A look per type
+    // and name instead listed all of the type's methods, and its bases', for every name sent to it
+    // once (each component of an object hears every message the object gets), which went on through
+    // play as new messages reached old types. A name a type does not answer is looked up along the
+    // chain and leaves no entry.
     private static readonly ConcurrentDictionary<Type, DeclaredHandlers> handlersByType = new();
 
     private sealed class DeclaredHandlers(Dictionary<string, MethodInfo> own, DeclaredHandlers? inherited)
@@ -210,7 +276,9 @@ internal static class MessageTable
     internal static MethodInfo? FindMethod(Type type, string name) => HandlersOf(type).Find(name);
 
     private static DeclaredHandlers HandlersOf(Type type) =>
-        handlersByType.GetOrAdd(type, static t => new DeclaredHandlers(Declared(t), t.BaseType is { } b ? HandlersOf(b) : null));
+        handlersByType.TryGetValue(type, out var known)
+            ? known
+            : handlersByType.GetOrAdd(type, static t => new DeclaredHandlers(Declared(t), t.BaseType is { } b ? HandlersOf(b) : null));
 
     private static Dictionary<string, MethodInfo> Declared(Type type)
     {
@@ -227,10 +295,8 @@ internal static class MessageTable
         return declared;
     }
 
-    private static Handler? Build(Type type, string name)
+    private static Handler Build(MethodInfo found)
     {
-        var found = FindMethod(type, name);
-        if (found is null) return null;
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(object), "arg");
         var pars = found.GetParameters();

@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? body;
     /// <summary>The collider's own static body, when no rigid body claims it.</summary>
     internal PhysicsBody? staticBody;
+    /// <summary>That body, kept while the object is inactive, taken up again when it comes back.</summary>
+    internal PhysicsBody? shelvedStatic;
     internal ColliderShape? shape;
     internal RigidBodyShape? innerShape;
     internal int geometryVersion;
@@ -155,7 +157,7 @@ public abstract class Collider : Behaviour
     protected internal override void OnHierarchyActiveChanged(bool active)
     {
         if (active) EngineHost.Current?.Physics.Register(this);
-        else world?.Unregister(this);
+        else world?.Unregister(this, keep: true);
     }
 
     protected internal override void OnComponentDestroyed()

@@ -148,13 +148,20 @@ internal sealed class PhysicsBody
     internal void Rebuild()
     {
         var w = world.World;
+        bool reused = false;
         if (jbody is null)
         {
             jbody = w.CreateRigidBody();
             jbody.Tag = this;
             jbody.Damping = (0f, 0f);
             jbody.AffectedByGravity = false;
+            SolverReserve.Reserve(jbody);
             fresh = true;
+        }
+        else if (fresh)
+        {
+            ClearMotion(jbody);
+            reused = true;
         }
         var jb = jbody;
         Vector3 origin;
@@ -223,6 +230,8 @@ internal sealed class PhysicsBody
         shapesDirty = false;
         stateDirty = true;
         ApplyState();
+        // A body made new starts awake; one taken back from the shelf starts the same way.
+        if (reused && jb.MotionType != MotionType.Static) jb.SetActivationState(true);
         if (fresh)
         {
             Record();
@@ -739,6 +748,60 @@ internal sealed class PhysicsBody
         }
         t.SetLocalPositionAndRotation(Vector3.Lerp(prevPos, currPos, alpha), Quaternion.Slerp(prevRot, currRot, alpha));
         Record();
+    }
+
+    // ---- keeping the body while its object is inactive ----
+
+    /// <summary>
+    /// The owner's object went inactive: the solver body stays in the world, but with no shapes
+    /// (so out of the tree, with its contacts gone), at rest and static (so no step visits it), until
+    /// the object comes back. The solver cannot take a removed body back, and pooled objects (coins,
+    /// rocks) come and go all through play. Outside the step only.
+    /// </summary>
+    internal void Shelve()
+    {
+        var jb = jbody;
+        if (jb is null) return;
+        RemoveShapes(jb);
+        ClearMotion(jb);
+        jb.MotionType = MotionType.Static;
+        jb.Tag = null;
+    }
+
+    /// <summary>Kept by its owner for the owner's return.</summary>
+    internal bool OnShelf => rigidbody is not null ? rigidbody.shelved == this : staticOwner?.shelvedStatic == this;
+
+    /// <summary>The kept body joins again as if made new: placed at its transform at the next build,
+    /// at rest, with nothing of its last life (pushes, sleep, sweeps, interpolation) left.</summary>
+    internal void Revive()
+    {
+        if (jbody is not null) jbody.Tag = this;
+        fresh = true;
+        shapesDirty = true;
+        stateDirty = true;
+        movedStatic = false;
+        sleepRequested = wakeRequested = false;
+        wantsSweep = false;
+        appliedMaterial = null;
+        appliedMaterialVersion = -1;
+        preStepVelocity = Vector3.Zero;
+        interpolationPrimed = false;
+        interpolationParent = null;
+        trackedParent = null;
+        trackedVersion = -1;
+    }
+
+    private static void ClearMotion(JBody jb)
+    {
+        // Through the data: the solver refuses velocities on a static body, even zero ones.
+        ref var d = ref jb.Data;
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
+        d.DeltaVelocity = JVector.Zero;
+        d.DeltaAngularVelocity = JVector.Zero;
+        if (jb.Force != JVector.Zero) jb.Force = JVector.Zero;
+        if (jb.Torque != JVector.Zero) jb.Torque = JVector.Zero;
+        if (jb.EnableCcd) jb.EnableCcd = false;
     }
 
     /// <summary>The body leaves the world; its colliders are claimed again by whoever owns them next.</summary>

@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<PhysicsBody> dirty = new();
     private readonly List<Collider> needsOwner = new();
     private readonly List<JBody> removals = new();
+    /// <summary>Bodies of rigid bodies gone inactive, to be put on the shelf at the next sync.</summary>
+    private readonly List<PhysicsBody> shelving = new();
     private readonly List<Transform> moved = new();
     private readonly List<PhysicsBody> touched = new();
     private readonly List<PhysicsBody> stepBodies = new();
@@ -113,6 +115,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         };
         w.DynamicTree.Filter = Filter.MayPair;
         Filter.Attach(w);
+        SolverReserve.Reserve(w);
         return w;
     }
 
@@ -138,8 +141,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         Watch(c.transform, c);
     }
 
-    internal void Unregister(Collider c)
+    /// <summary>The collider leaves play; when <paramref name="keep"/> (its object went inactive) the
+    /// solver body it has on its own is kept for its return.</summary>
+    internal void Unregister(Collider c, bool keep = false)
     {
+        if (!keep && c.shelvedStatic is { } kept) Release(kept);
         if (!c.registered) return;
         c.registered = false;
         int i = c.colliderIndex;
@@ -160,10 +166,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             b.MarkShapesDirty();
         }
         c.body = null;
-        if (c.staticBody is not null)
+        if (c.staticBody is { } own)
         {
-            RemoveBody(c.staticBody);
             c.staticBody = null;
+            if (keep && own.jbody is not null && !disposed)
+            {
+                RemoveBody(own, keep: true);
+                c.shelvedStatic = own;
+                shelving.Add(own);
+            }
+            else RemoveBody(own);
         }
         Tracker.RemoveCollider(c);
     }
@@ -172,7 +184,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     {
         if (disposed || rb.body is not null || rb.IsDestroyed) return;
         rb.world = this;
-        var b = new PhysicsBody(this, rb);
+        var b = rb.shelved is { } kept && kept.world == this ? kept : new PhysicsBody(this, rb);
+        rb.shelved = null;
+        if (b.jbody is not null) b.Revive();
         AddBody(b);
         rb.body = b;
         membershipDirty = true;
@@ -180,10 +194,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         Watch(rb.transform, rb);
     }
 
-    internal void Unregister(Rigidbody rb)
+    /// <summary>The rigid body leaves play; when <paramref name="keep"/> (its object went inactive) its
+    /// solver body is kept for its return.</summary>
+    internal void Unregister(Rigidbody rb, bool keep = false)
     {
         var b = rb.body;
-        if (b is null) return;
+        if (b is null)
+        {
+            if (!keep && rb.shelved is { } kept) Release(kept);
+            return;
+        }
         rb.body = null;
         Unwatch(rb.transform, rb);
         foreach (var c in b.colliders)
@@ -192,7 +212,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             if (c.registered) needsOwner.Add(c);
         }
         b.colliders.Clear();
-        RemoveBody(b);
+        if (keep && b.jbody is not null && !disposed)
+        {
+            RemoveBody(b, keep: true);
+            rb.shelved = b;
+            shelving.Add(b);
+        }
+        else RemoveBody(b);
         rb.ClearForces();
         rb.hasMovePosition = rb.hasMoveRotation = false;
     }
@@ -203,7 +229,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.Add(b);
     }
 
-    private void RemoveBody(PhysicsBody b)
+    /// <summary>A kept body whose owner is gone for good (or now belongs to another body) leaves the world.</summary>
+    private void Release(PhysicsBody kept)
+    {
+        if (kept.rigidbody is not null) kept.rigidbody.shelved = null;
+        else if (kept.staticOwner is not null) kept.staticOwner.shelvedStatic = null;
+        if (kept.world != this || kept.jbody is null) return;
+        removals.Add(kept.jbody);
+        kept.jbody.Tag = null;
+        kept.jbody = null;
+    }
+
+    private void RemoveBody(PhysicsBody b, bool keep = false)
     {
         int i = b.bodyIndex;
         if (i < 0) return;
@@ -213,7 +250,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.RemoveAt(last);
         b.bodyIndex = -1;
         b.Detach();
-        if (b.jbody is not null)
+        if (keep) b.jbody!.Tag = null;
+        else if (b.jbody is not null)
         {
             removals.Add(b.jbody);
             b.jbody.Tag = null;
@@ -327,6 +365,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             }
             removals.Clear();
         }
+        if (shelving.Count > 0)
+        {
+            // Unless it came back (or was let go) before this sync.
+            for (int i = 0; i < shelving.Count; i++)
+                if (shelving[i] is { bodyIndex: < 0, jbody: not null, OnShelf: true } b) b.Shelve();
+            shelving.Clear();
+        }
         if (membershipDirty)
         {
             membershipDirty = false;
@@ -359,11 +404,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         {
             var comps = t.gameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { body: { } owned }) return owned;
+                if (comps[i] is Rigidbody { body: { } owned })
+                {
+                    if (c.shelvedStatic is { } unused) Release(unused);
+                    return owned;
+                }
         }
         if (c.staticBody is null)
         {
-            c.staticBody = new PhysicsBody(this, c);
+            c.staticBody = c.shelvedStatic is { } kept && kept.world == this ? kept : new PhysicsBody(this, c);
+            c.shelvedStatic = null;
+            if (c.staticBody.jbody is not null) c.staticBody.Revive();
             AddBody(c.staticBody);
         }
         return c.staticBody;
@@ -554,6 +605,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         bodies.Clear();
         dirty.Clear();
         removals.Clear();
+        shelving.Clear();
         moved.Clear();
         touched.Clear();
         stepBodies.Clear();

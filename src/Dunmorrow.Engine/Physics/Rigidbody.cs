@@ -23,6 +23,8 @@ public sealed class Rigidbody : Behaviour
     private CollisionDetectionMode detectionValue = CollisionDetectionMode.Continuous;
 
     internal PhysicsBody? body;
+    /// <summary>The body kept while the object is inactive, taken up again when it comes back.</summary>
+    internal PhysicsBody? shelved;
     internal PhysicsWorld? world;
 
     // Velocity set while the solver body does not exist yet or is about to change its motion type;
@@ -388,7 +390,7 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnHierarchyActiveChanged(bool active)
     {
         if (active) EngineHost.Current?.Physics.Register(this);
-        else world?.Unregister(this);
+        else world?.Unregister(this, keep: true);
     }
 
     protected internal override void OnComponentDestroyed() => world?.Unregister(this);

@@ -177,6 +177,21 @@ public abstract class WidgetTween : Behaviour, ITweenDriver
         OnUpdate(eased, finished);
     }
 
+    // What a failing handler is logged against, made once per name the tween has had (tweens finish often).
+    private string? finishedContext;
+    private string? finishedContextName;
+
+    private string FinishedContext()
+    {
+        var n = name;
+        if (finishedContext is null || !ReferenceEquals(n, finishedContextName))
+        {
+            finishedContext = GetType().Name + " on " + n;
+            finishedContextName = n;
+        }
+        return finishedContext;
+    }
+
     void ITweenDriver.OnTweenFinished()
     {
         enabled = false;
@@ -184,7 +199,7 @@ public abstract class WidgetTween : Behaviour, ITweenDriver
         current = this;
         try
         {
-            onFinished.Invoke(GetType().Name + " on " + name);
+            onFinished.Invoke(FinishedContext());
             if (!string.IsNullOrEmpty(callWhenFinished) && EngineObject.IsAlive(eventReceiver))
                 eventReceiver!.SendMessage(callWhenFinished);
         }

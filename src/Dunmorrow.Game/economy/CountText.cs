@@ -25,4 +25,21 @@ public static class CountText
         texts[slot] = made;
         return made;
     }
+
+    // "done/of" counters (the bears of a wave): a slot per low bits of the first count, so that a
+    // wave's counter going up keeps the texts of the wave before it with the same total.
+    private const int FractionSlots = 64;
+    private static readonly (int done, int of)[] fractions = new (int, int)[FractionSlots];
+    private static readonly string?[] fractionTexts = new string?[FractionSlots];
+
+    /// <summary>"done/of", made as one string the first time it is shown lately.</summary>
+    public static string Fraction(int done, int of)
+    {
+        int slot = done & (FractionSlots - 1);
+        if (fractionTexts[slot] is { } known && fractions[slot] == (done, of)) return known;
+        var made = string.Create(CultureInfo.InvariantCulture, $"{done}/{of}");
+        fractions[slot] = (done, of);
+        fractionTexts[slot] = made;
+        return made;
+    }
 }

@@ -303,7 +303,8 @@ public partial class EnemyManager : Behaviour
         return killed;
     }
 
-    private static string CurrentWorldVariant()
+    /// <summary>The current terrain's world as bikes and trucks name their variants ("default", "egypt").</summary>
+    internal static string CurrentWorldVariant()
     {
         var road = World.RoadTileManager.instance;
         var type = EngineObject.IsAlive(road) ? road!.GetCurrTerrainWorldType() : World.TerrainInfo.WorldType.Default;

@@ -44,7 +44,7 @@ public class RhinoManager : Behaviour
     {
         string world;
         var road = RoadTileManager.instance;
-        if (EngineObject.IsAlive(road)) world = road!.GetCurrTerrainWorldType().ToString().ToLowerInvariant();
+        if (EngineObject.IsAlive(road)) world = EnemyManager.CurrentWorldVariant();
         else
         {
             Log.Error("RhinoManager: RoadTileManager.instance is NULL!");

@@ -286,11 +286,11 @@ public partial class Grenade
         alreadyHitCollider = true;
     }
 
+    // Every explosive contact starts the wait: its bodies are kept and used again.
+    private DelayedCall? clearAlreadyHit;
+
     private IEnumerator ClearAlreadyHit(float waitTime)
-    {
-        yield return reusedWait.For(waitTime);
-        alreadyHitCollider = false;
-    }
+        => (clearAlreadyHit ??= new DelayedCall(() => alreadyHitCollider = false)).After(waitTime);
 
     // ---- sticking -----------------------------------------------------------------------------
 

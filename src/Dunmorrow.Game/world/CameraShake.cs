@@ -13,9 +13,6 @@ namespace Dunmorrow.Game.World;
 /// </summary>
 public class CameraShake : Behaviour
 {
-    // One wait for every routine here: its length is read when the routine yields it.
-    private readonly WaitForSeconds reusedWait = new(0f);
-
     public enum AxisToShake
     {
         X = 0,
@@ -94,43 +91,7 @@ public class CameraShake : Behaviour
 
     /// <summary>The timed stop of a quick shake. Every hit and blast starts one, so their bodies are
     /// kept and used again.</summary>
-    private IEnumerator StopAfter(float dur)
-    {
-        var run = spareStops.Count > 0 ? spareStops.Pop() : new StopRun(this);
-        run.seconds = dur;
-        run.waited = false;
-        return run;
-    }
+    private IEnumerator StopAfter(float dur) => (stopAfter ??= new DelayedCall(StopShake)).After(dur);
 
-    private readonly Stack<StopRun> spareStops = new();
-
-    private sealed class StopRun(CameraShake shake) : IEnumerator, IRoutineEnd
-    {
-        public float seconds;
-        public bool waited;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = shake.reusedWait.For(seconds);
-                return true;
-            }
-            Current = null;
-            shake.StopShake();
-            return false;
-        }
-
-        public void Reset() { }
-
-        public void RoutineEnded()
-        {
-            Current = null;
-            waited = true;
-            shake.spareStops.Push(this);
-        }
-    }
+    private DelayedCall? stopAfter;
 }

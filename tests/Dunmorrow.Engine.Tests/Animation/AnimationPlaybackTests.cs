@@ -87,6 +87,27 @@ public class AnimationPlaybackTests
     }
 
     [Fact]
+    public void A_clip_first_played_long_after_its_object_was_made_plays_without_allocating()
+    {
+        using var t = new TestHost();
+        var rig = new AnimationRig();
+        var idle = rig.Add(AnimationRig.MoveX("Idle", 0f, 1f, wrap: WrapMode.Loop));
+        var death = AnimationRig.MoveX("Death", 0f, -2f);
+        death.SetCurve("Body", TransformProperty.LocalPositionY, AnimationCurve.Linear(0f, 0f, 1f, -1f));
+        rig.Add(death);
+        rig.anim.Play(idle.name);
+        for (int i = 0; i < 60; i++) t.Host.RunFrame(1 / 60.0);
+        long bytes = Allocations.Fewest(1, () =>
+        {
+            rig.anim.Play("Death");
+            t.Host.RunFrame(0.25);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(-0.5f, rig.X, 4);
+        Assert.Equal(-0.25f, rig.body.localPosition.Y, 4);
+    }
+
+    [Fact]
     public void AnAdditiveClipAddsItsChangeOnTopOfTheBlendedPose()
     {
         using var t = new TestHost();

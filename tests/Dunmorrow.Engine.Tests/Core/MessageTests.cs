@@ -97,6 +97,57 @@ public class MessageTests
         Assert.InRange(bytes, 0, 1024);
     }
 
+    public sealed class Newcomer : Behaviour
+    {
+        public float got;
+
+        public void OnHit(float damage) => got += damage;
+
+        public void OnPing() => got += 100f;
+    }
+
+    public sealed class Bystander : Behaviour
+    {
+        public float got;
+
+        public void OnShove(float push) => got += push;
+    }
+
+    public sealed class Pusher : Behaviour
+    {
+        public void OnShove(float _) { }
+    }
+
+    [Fact]
+    public void A_type_first_sent_a_name_after_its_first_component_was_made_or_the_name_first_sent_answers_it_without_allocating()
+    {
+        using var t = new TestHost();
+        var old = new GameObject("old");
+        old.AddComponent<Receiver>();
+        var bystander = old.AddComponent<Bystander>();
+        old.SendMessage("OnHit", 1f);
+        old.SendMessage("OnPing");
+        old.SendMessage("OnNeverAnswered", 1f);
+
+        var go = new GameObject("newcomer");
+        var newcomer = go.AddComponent<Newcomer>();
+        // The name goes to another object first: the bystander's call is made then, not at its own first.
+        var other = new GameObject("other");
+        other.AddComponent<Pusher>();
+        other.SendMessage("OnShove", 5f);
+        Assert.Equal(0, Allocations.Fewest(1, () => old.SendMessage("OnShove", 2f)));
+        Assert.Equal(2f, bystander.got);
+        long bytes = Allocations.Fewest(1, () =>
+        {
+            go.SendMessage("OnHit", 2f);
+            go.SendMessage("OnPing");
+            go.SendMessage("OnNeverAnswered", 1f);
+            go.SendMessage("Explode", 3f);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(102f, newcomer.got);
+    }
+
     [Fact]
     public void MissingReceiverIsAnErrorOnlyWhenRequired()
     {

@@ -50,6 +50,16 @@ public class WidgetTweenTests
         Assert.False(enabledInHandler); // already off when the handlers run
         Assert.Equal(1, menu.OutComplete);
 
+        // Played again, it finishes without making anything.
+        long bytes = Allocations.Fewest(3, () =>
+        {
+            fade.ResetToBeginning();
+            fade.PlayForward();
+            t.Frames(62);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(4, finished);
+
         // Game time: nothing moves while the game is paused.
         fade.ignoreTimeScale = false;
         fade.PlayReverse();

@@ -195,6 +195,15 @@ public sealed class HudDisplayTests : IDisposable
         waves.currentWave = new WaveDefinition(3, 12, false, false, false, false);
         r.Hud.UpdateWaveLabel(outfit);
         Assert.Equal("4/12", r.Hud.waveLabel.text);
+
+        // A kill makes the new count's text as one string; a count shown lately makes none.
+        enemies.bearsThisWave = 5;
+        long bytes = Dunmorrow.Engine.Tests.Allocations.Fewest(1, () => r.Hud.UpdateWaveLabel(outfit));
+        Assert.Equal("5/12", r.Hud.waveLabel.text);
+        Assert.InRange(bytes, 1, 40);
+        enemies.bearsThisWave = 4;
+        bytes = Dunmorrow.Engine.Tests.Allocations.Fewest(1, () => r.Hud.UpdateWaveLabel(outfit));
+        Assert.Equal(("4/12", 0L), (r.Hud.waveLabel.text, bytes));
     }
 
     [Fact]

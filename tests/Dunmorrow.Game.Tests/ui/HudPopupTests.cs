@@ -34,6 +34,22 @@ public sealed class HudPopupTests : IDisposable
         r.Seconds(hold);
         Assert.False(popup.showing);
         Assert.False(popup.label.enabled);
+
+        // Shown again and cut short by another message, twice over: the second time, the waits that
+        // hide them make nothing.
+        long ShowTwice()
+        {
+            long bytes = Dunmorrow.Engine.Tests.Allocations.Fewest(1, () =>
+            {
+                popup.PlayTweensFixedX("12");
+                popup.PlayTweensFixedX("12");
+            });
+            r.Seconds(hold * 1.5);
+            Assert.False(popup.showing);
+            return bytes;
+        }
+        ShowTwice();
+        Assert.Equal(0, ShowTwice());
     }
 
     [Theory]

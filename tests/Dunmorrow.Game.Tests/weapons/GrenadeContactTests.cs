@@ -220,6 +220,29 @@ public sealed class GrenadeContactTests : IDisposable
     }
 
     [Fact]
+    public void Contacts_ignored_after_a_hit_come_back_after_the_wait_and_the_wait_allocates_nothing_again()
+    {
+        var manager = rig.SmallPools(1, GrenadeType.TNT, GrenadeType.Rock);
+        var tnt = manager.PrepNextGrenade(GrenadeType.TNT)!;
+        long Hit()
+        {
+            long bytes = Dunmorrow.Engine.Tests.Allocations.Fewest(1, () =>
+            {
+                tnt.RegisterAlreadyHit(0.3f);
+                tnt.RegisterAlreadyHit(5f); // while ignored: does not stretch the wait
+            });
+            Assert.True(tnt.alreadyHitCollider);
+            rig.Seconds(0.25);
+            Assert.True(tnt.alreadyHitCollider);
+            rig.Seconds(0.1);
+            Assert.False(tnt.alreadyHitCollider);
+            return bytes;
+        }
+        Hit();
+        Assert.Equal(0, Hit());
+    }
+
+    [Fact]
     public void A_plunger_on_a_living_bears_face_kills_it_that_way_and_on_a_dying_one_it_only_hits()
     {
         var manager = rig.SmallPools(2, GrenadeType.Plunger, GrenadeType.Rock);

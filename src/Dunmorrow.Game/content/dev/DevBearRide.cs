@@ -61,8 +61,7 @@ public sealed class DevBearRide : Behaviour
         var bear = manager.enemiesAvail[0];
         manager.enemiesAvail.RemoveAt(0);
         if (!EngineObject.IsAlive(bear)) return;
-        var road = RoadTileManager.instance;
-        string world = EngineObject.IsAlive(road) ? road!.GetCurrTerrainWorldType().ToString().ToLowerInvariant() : "default";
+        string world = EnemyManager.CurrentWorldVariant();
         bear.GetComponent<EnemyBikeSwitcher>()?.SwitchToBike(world);
         var ability = bear.myEnemyAbility;
         bool rock = ability is not null && ability.Roll(manager.currWaveCount, false) && ability.rockThrower;

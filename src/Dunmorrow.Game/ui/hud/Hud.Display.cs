@@ -49,7 +49,7 @@ public partial class Hud
         if (!IsAlive(enemies)) return;
         var waves = WaveManager.instance;
         int of = IsAlive(waves) && waves!.currentWave is { } wave ? wave.regularBearCount : enemies!.currBearsPerWave;
-        waveLabel.text = enemies!.bearsThisWave.ToString(CultureInfo.InvariantCulture) + "/" + of.ToString(CultureInfo.InvariantCulture);
+        waveLabel.text = CountText.Fraction(enemies!.bearsThisWave, of);
     }
 
     /// <summary>The weapon's icon and ammunition counter (the rock, with unlimited ammunition, shows none).</summary>

@@ -214,10 +214,20 @@ public class HudPopup : Behaviour
     }
 
     /// <summary>Hides the message after <paramref name="wait"/> game seconds (hit texts shrink and
-    /// tilt back first) and puts the label's look back.</summary>
+    /// tilt back first) and puts the label's look back. Every message starts one: its bodies are
+    /// kept and used again.</summary>
     public IEnumerator Cleanup(float wait = 2.5f)
     {
-        for (float left = wait; left > 0f; left -= Time.deltaTime) yield return null;
+        var run = spareCleanups.Count > 0 ? spareCleanups.Pop() : new CleanupRun(this);
+        run.Begin(wait);
+        return run;
+    }
+
+    private readonly Stack<CleanupRun> spareCleanups = new();
+
+    /// <summary>The wait's first pass back: hit texts shrink and tilt back; returns how long that takes.</summary>
+    private float ShrinkBack()
+    {
         float backHold = 0f;
         if (wasComboPopup)
         {
@@ -233,7 +243,11 @@ public class HudPopup : Behaviour
                 backHold = tweenRot.duration;
             }
         }
-        for (float left = backHold; left > 0f; left -= Time.deltaTime) yield return null;
+        return backHold;
+    }
+
+    private void FinishCleanup()
+    {
         SetWidgets(false);
         showing = false;
         cleanup = null;
@@ -244,6 +258,53 @@ public class HudPopup : Behaviour
             label.text = "";
         }
         if (specialText is not null) specialText.Clear();
+    }
+
+    /// <summary>Counts the hold down a frame at a time (from the frame it starts), shrinks back, counts
+    /// that down, then hides.</summary>
+    private sealed class CleanupRun(HudPopup popup) : IEnumerator, IRoutineEnd
+    {
+        private float wait, left;
+        private int phase;
+
+        public void Begin(float seconds)
+        {
+            wait = seconds;
+            phase = 0;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (phase == 0)
+            {
+                left = wait;
+                phase = 1;
+            }
+            else if (phase is 1 or 2) left -= Time.deltaTime;
+            if (phase == 1)
+            {
+                if (left > 0f) return true;
+                left = popup.ShrinkBack();
+                phase = 2;
+            }
+            if (phase == 2)
+            {
+                if (left > 0f) return true;
+                phase = 3;
+                popup.FinishCleanup();
+            }
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void RoutineEnded()
+        {
+            phase = 3;
+            popup.spareCleanups.Push(this);
+        }
     }
 
     private void CancelCleanup()
