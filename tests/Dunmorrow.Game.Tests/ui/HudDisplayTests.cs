@@ -196,7 +196,10 @@ public sealed class HudDisplayTests : IDisposable
         r.Hud.UpdateWaveLabel(outfit);
         Assert.Equal("4/12", r.Hud.waveLabel.text);
 
-        // A kill makes the new count's text as one string; a count shown lately makes none.
+        // A kill makes the new count's text as one string; a count shown lately makes none. A first
+        // new count warms what formatting sets up once, so the measured one shows the label's own cost.
+        enemies.bearsThisWave = 6;
+        r.Hud.UpdateWaveLabel(outfit);
         enemies.bearsThisWave = 5;
         long bytes = Dunmorrow.Engine.Tests.Allocations.Fewest(1, () => r.Hud.UpdateWaveLabel(outfit));
         Assert.Equal("5/12", r.Hud.waveLabel.text);
